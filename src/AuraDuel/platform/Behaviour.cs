@@ -1,0 +1,109 @@
+using System.Collections;
+
+namespace AuraDuel.Platform
+{
+    /// <summary>
+    /// Logic attached to a node. Callback order for one behaviour:
+    /// Awake (when added) → OnEnable (each time it becomes active) → Start (once, before its
+    /// first Update) → Update / LateUpdate each frame → OnDisable → OnDestroy.
+    /// Within a frame every active behaviour's Update runs in creation order, then timed
+    /// routines resume, then every LateUpdate, then end-of-frame routines, then destruction.
+    /// </summary>
+    public abstract class Behaviour
+    {
+        public Node node { get; internal set; }
+        bool _enabled = true;
+        internal bool started;
+        internal bool destroyed;
+        internal bool isEnabledNow;   // OnEnable called and no OnDisable since
+        internal int engineIndex = -1;
+
+        public bool enabled
+        {
+            get => _enabled;
+            set
+            {
+                if (_enabled == value) return;
+                _enabled = value;
+                if (node == null) return;
+                if (value && node.activeInHierarchy) InternalEnable();
+                else if (!value) InternalDisable(false);
+            }
+        }
+
+        public bool isActiveAndEnabled => isEnabledNow;
+        public bool IsDestroyed => destroyed;
+        public string name => node?.name;
+        public string tag => node?.tag;
+
+        protected virtual void Awake() { }
+        protected virtual void OnEnable() { }
+        protected virtual void Start() { }
+        protected internal virtual void Update() { }
+        protected internal virtual void LateUpdate() { }
+        protected virtual void OnDisable() { }
+        protected virtual void OnDestroy() { }
+
+        /// <summary>True when Update/LateUpdate are overridden; lets the engine skip empty calls.</summary>
+        internal virtual bool WantsUpdate => true;
+
+        internal void InternalAwake()
+        {
+            Engine.RegisterBehaviour(this);
+            Awake();
+        }
+
+        internal void InternalEnable()
+        {
+            if (isEnabledNow || destroyed) return;
+            isEnabledNow = true;
+            OnEnable();
+        }
+
+        internal void InternalDisable(bool stopRoutines = true)
+        {
+            if (!isEnabledNow) return;
+            isEnabledNow = false;
+            if (stopRoutines) Routines.StopAllOf(this);
+            OnDisable();
+        }
+
+        internal void InternalStart()
+        {
+            started = true;
+            Start();
+        }
+
+        internal void InternalDestroy()
+        {
+            if (destroyed) return;
+            InternalDisable();
+            destroyed = true;
+            Routines.StopAllOf(this);
+            OnDestroy();
+            Engine.UnregisterBehaviour(this);
+        }
+
+        // ---------------- timed routines ----------------
+        /// <summary>Starts a routine; its first step runs inside this call.</summary>
+        public RoutineHandle StartCoroutine(IEnumerator routine, string routineName = null)
+            => Routines.Start(this, routine, routineName);
+
+        public void StopCoroutine(RoutineHandle handle) => Routines.Stop(handle);
+        public void StopCoroutine(string routineName) => Routines.StopByName(this, routineName);
+        public void StopAllCoroutines() => Routines.StopAllOf(this);
+
+        /// <summary>Destroys this behaviour only (node stays).</summary>
+        public static void DestroyBehaviour(Behaviour b)
+        {
+            if (b == null || b.destroyed) return;
+            b.InternalDestroy();
+            b.node?.DetachBehaviour(b);
+        }
+
+        // convenience
+        public T GetComponent<T>() where T : class => node.GetComponent<T>();
+        public T GetComponentInChildren<T>(bool includeInactive = false) where T : class => node.GetComponentInChildren<T>(includeInactive);
+        public T GetComponentInParent<T>() where T : class => node.GetComponentInParent<T>();
+    }
+}

@@ -1,0 +1,171 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace AuraDuel.Platform
+{
+    public struct Color : IEquatable<Color>
+    {
+        public float r, g, b, a;
+        public Color(float r, float g, float b, float a = 1f) { this.r = r; this.g = g; this.b = b; this.a = a; }
+
+        public static readonly Color White = new Color(1, 1, 1), Black = new Color(0, 0, 0), Clear = new Color(0, 0, 0, 0);
+        public static readonly Color Red = new Color(1, 0, 0), Green = new Color(0, 1, 0), Blue = new Color(0, 0, 1);
+        public static readonly Color Yellow = new Color(1, 0.92f, 0.016f), Gray = new Color(0.5f, 0.5f, 0.5f);
+
+        /// <summary>"#RRGGBB" or "#RRGGBBAA".</summary>
+        public static Color Hex(string hex)
+        {
+            var h = hex.TrimStart('#');
+            uint v = Convert.ToUInt32(h, 16);
+            if (h.Length == 6) return new Color(((v >> 16) & 255) / 255f, ((v >> 8) & 255) / 255f, (v & 255) / 255f);
+            return new Color(((v >> 24) & 255) / 255f, ((v >> 16) & 255) / 255f, ((v >> 8) & 255) / 255f, (v & 255) / 255f);
+        }
+
+        public Color WithAlpha(float alpha) => new Color(r, g, b, alpha);
+        public Color Scaled(float k) => new Color(r * k, g * k, b * k, a);
+        public static Color Lerp(Color x, Color y, float t) =>
+            new Color(x.r + (y.r - x.r) * t, x.g + (y.g - x.g) * t, x.b + (y.b - x.b) * t, x.a + (y.a - x.a) * t);
+        public static Color operator *(Color x, Color y) => new Color(x.r * y.r, x.g * y.g, x.b * y.b, x.a * y.a);
+        public bool Equals(Color o) => r == o.r && g == o.g && b == o.b && a == o.a;
+        public override bool Equals(object o) => o is Color c && Equals(c);
+        public override int GetHashCode() => HashCode.Combine(r, g, b, a);
+        public override string ToString() => $"({r:0.##},{g:0.##},{b:0.##},{a:0.##})";
+    }
+
+    public struct RectF
+    {
+        public float x, y, width, height;
+        public RectF(float x, float y, float w, float h) { this.x = x; this.y = y; width = w; height = h; }
+        public float xMax => x + width;
+        public float yMax => y + height;
+        public Vector2 center => new Vector2(x + width * 0.5f, y + height * 0.5f);
+        public bool Contains(Vector2 p) => p.X >= x && p.X <= x + width && p.Y >= y && p.Y <= y + height;
+    }
+
+    public enum BlendMode { Alpha, Additive }
+    public enum TextAlign { Left, Center, Right }
+    public enum RenderSpace { World, Screen }
+
+    /// <summary>
+    /// What the host offers for drawing. Positions go through <see cref="Transform"/>; in the world
+    /// pass units are stage units (y up), in the screen pass virtual pixels (1280×720, y down).
+    /// Shapes are filled and anti-aliased by the host.
+    /// </summary>
+    public interface IDrawContext
+    {
+        Matrix3x2 Transform { get; set; }
+        BlendMode Blend { get; set; }
+        RenderSpace Space { get; }
+        /// <summary>Convex polygon.</summary>
+        void Polygon(ReadOnlySpan<Vector2> points, Color color);
+        /// <summary>Triangle list with a colour per vertex.</summary>
+        void Triangles(ReadOnlySpan<Vector2> points, ReadOnlySpan<Color> colors);
+        void Circle(Vector2 center, float radius, Color color);
+        void Ring(Vector2 center, float radius, float thickness, Color color);
+        void Rect(RectF rect, Color color);
+        void RoundRect(RectF rect, float radius, Color color);
+        void GradientRect(RectF rect, Color top, Color bottom);
+        void Line(Vector2 a, Vector2 b, float width, Color color);
+        /// <summary>Soft radial glow (use with additive blending for light).</summary>
+        void Glow(Vector2 center, float radius, Color color);
+        void Text(string text, Vector2 position, float size, Color color, TextAlign align = TextAlign.Left, bool bold = false);
+        Vector2 MeasureText(string text, float size, bool bold = false);
+    }
+
+    /// <summary>Base of everything that draws. Active renderers are drawn each frame, world pass
+    /// first (through the camera) then screen pass, each ordered by <see cref="sortingOrder"/>
+    /// and then by activation order.</summary>
+    public abstract class Renderer : Behaviour
+    {
+        public int sortingOrder;
+        public RenderSpace space = RenderSpace.World;
+        internal long seq;
+        static long _seq;
+
+        protected override void OnEnable() { seq = ++_seq; RenderList.Add(this); }
+        protected override void OnDisable() => RenderList.Remove(this);
+        public abstract void Draw(IDrawContext ctx);
+    }
+
+    /// <summary>The active renderers, kept sorted (insertion sort: no allocation, nearly sorted input).</summary>
+    public static class RenderList
+    {
+        static readonly List<Renderer> _world = new List<Renderer>(256);
+        static readonly List<Renderer> _screen = new List<Renderer>(256);
+        static bool _dirty;
+
+        internal static void Add(Renderer r) { (r.space == RenderSpace.World ? _world : _screen).Add(r); _dirty = true; }
+        internal static void Remove(Renderer r) { if (!_world.Remove(r)) _screen.Remove(r); }
+        public static void MarkDirty() => _dirty = true;
+
+        public static List<Renderer> World { get { Sort(); return _world; } }
+        public static List<Renderer> Screen { get { Sort(); return _screen; } }
+
+        static void Sort()
+        {
+            // sortingOrder may change at any time, so always re-check; insertion sort is O(n) when sorted.
+            InsertionSort(_world); InsertionSort(_screen); _dirty = false;
+        }
+
+        static void InsertionSort(List<Renderer> l)
+        {
+            for (int i = 1; i < l.Count; i++)
+            {
+                var x = l[i]; int j = i - 1;
+                while (j >= 0 && Before(x, l[j])) { l[j + 1] = l[j]; j--; }
+                l[j + 1] = x;
+            }
+        }
+
+        static bool Before(Renderer x, Renderer y) => x.sortingOrder < y.sortingOrder || (x.sortingOrder == y.sortingOrder && x.seq < y.seq);
+
+        /// <summary>Draws both passes; the host sets up the camera matrices between them.</summary>
+        public static void DrawPass(IDrawContext ctx, RenderSpace space)
+        {
+            var l = space == RenderSpace.World ? World : Screen;
+            for (int i = 0; i < l.Count; i++)
+            {
+                var r = l[i];
+                ctx.Transform = Matrix3x2.Identity;
+                ctx.Blend = BlendMode.Alpha;
+                r.Draw(ctx);
+            }
+        }
+
+        internal static void Reset() { _world.Clear(); _screen.Clear(); }
+        static RenderList() { Engine.OnReset(Reset); }
+    }
+
+    /// <summary>The world camera: centre, orthographic half-height of the view and a shake offset.
+    /// Screen-space UI ignores it.</summary>
+    public static class Camera2D
+    {
+        public static Vector2 position;
+        public static float halfHeight = 400f;
+        public static Vector2 shakeOffset;
+        public static Color background = new Color(0.05f, 0.06f, 0.1f);
+        public const float VirtualWidth = 1280f, VirtualHeight = 720f;
+
+        /// <summary>World (y up) → virtual screen (y down).</summary>
+        public static Matrix3x2 WorldToScreen
+        {
+            get
+            {
+                float s = VirtualHeight * 0.5f / halfHeight;
+                var c = position + shakeOffset;
+                return Matrix3x2.CreateTranslation(-c.X, -c.Y) * Matrix3x2.CreateScale(s, -s)
+                       * Matrix3x2.CreateTranslation(VirtualWidth * 0.5f, VirtualHeight * 0.5f);
+            }
+        }
+
+        public static Vector2 ScreenToWorld(Vector2 screen)
+        {
+            Matrix3x2.Invert(WorldToScreen, out var inv);
+            return Vector2.Transform(screen, inv);
+        }
+
+        internal static void Reset() { position = Vector2.Zero; halfHeight = 400f; shakeOffset = Vector2.Zero; }
+        static Camera2D() { Engine.OnReset(Reset); }
+    }
+}

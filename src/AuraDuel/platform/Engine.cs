@@ -1,0 +1,169 @@
+using System;
+using System.Collections.Generic;
+
+namespace AuraDuel.Platform
+{
+    /// <summary>
+    /// The world: root nodes, the behaviour list, the frame step and a full reset.
+    /// One frame (<see cref="Step"/>): input edge update → time → Start/Update of every active
+    /// behaviour in creation order → routines → LateUpdate → end-of-frame routines →
+    /// deferred destruction → pending scene load.
+    /// Lists that grow during a walk are walked to their current length; removed entries are
+    /// nulled and compacted at the end of the frame, so indices never shift mid-walk.
+    /// </summary>
+    public static class Engine
+    {
+        static readonly List<Node> _roots = new List<Node>(64);
+        static readonly List<Behaviour> _behaviours = new List<Behaviour>(256);
+        static readonly List<Node> _destroyQueue = new List<Node>(16);
+        static readonly List<Action> _resetHooks = new List<Action>(32);
+        static readonly List<Action> _endOfFrame = new List<Action>(8);
+        static bool _needCompact;
+
+        public static bool IsHeadless = true;
+
+        /// <summary>Registers a hook that clears a static (singletons, pools, caches) on <see cref="Reset"/>.</summary>
+        public static void OnReset(Action hook) { if (!_resetHooks.Contains(hook)) _resetHooks.Add(hook); }
+
+        /// <summary>Registers an action run once per frame after LateUpdate (lazy saves, etc.).</summary>
+        public static void OnEndOfFrame(Action a) { if (!_endOfFrame.Contains(a)) _endOfFrame.Add(a); }
+        public static void RemoveEndOfFrame(Action a) => _endOfFrame.Remove(a);
+
+        public static IReadOnlyList<Node> Roots => _roots;
+
+        internal static void AddRoot(Node n)
+        {
+            if (n.sceneIndex < 0) n.sceneIndex = SceneManager.activeSceneIndex;
+            _roots.Add(n);
+        }
+        internal static void RemoveRoot(Node n) => _roots.Remove(n);
+        internal static bool IsRootLive(Node n) => !n.destroyed && _roots.Contains(n);
+
+        internal static void RegisterBehaviour(Behaviour b)
+        {
+            b.engineIndex = _behaviours.Count;
+            _behaviours.Add(b);
+        }
+
+        internal static void UnregisterBehaviour(Behaviour b)
+        {
+            if (b.engineIndex >= 0 && b.engineIndex < _behaviours.Count && _behaviours[b.engineIndex] == b)
+                _behaviours[b.engineIndex] = null;
+            b.engineIndex = -1;
+            _needCompact = true;
+        }
+
+        internal static void QueueDestroy(Node n) { if (!_destroyQueue.Contains(n)) _destroyQueue.Add(n); }
+
+        public static Node FindWithTag(string tag)
+        {
+            for (int i = 0; i < _roots.Count; i++)
+            {
+                var r = Find(_roots[i], tag);
+                if (r != null) return r;
+            }
+            return null;
+        }
+
+        static Node Find(Node n, string tag)
+        {
+            if (!n.activeInHierarchy) return null;
+            if (n.tag == tag) return n;
+            for (int i = 0; i < n.childCount; i++)
+            {
+                var r = Find(n.GetChild(i), tag);
+                if (r != null) return r;
+            }
+            return null;
+        }
+
+        /// <summary>First live, active behaviour of type T, in creation order.</summary>
+        public static T FindObjectOfType<T>() where T : class
+        {
+            for (int i = 0; i < _behaviours.Count; i++)
+            {
+                var b = _behaviours[i];
+                if (b != null && !b.destroyed && b is T t && b.node.activeInHierarchy) return t;
+            }
+            return null;
+        }
+
+        /// <summary>Advances the world by one frame of <paramref name="realDt"/> unscaled seconds.</summary>
+        public static void Step(float realDt = Time.FixedDelta)
+        {
+            Input.BeginFrame();
+            Time.Advance(realDt);
+            for (int i = 0; i < _behaviours.Count; i++)
+            {
+                var b = _behaviours[i];
+                if (b == null || !b.isEnabledNow) continue;
+                if (!b.started) { b.InternalStart(); if (!b.isEnabledNow) continue; }
+                b.Update();
+            }
+            Routines.Tick();
+            for (int i = 0; i < _behaviours.Count; i++)
+            {
+                var b = _behaviours[i];
+                if (b != null && b.isEnabledNow && b.started) b.LateUpdate();
+            }
+            for (int i = 0; i < _endOfFrame.Count; i++) _endOfFrame[i]();
+            Routines.TickEndOfFrame();
+            FlushDestroy();
+            SceneManager.ProcessPending();
+            Input.EndFrame();
+        }
+
+        static void FlushDestroy()
+        {
+            for (int i = 0; i < _destroyQueue.Count; i++) Node.DestroyImmediate(_destroyQueue[i]);
+            _destroyQueue.Clear();
+            if (!_needCompact) return;
+            _needCompact = false;
+            int w = 0;
+            for (int i = 0; i < _behaviours.Count; i++)
+            {
+                var b = _behaviours[i];
+                if (b == null) continue;
+                b.engineIndex = w;
+                _behaviours[w++] = b;
+            }
+            _behaviours.RemoveRange(w, _behaviours.Count - w);
+        }
+
+        /// <summary>Destroys every root that is not persistent (scene change).</summary>
+        internal static void DestroySceneRoots()
+        {
+            for (int i = _roots.Count - 1; i >= 0; i--)
+            {
+                if (i >= _roots.Count) continue;
+                var r = _roots[i];
+                if (!r.persistent) Node.DestroyImmediate(r);
+            }
+            FlushDestroy();
+        }
+
+        /// <summary>Tears the whole world down: nodes, behaviours, routines, time, singletons, pools.</summary>
+        public static void Reset()
+        {
+            for (int i = _roots.Count - 1; i >= 0; i--) if (i < _roots.Count) Node.DestroyImmediate(_roots[i]);
+            _roots.Clear();
+            _destroyQueue.Clear();
+            Routines.Reset();
+            _behaviours.Clear();
+            _endOfFrame.Clear();
+            _needCompact = false;
+            for (int i = 0; i < _resetHooks.Count; i++) _resetHooks[i]();
+            Time.Reset();
+            Input.Reset();
+            SceneManager.Reset();
+            Rng.Seed(1);
+        }
+
+        /// <summary>Marks a root node (and so its subtree) to survive scene loads.</summary>
+        public static void DontDestroyOnLoad(Node n)
+        {
+            var r = n.root;
+            r.persistent = true;
+        }
+    }
+}

@@ -1,0 +1,272 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace AuraDuel.Platform
+{
+    /// <summary>
+    /// A scene-graph node: transform (position, z rotation in degrees, scale), hierarchy,
+    /// active flags and the behaviours attached to it.
+    /// </summary>
+    public sealed class Node
+    {
+        public string name;
+        public string tag = "Untagged";
+        public int layer;
+
+        Node _parent;
+        readonly List<Node> _children = new List<Node>(4);
+        readonly List<Behaviour> _behaviours = new List<Behaviour>(2);
+        bool _activeSelf = true;
+        bool _activeInHierarchy;
+        internal bool destroyed;
+        internal bool persistent;
+        internal int sceneIndex = -1;
+
+        Vector3 _localPosition;
+        float _localRotation;
+        Vector3 _localScale = Vector3.One;
+
+        public Node(string name = "Node") { this.name = name; }
+
+        /// <summary>Creates a root node in the current scene (active at once).</summary>
+        public static Node Create(string name, Node parent = null)
+        {
+            var n = new Node(name);
+            if (parent != null) n.SetParent(parent, false);
+            else Engine.AddRoot(n);
+            n.RefreshActive();
+            return n;
+        }
+
+        public Node parent => _parent;
+        public int childCount => _children.Count;
+        public Node GetChild(int i) => _children[i];
+        public IReadOnlyList<Node> children => _children;
+        public IReadOnlyList<Behaviour> behaviours => _behaviours;
+        public bool activeSelf => _activeSelf;
+        public bool activeInHierarchy => _activeInHierarchy;
+        public bool IsDestroyed => destroyed;
+        public Node root { get { var n = this; while (n._parent != null) n = n._parent; return n; } }
+
+        // ---------------- transform ----------------
+        public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
+        public float localRotation { get => _localRotation; set => _localRotation = value; }
+        public Vector3 localScale { get => _localScale; set => _localScale = value; }
+
+        /// <summary>Local-to-world 2D affine matrix (x, y only).</summary>
+        public Matrix3x2 worldMatrix
+        {
+            get
+            {
+                var m = Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
+                        * Matrix3x2.CreateRotation(_localRotation * MathF.PI / 180f)
+                        * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+                return _parent == null ? m : m * _parent.worldMatrix;
+            }
+        }
+
+        public Vector3 position
+        {
+            get
+            {
+                if (_parent == null) return _localPosition;
+                var p = Vector2.Transform(new Vector2(_localPosition.X, _localPosition.Y), _parent.worldMatrix);
+                return new Vector3(p, _localPosition.Z + _parent.position.Z);
+            }
+            set
+            {
+                if (_parent == null) { _localPosition = value; return; }
+                Matrix3x2.Invert(_parent.worldMatrix, out var inv);
+                var p = Vector2.Transform(new Vector2(value.X, value.Y), inv);
+                _localPosition = new Vector3(p, value.Z - _parent.position.Z);
+            }
+        }
+
+        /// <summary>World z rotation in degrees (sum of local rotations; scale sign ignored, like a quaternion).</summary>
+        public float rotation
+        {
+            get => _parent == null ? _localRotation : _localRotation + _parent.rotation;
+            set => _localRotation = _parent == null ? value : value - _parent.rotation;
+        }
+
+        /// <summary>World direction of the local x axis (scale ignored).</summary>
+        public Vector3 right
+        {
+            get { float r = rotation * MathF.PI / 180f; return new Vector3(MathF.Cos(r), MathF.Sin(r), 0); }
+            set { rotation = MathF.Atan2(value.Y, value.X) * 180f / MathF.PI; }
+        }
+
+        public Vector3 up
+        {
+            get { float r = rotation * MathF.PI / 180f; return new Vector3(-MathF.Sin(r), MathF.Cos(r), 0); }
+        }
+
+        public Vector3 lossyScale
+        {
+            get
+            {
+                if (_parent == null) return _localScale;
+                var p = _parent.lossyScale;
+                return new Vector3(_localScale.X * p.X, _localScale.Y * p.Y, _localScale.Z * p.Z);
+            }
+        }
+
+        // ---------------- hierarchy ----------------
+        public void SetParent(Node newParent, bool worldPositionStays = true)
+        {
+            if (newParent == _parent) return;
+            Vector3 wp = position; float wr = rotation;
+            if (_parent != null) _parent._children.Remove(this);
+            else Engine.RemoveRoot(this);
+            _parent = newParent;
+            if (newParent != null) { newParent._children.Add(this); sceneIndex = newParent.sceneIndex; }
+            else Engine.AddRoot(this);
+            if (worldPositionStays) { position = wp; rotation = wr; }
+            RefreshActive();
+        }
+
+        /// <summary>Finds a descendant by name or slash-separated path ("A/B").</summary>
+        public Node Find(string path)
+        {
+            int slash = path.IndexOf('/');
+            if (slash < 0) return FindChild(path);
+            var first = FindChild(path.Substring(0, slash));
+            return first?.Find(path.Substring(slash + 1));
+        }
+
+        Node FindChild(string n)
+        {
+            for (int i = 0; i < _children.Count; i++) if (_children[i].name == n) return _children[i];
+            return null;
+        }
+
+        /// <summary>Depth-first search of the whole subtree by name.</summary>
+        public Node FindDeep(string n)
+        {
+            for (int i = 0; i < _children.Count; i++)
+            {
+                if (_children[i].name == n) return _children[i];
+                var r = _children[i].FindDeep(n);
+                if (r != null) return r;
+            }
+            return null;
+        }
+
+        public static Node FindWithTag(string tag) => Engine.FindWithTag(tag);
+
+        // ---------------- behaviours ----------------
+        public T AddComponent<T>() where T : Behaviour, new()
+        {
+            var b = new T();
+            Attach(b);
+            return b;
+        }
+
+        public Behaviour AddComponent(Behaviour b) { Attach(b); return b; }
+
+        void Attach(Behaviour b)
+        {
+            b.node = this;
+            _behaviours.Add(b);
+            b.InternalAwake();
+            if (_activeInHierarchy && b.enabled) b.InternalEnable();
+        }
+
+        internal void DetachBehaviour(Behaviour b) => _behaviours.Remove(b);
+
+        public T GetComponent<T>() where T : class
+        {
+            for (int i = 0; i < _behaviours.Count; i++) if (_behaviours[i] is T t && !_behaviours[i].destroyed) return t;
+            return null;
+        }
+
+        public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+        {
+            if (!includeInactive && !_activeInHierarchy) return null;
+            var c = GetComponent<T>();
+            if (c != null) return c;
+            for (int i = 0; i < _children.Count; i++)
+            {
+                var r = _children[i].GetComponentInChildren<T>(includeInactive);
+                if (r != null) return r;
+            }
+            return null;
+        }
+
+        public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+        {
+            if (!includeInactive && !_activeInHierarchy) return;
+            for (int i = 0; i < _behaviours.Count; i++) if (_behaviours[i] is T t && !_behaviours[i].destroyed) into.Add(t);
+            for (int i = 0; i < _children.Count; i++) _children[i].GetComponentsInChildren(into, includeInactive);
+        }
+
+        public T GetComponentInParent<T>() where T : class
+        {
+            for (var n = this; n != null; n = n._parent)
+            {
+                var c = n.GetComponent<T>();
+                if (c != null) return c;
+            }
+            return null;
+        }
+
+        // ---------------- activation ----------------
+        public void SetActive(bool value)
+        {
+            if (_activeSelf == value) return;
+            _activeSelf = value;
+            RefreshActive();
+        }
+
+        internal void RefreshActive()
+        {
+            bool now = !destroyed && _activeSelf && (_parent == null ? Engine.IsRootLive(this) : _parent._activeInHierarchy);
+            if (now == _activeInHierarchy) return;
+            _activeInHierarchy = now;
+            if (now)
+            {
+                for (int i = 0; i < _behaviours.Count; i++) if (_behaviours[i].enabled) _behaviours[i].InternalEnable();
+                for (int i = 0; i < _children.Count; i++) _children[i].RefreshActive();
+            }
+            else
+            {
+                for (int i = 0; i < _behaviours.Count; i++) _behaviours[i].InternalDisable();
+                for (int i = 0; i < _children.Count; i++) _children[i].RefreshActive();
+            }
+        }
+
+        // ---------------- destruction ----------------
+        /// <summary>Destroys at the end of the frame (the node keeps working until then).</summary>
+        public static void Destroy(Node n) { if (n != null && !n.destroyed) Engine.QueueDestroy(n); }
+
+        /// <summary>Destroys now: disables, calls OnDestroy depth-first, detaches.</summary>
+        public static void DestroyImmediate(Node n)
+        {
+            if (n == null || n.destroyed) return;
+            n.destroyed = true;
+            n.RefreshActiveForDestroy();
+            n.DestroyTree();
+            if (n._parent != null) n._parent._children.Remove(n);
+            else Engine.RemoveRoot(n);
+            n._parent = null;
+        }
+
+        void RefreshActiveForDestroy()
+        {
+            if (!_activeInHierarchy) return;
+            _activeInHierarchy = false;
+            for (int i = 0; i < _behaviours.Count; i++) _behaviours[i].InternalDisable();
+            for (int i = 0; i < _children.Count; i++) _children[i].RefreshActiveForDestroy();
+        }
+
+        void DestroyTree()
+        {
+            destroyed = true;
+            for (int i = _children.Count - 1; i >= 0; i--) _children[i].DestroyTree();
+            for (int i = _behaviours.Count - 1; i >= 0; i--) _behaviours[i].InternalDestroy();
+        }
+
+        public override string ToString() => name;
+    }
+}

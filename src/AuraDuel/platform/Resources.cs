@@ -1,0 +1,117 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace AuraDuel.Platform
+{
+    /// <summary>An authored file is missing or malformed. Names the file and the field.</summary>
+    public sealed class DataError : Exception
+    {
+        public readonly string file;
+        public readonly string field;
+        public DataError(string file, string field, string problem, Exception inner = null)
+            : base(file + (string.IsNullOrEmpty(field) ? "" : ": field '" + field + "'") + ": " + problem, inner)
+        { this.file = file; this.field = field; }
+    }
+
+    /// <summary>
+    /// Loads authored data by resource path ("DataTable/ConfigWarrior" → assets/DataTable/ConfigWarrior.json)
+    /// and instantiates templates, which are code builders registered by path.
+    /// </summary>
+    public static class Resources
+    {
+        static string _root;
+        static readonly Dictionary<string, Func<Node>> _templates = new Dictionary<string, Func<Node>>();
+        static readonly Dictionary<string, object> _cache = new Dictionary<string, object>();
+
+        public static readonly JsonSerializerOptions JsonOptions = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+            Converters = { new JsonStringEnumConverter() },
+        };
+
+        /// <summary>The assets folder: set by the host/tests, else found beside the binaries or above them.</summary>
+        public static string assetsRoot
+        {
+            get => _root ??= FindAssets();
+            set => _root = value;
+        }
+
+        static string FindAssets()
+        {
+            var dir = AppContext.BaseDirectory;
+            for (int i = 0; i < 8 && dir != null; i++)
+            {
+                var c = Path.Combine(dir, "assets");
+                if (Directory.Exists(Path.Combine(c, "DataTable"))) return c;
+                dir = Path.GetDirectoryName(dir.TrimEnd(Path.DirectorySeparatorChar));
+            }
+            return Path.Combine(AppContext.BaseDirectory, "assets");
+        }
+
+        /// <summary>File behind a resource path (".json" added when the path has no extension).</summary>
+        public static string FileOf(string path)
+        {
+            var p = Path.Combine(assetsRoot, path.Replace('/', Path.DirectorySeparatorChar));
+            return Path.HasExtension(p) ? p : p + ".json";
+        }
+
+        /// <summary>Relative display name of a resource file (for messages).</summary>
+        public static string DisplayName(string path) => "assets/" + (Path.HasExtension(path) ? path : path + ".json");
+
+        public static bool Exists(string path) => File.Exists(FileOf(path));
+
+        public static string LoadText(string path)
+        {
+            var f = FileOf(path);
+            return File.Exists(f) ? File.ReadAllText(f) : null;
+        }
+
+        /// <summary>Loads and caches a JSON asset. Missing or malformed files raise <see cref="DataError"/>.</summary>
+        public static T LoadJson<T>(string path, bool cache = true) where T : class
+        {
+            if (cache && _cache.TryGetValue(path, out var o) && o is T hit) return hit;
+            var text = LoadText(path);
+            if (text == null) throw new DataError(DisplayName(path), null, "file not found");
+            T value;
+            try { value = JsonSerializer.Deserialize<T>(text, JsonOptions); }
+            catch (JsonException e)
+            {
+                throw new DataError(DisplayName(path), string.IsNullOrEmpty(e.Path) ? null : e.Path.TrimStart('$', '.'),
+                    FirstLine(e.Message), e);
+            }
+            if (value == null) throw new DataError(DisplayName(path), null, "empty document");
+            if (cache) _cache[path] = value;
+            return value;
+        }
+
+        static string FirstLine(string m)
+        {
+            int i = m.IndexOf(" Path:", StringComparison.Ordinal);
+            if (i > 0) m = m.Substring(0, i);
+            return m.Trim();
+        }
+
+        // ---------------- templates ----------------
+        public static void RegisterTemplate(string path, Func<Node> build) => _templates[path] = build;
+        public static bool HasTemplate(string path) => _templates.ContainsKey(path);
+
+        /// <summary>Builds the template's node tree (under <paramref name="parent"/> if given); null when unknown.</summary>
+        public static Node Instantiate(string path, Node parent = null)
+        {
+            if (!_templates.TryGetValue(path, out var b)) return null;
+            var n = b();
+            if (parent != null) n.SetParent(parent, false);
+            return n;
+        }
+
+        internal static void UnloadUnused() => _cache.Clear();
+
+        public static void ClearCache() => _cache.Clear();
+    }
+}
