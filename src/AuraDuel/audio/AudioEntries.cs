@@ -1,0 +1,130 @@
+using System.Collections;
+using AuraDuel.Platform;
+
+namespace AuraDuel.Audio
+{
+    /// <summary>Interface sounds of the menus and of the fight's opening. 1 to 3 are unused.</summary>
+    public enum MenuSoundIndex
+    {
+        BACK = 0,
+        MENU_CLICK = 4,
+        CHANGE_FIGHTER = 5,
+        SELECT_FIGHTER = 6,
+        FIGHT = 7,
+        READY_FIGHT = 8,
+        START_FIGHT = 9,
+        END_FIGHT = 10,
+    }
+
+    public enum MusicIndex { MENU = 0, BATTLE = 1 }
+
+    public enum SoundIndex { None = 0 }
+
+    /// <summary>One interface sound with its own source, so different sounds overlap and a repeat restarts.</summary>
+    [System.Serializable]
+    public class MenuSound
+    {
+        public MenuSoundIndex soundIndex;
+        public AudioClip clip;
+        public float volume = 0.7f;
+        public float pitch = 1f;
+        public AudioSource source;
+
+        public MenuSound() { }
+        public MenuSound(MenuSoundIndex index, AudioClip clip, float volume = 0.7f, float pitch = 1f)
+        { soundIndex = index; this.clip = clip; this.volume = volume; this.pitch = pitch; }
+
+        public void SetSource(AudioSource _source)
+        {
+            source = _source;
+            source.playOnAwake = false;
+            source.loop = false;
+            source.clip = clip;
+        }
+
+        public void Play()
+        {
+            if (source == null) return;
+            source.volume = volume;
+            source.pitch = pitch;
+            source.Play();
+        }
+    }
+
+    /// <summary>One looping music track with its own source.</summary>
+    [System.Serializable]
+    public class Music
+    {
+        public MusicIndex musicIndex;
+        public AudioClip clip;
+        public float volume = 1f;
+        public float pitch = 1f;
+        public AudioSource source;
+
+        RoutineHandle _fade;
+
+        public Music() { }
+        public Music(MusicIndex index, AudioClip clip, float volume = 1f, float pitch = 1f)
+        { musicIndex = index; this.clip = clip; this.volume = volume; this.pitch = pitch; }
+
+        public void SetSource(AudioSource _source)
+        {
+            source = _source;
+            source.playOnAwake = false;
+            source.clip = clip;
+            source.loop = true;
+        }
+
+        public void Play()
+        {
+            if (source == null) return;
+            KillFade();
+            source.volume = volume;
+            source.pitch = pitch;
+            source.Play();
+        }
+
+        public void Stop()
+        {
+            if (source == null) return;
+            KillFade();
+            source.Stop();
+        }
+
+        /// <summary>Fades to silence over 0.3 s, then stops. The next Play restores the entry's volume.</summary>
+        public void StopFade()
+        {
+            if (source == null) return;
+            KillFade();
+            _fade = source.StartCoroutine(Fade(source, source.volume, 0f, 0.3f, true));
+        }
+
+        /// <summary>Fades the playing track to <paramref name="volume"/> over 0.5 s.</summary>
+        public void FadeVolume(float volume)
+        {
+            if (source == null) return;
+            KillFade();
+            _fade = source.StartCoroutine(Fade(source, source.volume, volume, 0.5f, false));
+        }
+
+        void KillFade()
+        {
+            if (_fade.IsRunning) source.StopCoroutine(_fade);
+            _fade = RoutineHandle.None;
+        }
+
+        // Fades run on unscaled frame time: slow motion must not drag the music down with it.
+        static IEnumerator Fade(AudioSource src, float from, float to, float duration, bool stopAtEnd)
+        {
+            float t = 0f;
+            while (t < duration)
+            {
+                src.volume = from + (to - from) * (t / duration);
+                yield return null;
+                t += Time.unscaledDeltaTime;
+            }
+            src.volume = to;
+            if (stopAtEnd) src.Stop();
+        }
+    }
+}
