@@ -1,0 +1,43 @@
+using System;
+using System.IO;
+
+namespace AuraDuel.Platform
+{
+    /// <summary>Where the player's preferences and saved records live: the --data-dir option when given,
+    /// else $XDG_DATA_HOME/AuraDuel, else ~/.local/share/AuraDuel. Tests may set <see cref="path"/>.</summary>
+    public static class DataDir
+    {
+        public const string AppFolder = "AuraDuel";
+        static string _override;
+
+        /// <summary>The data directory in use; setting null or empty goes back to the default.</summary>
+        public static string path
+        {
+            get => _override ?? FromOptions() ?? Default();
+            set => _override = string.IsNullOrWhiteSpace(value) ? null : Path.GetFullPath(value);
+        }
+
+        static string FromOptions()
+        {
+            var d = AuraDuel.Core.GameOptions.Current?.dataDir;
+            return string.IsNullOrWhiteSpace(d) ? null : Path.GetFullPath(d);
+        }
+
+        public static string Default()
+        {
+            // XDG says a relative value is invalid and must be ignored
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolder);
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            if (string.IsNullOrEmpty(home)) home = Environment.GetEnvironmentVariable("HOME") ?? ".";
+            return Path.Combine(home, ".local", "share", AppFolder);
+        }
+
+        /// <summary>Creates the directory when missing and returns it.</summary>
+        public static string Ensure(string dir)
+        {
+            Directory.CreateDirectory(dir);
+            return dir;
+        }
+    }
+}

@@ -1,0 +1,165 @@
+using System.Collections;
+using System.Collections.Generic;
+using AuraDuel.Core;
+using AuraDuel.Platform;
+
+namespace AuraDuel.Progress
+{
+    /// <summary>The TOURNAMENT bracket: drawn from the player's warriors, closed round by round (other
+    /// matches by coin toss), stored in the encrypted preferences and written lazily like the saved game.</summary>
+    public class TournamentManager : SingletonMono<TournamentManager>
+    {
+        public const string TOURNAMENT_DATA = "TOURNAMENT_DATA";
+
+        bool _dirty;
+        public TournamentData tournamentData;
+
+        public IEnumerator DoInitalize()
+        {
+            LoadTournamentData();
+            yield return null;
+        }
+
+        public bool IsDirty => _dirty;
+        public void SetDirty() => _dirty = true;
+
+        public void StartNewTournament(int player_warrior)
+        {
+            var candidates = new List<int>(DataManager.I.saveData.unlockCharacter);
+            candidates.Remove(player_warrior);
+            tournamentData = new TournamentData();
+            var slots = tournamentData.warriorList;
+            slots[0] = new TournamentWarriorData(player_warrior, 0);
+            for (int i = 1; i < TournamentData.SLOTS; i++)
+            {
+                int pick = Rng.Range(0, candidates.Count);
+                slots[i] = new TournamentWarriorData(candidates[pick], 0);
+                candidates.RemoveAt(pick);
+            }
+            _dirty = true;
+        }
+
+        public int GetPlayerWarriorID() => tournamentData.warriorList[0].warriorID;
+
+        public int GetEnemyWarriorID()
+        {
+            var slots = tournamentData.warriorList;
+            for (int i = 1; i < slots.Length; i++)
+                if (slots[i].currentRound == tournamentData.currentRound) return slots[i].warriorID;
+            return 0;
+        }
+
+        public int GetBotLv()
+        {
+            switch (tournamentData.currentRound)
+            {
+                case 0: return 0;
+                case 1: return Rng.Range(1, 3);
+                case 2: return Rng.Range(2, 4);
+                default: return 0;
+            }
+        }
+
+        public int GetReward()
+        {
+            switch (tournamentData.currentRound)
+            {
+                case 0: return 500;
+                case 1: return 1500;
+                case 2: return 2500;
+                default: return 0;
+            }
+        }
+
+        public void UpdateMatchStarted()
+        {
+            tournamentData.startedAMatch = true;
+            _dirty = true;
+        }
+
+        public void FinishRound()
+        {
+            switch (tournamentData.currentRound)
+            {
+                case 0: FinishFirstRound(true); break;
+                case 1: FinishSecondRound(true); break;
+                case 2: FinishFinalRound(true); break;
+            }
+            tournamentData.startedAMatch = false;
+            _dirty = true;
+        }
+
+        public void EndTournament()
+        {
+            if (tournamentData.currentRound == 0) FinishFirstRound(false);
+            if (tournamentData.currentRound == 1) FinishSecondRound(false);
+            if (tournamentData.currentRound == 2) FinishFinalRound(false);
+            tournamentData.startedAMatch = false;
+            _dirty = true;
+        }
+
+        public void CheckMatchFinish()
+        {
+            if (tournamentData != null && tournamentData.startedAMatch) EndTournament();
+        }
+
+        void FinishFirstRound(bool isWin)
+        {
+            var slots = tournamentData.warriorList;
+            for (int i = 0; i < TournamentData.SLOTS; i += 2)
+            {
+                int winner = i == 0 ? (isWin ? 0 : 1) : (Rng.Range(0, 2) == 1 ? i + 1 : i);
+                slots[winner].currentRound += 1;
+            }
+            tournamentData.currentRound += 1;
+        }
+
+        void FinishSecondRound(bool isWin) => FinishLaterRound(1, isWin);
+        void FinishFinalRound(bool isWin) => FinishLaterRound(2, isWin);
+
+        void FinishLaterRound(int threshold, bool isWin)
+        {
+            var slots = tournamentData.warriorList;
+            int first = -1;
+            for (int i = 0; i < TournamentData.SLOTS; i++)
+            {
+                if (slots[i].currentRound < threshold) continue;
+                if (first < 0) { first = i; continue; }
+                int winner = first == 0 ? (isWin ? 0 : i) : (Rng.Range(0, 2) == 1 ? i : first);
+                slots[winner].currentRound += 1;
+                first = -1;
+            }
+            tournamentData.currentRound += 1;
+        }
+
+        void LoadTournamentData()
+        {
+            tournamentData = null;
+            var text = SecureStore.GetString(TOURNAMENT_DATA, "");
+            if (text == null || text.Length <= 10) return;
+            var t = SaveJson.Read<TournamentData>(text);
+            if (t != null && t.IsComplete()) { tournamentData = t; return; }
+            var key = TOURNAMENT_DATA + ".corrupt-" + System.DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+            SecureStore.SetString(key, text);
+            SecureStore.DeleteKey(TOURNAMENT_DATA);
+            SecureStore.Flush();
+            Log.Warn("[TournamentManager] stored tournament could not be read; kept as \"" + key + "\"");
+        }
+
+        void SaveGameData()
+        {
+            if (tournamentData == null) return;
+            var text = SaveJson.Write(tournamentData);
+            if (string.IsNullOrEmpty(text) || text.Length <= 10) return;
+            SecureStore.SetString(TOURNAMENT_DATA, text);
+            SecureStore.Flush();
+        }
+
+        protected internal override void LateUpdate()
+        {
+            if (!_dirty) return;
+            _dirty = false;
+            SaveGameData();
+        }
+    }
+}
