@@ -1,4 +1,4 @@
-using System.Collections;
+using System;
 using AuraDuel.Platform;
 
 namespace AuraDuel.Audio
@@ -61,7 +61,8 @@ namespace AuraDuel.Audio
         public float pitch = 1f;
         public AudioSource source;
 
-        RoutineHandle _fade;
+        TweenHandle _fade;
+        Action _stopAfterFade;
 
         public Music() { }
         public Music(MusicIndex index, AudioClip clip, float volume = 1f, float pitch = 1f)
@@ -96,7 +97,8 @@ namespace AuraDuel.Audio
         {
             if (source == null) return;
             KillFade();
-            _fade = source.StartCoroutine(Fade(source, source.volume, 0f, 0.3f, true));
+            _stopAfterFade ??= StopAfterFade;
+            _fade = Tweens.Fade(source, 0f, 0.3f).SetEase(Ease.Linear).SetUpdate(true).OnComplete(_stopAfterFade).handle;
         }
 
         /// <summary>Fades the playing track to <paramref name="volume"/> over 0.5 s.</summary>
@@ -104,27 +106,16 @@ namespace AuraDuel.Audio
         {
             if (source == null) return;
             KillFade();
-            _fade = source.StartCoroutine(Fade(source, source.volume, volume, 0.5f, false));
+            _fade = Tweens.Fade(source, volume, 0.5f).SetEase(Ease.Linear).SetUpdate(true).handle;
         }
 
+        // Fades run on real time: slow motion must not drag the music down with it.
         void KillFade()
         {
-            if (_fade.IsRunning) source.StopCoroutine(_fade);
-            _fade = RoutineHandle.None;
+            _fade.Kill();
+            _fade = default;
         }
 
-        // Fades run on unscaled frame time: slow motion must not drag the music down with it.
-        static IEnumerator Fade(AudioSource src, float from, float to, float duration, bool stopAtEnd)
-        {
-            float t = 0f;
-            while (t < duration)
-            {
-                src.volume = from + (to - from) * (t / duration);
-                yield return null;
-                t += Time.unscaledDeltaTime;
-            }
-            src.volume = to;
-            if (stopAtEnd) src.Stop();
-        }
+        void StopAfterFade() => source?.Stop();
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using AuraDuel.Core;
 using AuraDuel.Platform;
+using AuraDuel.Progress;
 
 namespace AuraDuel.Audio
 {
@@ -31,14 +32,14 @@ namespace AuraDuel.Audio
 
         public void PlaySound(MenuSoundIndex _index)
         {
-            if (!AudioSwitches.SoundOn) return;
+            if (!DataManager.I.IsSoundOn) return;
             for (int i = 0; i < sounds.Length; i++)
                 if (sounds[i].soundIndex == _index) { sounds[i].Play(); return; }
         }
 
         public void PlayMusic(MusicIndex _index)
         {
-            if (!AudioSwitches.MusicOn) return;
+            if (!DataManager.I.IsMusicOn) return;
             for (int i = 0; i < musics.Length; i++)
                 if (musics[i].musicIndex == _index) { musics[i].Play(); currentMusic = _index; return; }
         }

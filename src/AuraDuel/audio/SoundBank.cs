@@ -60,10 +60,4 @@ namespace AuraDuel.Audio
         public static Music BattleMusic() => new Music(MusicIndex.BATTLE, SoundBank.Get("MUSIC_BATTLE"), 0.5f);
     }
 
-    // Until the saved settings land the switches read as on.
-    internal static class AudioSwitches
-    {
-        public static bool SoundOn => true;
-        public static bool MusicOn => true;
-    }
 }
