@@ -61,6 +61,20 @@ namespace AuraDuel.Tests.Progress
         }
 
         [Fact]
+        public void NewRecordOwnsTheFreeWarriorsAndListsHiddenFormsAsFree()
+        {
+            using (new Roster())
+            {
+                var dm = Boot();
+                Assert.Equal(new[] { 1, 2, 3 }, dm.saveData.unlockCharacter);
+                Assert.Equal(new[] { 101, 102, 103, 104, 105 }, dm.saveData.freeTransform);
+                Assert.True(dm.FreeTransform(104));
+                Assert.False(dm.IsUnlockCharacter(4));
+                Assert.Equal((500, 0, 0), (dm.money, dm.diamond, dm.saveData.rewardVideoView));
+            }
+        }
+
+        [Fact]
         public void UnreadableRecordIsKeptAsideAndANewOneStarted()
         {
             const string bad = "{\"money\":\"lots\",\"cv\":1}";

@@ -142,7 +142,9 @@ namespace AuraDuel.Tests.Progress
             Prefs.SetString("name", "kaito");
             Prefs.SetInt("name2", 3);
             Prefs.SetFloat("name2", 1.5f);   // replaces the int
+            Prefs.SetFloat("nan", float.NaN);
             Engine.Reset();
+            Assert.True(float.IsNaN(Prefs.GetFloat("nan")));
 
             Assert.Equal(0, Prefs.GetInt("SoundOn", 1));
             Assert.Equal(0.75f, Prefs.GetFloat("hubAlpla", 0.5f));

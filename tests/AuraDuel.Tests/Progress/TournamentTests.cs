@@ -40,6 +40,20 @@ namespace AuraDuel.Tests.Progress
         }
 
         [Fact]
+        public void NewPlayerBracketIsFilledFromTheRoster()
+        {
+            using (new Roster())
+            {
+                var tm = Boot();                   // owns 1, 2, 3
+                tm.StartNewTournament(2);
+                var ids = tm.tournamentData.warriorList.Select(s => s.warriorID).ToArray();
+                Assert.Equal(2, ids[0]);
+                Assert.Equal(new[] { 1, 2, 3, 4, 5, 6, 7, 8 }, ids.OrderBy(x => x).ToArray());
+                Assert.Equal(new[] { 1, 3 }, ids.Skip(1).Take(2).OrderBy(x => x).ToArray());   // owned ones first
+            }
+        }
+
+        [Fact]
         public void WinningEveryRoundMakesThePlayerChampion()
         {
             for (int seed = 1; seed <= 12; seed++)
