@@ -28,7 +28,7 @@ namespace AuraDuel.Tests.Audio
             var am = AudioManager.I;
             am.StartCoroutine(am.DoInitalize());
             Engine.Step(); Engine.Step();
-            rec.voices.Clear();
+            Assert.Empty(rec.voices);
             return am;
         }
 
@@ -81,15 +81,13 @@ namespace AuraDuel.Tests.Audio
         }
 
         [Fact]
-        public void MusicOffStartsNothingAndOnPlaysTheLoop()
+        public void MusicOffStartsNothingAndSwitchingItBackOnStartsTheMenuLoop()
         {
             var am = Boot(music: false);
             am.PlayMusic(MusicIndex.MENU);
             Assert.Empty(rec.voices);
 
             DataManager.I.IsMusicOn = true;
-            rec.voices.Clear();
-            am.PlayMusic(MusicIndex.MENU);
             Assert.Equal(1, rec.Sounding());
             Assert.True(rec.Last.loop);
             Assert.Equal("MUSIC_MENU", rec.Last.clip.name);
@@ -100,7 +98,9 @@ namespace AuraDuel.Tests.Audio
             Assert.True(rec.voices[0].stopped);
             Assert.Equal(1, rec.Sounding());
 
-            am.StopMusic();
+            DataManager.I.IsMusicOn = false;
+            Assert.Equal(0, rec.Sounding());
+            am.PlayMusic(MusicIndex.MENU);
             Assert.Equal(0, rec.Sounding());
         }
 
@@ -149,7 +149,6 @@ namespace AuraDuel.Tests.Audio
             DataManager.I.IsSoundOn = true; DataManager.I.IsMusicOn = true;
             am.StartCoroutine(am.DoInitalize());
             Engine.Step(); Engine.Step();
-            rec.voices.Clear();
 
             for (int i = 0; i < 3; i++) am.PlaySound(MenuSoundIndex.MENU_CLICK);
             am.PlayMusic(MusicIndex.MENU);
