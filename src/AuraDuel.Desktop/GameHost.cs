@@ -66,6 +66,7 @@ namespace AuraDuel.Desktop
             Window.AllowUserResizing = true;
             Window.ClientSizeChanged += OnResize;
             if (opt.Has("bench-render")) _bench = new RenderBench(this, opt);
+            if (opt.Has("no-msaa")) _msaa = 0;
         }
 
         public GraphicsDeviceManager graphics => _gdm;

@@ -93,13 +93,14 @@ namespace AuraDuel.Fighter.Player
         // pointer capture: -2 none, -1 stick, else button index
         static int _pointerOwner = -2;
         static Vector2 _stickKnob;
+        static bool _pointerWasHeld;
 
         static VirtualControls() { Engine.OnReset(Reset); }
 
         static void Reset()
         {
             _cur = _prev = _injected = default; _hasInjected = false; _injectFrame = 0; _sampledFrame = -1;
-            _usable = 0xFFFF; _pointerOwner = -2; _stickKnob = Vector2.Zero;
+            _usable = 0xFFFF; _pointerOwner = -2; _stickKnob = Vector2.Zero; _pointerWasHeld = false;
         }
 
         /// <summary>Index of a button name, or −1.</summary>
@@ -178,7 +179,10 @@ namespace AuraDuel.Fighter.Player
         static void ReadPointer(ref VirtualControlState s)
         {
             var p = Input.pointerPosition;
-            if (Input.pointerDown)
+            // a new press since the last sample (frames without a sample must not lose it)
+            bool pressed = Input.pointerHeld && !_pointerWasHeld;
+            _pointerWasHeld = Input.pointerHeld;
+            if (pressed)
             {
                 _pointerOwner = -2;
                 for (int i = 0; i < Layout.Length; i++)
