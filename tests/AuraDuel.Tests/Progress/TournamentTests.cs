@@ -101,6 +101,11 @@ namespace AuraDuel.Tests.Progress
             Engine.Step();
             Engine.Reset();                        // the game is closed during the match
 
+            // a type-named copy of the same record reads the same
+            var text = SecureStore.GetString(TournamentManager.TOURNAMENT_DATA);
+            Assert.Equal(text, SaveJson.Write(SaveJson.Read<TournamentData>(
+                "{\"$type\":\"TournamentData\"," + text.Substring(1).Replace("{\"warriorID\"", "{\"$type\":\"TournamentWarriorData\",\"warriorID\""))));
+
             tm = Boot();
             Assert.True(tm.tournamentData.startedAMatch);
             tm.CheckMatchFinish();
