@@ -283,6 +283,7 @@ namespace AuraDuel.Desktop
             _errorTitle = "The game data could not be loaded";
             _errorText = e.Message;
             _errorExit = 2;
+            exitCode = 2;      // also when the window is closed on the error screen
         }
 
         void Crash(Exception e)
@@ -293,6 +294,7 @@ namespace AuraDuel.Desktop
             _errorTitle = "Something went wrong";
             _errorText = file != null ? "The details were saved to " + file : "The game has to close.";
             _errorExit = 1;
+            exitCode = 1;
         }
 
         // ---------------------------------------------------------------- benchmark hooks
