@@ -83,6 +83,15 @@ namespace AuraDuel.Audio
         {
             // gentle DC blocker: sweeps and asymmetric saturation leave offsets that thump on start/stop
             float prevX = 0, prevY = 0, r = 1f - 2f * MathF.PI * 12f / rate;
+            if (!fadeTail)
+            {
+                // a loop: settle the blocker on the end first so the head joins the tail smoothly
+                for (int i = Math.Max(0, o.Length - rate); i < o.Length; i++)
+                {
+                    prevY = o[i] - prevX + r * prevY;
+                    prevX = o[i];
+                }
+            }
             float max = 1e-9f;
             for (int i = 0; i < o.Length; i++)
             {

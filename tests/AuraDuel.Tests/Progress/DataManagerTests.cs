@@ -44,6 +44,7 @@ namespace AuraDuel.Tests.Progress
             { "{\"money\":7}", 7, 0, 0 },                                    // 11 characters: parsed, no owned warriors
             { "{\"cv\":9,\"unlockCharacter\":[3,1]}", 500, 2, 0 },            // lacking money: 500; any version is read
             { "{\"$type\":\"GameSaveData, Assembly-CSharp\",\"money\":42,\"unlockCharacter\":[5]}", 42, 1, 0 },
+            { "{\"unlockCharacter\":{\"$type\":\"System.Collections.Generic.List`1[[System.Int32]]\",\"$values\":[4,5,6]},\"money\":9}", 9, 3, 0 },
         };
 
         [Theory, MemberData(nameof(StoredTexts))]
