@@ -1,1 +1,90 @@
-namespace AuraDuel.Desktop { public static class Program { public static int Main(string[] a){ using var g = new Microsoft.Xna.Framework.Game(); return 0; } } }
+using System;
+using System.Runtime.InteropServices;
+using AuraDuel.Core;
+using AuraDuel.Platform;
+
+namespace AuraDuel.Desktop
+{
+    public static class Program
+    {
+        /// <summary>Exit codes: 0 ok, 1 unexpected error, 2 bad game data, 3 no display, 64 bad command line.</summary>
+        public static int Main(string[] args)
+        {
+            GameOptions opt;
+            try { opt = GameOptions.Parse(args); }
+            catch (ArgumentException e)
+            {
+                Console.Error.WriteLine("Aura Duel: " + e.Message);
+                return 64;
+            }
+            GameOptions.Current = opt;
+
+            string why = DisplayProblem();
+            if (why != null) return NoDisplay(why);
+
+            GameHost host = null;
+            try
+            {
+                host = new GameHost(opt);
+                host.Run();
+                int code = host.exitCode;
+                if (code == 0 && host.screenshotFailed) code = 1;
+                return code;
+            }
+            catch (Exception e) when (host == null || !host.deviceReady)
+            {
+                return NoDisplay(FirstLine(e.Message));
+            }
+            catch (Exception e)
+            {
+                string file = CrashLog.Write(opt, e);
+                Console.Error.WriteLine("Aura Duel stopped after an unexpected error: " + FirstLine(e.Message)
+                    + (file != null ? " (details in " + file + ")" : ""));
+                return 1;
+            }
+            finally
+            {
+                try { host?.Dispose(); } catch (Exception) { }
+            }
+        }
+
+        static int NoDisplay(string why)
+        {
+            Console.Error.WriteLine("Aura Duel: no display available (" + why + ")");
+            return 3;
+        }
+
+        static string FirstLine(string s)
+        {
+            if (string.IsNullOrEmpty(s)) return "unknown error";
+            int nl = s.IndexOf('\n');
+            return (nl >= 0 ? s.Substring(0, nl) : s).Trim();
+        }
+
+        /// <summary>
+        /// Without a display SDL quietly falls back to an off-screen driver and we would "run" on a
+        /// blank frame; refuse instead, and pin SDL to the windowing system that is really there.
+        /// </summary>
+        static string DisplayProblem()
+        {
+            if (!OperatingSystem.IsLinux()) return null;
+            string driver = Environment.GetEnvironmentVariable("SDL_VIDEODRIVER");
+            bool x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+            bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+            if (!string.IsNullOrEmpty(driver))
+            {
+                var d = driver.ToLowerInvariant();
+                if (d.Contains("offscreen") || d.Contains("dummy") || d.Contains("evdev"))
+                    return "SDL_VIDEODRIVER=" + driver + " draws nowhere";
+                return null;   // the user chose a driver; SDL reports if it cannot open it
+            }
+            if (!x11 && !wayland) return "neither DISPLAY nor WAYLAND_DISPLAY is set";
+            try { setenv("SDL_VIDEODRIVER", x11 ? "x11" : "wayland", 1); }
+            catch (Exception) { /* no libc setenv: SDL picks itself */ }
+            return null;
+        }
+
+        [DllImport("libc", SetLastError = true)]
+        static extern int setenv(string name, string value, int overwrite);
+    }
+}

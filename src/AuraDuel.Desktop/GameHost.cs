@@ -1,0 +1,304 @@
+using System;
+using System.Diagnostics;
+using System.IO;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using AuraDuel.Core;
+using AuraDuel.Platform;
+using NMat = System.Numerics.Matrix3x2;
+using XColor = Microsoft.Xna.Framework.Color;
+
+namespace AuraDuel.Desktop
+{
+    /// <summary>
+    /// The window: steps the engine once per fixed 1/45 s update, draws the world and screen passes
+    /// into a multisampled target of the letterboxed size, then puts that target on the back buffer.
+    /// </summary>
+    public sealed class GameHost : Game
+    {
+        readonly GraphicsDeviceManager _gdm;
+        readonly GameOptions _opt;
+        readonly InputMapper _input = new InputMapper();
+        DrawContext _ctx;
+        RenderTarget2D _target;
+        int _msaa = 4;
+        SpriteBatch _blit;
+        Rectangle _view;
+        int _windowedW, _windowedH;
+        bool _resizing;
+
+        int _frames;
+        bool _quitAfterDraw;
+        bool _started;
+
+        // error screen
+        string _errorTitle, _errorText;
+        double _errorSince = -1;
+        int _errorExit;
+
+        RenderBench _bench;
+
+        /// <summary>Process exit code once <see cref="Game.Run"/> returns.</summary>
+        public int exitCode;
+        /// <summary>The graphics device exists (failures before this mean "no display").</summary>
+        public bool deviceReady { get; private set; }
+        public long lastDrawCalls { get; private set; }
+        public int msaaSamples => _target?.MultiSampleCount ?? 0;
+
+        public GameHost(GameOptions opt)
+        {
+            _opt = opt;
+            _gdm = new GraphicsDeviceManager(this)
+            {
+                PreferredBackBufferWidth = opt.width,
+                PreferredBackBufferHeight = opt.height,
+                PreferMultiSampling = false,          // multisampled back buffers fail on some X servers; we use a target
+                SynchronizeWithVerticalRetrace = true,
+                HardwareModeSwitch = false,
+                IsFullScreen = opt.fullscreen,
+                GraphicsProfile = GraphicsProfile.HiDef,
+            };
+            _windowedW = opt.width; _windowedH = opt.height;
+            IsFixedTimeStep = true;
+            TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 45);
+            IsMouseVisible = true;
+            Window.Title = "Aura Duel";
+            Window.AllowUserResizing = true;
+            Window.ClientSizeChanged += OnResize;
+            if (opt.Has("bench-render")) _bench = new RenderBench(this, opt);
+            if (opt.Has("no-msaa")) _msaa = 0;
+        }
+
+        public GraphicsDeviceManager graphics => _gdm;
+
+        protected override void Initialize()
+        {
+            base.Initialize();   // creates the device, then LoadContent
+            deviceReady = true;
+            Engine.IsHeadless = false;
+            StartGame();
+        }
+
+        protected override void LoadContent()
+        {
+            _ctx = new DrawContext(GraphicsDevice, Path.Combine(Resources.assetsRoot, "fonts"));
+            _blit = new SpriteBatch(GraphicsDevice);
+        }
+
+        void StartGame()
+        {
+            try
+            {
+                GameEntry.Start(_opt);
+                _started = true;
+            }
+            catch (DataError e) { ShowDataError(e); }
+            catch (Exception e) { Crash(e); }
+        }
+
+        // ---------------------------------------------------------------- window
+
+        void OnResize(object sender, EventArgs e)
+        {
+            if (_resizing) return;
+            var b = Window.ClientBounds;
+            if (b.Width <= 0 || b.Height <= 0) return;
+            if (b.Width == _gdm.PreferredBackBufferWidth && b.Height == _gdm.PreferredBackBufferHeight) return;
+            _resizing = true;
+            _gdm.PreferredBackBufferWidth = b.Width;
+            _gdm.PreferredBackBufferHeight = b.Height;
+            if (!_gdm.IsFullScreen) { _windowedW = b.Width; _windowedH = b.Height; }
+            _gdm.ApplyChanges();
+            _resizing = false;
+        }
+
+        void ToggleFullscreen()
+        {
+            _resizing = true;
+            if (_gdm.IsFullScreen)
+            {
+                _gdm.IsFullScreen = false;
+                _gdm.PreferredBackBufferWidth = _windowedW;
+                _gdm.PreferredBackBufferHeight = _windowedH;
+            }
+            else
+            {
+                _windowedW = _gdm.PreferredBackBufferWidth; _windowedH = _gdm.PreferredBackBufferHeight;
+                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                _gdm.PreferredBackBufferWidth = mode.Width;
+                _gdm.PreferredBackBufferHeight = mode.Height;
+                _gdm.IsFullScreen = true;
+            }
+            _gdm.ApplyChanges();
+            _resizing = false;
+        }
+
+        /// <summary>Largest 16:9 rectangle centred in the back buffer.</summary>
+        public static Rectangle Letterbox(int bw, int bh)
+        {
+            float s = MathF.Min(bw / Camera2D.VirtualWidth, bh / Camera2D.VirtualHeight);
+            int w = Math.Max(1, (int)MathF.Round(Camera2D.VirtualWidth * s));
+            int h = Math.Max(1, (int)MathF.Round(Camera2D.VirtualHeight * s));
+            return new Rectangle((bw - w) / 2, (bh - h) / 2, w, h);
+        }
+
+        void EnsureTarget()
+        {
+            if (_target != null && _target.Width == _view.Width && _target.Height == _view.Height) return;
+            _target?.Dispose();
+            _target = null;
+            if (_msaa > 0)
+            {
+                try
+                {
+                    _target = new RenderTarget2D(GraphicsDevice, _view.Width, _view.Height, false, SurfaceFormat.Color,
+                        DepthFormat.None, _msaa, RenderTargetUsage.DiscardContents);
+                }
+                catch (Exception e)
+                {
+                    Log.WarnOnce("msaa", "multisampling unavailable, drawing without it (" + e.Message + ")");
+                    _msaa = 0;
+                }
+            }
+            _target ??= new RenderTarget2D(GraphicsDevice, _view.Width, _view.Height, false, SurfaceFormat.Color,
+                DepthFormat.None, 0, RenderTargetUsage.DiscardContents);
+        }
+
+        // ---------------------------------------------------------------- frame
+
+        protected override void Update(GameTime gameTime)
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            _view = Letterbox(pp.BackBufferWidth, pp.BackBufferHeight);
+            _input.Poll(IsActive, _view);
+            if (_input.toggleFullscreen) ToggleFullscreen();
+
+            if (_bench != null && _bench.Update()) return;
+
+            if (_errorTitle != null)
+            {
+                if (_errorSince < 0) _errorSince = gameTime.TotalGameTime.TotalSeconds;
+                bool timeUp = gameTime.TotalGameTime.TotalSeconds - _errorSince > 6.0;
+                if (_opt.frames > 0) _quitAfterDraw = true;
+                else if (timeUp || (_input.anyPress && gameTime.TotalGameTime.TotalSeconds - _errorSince > 0.3)) { exitCode = _errorExit; Exit(); }
+                return;
+            }
+            if (_quitAfterDraw) return;
+
+            try
+            {
+                Engine.Step(Time.FixedDelta);
+                _frames++;
+            }
+            catch (DataError e) { ShowDataError(e); }
+            catch (Exception e) { Crash(e); }
+
+            if (_opt.frames > 0 && _frames >= _opt.frames) _quitAfterDraw = true;
+        }
+
+        protected override void Draw(GameTime gameTime)
+        {
+            var gd = GraphicsDevice;
+            var pp = gd.PresentationParameters;
+            _view = Letterbox(pp.BackBufferWidth, pp.BackBufferHeight);
+
+            if (_bench != null && _bench.DrawEmpty()) { gd.Clear(XColor.Black); return; }
+
+            EnsureTarget();
+            gd.SetRenderTarget(_target);
+            bool error = _errorTitle != null;
+            gd.Clear(error ? new XColor(12, 14, 22) : ToX(Camera2D.background));
+            _ctx.Begin(_target.Width, _target.Height);
+            if (!error && !(_bench != null && _bench.SkipScene))
+            {
+                try
+                {
+                    _ctx.SetPass(RenderSpace.World, Camera2D.WorldToScreen);
+                    RenderList.DrawPass(_ctx, RenderSpace.World);
+                    _ctx.SetPass(RenderSpace.Screen, NMat.Identity);
+                    RenderList.DrawPass(_ctx, RenderSpace.Screen);
+                }
+                catch (DataError e) { ShowDataError(e); }
+                catch (Exception e) { Crash(e); }
+            }
+            if (_errorTitle != null)
+            {
+                _ctx.End();
+                gd.Clear(new XColor(12, 14, 22));
+                _ctx.Begin(_target.Width, _target.Height);
+                ErrorScreen.Draw(_ctx, _errorTitle, _errorText);
+            }
+            _ctx.End();
+            gd.SetRenderTarget(null);
+
+            gd.Clear(XColor.Black);
+            _blit.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+            _blit.Draw(_target, _view, XColor.White);
+            _blit.End();
+            lastDrawCalls = gd.Metrics.DrawCount;
+            _bench?.AfterDraw();
+
+            if (_quitAfterDraw)
+            {
+                if (_opt.screenshot != null) Screenshot(_opt.screenshot);
+                exitCode = _errorTitle != null ? _errorExit : 0;
+                Exit();
+            }
+        }
+
+        static XColor ToX(Platform.Color c) => new XColor(c.r, c.g, c.b, 1f);
+
+        void Screenshot(string file)
+        {
+            try
+            {
+                var pp = GraphicsDevice.PresentationParameters;
+                int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+                var data = new XColor[w * h];
+                GraphicsDevice.GetBackBufferData(data);
+                for (int i = 0; i < data.Length; i++) data[i].A = 255;
+                using var tex = new Texture2D(GraphicsDevice, w, h, false, SurfaceFormat.Color);
+                tex.SetData(data);
+                var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                using var fs = File.Create(file);
+                tex.SaveAsPng(fs, w, h);
+                Log.Info("screenshot written: " + file);
+            }
+            catch (Exception e)
+            {
+                Log.Error("could not write screenshot " + file + ": " + e.Message);
+                if (exitCode == 0) _screenshotFailed = true;
+            }
+        }
+        bool _screenshotFailed;
+        public bool screenshotFailed => _screenshotFailed;
+
+        // ---------------------------------------------------------------- failures
+
+        void ShowDataError(DataError e)
+        {
+            if (_errorTitle != null) return;
+            Log.Error(e.Message);
+            _errorTitle = "The game data could not be loaded";
+            _errorText = e.Message;
+            _errorExit = 2;
+            exitCode = 2;      // also when the window is closed on the error screen
+        }
+
+        void Crash(Exception e)
+        {
+            if (_errorTitle != null) return;
+            string file = CrashLog.Write(_opt, e);
+            Log.Error("unexpected error: " + e.GetType().Name + ": " + e.Message + (file != null ? " (details in " + file + ")" : ""));
+            _errorTitle = "Something went wrong";
+            _errorText = file != null ? "The details were saved to " + file : "The game has to close.";
+            _errorExit = 1;
+            exitCode = 1;
+        }
+
+        // ---------------------------------------------------------------- benchmark hooks
+        internal DrawContext drawContext => _ctx;
+        internal int framesStepped => _frames;
+    }
+}

@@ -1,0 +1,115 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+using AuraDuel.Platform;
+using XKeys = Microsoft.Xna.Framework.Input.Keys;
+using NVec2 = System.Numerics.Vector2;
+
+namespace AuraDuel.Desktop
+{
+    /// <summary>Turns this frame's devices into the game's raw input (keys, pointer, pad).</summary>
+    public sealed class InputMapper
+    {
+        // game key ↔ device key, in Key enum order after None
+        static readonly Key[] GameKeys =
+        {
+            Key.Up, Key.Down, Key.Left, Key.Right, Key.W, Key.A, Key.S, Key.D, Key.J, Key.K, Key.L, Key.I, Key.U, Key.O,
+            Key.P, Key.H, Key.N, Key.M, Key.Q, Key.E, Key.R, Key.F, Key.Space, Key.Enter, Key.Escape, Key.Tab,
+            Key.LeftShift, Key.Backspace, Key.F1, Key.F11,
+        };
+        static readonly XKeys[] DeviceKeys =
+        {
+            XKeys.Up, XKeys.Down, XKeys.Left, XKeys.Right, XKeys.W, XKeys.A, XKeys.S, XKeys.D, XKeys.J, XKeys.K, XKeys.L, XKeys.I, XKeys.U, XKeys.O,
+            XKeys.P, XKeys.H, XKeys.N, XKeys.M, XKeys.Q, XKeys.E, XKeys.R, XKeys.F, XKeys.Space, XKeys.Enter, XKeys.Escape, XKeys.Tab,
+            XKeys.LeftShift, XKeys.Back, XKeys.F1, XKeys.F11,
+        };
+
+        KeyboardState _prevKb;
+        bool _touching;
+        bool _prevPadAny;
+
+        /// <summary>True on the frame F11 or Alt+Enter went down.</summary>
+        public bool toggleFullscreen { get; private set; }
+        /// <summary>True on the frame any key, button or click went down (used by the error screen).</summary>
+        public bool anyPress { get; private set; }
+
+        /// <summary>Reads devices; <paramref name="view"/> is where the virtual screen sits in the window.</summary>
+        public void Poll(bool focused, Rectangle view)
+        {
+            toggleFullscreen = false; anyPress = false;
+            if (!focused)
+            {
+                Input.ReleaseAll();
+                _prevKb = default;
+                _touching = false;
+                return;
+            }
+
+            var kb = Keyboard.GetState();
+            for (int i = 0; i < GameKeys.Length; i++)
+            {
+                bool down = kb.IsKeyDown(DeviceKeys[i]);
+                if (GameKeys[i] == Key.LeftShift) down |= kb.IsKeyDown(XKeys.RightShift);
+                Input.SetKey(GameKeys[i], down);
+            }
+            bool alt = kb.IsKeyDown(XKeys.LeftAlt) || kb.IsKeyDown(XKeys.RightAlt);
+            toggleFullscreen = Pressed(kb, XKeys.F11) || (alt && Pressed(kb, XKeys.Enter));
+            if (alt && kb.IsKeyDown(XKeys.Enter)) Input.SetKey(Key.Enter, false);   // Alt+Enter is the host's, not the menu's
+            for (int i = 0; i < DeviceKeys.Length; i++) if (Pressed(kb, DeviceKeys[i])) { anyPress = true; break; }
+            _prevKb = kb;
+
+            // pointer: first touch wins over the mouse while a finger is down
+            bool held; NVec2 pos;
+            var touches = TouchPanel.GetState();
+            if (touches.Count > 0)
+            {
+                var t = touches[0];
+                held = t.State == TouchLocationState.Pressed || t.State == TouchLocationState.Moved;
+                pos = ToVirtual(t.Position.X, t.Position.Y, view);
+                _touching = held;
+            }
+            else
+            {
+                var ms = Mouse.GetState();
+                held = ms.LeftButton == ButtonState.Pressed && !_touching;
+                _touching = false;
+                pos = ToVirtual(ms.X, ms.Y, view);
+                if (held && !Input.pointerHeld) anyPress = true;
+            }
+            Input.SetPointer(pos, held);
+
+            var pad = GamePad.GetState(PlayerIndex.One);
+            if (pad.IsConnected)
+            {
+                var b = pad.Buttons; var d = pad.DPad;
+                Set(PadButton.A, b.A); Set(PadButton.B, b.B); Set(PadButton.X, b.X); Set(PadButton.Y, b.Y);
+                Set(PadButton.LB, b.LeftShoulder); Set(PadButton.RB, b.RightShoulder);
+                Input.SetPad(PadButton.LT, pad.Triggers.Left > 0.5f); Input.SetPad(PadButton.RT, pad.Triggers.Right > 0.5f);
+                Set(PadButton.Start, b.Start); Set(PadButton.Back, b.Back);
+                Set(PadButton.DUp, d.Up); Set(PadButton.DDown, d.Down); Set(PadButton.DLeft, d.Left); Set(PadButton.DRight, d.Right);
+                var s = pad.ThumbSticks.Left;          // y up, as the game's vertical axis
+                Input.SetPadStick(new NVec2(s.X, s.Y));
+                bool padAny = b.A == ButtonState.Pressed || b.B == ButtonState.Pressed || b.Start == ButtonState.Pressed;
+                if (padAny && !_prevPadAny) anyPress = true;
+                _prevPadAny = padAny;
+            }
+            else
+            {
+                for (int i = 0; i <= (int)PadButton.DRight; i++) Input.SetPad((PadButton)i, false);
+                Input.SetPadStick(NVec2.Zero);
+            }
+        }
+
+        static void Set(PadButton b, ButtonState s) => Input.SetPad(b, s == ButtonState.Pressed);
+
+        bool Pressed(KeyboardState kb, XKeys k) => kb.IsKeyDown(k) && !_prevKb.IsKeyDown(k);
+
+        /// <summary>Window pixels → virtual 1280×720 pixels through the letterbox.</summary>
+        public static NVec2 ToVirtual(float x, float y, Rectangle view)
+        {
+            if (view.Width <= 0 || view.Height <= 0) return NVec2.Zero;
+            return new NVec2((x - view.X) * Platform.Camera2D.VirtualWidth / view.Width,
+                             (y - view.Y) * Platform.Camera2D.VirtualHeight / view.Height);
+        }
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+
+namespace AuraDuel.Fighter.Player
+{
+    /// <summary>Keys of the player's controls, as bits of a key set.</summary>
+    [System.Flags]
+    public enum INPUT_KEY
+    {
+        NONE = 1,
+        KEY_MOVE = 2,
+        DASH = 4,
+        CHARGE = 8,
+        BLOCK = 16,
+        TRANSFORM = 32,
+        ATTACK = 64,
+        COMBO = 128,
+        NORMAL_SKILL = 256,
+        ULTIMATE_SKILL = 512,
+    }
+
+    /// <summary>The phase of a key asked about.</summary>
+    public enum INPUT_CMD { DOWN = 1, UP = 2, HOLD = 3 }
+
+    /// <summary>
+    /// Samples the virtual controls once per frame into three key sets and a move direction.
+    /// A key lands in exactly one set per frame: pressed beats released beats held.
+    /// </summary>
+    public sealed class InputHandle
+    {
+        public INPUT_KEY keyDown = INPUT_KEY.NONE;
+        public INPUT_KEY keyUp = INPUT_KEY.NONE;
+        public INPUT_KEY keyHold = INPUT_KEY.NONE;
+        Vector2 _move;
+
+        public Vector2 Move => _move;
+        public bool IsMove => _move.X != 0f || _move.Y != 0f;
+
+        public void UpdateInput()
+        {
+            ResetKey();
+            var m = new Vector2(VirtualControls.GetAxis(VirtualControls.HORIZONTAL), VirtualControls.GetAxis(VirtualControls.VERTICAL));
+            float len = m.Length();
+            // only the direction reaches the fighter: half a deflection moves as fast as a full one
+            _move = len > 1E-05f ? m / len : Vector2.Zero;
+            CheckKey(VirtualControls.BLOCK, INPUT_KEY.BLOCK);
+            CheckKey(VirtualControls.DASH, INPUT_KEY.DASH);
+            CheckKey(VirtualControls.CHARGE, INPUT_KEY.CHARGE);
+            CheckKey(VirtualControls.TRANSFORM, INPUT_KEY.TRANSFORM);
+            CheckKey(VirtualControls.ATTACK, INPUT_KEY.ATTACK);
+            CheckKey(VirtualControls.COMBO, INPUT_KEY.COMBO);
+            CheckKey(VirtualControls.NORMAL_SKILL, INPUT_KEY.NORMAL_SKILL);
+            CheckKey(VirtualControls.ULTIMATE_SKILL, INPUT_KEY.ULTIMATE_SKILL);
+        }
+
+        public bool GetInput(INPUT_KEY key, INPUT_CMD cmd)
+        {
+            switch (cmd)
+            {
+                case INPUT_CMD.DOWN: return IsKeyDown(key);
+                case INPUT_CMD.UP: return IsKeyUp(key);
+                case INPUT_CMD.HOLD: return IsKeyHold(key);
+                default: return false;
+            }
+        }
+
+        void ResetKey() { keyDown = INPUT_KEY.NONE; keyUp = INPUT_KEY.NONE; keyHold = INPUT_KEY.NONE; }
+
+        void CheckKey(string keyStr, INPUT_KEY key)
+        {
+            if (VirtualControls.GetButtonDown(keyStr)) SetKeyDown(key);
+            else if (VirtualControls.GetButtonUp(keyStr)) SetKeyUp(key);
+            else if (VirtualControls.GetButton(keyStr)) SetKeyHold(key);
+        }
+
+        void SetKeyDown(INPUT_KEY key) => keyDown |= key;
+        void SetKeyUp(INPUT_KEY key) => keyUp |= key;
+        void SetKeyHold(INPUT_KEY key) => keyHold |= key;
+        bool IsKeyDown(INPUT_KEY key) => (keyDown & key) != 0;
+        bool IsKeyUp(INPUT_KEY key) => (keyUp & key) != 0;
+        bool IsKeyHold(INPUT_KEY key) => (keyHold & key) != 0;
+    }
+}

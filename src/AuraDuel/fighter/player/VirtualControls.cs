@@ -1,0 +1,318 @@
+using System;
+using System.Numerics;
+using AuraDuel.Platform;
+
+namespace AuraDuel.Fighter.Player
+{
+    /// <summary>
+    /// One frame of the virtual controls: the stick's two axes and the held buttons.
+    /// Small and blittable so a replay can store one per frame; pressed and released
+    /// edges are derived by comparing with the previous frame.
+    /// </summary>
+    public struct VirtualControlState : IEquatable<VirtualControlState>
+    {
+        public float horizontal;
+        public float vertical;
+        /// <summary>Held buttons, bit i = <see cref="VirtualControls.ButtonNames"/>[i].</summary>
+        public ushort buttons;
+
+        public VirtualControlState(float horizontal, float vertical, ushort buttons)
+        { this.horizontal = horizontal; this.vertical = vertical; this.buttons = buttons; }
+
+        public bool IsHeld(int button) => (buttons & (1 << button)) != 0;
+        public VirtualControlState With(string button, bool held = true)
+        {
+            int i = VirtualControls.IndexOf(button);
+            if (i < 0) throw new ArgumentException("unknown virtual button '" + button + "'");
+            var s = this;
+            s.buttons = held ? (ushort)(buttons | (1 << i)) : (ushort)(buttons & ~(1 << i));
+            return s;
+        }
+        public VirtualControlState WithStick(float h, float v) { var s = this; s.horizontal = h; s.vertical = v; return s; }
+
+        public bool Equals(VirtualControlState o) => horizontal == o.horizontal && vertical == o.vertical && buttons == o.buttons;
+        public override bool Equals(object o) => o is VirtualControlState s && Equals(s);
+        public override int GetHashCode() => HashCode.Combine(horizontal, vertical, buttons);
+        public override string ToString() => $"({horizontal:0.##},{vertical:0.##}) {Convert.ToString(buttons, 2)}";
+    }
+
+    /// <summary>Where an on-screen button sits (virtual pixels, 1280×720, y down) and what it shows.</summary>
+    public sealed class VirtualButtonLayout
+    {
+        public string name;
+        public Vector2 center;
+        public float radius;
+        public string label;
+        public Color tint;
+        public VirtualButtonLayout(string name, float x, float y, float radius, string label, Color tint)
+        { this.name = name; center = new Vector2(x, y); this.radius = radius; this.label = label; this.tint = tint; }
+    }
+
+    /// <summary>
+    /// The fight's virtual controls: axes "Horizontal" and "Vertical" and named buttons that report
+    /// pressed this frame, released this frame and held. Fed, once per frame and lazily on the first
+    /// query, from an injected state (tests, replays) or else from the devices: the on-screen stick
+    /// and buttons (pointer), the keyboard and the gamepad.
+    /// </summary>
+    public static class VirtualControls
+    {
+        public const string HORIZONTAL = "Horizontal", VERTICAL = "Vertical";
+        public const string BLOCK = "BLOCK", DASH = "DASH", CHARGE = "CHARGE", TRANSFORM = "TRANSFORM", ATTACK = "ATTACK",
+            COMBO = "COMBO", NORMAL_SKILL = "NORMAL_SKILL", ULTIMATE_SKILL = "ULTIMATE_SKILL", POWER = "POWER";
+
+        /// <summary>Button index = bit in <see cref="VirtualControlState.buttons"/>. "POWER" is the
+        /// power-clash tap; its on-screen button belongs to the clash panel.</summary>
+        public static readonly string[] ButtonNames = { BLOCK, DASH, CHARGE, TRANSFORM, ATTACK, COMBO, NORMAL_SKILL, ULTIMATE_SKILL, POWER };
+        public const int ButtonCount = 9;
+
+        // ---- on-screen layout ----
+        public static readonly Vector2 StickCenter = new Vector2(175, 560);
+        public const float StickRadius = 100f;
+        /// <summary>A press anywhere in this area grabs the stick (generous for thumbs).</summary>
+        public static readonly RectF StickArea = new RectF(0, 300, 470, 420);
+
+        /// <summary>The eight on-screen buttons. The stick and these are drawn by <see cref="InputUIHandle"/>.</summary>
+        public static readonly VirtualButtonLayout[] Layout =
+        {
+            new VirtualButtonLayout(ATTACK, 1150, 605, 64, "ATK", new Color(1f, 0.45f, 0.25f)),
+            new VirtualButtonLayout(DASH, 1015, 650, 44, "DASH", new Color(0.35f, 0.85f, 1f)),
+            new VirtualButtonLayout(NORMAL_SKILL, 1030, 525, 44, "KI", new Color(0.3f, 0.7f, 1f)),
+            new VirtualButtonLayout(ULTIMATE_SKILL, 1150, 465, 44, "ULT", new Color(1f, 0.3f, 0.85f)),
+            new VirtualButtonLayout(BLOCK, 890, 660, 40, "BLOCK", new Color(0.6f, 0.75f, 0.95f)),
+            new VirtualButtonLayout(CHARGE, 905, 555, 40, "CHARGE", new Color(1f, 0.85f, 0.25f)),
+            new VirtualButtonLayout(TRANSFORM, 1225, 360, 40, "TRANS", new Color(1f, 0.8f, 0.2f)),
+            new VirtualButtonLayout(COMBO, 1005, 400, 52, "COMBO", new Color(1f, 0.95f, 0.4f)),
+        };
+
+        const float StickDeadZone = 0.12f, PadDeadZone = 0.25f;
+
+        static VirtualControlState _cur, _prev, _injected;
+        static bool _hasInjected;
+        static int _injectFrame, _sampledFrame = -1;
+        static ushort _usable = 0xFFFF;
+        // pointer capture: -2 none, -1 stick, else button index
+        static int _pointerOwner = -2;
+        static Vector2 _stickKnob;
+        static bool _pointerWasHeld;
+
+        static VirtualControls() { Engine.OnReset(Reset); }
+
+        static void Reset()
+        {
+            _cur = _prev = _injected = default; _hasInjected = false; _injectFrame = 0; _sampledFrame = -1;
+            _usable = 0xFFFF; _pointerOwner = -2; _stickKnob = Vector2.Zero; _pointerWasHeld = false;
+            _scriptLoaded = false; _script = null; _scriptFrames = null;
+        }
+
+        /// <summary>Index of a button name, or −1.</summary>
+        public static int IndexOf(string name)
+        {
+            for (int i = 0; i < ButtonCount; i++) if (ReferenceEquals(ButtonNames[i], name)) return i;
+            for (int i = 0; i < ButtonCount; i++) if (string.Equals(ButtonNames[i], name, StringComparison.Ordinal)) return i;
+            return -1;
+        }
+
+        // ---- queries (the frame is sampled on the first one) ----
+        public static float GetAxis(string axis)
+        {
+            Sample();
+            if (ReferenceEquals(axis, HORIZONTAL) || axis == HORIZONTAL) return _cur.horizontal;
+            if (ReferenceEquals(axis, VERTICAL) || axis == VERTICAL) return _cur.vertical;
+            return 0f;
+        }
+
+        public static bool GetButton(string name) { Sample(); int i = IndexOf(name); return i >= 0 && _cur.IsHeld(i); }
+        public static bool GetButtonDown(string name) { Sample(); int i = IndexOf(name); return i >= 0 && _cur.IsHeld(i) && !_prev.IsHeld(i); }
+        public static bool GetButtonUp(string name) { Sample(); int i = IndexOf(name); return i >= 0 && !_cur.IsHeld(i) && _prev.IsHeld(i); }
+
+        /// <summary>This frame's state, for recording.</summary>
+        public static VirtualControlState Capture() { Sample(); return _cur; }
+
+        /// <summary>The state the next frame reads instead of the devices (call before <see cref="Engine.Step"/>).
+        /// One call drives one frame.</summary>
+        public static void Inject(VirtualControlState state)
+        {
+            _injected = state; _hasInjected = true; _injectFrame = Time.frameCount + 1;
+        }
+
+        /// <summary>Shows or hides an on-screen button; a hidden button cannot be pressed from the devices.</summary>
+        public static void SetUsable(string name, bool usable)
+        {
+            int i = IndexOf(name);
+            if (i < 0) return;
+            _usable = usable ? (ushort)(_usable | (1 << i)) : (ushort)(_usable & ~(1 << i));
+        }
+        public static bool IsUsable(string name) { int i = IndexOf(name); return i >= 0 && (_usable & (1 << i)) != 0; }
+
+        /// <summary>Knob offset of the on-screen stick in pixels (for drawing).</summary>
+        public static Vector2 StickKnob => _stickKnob;
+        /// <summary>The on-screen button the pointer holds, or −1.</summary>
+        public static int PointerButton => _pointerOwner >= 0 ? _pointerOwner : -1;
+        public static bool PointerOnStick => _pointerOwner == -1;
+
+        static void Sample()
+        {
+            int f = Time.frameCount;
+            if (_sampledFrame == f) return;
+            _sampledFrame = f;
+            _prev = _cur;
+            if (_hasInjected && _injectFrame <= f)
+            {
+                _cur = _injected; _hasInjected = false;
+                _stickKnob = new Vector2(_cur.horizontal, -_cur.vertical) * StickRadius;
+                return;
+            }
+            if (!_scriptLoaded) LoadScript(AuraDuel.Core.GameOptions.Current.Get("script"));
+            if (_script != null && ScriptAt(f, out var scripted))
+            {
+                _cur = scripted;
+                _stickKnob = new Vector2(_cur.horizontal, -_cur.vertical) * StickRadius;
+                return;
+            }
+            _cur = ReadDevices();
+        }
+
+        // ---- scripted input ("--script 60:right,75:right+DASH,90:,120:ATTACK"): from each listed
+        // frame on, hold the listed buttons and stick directions until the next entry ----
+        static int[] _scriptFrames;
+        static VirtualControlState[] _script;
+        static bool _scriptLoaded;
+
+        /// <summary>Loads (or with null clears) a frame script; a malformed script is reported and ignored.</summary>
+        public static void LoadScript(string script)
+        {
+            _scriptLoaded = true; _script = null; _scriptFrames = null;
+            if (string.IsNullOrWhiteSpace(script)) return;
+            try
+            {
+                var entries = script.Split(',', StringSplitOptions.TrimEntries);
+                var frames = new int[entries.Length];
+                var states = new VirtualControlState[entries.Length];
+                for (int i = 0; i < entries.Length; i++)
+                {
+                    int colon = entries[i].IndexOf(':');
+                    if (colon < 0 || !int.TryParse(entries[i].AsSpan(0, colon), out frames[i]))
+                        throw new FormatException("entry '" + entries[i] + "' wants FRAME:KEYS");
+                    if (i > 0 && frames[i] < frames[i - 1]) throw new FormatException("frames must not go down at '" + entries[i] + "'");
+                    var st = new VirtualControlState();
+                    foreach (var tok in entries[i].Substring(colon + 1).Split('+', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+                    {
+                        switch (tok.ToLowerInvariant())
+                        {
+                            case "left": st.horizontal -= 1; break;
+                            case "right": st.horizontal += 1; break;
+                            case "up": st.vertical += 1; break;
+                            case "down": st.vertical -= 1; break;
+                            default:
+                                if (IndexOf(tok.ToUpperInvariant()) < 0) throw new FormatException("unknown key '" + tok + "'");
+                                st = st.With(tok.ToUpperInvariant());
+                                break;
+                        }
+                    }
+                    states[i] = st;
+                }
+                _scriptFrames = frames; _script = states;
+            }
+            catch (FormatException e) { Log.Error("[VirtualControls] --script ignored: " + e.Message); }
+        }
+
+        static bool ScriptAt(int frame, out VirtualControlState s)
+        {
+            s = default;
+            int k = -1;
+            for (int i = 0; i < _scriptFrames.Length && _scriptFrames[i] <= frame; i++) k = i;
+            if (k < 0) return false;
+            s = _script[k];
+            return true;
+        }
+
+        static VirtualControlState ReadDevices()
+        {
+            var s = new VirtualControlState();
+            ReadPointer(ref s);
+            ReadKeyboard(ref s);
+            ReadPad(ref s);
+            s.buttons &= _usable;
+            s.horizontal = Math.Clamp(s.horizontal, -1f, 1f);
+            s.vertical = Math.Clamp(s.vertical, -1f, 1f);
+            return s;
+        }
+
+        static void ReadPointer(ref VirtualControlState s)
+        {
+            var p = Input.pointerPosition;
+            // a new press since the last sample (frames without a sample must not lose it)
+            bool pressed = Input.pointerHeld && !_pointerWasHeld;
+            _pointerWasHeld = Input.pointerHeld;
+            if (pressed)
+            {
+                _pointerOwner = -2;
+                for (int i = 0; i < Layout.Length; i++)
+                {
+                    var b = Layout[i];
+                    int bi = IndexOf(b.name);
+                    if ((_usable & (1 << bi)) == 0) continue;
+                    if (Vector2.DistanceSquared(p, b.center) <= b.radius * b.radius * 1.3f) { _pointerOwner = bi; break; }
+                }
+                if (_pointerOwner == -2 && StickArea.Contains(p)) _pointerOwner = -1;
+            }
+            if (!Input.pointerHeld) _pointerOwner = -2;
+
+            if (_pointerOwner == -1)
+            {
+                var d = p - StickCenter;
+                float len = d.Length();
+                if (len > StickRadius) d *= StickRadius / len;
+                _stickKnob = d;
+                var a = d / StickRadius;
+                if (a.Length() >= StickDeadZone) { s.horizontal += a.X; s.vertical -= a.Y; }
+            }
+            else
+            {
+                _stickKnob = Vector2.Zero;
+                if (_pointerOwner >= 0) s.buttons |= (ushort)(1 << _pointerOwner);
+            }
+        }
+
+        static void ReadKeyboard(ref VirtualControlState s)
+        {
+            if (Input.GetKey(Key.D) || Input.GetKey(Key.Right)) s.horizontal += 1f;
+            if (Input.GetKey(Key.A) || Input.GetKey(Key.Left)) s.horizontal -= 1f;
+            if (Input.GetKey(Key.W) || Input.GetKey(Key.Up)) s.vertical += 1f;
+            if (Input.GetKey(Key.S) || Input.GetKey(Key.Down)) s.vertical -= 1f;
+            Bind(ref s, 4, Input.GetKey(Key.J));
+            Bind(ref s, 6, Input.GetKey(Key.K) || Input.GetKey(Key.O));
+            Bind(ref s, 1, Input.GetKey(Key.L));
+            Bind(ref s, 0, Input.GetKey(Key.Space) || Input.GetKey(Key.I));
+            Bind(ref s, 2, Input.GetKey(Key.U));
+            Bind(ref s, 7, Input.GetKey(Key.P));
+            Bind(ref s, 3, Input.GetKey(Key.H));
+            Bind(ref s, 8, Input.GetKey(Key.N));
+            Bind(ref s, 5, Input.GetKey(Key.M));
+        }
+
+        static void ReadPad(ref VirtualControlState s)
+        {
+            var st = Input.padStick; // y up
+            if (st.Length() >= PadDeadZone) { s.horizontal += st.X; s.vertical += st.Y; }
+            if (Input.GetPad(PadButton.DRight)) s.horizontal += 1f;
+            if (Input.GetPad(PadButton.DLeft)) s.horizontal -= 1f;
+            if (Input.GetPad(PadButton.DUp)) s.vertical += 1f;
+            if (Input.GetPad(PadButton.DDown)) s.vertical -= 1f;
+            Bind(ref s, 4, Input.GetPad(PadButton.A));
+            Bind(ref s, 8, Input.GetPad(PadButton.A));
+            Bind(ref s, 1, Input.GetPad(PadButton.B));
+            Bind(ref s, 6, Input.GetPad(PadButton.X));
+            Bind(ref s, 7, Input.GetPad(PadButton.Y));
+            Bind(ref s, 0, Input.GetPad(PadButton.LB));
+            Bind(ref s, 2, Input.GetPad(PadButton.RB));
+            Bind(ref s, 3, Input.GetPad(PadButton.LT));
+            Bind(ref s, 5, Input.GetPad(PadButton.RT));
+        }
+
+        static void Bind(ref VirtualControlState s, int button, bool held)
+        {
+            if (held) s.buttons |= (ushort)(1 << button);
+        }
+    }
+}
