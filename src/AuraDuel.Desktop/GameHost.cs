@@ -209,7 +209,7 @@ namespace AuraDuel.Desktop
             bool error = _errorTitle != null;
             gd.Clear(error ? new XColor(12, 14, 22) : ToX(Camera2D.background));
             _ctx.Begin(_target.Width, _target.Height);
-            if (!error)
+            if (!error && !(_bench != null && _bench.SkipScene))
             {
                 try
                 {
