@@ -209,7 +209,7 @@ namespace AuraDuel.Desktop
             bool error = _errorTitle != null;
             gd.Clear(error ? new XColor(12, 14, 22) : ToX(Camera2D.background));
             _ctx.Begin(_target.Width, _target.Height);
-            if (!error)
+            if (!error && !(_bench != null && _bench.SkipScene))
             {
                 try
                 {
@@ -283,6 +283,7 @@ namespace AuraDuel.Desktop
             _errorTitle = "The game data could not be loaded";
             _errorText = e.Message;
             _errorExit = 2;
+            exitCode = 2;      // also when the window is closed on the error screen
         }
 
         void Crash(Exception e)
@@ -293,6 +294,7 @@ namespace AuraDuel.Desktop
             _errorTitle = "Something went wrong";
             _errorText = file != null ? "The details were saved to " + file : "The game has to close.";
             _errorExit = 1;
+            exitCode = 1;
         }
 
         // ---------------------------------------------------------------- benchmark hooks
