@@ -8,7 +8,9 @@ namespace AuraDuel.Desktop
     {
         public static void Start(GameOptions opt)
         {
-            Audio.muted = opt.mute;
+            Platform.Audio.muted = opt.mute;
+            if (!opt.mute) AuraDuel.Desktop.Audio.MonoGameAudioBackend.TryInstall();   // else the silent backend stays
+            if (opt.Has("fault")) FaultTest.Create(opt.Get("fault"));
             if (opt.Has("draw-test")) { DrawTestScene.Create(); return; }
             // The game's boot lands separately; until it does, the draw test stands in.
             DrawTestScene.Create();

@@ -66,6 +66,7 @@ namespace AuraDuel.Desktop
             Window.AllowUserResizing = true;
             Window.ClientSizeChanged += OnResize;
             if (opt.Has("bench-render")) _bench = new RenderBench(this, opt);
+            if (opt.Has("no-msaa")) _msaa = 0;
         }
 
         public GraphicsDeviceManager graphics => _gdm;
@@ -208,7 +209,7 @@ namespace AuraDuel.Desktop
             bool error = _errorTitle != null;
             gd.Clear(error ? new XColor(12, 14, 22) : ToX(Camera2D.background));
             _ctx.Begin(_target.Width, _target.Height);
-            if (!error)
+            if (!error && !(_bench != null && _bench.SkipScene))
             {
                 try
                 {
@@ -282,6 +283,7 @@ namespace AuraDuel.Desktop
             _errorTitle = "The game data could not be loaded";
             _errorText = e.Message;
             _errorExit = 2;
+            exitCode = 2;      // also when the window is closed on the error screen
         }
 
         void Crash(Exception e)
@@ -292,6 +294,7 @@ namespace AuraDuel.Desktop
             _errorTitle = "Something went wrong";
             _errorText = file != null ? "The details were saved to " + file : "The game has to close.";
             _errorExit = 1;
+            exitCode = 1;
         }
 
         // ---------------------------------------------------------------- benchmark hooks

@@ -24,6 +24,9 @@ namespace AuraDuel.Platform
             [JsonPropertyName("string"), JsonPropertyOrder(2)] public SortedDictionary<string, string> strings { get; set; }
         }
 
+        // NaN or infinity must not make the whole file unwritable
+        static readonly JsonSerializerOptions Json = new JsonSerializerOptions { NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals };
+
         static string _dir;          // null: the data directory
         static bool _memory;
         static bool _loaded;
@@ -118,7 +121,7 @@ namespace AuraDuel.Platform
             var doc = new Doc { ints = _ints, floats = _floats, strings = _strings };
             try
             {
-                PrefsFile.WriteAtomic(FilePath, JsonSerializer.SerializeToUtf8Bytes(doc), false);
+                PrefsFile.WriteAtomic(FilePath, JsonSerializer.SerializeToUtf8Bytes(doc, Json), false);
                 WriteCount++;
                 return true;
             }
@@ -170,7 +173,7 @@ namespace AuraDuel.Platform
             try
             {
                 var bytes = File.ReadAllBytes(path);
-                doc = JsonSerializer.Deserialize<Doc>(bytes);
+                doc = JsonSerializer.Deserialize<Doc>(bytes, Json);
                 return doc != null;
             }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException || e is JsonException

@@ -80,6 +80,9 @@ namespace AuraDuel.Platform
 
         public static bool HasKey(string key) { Load(); return _values.ContainsKey(key); }
 
+        /// <summary>Every key, in ordinal order.</summary>
+        public static IReadOnlyCollection<string> Keys { get { Load(); return _values.Keys; } }
+
         public static void DeleteKey(string key) { Load(); if (_values.Remove(key)) _dirty = true; }
 
         /// <summary>Writes pending changes to permanent storage. False when they could not be written (logged).</summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using AuraDuel.Audio;
 using AuraDuel.Core;
 using AuraDuel.Platform;
 
@@ -42,7 +43,8 @@ namespace AuraDuel.Progress
             {
                 isMusicOn_ = value;
                 Prefs.SetInt(MUSIC_ON, value ? 1 : 0);
-                // the audio manager starts or stops the menu music here once it exists
+                if (value) AudioManager.I.PlayMusic(MusicIndex.MENU);
+                else AudioManager.I.StopMusic();
             }
         }
 

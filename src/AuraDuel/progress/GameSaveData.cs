@@ -56,7 +56,18 @@ namespace AuraDuel.Progress
         public void InitData()
         {
             rewardVideoView_ = 0;
-            // filled from the warrior table once it is available
+            var table = AuraDuel.Data.ConfigDataManager.configWarrior;
+            if (table?.records == null) AuraDuel.Platform.Log.Warn("[GameSaveData] warrior table not loaded: a new record owns no warriors");
+            else
+            {
+                var records = table.records;
+                for (int i = 0; i < records.Count; i++)
+                {
+                    var w = records[i];
+                    if (!w.show_on_choose) freeTransform_.Add(w.id);
+                    else if (w.unlock_price == 0) unlockCharacter_.Add(w.id);
+                }
+            }
             lastLogin_ = LocalClock.Now;
         }
     }

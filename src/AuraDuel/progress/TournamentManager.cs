@@ -23,21 +23,53 @@ namespace AuraDuel.Progress
         public bool IsDirty => _dirty;
         public void SetDirty() => _dirty = true;
 
+        /// <summary>Draws a new bracket: the player in slot 0, seven opponents from the owned warriors.
+        /// With fewer than seven others owned, the rest come from the other selectable warriors of the
+        /// table, so a new player can still enter a full bracket.</summary>
         public void StartNewTournament(int player_warrior)
         {
             var candidates = new List<int>(DataManager.I.saveData.unlockCharacter);
-            candidates.Remove(player_warrior);
+            candidates.RemoveAll(id => id == player_warrior);
+            var extra = OtherSelectable(player_warrior, candidates);
             tournamentData = new TournamentData();
             var slots = tournamentData.warriorList;
             slots[0] = new TournamentWarriorData(player_warrior, 0);
+            bool filled = false;
             for (int i = 1; i < TournamentData.SLOTS; i++)
             {
-                int pick = Rng.Range(0, candidates.Count);
-                slots[i] = new TournamentWarriorData(candidates[pick], 0);
-                candidates.RemoveAt(pick);
+                int id;
+                if (candidates.Count > 0) id = Take(candidates);
+                else if (extra.Count > 0) { id = Take(extra); filled = true; }
+                else { id = i > 1 ? slots[Rng.Range(1, i)].warriorID : player_warrior; filled = true; }   // roster too small
+                slots[i] = new TournamentWarriorData(id, 0);
             }
+            if (filled) Log.Warn("[TournamentManager] fewer than seven other owned warriors; the bracket was filled from the roster");
+            tournamentData.difficult = CurrentDifficulty();
             _dirty = true;
         }
+
+        static int Take(List<int> pool)
+        {
+            int pick = Rng.Range(0, pool.Count);
+            int id = pool[pick];
+            pool.RemoveAt(pick);
+            return id;
+        }
+
+        static List<int> OtherSelectable(int player, List<int> owned)
+        {
+            var list = new List<int>();
+            var records = AuraDuel.Data.ConfigDataManager.configWarrior?.records;
+            if (records == null) return list;
+            for (int i = 0; i < records.Count; i++)
+            {
+                var w = records[i];
+                if (w.show_on_choose && w.id != player && !owned.Contains(w.id) && !list.Contains(w.id)) list.Add(w.id);
+            }
+            return list;
+        }
+
+        static GAME_DIFFICULT CurrentDifficulty() => GameManager.I.gameDifficult;
 
         public int GetPlayerWarriorID() => tournamentData.warriorList[0].warriorID;
 

@@ -1,0 +1,36 @@
+using System.Numerics;
+using AuraDuel.Core;
+using AuraDuel.Platform;
+
+namespace AuraDuel.Bench
+{
+    /// <summary>What the headless benchmark steps.</summary>
+    static class BenchScene
+    {
+        public static string name = "";
+
+        /// <summary>Builds the scene; returns the frames it took to reach the main menu, or -1 when there is none.</summary>
+        public static int Boot(GameOptions opt, int maxFrames)
+        {
+            Baseline(200);
+            return -1;
+        }
+
+        /// <summary>An engine-only scene: nodes with a behaviour that moves them, to show the frame loop's own cost.</summary>
+        static void Baseline(int count)
+        {
+            name = "engine baseline (" + count + " moving nodes)";
+            for (int i = 0; i < count; i++) Node.Create("N" + i).AddComponent<Spin>();
+        }
+
+        sealed class Spin : Behaviour
+        {
+            protected internal override void Update()
+            {
+                var n = node;
+                n.localRotation += 90f * Time.deltaTime;
+                n.localPosition += new Vector3(Time.deltaTime, 0, 0);
+            }
+        }
+    }
+}

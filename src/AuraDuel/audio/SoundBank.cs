@@ -1,0 +1,63 @@
+using System.Collections.Generic;
+using AuraDuel.Platform;
+
+namespace AuraDuel.Audio
+{
+    /// <summary>Every synthesised clip by name, made on first use and kept for the process
+    /// (clips are plain data, so they survive world resets).</summary>
+    public static class SoundBank
+    {
+        static readonly Dictionary<string, AudioClip> _clips = new Dictionary<string, AudioClip>();
+
+        /// <summary>The named clip; null for a name the synthesiser does not know.</summary>
+        public static AudioClip Get(string name)
+        {
+            if (name == null) return null;
+            if (_clips.TryGetValue(name, out var c)) return c;
+            c = Synth.Make(name);
+            if (c != null) _clips[name] = c;
+            return c;
+        }
+
+        public static bool IsMade(string name) => _clips.ContainsKey(name);
+
+        /// <summary>Makes every clip now (boot); returns the milliseconds it took.</summary>
+        public static double MakeAll()
+        {
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            for (int i = 0; i < Synth.InterfaceSoundNames.Length; i++) Get(Synth.InterfaceSoundNames[i]);
+            for (int i = 0; i < Synth.FightSoundNames.Length; i++) Get(Synth.FightSoundNames[i]);
+            for (int i = 0; i < Synth.MusicNames.Length; i++) Get(Synth.MusicNames[i]);
+            return sw.Elapsed.TotalMilliseconds;
+        }
+    }
+
+    /// <summary>The authored tables of interface sounds and music (clip, volume, pitch per key).</summary>
+    public static class AudioTables
+    {
+        public static MenuSound[] MenuSounds() => new[]
+        {
+            new MenuSound(MenuSoundIndex.BACK, SoundBank.Get("BACK"), 0.7f),
+            new MenuSound(MenuSoundIndex.MENU_CLICK, SoundBank.Get("MENU_CLICK"), 0.7f),
+            new MenuSound(MenuSoundIndex.CHANGE_FIGHTER, SoundBank.Get("CHANGE_FIGHTER"), 0.6f),
+            new MenuSound(MenuSoundIndex.SELECT_FIGHTER, SoundBank.Get("SELECT_FIGHTER"), 0.7f),
+            new MenuSound(MenuSoundIndex.FIGHT, SoundBank.Get("FIGHT"), 0.8f),
+        };
+
+        public static Music[] MenuMusics() => new[]
+        {
+            new Music(MusicIndex.MENU, SoundBank.Get("MUSIC_MENU"), 0.55f),
+        };
+
+        /// <summary>The fight's interface sounds: the opening calls and the end gong.</summary>
+        public static MenuSound[] FightSounds() => new[]
+        {
+            new MenuSound(MenuSoundIndex.READY_FIGHT, SoundBank.Get("READY_FIGHT"), 0.9f),
+            new MenuSound(MenuSoundIndex.START_FIGHT, SoundBank.Get("START_FIGHT"), 1f),
+            new MenuSound(MenuSoundIndex.END_FIGHT, SoundBank.Get("END_FIGHT"), 0.8f),
+        };
+
+        public static Music BattleMusic() => new Music(MusicIndex.BATTLE, SoundBank.Get("MUSIC_BATTLE"), 0.5f);
+    }
+
+}

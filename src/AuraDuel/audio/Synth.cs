@@ -1,0 +1,506 @@
+using System;
+using AuraDuel.Platform;
+
+namespace AuraDuel.Audio
+{
+    /// <summary>
+    /// Makes every sound of the game from oscillators, noise, envelopes and filters. The same name
+    /// always gives the same samples (each clip has its own noise seed derived from its name).
+    /// </summary>
+    public static class Synth
+    {
+        public const int SfxRate = 44100;
+        public const int MusicRate = 32000;
+
+        /// <summary>Fighter sounds, also the names of the "SOUNDS/{0}" templates.</summary>
+        public static readonly string[] FightSoundNames =
+        {
+            "HIT_LIGHT", "HIT_MEDIUM", "HIT_HEAVY", "BLOCK", "WHOOSH", "DASH", "TELEPORT", "JUMP_LANDING",
+            "CHARGE_LOOP", "KI_BLAST", "BEAM_CHARGE", "BEAM_FIRE", "EXPLOSION", "TRANSFORM", "POWER_UP",
+            "GROUND_SMASH", "COUNTER", "GRAB", "CLASH",
+        };
+
+        /// <summary>Interface sounds, named like the <see cref="MenuSoundIndex"/> members, plus the end stingers.</summary>
+        public static readonly string[] InterfaceSoundNames =
+        {
+            "BACK", "MENU_CLICK", "CHANGE_FIGHTER", "SELECT_FIGHTER", "FIGHT", "READY_FIGHT", "START_FIGHT",
+            "END_FIGHT", "WIN", "LOSE",
+        };
+
+        public static readonly string[] MusicNames = { "MUSIC_MENU", "MUSIC_BATTLE" };
+
+        /// <summary>Synthesises the named clip; null for an unknown name.</summary>
+        public static AudioClip Make(string name)
+        {
+            uint seed = Seed(name);
+            switch (name)
+            {
+                case "HIT_LIGHT": return HitLight(seed);
+                case "HIT_MEDIUM": return HitMedium(seed);
+                case "HIT_HEAVY": return HitHeavy(seed);
+                case "BLOCK": return Block(seed);
+                case "WHOOSH": return Whoosh(seed);
+                case "DASH": return Dash(seed);
+                case "TELEPORT": return Teleport(seed);
+                case "JUMP_LANDING": return Landing(seed);
+                case "CHARGE_LOOP": return ChargeLoop(seed);
+                case "KI_BLAST": return KiBlast(seed);
+                case "BEAM_CHARGE": return BeamCharge(seed);
+                case "BEAM_FIRE": return BeamFire(seed);
+                case "EXPLOSION": return Explosion(seed);
+                case "TRANSFORM": return Transform(seed);
+                case "POWER_UP": return PowerUp(seed);
+                case "GROUND_SMASH": return GroundSmash(seed);
+                case "COUNTER": return Counter(seed);
+                case "GRAB": return Grab(seed);
+                case "CLASH": return Clash(seed);
+                case "BACK": return Back(seed);
+                case "MENU_CLICK": return Click(seed);
+                case "CHANGE_FIGHTER": return Change(seed);
+                case "SELECT_FIGHTER": return Select(seed);
+                case "FIGHT": return FightButton(seed);
+                case "READY_FIGHT": return Ready(seed);
+                case "START_FIGHT": return StartFight(seed);
+                case "END_FIGHT": return EndFight(seed);
+                case "WIN": return Win(seed);
+                case "LOSE": return Lose(seed);
+                case "MUSIC_MENU": return MusicSynth.Menu(seed);
+                case "MUSIC_BATTLE": return MusicSynth.Battle(seed);
+            }
+            return null;
+        }
+
+        /// <summary>FNV-1a of the name: a stable seed per clip.</summary>
+        static uint Seed(string name)
+        {
+            uint h = 2166136261;
+            for (int i = 0; i < name.Length; i++) { h ^= name[i]; h *= 16777619; }
+            return h | 1;
+        }
+
+        /// <summary>Removes DC, scales to <paramref name="peak"/>, softens the last few ms and packs 16-bit PCM.</summary>
+        internal static AudioClip ToClip(string name, float[] o, int rate, float peak, bool fadeTail)
+        {
+            // gentle DC blocker: sweeps and asymmetric saturation leave offsets that thump on start/stop
+            float prevX = 0, prevY = 0, r = 1f - 2f * MathF.PI * 12f / rate;
+            if (!fadeTail)
+            {
+                // a loop: settle the blocker on the end first so the head joins the tail smoothly
+                for (int i = Math.Max(0, o.Length - rate); i < o.Length; i++)
+                {
+                    prevY = o[i] - prevX + r * prevY;
+                    prevX = o[i];
+                }
+            }
+            float max = 1e-9f;
+            for (int i = 0; i < o.Length; i++)
+            {
+                float y = o[i] - prevX + r * prevY;
+                prevX = o[i]; prevY = y; o[i] = y;
+                float a = MathF.Abs(y); if (a > max) max = a;
+            }
+            float g = peak / max;
+            int fade = fadeTail ? Math.Min(o.Length / 4, rate / 250) : 0;
+            var pcm = new short[o.Length];
+            for (int i = 0; i < o.Length; i++)
+            {
+                float v = o[i] * g;
+                int left = o.Length - 1 - i;
+                if (left < fade) v *= (float)left / fade;
+                int s = (int)MathF.Round(v * 32767f);
+                pcm[i] = (short)Math.Clamp(s, -32768, 32767);
+            }
+            return new AudioClip(name, pcm, rate);
+        }
+
+        // ------------------------------------------------------------------ impacts
+
+        static AudioClip HitLight(uint seed)
+        {
+            var b = new SfxBuilder(0.16f, seed);
+            b.Noise(0, 0, 0.0005f, 0.018f, 5200, 2200, 0.02f, 0.9f, Band.Band, 1.1f);
+            b.Noise(0, 0, 0.0005f, 0.006f, 9000, 9000, 0, 0.7f, Band.High, 0.6f);
+            b.Thump(0, 260, 110, 0.02f, 0.045f, 0.9f);
+            b.Saturate(1.6f);
+            return b.Finish("HIT_LIGHT", 0.8f);
+        }
+
+        static AudioClip HitMedium(uint seed)
+        {
+            var b = new SfxBuilder(0.24f, seed);
+            b.Noise(0, 0, 0.0005f, 0.035f, 3800, 1200, 0.04f, 0.8f, Band.Band, 1.2f);
+            b.Noise(0, 0, 0.0005f, 0.008f, 8000, 8000, 0, 0.7f, Band.High, 0.6f);
+            b.Thump(0, 210, 70, 0.03f, 0.08f, 1.1f);
+            b.Thump(0.004f, 95, 55, 0.05f, 0.1f, 0.5f);
+            b.Saturate(2.2f);
+            return b.Finish("HIT_MEDIUM", 0.86f);
+        }
+
+        static AudioClip HitHeavy(uint seed)
+        {
+            var b = new SfxBuilder(0.42f, seed);
+            b.Noise(0, 0, 0.0005f, 0.07f, 3000, 500, 0.07f, 0.7f, Band.Low, 1.4f);
+            b.Noise(0, 0, 0.0005f, 0.012f, 7000, 3000, 0.02f, 0.8f, Band.Band, 0.9f);
+            b.Thump(0, 180, 45, 0.04f, 0.16f, 1.3f);
+            b.Thump(0.003f, 70, 38, 0.08f, 0.2f, 0.8f);
+            b.Crackle(0.01f, 0.12f, 500, 0.002f, 0.35f, 2500);
+            b.Saturate(3f);
+            return b.Finish("HIT_HEAVY", 0.92f);
+        }
+
+        static AudioClip Block(uint seed)
+        {
+            var b = new SfxBuilder(0.3f, seed);
+            b.Ring(0, new[] { 840f, 1312f, 1967f, 2740f, 3630f }, 0.11f, 0.55f);
+            b.Noise(0, 0, 0.0003f, 0.01f, 6000, 6000, 0, 0.8f, Band.High, 0.9f);
+            b.Thump(0, 320, 160, 0.015f, 0.03f, 0.6f);
+            b.Saturate(1.4f);
+            return b.Finish("BLOCK", 0.75f);
+        }
+
+        static AudioClip Whoosh(uint seed)
+        {
+            var b = new SfxBuilder(0.3f, seed);
+            b.Swoosh(0, 0.3f, 350, 2600, 1.3f, 1f, 0.4f);
+            b.Swoosh(0, 0.26f, 900, 5200, 2.2f, 0.35f, 0.35f);
+            return b.Finish("WHOOSH", 0.6f);
+        }
+
+        static AudioClip Dash(uint seed)
+        {
+            var b = new SfxBuilder(0.42f, seed);
+            b.Swoosh(0, 0.4f, 250, 1800, 1.1f, 1f, 0.3f);
+            b.Swoosh(0.02f, 0.34f, 1200, 6000, 2f, 0.3f, 0.3f);
+            b.Tone(0, 0.35f, Wave.Saw, 70, 140, 0.15f, 0.03f, 0.12f, 0.18f, 0, 0, 500);
+            return b.Finish("DASH", 0.66f);
+        }
+
+        static AudioClip Teleport(uint seed)
+        {
+            var b = new SfxBuilder(0.4f, seed);
+            b.Tone(0, 0.32f, Wave.Sine, 380, 2600, 0.09f, 0.004f, 0.14f, 0.6f, 38, 0.05f);
+            b.Tone(0.02f, 0.3f, Wave.Pulse, 760, 5200, 0.09f, 0.004f, 0.09f, 0.16f, 38, 0.05f, 6000);
+            b.Noise(0, 0.2f, 0.002f, 0.06f, 2500, 9000, 0.08f, 1.5f, Band.Band, 0.4f);
+            b.Tremolo(0, 0.4f, 28, 60, 0.5f);
+            b.Echo(0.06f, 0.35f, 0.4f);
+            return b.Finish("TELEPORT", 0.62f);
+        }
+
+        static AudioClip Landing(uint seed)
+        {
+            var b = new SfxBuilder(0.28f, seed);
+            b.Thump(0, 120, 45, 0.03f, 0.09f, 1f);
+            b.Noise(0, 0, 0.001f, 0.06f, 1400, 400, 0.06f, 0.7f, Band.Low, 0.8f);
+            b.Noise(0.005f, 0.15f, 0.004f, 0.04f, 3000, 1500, 0.05f, 0.9f, Band.Band, 0.25f);
+            b.Saturate(1.5f);
+            return b.Finish("JUMP_LANDING", 0.7f);
+        }
+
+        // ------------------------------------------------------------------ ki
+
+        /// <summary>An endlessly rising ki hum: octave-spaced partials glide upward under a fixed
+        /// bell-shaped spectrum, so the loop seems to climb forever.</summary>
+        static AudioClip ChargeLoop(uint seed)
+        {
+            const float period = 1.2f, xfade = 0.08f;
+            var b = new SfxBuilder(period + xfade, seed);
+            var o = b.o;
+            const int parts = 6;
+            var phase = new float[parts];
+            float dt = b.d.dt;
+            for (int i = 0; i < o.Length; i++)
+            {
+                float t = i * dt, v = 0;
+                for (int k = 0; k < parts; k++)
+                {
+                    float x = k + t / period; if (x >= parts) x -= parts;
+                    float f = 90f * MathF.Pow(2f, x);
+                    phase[k] += f * dt; if (phase[k] >= 1f) phase[k] -= 1f;
+                    float c = (x - parts * 0.5f) / 1.2f;
+                    v += Dsp.Sin(phase[k]) * MathF.Exp(-c * c);
+                }
+                o[i] += v * 0.35f;
+            }
+            // crackling aura and a buzzing body
+            b.Noise(0, 0, 0.05f, 100f, 1800, 1800, 0, 1.8f, Band.Band, 0.35f);
+            b.Tone(0, 0, Wave.Saw, 55, 55, 0, 0.02f, 100f, 0.22f, 6, 0.01f, 400);
+            b.Crackle(0, period + xfade, 35, 0.003f, 0.5f, 4500);
+            b.Tremolo(0, period + xfade, 10, 10, 0.25f);
+            var loop = b.Loop(xfade);
+            return ToClip("CHARGE_LOOP", loop, b.rate, 0.6f, false);
+        }
+
+        static AudioClip KiBlast(uint seed)
+        {
+            var b = new SfxBuilder(0.55f, seed);
+            b.Tone(0, 0.3f, Wave.Square, 1400, 180, 0.07f, 0.002f, 0.12f, 0.3f, 0, 0, 4000, 0.8f, 900, 0.1f);
+            b.Tone(0, 0.3f, Wave.Saw, 700, 90, 0.08f, 0.002f, 0.14f, 0.35f, 0, 0, 3000);
+            b.Noise(0, 0, 0.002f, 0.12f, 4000, 500, 0.12f, 0.8f, Band.Low, 0.9f);
+            b.Thump(0, 150, 50, 0.04f, 0.12f, 0.8f);
+            b.Saturate(2f);
+            return b.Finish("KI_BLAST", 0.8f);
+        }
+
+        static AudioClip BeamCharge(uint seed)
+        {
+            var b = new SfxBuilder(1.3f, seed);
+            b.Tone(0, 1.3f, Wave.Saw, 55, 55, 0, 0.9f, 100f, 0.25f, 0, 0, 300);
+            RisingSaw(b, 0, 1.25f, 80, 320, 0.45f);
+            RisingSaw(b, 0, 1.25f, 120.5f, 481, 0.3f);
+            b.Noise(0, 1.3f, 1.1f, 100f, 800, 7000, 0.5f, 1.6f, Band.Band, 0.45f);
+            b.Crackle(0.2f, 1.1f, 60, 0.003f, 0.5f, 5000);
+            b.Tremolo(0, 1.3f, 6, 30, 0.45f);
+            b.Saturate(1.5f);
+            return b.Finish("BEAM_CHARGE", 0.72f);
+        }
+
+        /// <summary>A saw whose pitch and filter rise linearly together over the span.</summary>
+        static void RisingSaw(SfxBuilder b, float at, float dur, float f0, float f1, float amp)
+        {
+            var o = b.o;
+            int s = (int)(at * b.rate), e = Math.Min(o.Length, (int)((at + dur) * b.rate));
+            var f = new Svf();
+            float p = 0, dt = b.d.dt;
+            for (int i = s; i < e; i++)
+            {
+                float x = (float)(i - s) / (e - s);
+                float fr = f0 + (f1 - f0) * x * x;
+                float dp = fr * dt;
+                p += dp; if (p >= 1f) p -= 1f;
+                if (((i - s) & 15) == 0) f.Set(300 + 4000 * x * x, 1.2f, b.rate);
+                f.Run(Dsp.Saw(p, dp));
+                float env = x * x * Math.Clamp((1f - x) / 0.03f, 0f, 1f);
+                o[i] += f.low * env * amp;
+            }
+        }
+
+        static AudioClip BeamFire(uint seed)
+        {
+            var b = new SfxBuilder(1.6f, seed);
+            b.Thump(0, 140, 40, 0.06f, 0.3f, 1.2f);
+            b.Noise(0, 0, 0.002f, 0.2f, 6000, 900, 0.15f, 0.7f, Band.Low, 1.1f);
+            // sustained roar
+            b.Noise(0, 1.6f, 0.02f, 0.9f, 1500, 700, 0.6f, 0.8f, Band.Low, 1f);
+            b.Tone(0, 1.6f, Wave.Saw, 55, 55, 0, 0.02f, 0.9f, 0.55f, 7, 0.02f, 700);
+            b.Tone(0, 1.6f, Wave.Saw, 82.7f, 82.7f, 0, 0.02f, 0.8f, 0.4f, 5, 0.02f, 900);
+            b.Tone(0, 1.4f, Wave.Square, 880, 660, 0.3f, 0.01f, 0.5f, 0.12f, 22, 0.03f, 3000);
+            b.Crackle(0, 1.5f, 90, 0.002f, 0.6f, 5500);
+            b.Tremolo(0.1f, 1.5f, 14, 9, 0.3f);
+            b.Saturate(2.5f);
+            return b.Finish("BEAM_FIRE", 0.9f);
+        }
+
+        static AudioClip Explosion(uint seed)
+        {
+            var b = new SfxBuilder(1.4f, seed);
+            b.Thump(0, 110, 30, 0.08f, 0.35f, 1.5f, 0.003f);
+            b.Noise(0, 0, 0.002f, 0.35f, 5000, 250, 0.25f, 0.7f, Band.Low, 1.6f);
+            b.Noise(0, 0, 0.001f, 0.05f, 8000, 3000, 0.05f, 0.9f, Band.Band, 0.8f);
+            b.Noise(0.05f, 0, 0.05f, 0.5f, 400, 120, 0.5f, 0.7f, Band.Low, 0.9f);
+            b.Crackle(0.02f, 1.1f, 140, 0.003f, 0.7f, 2200);
+            b.Saturate(3f);
+            return b.Finish("EXPLOSION", 0.95f);
+        }
+
+        static AudioClip Transform(uint seed)
+        {
+            var b = new SfxBuilder(1.9f, seed);
+            // rising power chord
+            RisingSaw(b, 0, 1.2f, 55, 220, 0.6f);
+            RisingSaw(b, 0, 1.2f, 82.4f, 330, 0.45f);
+            RisingSaw(b, 0, 1.2f, 110.3f, 440, 0.35f);
+            b.Noise(0, 1.2f, 1.0f, 100f, 600, 8000, 0.4f, 1.5f, Band.Band, 0.5f);
+            b.Tremolo(0, 1.2f, 5, 28, 0.4f);
+            // the burst
+            b.Thump(1.2f, 120, 35, 0.08f, 0.4f, 1.5f);
+            b.Noise(1.2f, 0, 0.002f, 0.35f, 6000, 400, 0.3f, 0.7f, Band.Low, 1.3f);
+            b.Tone(1.2f, 0, Wave.Saw, 220, 220, 0, 0.005f, 0.5f, 0.3f, 5, 0.01f, 2500, 0.7f, 600, 0.4f);
+            b.Tone(1.2f, 0, Wave.Saw, 330, 330, 0, 0.005f, 0.5f, 0.25f, 5, 0.01f, 2500, 0.7f, 600, 0.4f);
+            b.Ring(1.2f, new[] { 1760f, 2637f, 3520f }, 0.4f, 0.15f);
+            b.Crackle(1.2f, 0.6f, 160, 0.003f, 0.6f, 3000);
+            b.Saturate(2f);
+            return b.Finish("TRANSFORM", 0.92f);
+        }
+
+        static AudioClip PowerUp(uint seed)
+        {
+            var b = new SfxBuilder(1.1f, seed);
+            float[] arp = { 57, 60, 64, 69, 72, 76, 81, 84 };
+            for (int k = 0; k < arp.Length; k++)
+            {
+                float at = k * 0.075f;
+                float f = Dsp.Midi(arp[k]);
+                b.Tone(at, 0.35f, Wave.Square, f, f, 0, 0.003f, 0.12f, 0.22f, 0, 0, 3500, 0.7f, 1200, 0.08f);
+                b.Tone(at, 0.35f, Wave.Sine, f * 2, f * 2, 0, 0.003f, 0.1f, 0.12f);
+            }
+            b.Swoosh(0, 0.9f, 400, 5000, 1.3f, 0.55f, 0.7f);
+            b.Thump(0.6f, 150, 60, 0.05f, 0.2f, 0.6f);
+            b.Ring(0.6f, new[] { 2093f, 3136f, 4186f }, 0.35f, 0.18f);
+            b.Echo(0.09f, 0.3f, 0.35f);
+            return b.Finish("POWER_UP", 0.75f);
+        }
+
+        static AudioClip GroundSmash(uint seed)
+        {
+            var b = new SfxBuilder(0.9f, seed);
+            b.Thump(0, 95, 26, 0.06f, 0.3f, 1.6f, 0.002f);
+            b.Noise(0, 0, 0.001f, 0.25f, 2200, 180, 0.15f, 0.7f, Band.Low, 1.6f);
+            b.Noise(0, 0, 0.001f, 0.02f, 5000, 2000, 0.02f, 0.9f, Band.Band, 0.8f);
+            b.Crackle(0.03f, 0.6f, 180, 0.004f, 0.9f, 1800);
+            b.Saturate(3.5f);
+            return b.Finish("GROUND_SMASH", 0.95f);
+        }
+
+        static AudioClip Counter(uint seed)
+        {
+            var b = new SfxBuilder(0.55f, seed);
+            b.Swoosh(0, 0.12f, 1500, 7000, 1.5f, 0.6f, 0.7f);
+            b.Ring(0.1f, new[] { 1760f, 2640f, 3960f, 5280f }, 0.22f, 0.5f);
+            b.Noise(0.1f, 0, 0.0004f, 0.012f, 7000, 7000, 0, 0.8f, Band.High, 0.8f);
+            b.Thump(0.1f, 300, 120, 0.02f, 0.05f, 0.6f);
+            b.Echo(0.07f, 0.3f, 0.3f);
+            return b.Finish("COUNTER", 0.78f);
+        }
+
+        static AudioClip Grab(uint seed)
+        {
+            var b = new SfxBuilder(0.28f, seed);
+            b.Noise(0, 0.06f, 0.003f, 0.025f, 900, 900, 0, 1.2f, Band.Band, 1f);
+            b.Noise(0.05f, 0.08f, 0.003f, 0.03f, 700, 700, 0, 1.2f, Band.Band, 0.9f);
+            b.Thump(0.05f, 140, 70, 0.03f, 0.07f, 0.8f);
+            b.Saturate(1.5f);
+            return b.Finish("GRAB", 0.72f);
+        }
+
+        static AudioClip Clash(uint seed)
+        {
+            var b = new SfxBuilder(0.75f, seed);
+            b.Ring(0, new[] { 523f, 787f, 1190f, 1733f, 2410f, 3177f }, 0.35f, 0.7f);
+            b.Noise(0, 0, 0.0005f, 0.05f, 7000, 1500, 0.05f, 0.8f, Band.Band, 1f);
+            b.Thump(0, 160, 50, 0.04f, 0.15f, 1.2f);
+            b.Crackle(0, 0.3f, 300, 0.002f, 0.5f, 4000);
+            b.Saturate(2.2f);
+            return b.Finish("CLASH", 0.9f);
+        }
+
+        // ------------------------------------------------------------------ interface
+
+        static void Blip(SfxBuilder b, float at, float note, float len, float amp, Wave w = Wave.Tri)
+        {
+            float f = Dsp.Midi(note);
+            b.Tone(at, len, w, f, f, 0, 0.002f, len * 0.5f, amp, 0, 0, 5000);
+            b.Tone(at, len, Wave.Sine, f * 2, f * 2, 0, 0.002f, len * 0.3f, amp * 0.25f);
+        }
+
+        static AudioClip Back(uint seed)
+        {
+            var b = new SfxBuilder(0.2f, seed);
+            Blip(b, 0, 79, 0.06f, 0.7f);
+            Blip(b, 0.055f, 72, 0.09f, 0.7f);
+            return b.Finish("BACK", 0.55f);
+        }
+
+        static AudioClip Click(uint seed)
+        {
+            var b = new SfxBuilder(0.09f, seed);
+            Blip(b, 0, 84, 0.05f, 0.8f);
+            b.Noise(0, 0.004f, 0.0003f, 0.002f, 5000, 5000, 0, 0.8f, Band.High, 0.3f);
+            return b.Finish("MENU_CLICK", 0.5f);
+        }
+
+        static AudioClip Change(uint seed)
+        {
+            var b = new SfxBuilder(0.14f, seed);
+            Blip(b, 0, 88, 0.045f, 0.6f, Wave.Sine);
+            b.Swoosh(0, 0.1f, 2000, 6000, 1.8f, 0.3f, 0.3f);
+            return b.Finish("CHANGE_FIGHTER", 0.48f);
+        }
+
+        static AudioClip Select(uint seed)
+        {
+            var b = new SfxBuilder(0.38f, seed);
+            Blip(b, 0, 76, 0.08f, 0.6f, Wave.Square);
+            Blip(b, 0.07f, 83, 0.2f, 0.6f, Wave.Square);
+            b.Echo(0.08f, 0.25f, 0.3f);
+            return b.Finish("SELECT_FIGHTER", 0.55f);
+        }
+
+        /// <summary>Brassy chord: stacked saws with a closing low-pass.</summary>
+        static void Stab(SfxBuilder b, float at, float dur, float[] notes, float amp, float open = 3500, float close = 700)
+        {
+            for (int k = 0; k < notes.Length; k++)
+            {
+                float f = Dsp.Midi(notes[k]);
+                b.Tone(at, dur, Wave.Saw, f * 0.997f, f * 0.997f, 0, 0.01f, dur * 0.6f, amp, 5, 0.004f, open, 0.9f, close, dur * 0.4f);
+                b.Tone(at, dur, Wave.Saw, f * 1.003f, f * 1.003f, 0, 0.01f, dur * 0.6f, amp, 5.5f, 0.004f, open, 0.9f, close, dur * 0.4f);
+            }
+        }
+
+        static AudioClip FightButton(uint seed)
+        {
+            var b = new SfxBuilder(0.6f, seed);
+            Stab(b, 0, 0.45f, new float[] { 50, 57, 62, 69 }, 0.3f);
+            b.Swoosh(0, 0.25f, 600, 5000, 1.4f, 0.5f, 0.3f);
+            b.Thump(0, 140, 55, 0.04f, 0.12f, 0.8f);
+            b.Saturate(1.6f);
+            return b.Finish("FIGHT", 0.75f);
+        }
+
+        static AudioClip Ready(uint seed)
+        {
+            // two rising horn calls, like an announcer drawing breath
+            var b = new SfxBuilder(1.1f, seed);
+            Stab(b, 0, 0.3f, new float[] { 55, 62, 67 }, 0.25f, 2500, 900);
+            Stab(b, 0.32f, 0.55f, new float[] { 57, 64, 69 }, 0.28f, 3200, 900);
+            b.Thump(0, 110, 50, 0.05f, 0.2f, 0.6f);
+            b.Thump(0.32f, 110, 50, 0.05f, 0.2f, 0.6f);
+            b.Echo(0.14f, 0.35f, 0.35f);
+            return b.Finish("READY_FIGHT", 0.75f);
+        }
+
+        static AudioClip StartFight(uint seed)
+        {
+            var b = new SfxBuilder(1.1f, seed);
+            Stab(b, 0, 0.7f, new float[] { 50, 57, 62, 66, 69 }, 0.28f, 4500, 1000);
+            b.Thump(0, 150, 35, 0.06f, 0.35f, 1.3f);
+            b.Noise(0, 0, 0.001f, 0.3f, 6000, 400, 0.25f, 0.7f, Band.Low, 1f);
+            b.Ring(0, new[] { 1175f, 1760f, 2349f }, 0.5f, 0.15f);
+            b.Saturate(2f);
+            b.Echo(0.16f, 0.3f, 0.3f);
+            return b.Finish("START_FIGHT", 0.9f);
+        }
+
+        static AudioClip EndFight(uint seed)
+        {
+            var b = new SfxBuilder(1.6f, seed);
+            b.Ring(0, new[] { 196f, 294f, 415f, 587f, 788f, 1047f }, 1.1f, 0.7f, 0.002f);
+            b.Thump(0, 100, 45, 0.05f, 0.4f, 0.9f);
+            b.Noise(0, 0, 0.001f, 0.2f, 3000, 500, 0.2f, 0.7f, Band.Low, 0.5f);
+            return b.Finish("END_FIGHT", 0.8f);
+        }
+
+        static AudioClip Win(uint seed)
+        {
+            var b = new SfxBuilder(1.8f, seed);
+            float[] line = { 62, 66, 69, 74 };
+            for (int k = 0; k < line.Length; k++)
+                Stab(b, k * 0.13f, k == 3 ? 1.1f : 0.16f, new[] { line[k], line[k] - 12 }, 0.22f, 3500, 1200);
+            Stab(b, 0.39f, 1.1f, new float[] { 62, 66, 69 }, 0.14f, 3000, 1000);
+            b.Ring(0.39f, new[] { 2349f, 2960f, 3520f }, 0.6f, 0.12f);
+            b.Echo(0.13f, 0.3f, 0.3f);
+            return b.Finish("WIN", 0.8f);
+        }
+
+        static AudioClip Lose(uint seed)
+        {
+            var b = new SfxBuilder(1.9f, seed);
+            float[] line = { 69, 68, 67 };
+            for (int k = 0; k < line.Length; k++)
+                Stab(b, k * 0.3f, k == 2 ? 1.1f : 0.3f, new[] { line[k], line[k] - 12 }, 0.22f, 1800, 600);
+            Stab(b, 0.6f, 1.2f, new float[] { 50, 53, 57 }, 0.14f, 1500, 500);
+            b.Thump(0.6f, 90, 40, 0.06f, 0.4f, 0.7f);
+            b.Echo(0.18f, 0.3f, 0.3f);
+            return b.Finish("LOSE", 0.75f);
+        }
+    }
+}

@@ -1,0 +1,113 @@
+using System;
+using AuraDuel.Ads;
+using AuraDuel.Audio;
+using AuraDuel.Data;
+using AuraDuel.Platform;
+using AuraDuel.Progress;
+using AuraDuel.UI;
+
+namespace AuraDuel.Core
+{
+    /// <summary>
+    /// The game's single entry: registers the four scenes and loads the boot scene, whose
+    /// persistent node holds the process-wide managers, the menus and the loading screens.
+    /// </summary>
+    public static class Bootstrap
+    {
+        /// <summary>Builds the fight scene; set by the fight code. Unset: a placeholder scene.</summary>
+        public static Action battleSceneBuilder;
+
+        /// <summary>True once the main menu is on screen after boot (boot benchmark, tests).</summary>
+        public static bool MainMenuReady { get; private set; }
+        public static event Action mainMenuReady;
+
+        /// <summary>The persistent manager node.</summary>
+        public static Node globalNode { get; private set; }
+
+        static Bootstrap() { Engine.OnReset(() => { MainMenuReady = false; globalNode = null; }); }
+
+        public static void Start(GameOptions options)
+        {
+            options ??= new GameOptions();
+            GameOptions.Current = options;
+            if (options.seed.HasValue) Rng.Seed(options.seed.Value);
+            if (!string.IsNullOrWhiteSpace(options.dataDir))
+            {
+                DataDir.path = options.dataDir;
+                var dir = DataDir.Ensure(DataDir.path);
+                Prefs.Open(dir);
+                SecureStore.Open(dir);
+            }
+            Platform.Audio.muted |= options.mute;
+            RegisterScenes();
+            SceneManager.LoadSceneNow(SceneIndex.BootScene);
+        }
+
+        public static void RegisterScenes()
+        {
+            SceneManager.Register(SceneIndex.BootScene, BuildBootScene);
+            SceneManager.Register(SceneIndex.EmptyScene, BuildEmptyScene);
+            SceneManager.Register(SceneIndex.MainScene, BuildMainScene);
+            SceneManager.Register(SceneIndex.Battle, BuildBattleScene);
+        }
+
+        internal static void NotifyMainMenuReady()
+        {
+            if (MainMenuReady) return;
+            MainMenuReady = true;
+            Log.Info("main menu ready");
+            mainMenuReady?.Invoke();
+            // a save that had to be reset or restored is told once, over the menu
+            var notice = SecureStore.TakePendingNotice();
+            if (!string.IsNullOrEmpty(notice)) DialogManager.Show(DialogIndex.MessageDialog, new MessageDialogParams(notice));
+        }
+
+        // ---------------- scenes ----------------
+        static void BuildBootScene()
+        {
+            var g = Node.Create("GlobalData");
+            g.AddComponent<GlobalData>();
+            globalNode = g;
+            g.AddComponent<AudioManager>();
+            g.AddComponent<ConfigDataManager>();
+            g.AddComponent<DataManager>();
+            g.AddComponent<GameManager>();
+            g.AddComponent<TournamentManager>();
+            g.AddComponent<AdsManager>();
+            g.AddComponent<SpriteAtlasManager>();
+
+            UI2DManager.Build(g);
+            var vc = Canvas.Create("ViewManager", 100, g);
+            var vm = vc.node.AddComponent<ViewManager>();
+            vm.viewRoot = vc.node;
+            var dc = Canvas.Create("DialogManager", 200, g);
+            dc.node.AddComponent<DialogManager>();
+            var cards = AdCards.Build(g);
+            // headless runs keep the service's instant adverts unless a test installs the cards
+            if (!Engine.IsHeadless) LocalAdService.presenter = cards;
+            var gui = Node.Create("GlobalGUI", g).AddComponent<GlobalGUI>();
+            gui.BuildScreens();
+
+            UITemplates.CreatePools();
+
+            Node.Create("GameBoot").AddComponent<GameBoot>();
+        }
+
+        static void BuildEmptyScene()
+        {
+            Node.Create("EmptyScene").AddComponent<EmptySceneHandle>();
+        }
+
+        static void BuildMainScene()
+        {
+            // the menus live on the persistent node; the scene itself only marks where we are
+            Node.Create("MainScene");
+        }
+
+        static void BuildBattleScene()
+        {
+            if (battleSceneBuilder != null) { battleSceneBuilder(); return; }
+            PlaceholderBattle.Build();
+        }
+    }
+}

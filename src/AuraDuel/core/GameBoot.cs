@@ -1,0 +1,48 @@
+using System.Collections;
+using AuraDuel.Audio;
+using AuraDuel.Data;
+using AuraDuel.Platform;
+using AuraDuel.Progress;
+using AuraDuel.UI;
+
+namespace AuraDuel.Core
+{
+    /// <summary>Boot behaviour: sets the engine up and initialises the managers one after another.</summary>
+    public class GameBoot : Behaviour
+    {
+        /// <summary>Steps reached, in order (read by tests and the boot benchmark).</summary>
+        public static readonly System.Collections.Generic.List<string> trace = new System.Collections.Generic.List<string>();
+        static GameBoot() { Engine.OnReset(() => trace.Clear()); }
+
+        protected override void Start()
+        {
+            Time.targetFrameRate = 45;
+            Tweens.Init(false, true, TweenLogLevel.ErrorsOnly);
+            StartCoroutine(DoInitalize(), nameof(DoInitalize));
+        }
+
+        static object Run(Behaviour owner, IEnumerator routine) => Wait.For(owner.StartCoroutine(routine));
+
+        public IEnumerator DoInitalize()
+        {
+            trace.Add("AudioManager");
+            var audio = AudioManager.I; yield return Run(audio, audio.DoInitalize());
+            trace.Add("ViewManager");
+            var views = ViewManager.I; yield return Run(views, views.DoInitalize());
+            trace.Add("DialogManager");
+            var dialogs = DialogManager.I; yield return Run(dialogs, dialogs.DoInitalize());
+            trace.Add("ConfigDataManager");
+            var config = ConfigDataManager.I; yield return Run(config, config.ProgressLoadConfig());
+            trace.Add("DataManager");
+            var data = DataManager.I; yield return Run(data, data.DoInitalize());
+            yield return null;
+            trace.Add("GameManager");
+            var game = GameManager.I; yield return Run(game, game.DoInitalize());
+            trace.Add("TournamentManager");
+            var tour = TournamentManager.I; yield return Run(tour, tour.DoInitalize());
+            yield return Wait.Seconds(0.5f);
+            trace.Add("ShowBackground");
+            GlobalGUI.I.loadMenu.ShowBackground(SceneIndex.MainScene);
+        }
+    }
+}

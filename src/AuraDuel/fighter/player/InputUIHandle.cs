@@ -1,0 +1,256 @@
+using System;
+using System.Globalization;
+using System.Numerics;
+using AuraDuel.Platform;
+using AuraDuel.Progress;
+
+namespace AuraDuel.Fighter.Player
+{
+    /// <summary>
+    /// The fight's input panel: fades in and out, shows or hides the ultimate, ki-skill and
+    /// transformation buttons, draws the transformation gauge and offers the combo button for a
+    /// short window after certain hits. It also draws the on-screen stick and buttons that feed
+    /// <see cref="VirtualControls"/>.
+    /// </summary>
+    public sealed class InputUIHandle : Behaviour
+    {
+        public CanvasGroup CANVAS_GROUP;
+        public Node COMBO_BTN;
+        public Node TRANSFORM_BTN;
+        public Label LBL_TRANSFORM;
+        public Image IMG_TRANSFORM;
+        public Node ULTIMATE_BTN;
+        public Node KI_SKILL_BTN;
+        public float comboTime;
+
+        /// <summary>The panel of the running fight (the last one created).</summary>
+        public static InputUIHandle current { get; private set; }
+        static InputUIHandle() { Engine.OnReset(() => current = null); }
+
+        int _shownPercent = int.MinValue;
+        TweenHandle _fade;
+        static readonly string[] _percentText = new string[101];
+
+        // ---- operations ----
+        public void ShowInput(bool isShow)
+        {
+            _fade.Kill();
+            float to = isShow ? DataManager.I.hubAlpha : 0f;
+            _fade = Tweens.Fade(CANVAS_GROUP, to, isShow ? 0.4f : 0.3f).SetEase(Ease.OutQuad).handle;
+        }
+
+        public void ShowUltimateBtn(bool isShow) => SetButton(ULTIMATE_BTN, VirtualControls.ULTIMATE_SKILL, isShow);
+        public void ShowKiSkillBtn(bool isShow) => SetButton(KI_SKILL_BTN, VirtualControls.NORMAL_SKILL, isShow);
+        public void HideTransform(bool isHide) => SetButton(TRANSFORM_BTN, VirtualControls.TRANSFORM, !isHide);
+
+        public void ShowProgressTransform(float power)
+        {
+            if (IMG_TRANSFORM != null) IMG_TRANSFORM.fillAmount = power / 100f;
+            int p = (int)power; // fraction dropped
+            if (p == _shownPercent) return;
+            _shownPercent = p;
+            if (LBL_TRANSFORM != null) LBL_TRANSFORM.text = PercentText(p);
+        }
+
+        public void ShowCombo(float time)
+        {
+            comboTime = time;
+            SetButton(COMBO_BTN, VirtualControls.COMBO, true);
+        }
+
+        public void HideCombo()
+        {
+            comboTime = 0f;
+            SetButton(COMBO_BTN, VirtualControls.COMBO, false);
+        }
+
+        /// <summary>"{0:D2}%" of an integer; 0..100 are formatted once and reused.</summary>
+        public static string PercentText(int p)
+        {
+            if (p >= 0 && p <= 100) return _percentText[p] ??= p.ToString("D2", CultureInfo.InvariantCulture) + "%";
+            return string.Format(CultureInfo.InvariantCulture, "{0:D2}%", p);
+        }
+
+        static void SetButton(Node n, string virtualButton, bool show)
+        {
+            if (n != null) n.SetActive(show);
+            VirtualControls.SetUsable(virtualButton, show);
+        }
+
+        protected internal override void Update()
+        {
+            if (COMBO_BTN != null && COMBO_BTN.activeSelf)
+            {
+                if (comboTime <= 0f) SetButton(COMBO_BTN, VirtualControls.COMBO, false);
+                comboTime -= Time.deltaTime;
+            }
+            // a button node switched from elsewhere must also stop (or start) taking presses
+            Sync(COMBO_BTN, VirtualControls.COMBO);
+            Sync(TRANSFORM_BTN, VirtualControls.TRANSFORM);
+            Sync(ULTIMATE_BTN, VirtualControls.ULTIMATE_SKILL);
+            Sync(KI_SKILL_BTN, VirtualControls.NORMAL_SKILL);
+        }
+
+        static void Sync(Node n, string virtualButton)
+        {
+            if (n == null) return;
+            bool on = n.activeSelf;
+            if (VirtualControls.IsUsable(virtualButton) != on) VirtualControls.SetUsable(virtualButton, on);
+        }
+
+        protected override void Awake() => current = this;
+
+        protected override void OnDestroy()
+        {
+            if (current == this) current = null;
+            for (int i = 0; i < VirtualControls.ButtonCount; i++) VirtualControls.SetUsable(VirtualControls.ButtonNames[i], true);
+        }
+
+        // ---- building the panel ----
+
+        /// <summary>
+        /// Builds the panel under <paramref name="parent"/> (a node of a HUD canvas), or on a canvas
+        /// of its own when <paramref name="parent"/> is null. The panel starts transparent; the combo
+        /// button starts hidden.
+        /// </summary>
+        public static InputUIHandle Create(Node parent = null, int sortingOrder = 40)
+        {
+            Node panel;
+            if (parent == null) panel = Canvas.Create("INPUT_PANEL", sortingOrder).node;
+            else
+            {
+                panel = Node.Create("INPUT_PANEL", parent);
+                panel.AddComponent<RectTransform>().Stretch();
+            }
+            var h = panel.AddComponent<InputUIHandle>();
+            h.CANVAS_GROUP = panel.AddComponent<CanvasGroup>();
+            h.CANVAS_GROUP.alpha = 0f;
+
+            var stick = Node.Create("STICK", panel);
+            float sr = VirtualControls.StickRadius + 8;
+            stick.AddComponent<RectTransform>().At(0, 0, VirtualControls.StickCenter.X - sr, VirtualControls.StickCenter.Y - sr, sr * 2, sr * 2);
+            var si = stick.AddComponent<Image>();
+            si.drawRect = false; si.raycastTarget = false;
+            si.customDraw = DrawStick;
+
+            for (int i = 0; i < VirtualControls.Layout.Length; i++)
+            {
+                var b = VirtualControls.Layout[i];
+                var n = Node.Create(b.name + "_BTN", panel);
+                float r = b.radius + 10;
+                n.AddComponent<RectTransform>().At(0, 0, b.center.X - r, b.center.Y - r, r * 2, r * 2);
+                var img = n.AddComponent<Image>();
+                img.drawRect = false; img.raycastTarget = false;
+                var look = new ButtonLook(h, b, VirtualControls.IndexOf(b.name));
+                img.customDraw = look.Draw;
+                switch (b.name)
+                {
+                    case VirtualControls.COMBO: h.COMBO_BTN = n; break;
+                    case VirtualControls.TRANSFORM:
+                        h.TRANSFORM_BTN = n;
+                        h.IMG_TRANSFORM = img;
+                        img.fillAmount = 0f;
+                        var lbl = Node.Create("LBL_TRANSFORM", n);
+                        lbl.AddComponent<RectTransform>().At(0.5f, 1f, 0, 22, 90, 24);
+                        h.LBL_TRANSFORM = lbl.AddComponent<Label>();
+                        h.LBL_TRANSFORM.fontSize = 18; h.LBL_TRANSFORM.bold = true;
+                        h.LBL_TRANSFORM.color = new Color(1f, 0.9f, 0.45f);
+                        h.LBL_TRANSFORM.outlineColor = new Color(0, 0, 0, 0.6f);
+                        break;
+                    case VirtualControls.ULTIMATE_SKILL: h.ULTIMATE_BTN = n; break;
+                    case VirtualControls.NORMAL_SKILL: h.KI_SKILL_BTN = n; break;
+                }
+            }
+            h.ShowProgressTransform(0f);
+            h.HideCombo();
+            return h;
+        }
+
+        static readonly Vector2[] _tri = new Vector2[3];
+
+        static void DrawStick(IDrawContext ctx, Vector2 size, float alpha)
+        {
+            var c = size * 0.5f;
+            float r = VirtualControls.StickRadius;
+            bool active = VirtualControls.PointerOnStick || VirtualControls.StickKnob != Vector2.Zero;
+            ctx.Circle(c + new Vector2(0, 4), r + 2, new Color(0, 0, 0, 0.3f * alpha));
+            ctx.Circle(c, r, new Color(0.06f, 0.1f, 0.2f, 0.5f * alpha));
+            ctx.Circle(c, r * 0.62f, new Color(0.1f, 0.16f, 0.3f, 0.35f * alpha));
+            ctx.Ring(c, r, 3f, new Color(0.55f, 0.8f, 1f, (active ? 0.95f : 0.7f) * alpha));
+            // direction marks
+            for (int k = 0; k < 4; k++)
+            {
+                var d = k switch { 0 => new Vector2(0, -1), 1 => new Vector2(1, 0), 2 => new Vector2(0, 1), _ => new Vector2(-1, 0) };
+                var side = new Vector2(-d.Y, d.X);
+                var tip = c + d * (r - 10);
+                _tri[0] = tip; _tri[1] = tip - d * 14 + side * 11; _tri[2] = tip - d * 14 - side * 11;
+                ctx.Polygon(_tri, new Color(0.7f, 0.88f, 1f, 0.6f * alpha));
+            }
+            var knob = c + VirtualControls.StickKnob;
+            if (active)
+            {
+                ctx.Blend = BlendMode.Additive;
+                ctx.Glow(knob, 70, new Color(0.3f, 0.65f, 1f, 0.45f * alpha));
+                ctx.Blend = BlendMode.Alpha;
+            }
+            ctx.Circle(knob + new Vector2(0, 3), 46, new Color(0, 0, 0, 0.35f * alpha));
+            ctx.Circle(knob, 44, new Color(0.22f, 0.42f, 0.75f, 0.85f * alpha));
+            ctx.Circle(knob - new Vector2(0, 6), 34, new Color(0.38f, 0.6f, 0.95f, 0.6f * alpha));
+            ctx.Ring(knob, 44, 2.5f, new Color(0.8f, 0.92f, 1f, 0.9f * alpha));
+        }
+
+        /// <summary>Draws one round button: translucent disc, ring, caption; brighter and smaller while held.</summary>
+        sealed class ButtonLook
+        {
+            readonly InputUIHandle _panel;
+            readonly VirtualButtonLayout _b;
+            readonly int _index;
+            public readonly Action<IDrawContext, Vector2, float> Draw;
+
+            public ButtonLook(InputUIHandle panel, VirtualButtonLayout b, int index)
+            {
+                _panel = panel; _b = b; _index = index;
+                Draw = DoDraw;
+            }
+
+            void DoDraw(IDrawContext ctx, Vector2 size, float alpha)
+            {
+                var c = size * 0.5f;
+                bool held = VirtualControls.Capture().IsHeld(_index);
+                float r = _b.radius * (held ? 0.92f : 1f);
+                var t = _b.tint;
+                bool isCombo = _b.name == VirtualControls.COMBO, isTransform = _b.name == VirtualControls.TRANSFORM;
+
+                if (isCombo)
+                {
+                    // pulsing halo so the short window is noticed
+                    float pulse = 0.5f + 0.5f * MathF.Sin(Time.realtimeSinceStartup * 12f);
+                    ctx.Blend = BlendMode.Additive;
+                    ctx.Glow(c, r * (1.5f + 0.2f * pulse), new Color(t.r, t.g, t.b, (0.35f + 0.3f * pulse) * alpha));
+                    ctx.Blend = BlendMode.Alpha;
+                }
+                ctx.Circle(c + new Vector2(0, 4), r + 2, new Color(0, 0, 0, 0.3f * alpha));
+                if (isTransform && _panel.IMG_TRANSFORM != null)
+                {
+                    float f = Math.Clamp(_panel.IMG_TRANSFORM.fillAmount, 0f, 1f);
+                    ctx.Circle(c, r + 7, new Color(0.1f, 0.08f, 0.02f, 0.6f * alpha));
+                    if (f > 0) UIDraw.Pie(ctx, c, r + 7, f, new Color(1f, 0.78f, 0.2f, (f >= 1f ? 1f : 0.85f) * alpha));
+                }
+                var fill = held ? new Color(t.r * 0.7f, t.g * 0.7f, t.b * 0.7f, 0.9f * alpha)
+                                : new Color(t.r * 0.22f + 0.04f, t.g * 0.22f + 0.05f, t.b * 0.22f + 0.08f, 0.6f * alpha);
+                ctx.Circle(c, r, fill);
+                ctx.Circle(c - new Vector2(0, r * 0.12f), r * 0.8f, new Color(t.r, t.g, t.b, (held ? 0.35f : 0.16f) * alpha));
+                ctx.Ring(c, r, held ? 3.5f : 2.5f, new Color(t.r, t.g, t.b, 0.95f * alpha));
+                if (held)
+                {
+                    ctx.Blend = BlendMode.Additive;
+                    ctx.Glow(c, r * 1.4f, new Color(t.r, t.g, t.b, 0.5f * alpha));
+                    ctx.Blend = BlendMode.Alpha;
+                }
+                float fs = _b.label.Length <= 3 ? r * 0.5f : r * 0.36f;
+                ctx.Text(_b.label, c + new Vector2(0, -fs * 0.55f + 1.5f), fs, new Color(0, 0, 0, 0.5f * alpha), TextAlign.Center, true);
+                ctx.Text(_b.label, c + new Vector2(0, -fs * 0.55f), fs, new Color(1f, 1f, 1f, 0.95f * alpha), TextAlign.Center, true);
+            }
+        }
+    }
+}

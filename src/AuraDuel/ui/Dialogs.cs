@@ -1,0 +1,497 @@
+using System;
+using System.Globalization;
+using System.Numerics;
+using AuraDuel.Audio;
+using AuraDuel.Core;
+using AuraDuel.Data;
+using AuraDuel.Platform;
+using AuraDuel.Progress;
+
+namespace AuraDuel.UI
+{
+    /// <summary>Common dialog frame: dim, panel pop-in, and Escape mapped to the dialog's back answer.</summary>
+    public abstract class FramedDialog : BaseDialog
+    {
+        protected Node panel;
+        protected Image dim;
+        protected FocusScope scope;
+
+        public override void WalkIn()
+        {
+            if (panel == null) return;
+            Tweens.Kill(panel);
+            panel.localScale = new Vector3(0.86f, 0.86f, 1);
+            Tweens.Scale(panel, Vector3.One, 0.22f).SetEase(Ease.OutBack).SetUpdate(true);
+            if (dim != null)
+            {
+                Tweens.Kill(dim);
+                dim.color.a = 0f;
+                Tweens.Fade(dim, Theme.Dim.a, 0.18f).SetUpdate(true);
+            }
+            if (scope != null && scope.defaultButton != null) UISystem.Focus(scope.defaultButton);
+        }
+
+        /// <summary>Builds root, dim and a centred panel of the given size; returns the panel node.</summary>
+        protected static T Frame<T>(string name, float w, float h, string title, Color titleGlow) where T : FramedDialog, new()
+        {
+            var root = Node.Create(name);
+            root.AddComponent<RectTransform>().Stretch();
+            var d = root.AddComponent<T>();
+            d.scope = root.AddComponent<FocusScope>();
+            d.dim = UIKit.DimBackground(root);
+            d.panel = UIKit.Box("PANEL", root, 0.5f, 0.5f, 0, 0, w, h);
+            UIKit.Panel(d.panel);
+            // accent stripe along the top
+            var stripe = UIKit.Box("STRIPE", d.panel, 0.5f, 0, 0, 0, w - 44, 5);
+            var si = UIKit.Gradient(stripe, titleGlow, titleGlow.Scaled(0.6f), 2);
+            si.glowColor = titleGlow.WithAlpha(0.5f); si.glowSize = 10;
+            if (title != null) UIKit.Title(d.panel, title, 38, 26, titleGlow, w - 40);
+            return d;
+        }
+    }
+
+    public class MessageDialog : FramedDialog
+    {
+        public Label msg;
+
+        public override void Setup(DialogParams dialogParams)
+        {
+            if (dialogParams is MessageDialogParams p) msg.text = p.msg;
+        }
+
+        public void OnBack()
+        {
+            AudioManager.I.PlaySound(MenuSoundIndex.MENU_CLICK);
+            DialogManager.Hide();
+        }
+
+        public static Node Build()
+        {
+            var d = Frame<MessageDialog>("MessageDialog", 620, 320, "NOTICE", Theme.Cyan);
+            d.msg = UIKit.Text(d.panel, "msg", "", 28, Color.White, true, TextAlign.Center, 0.5f, 0, 0, 92, 540, 120);
+            d.msg.wrap = true;
+            var ok = UIKit.Button(d.panel, "BTN_OK", "OK", d.OnBack, 0.5f, 1, 0, -32, 220, 64);
+            d.scope.defaultButton = ok;
+            d.scope.onBack = d.OnBack;
+            return d.node;
+        }
+    }
+
+    public class YesNoDialog : FramedDialog
+    {
+        public Label LBL_CONTENT;
+        public Action<bool> _callback;
+        Action _yes, _no;
+
+        public override void Setup(DialogParams dialogParams)
+        {
+            if (dialogParams is YesNoDialogParams p) { LBL_CONTENT.text = p.msg; _callback = p._callback; }
+            else _callback = null;
+        }
+
+        public void OnYES()
+        {
+            AudioManager.I.PlaySound(MenuSoundIndex.MENU_CLICK);
+            var cb = _callback;
+            DialogManager.HideAndRun(this, _yes);
+        }
+
+        public void OnNO()
+        {
+            AudioManager.I.PlaySound(MenuSoundIndex.BACK);
+            DialogManager.HideAndRun(this, _no);
+        }
+
+        public static Node Build()
+        {
+            var d = Frame<YesNoDialog>("YesNoDialog", 640, 330, "CONFIRM", Theme.Orange);
+            d._yes = () => d._callback?.Invoke(true);
+            d._no = () => d._callback?.Invoke(false);
+            d.LBL_CONTENT = UIKit.Text(d.panel, "LBL_CONTENT", "", 30, Color.White, true, TextAlign.Center, 0.5f, 0, 0, 96, 560, 110);
+            d.LBL_CONTENT.wrap = true;
+            var yes = UIKit.Button(d.panel, "BTN_YES", "YES", d.OnYES, 0.5f, 1, -130, -34, 220, 66, Theme.ButtonStyle.Danger);
+            var no = UIKit.Button(d.panel, "BTN_NO", "NO", d.OnNO, 0.5f, 1, 130, -34, 220, 66, Theme.ButtonStyle.Secondary);
+            // the safe answer is focused first
+            d.scope.defaultButton = no;
+            d.scope.onBack = d.OnNO;
+            return d.node;
+        }
+    }
+
+    public class HowToPlayDialog : FramedDialog
+    {
+        public Node[] pages;
+        public int currentIndex;
+        Label _pageNo;
+        Node[] _dots;
+
+        public override void Setup(DialogParams dialogParams)
+        {
+            currentIndex = 0;
+            ShowPage();
+        }
+
+        void ShowPage()
+        {
+            for (int i = 0; i < pages.Length; i++) pages[i].SetActive(i == currentIndex);
+            if (_dots != null)
+                for (int i = 0; i < _dots.Length; i++)
+                {
+                    var img = _dots[i].GetComponent<Image>();
+                    img.color = i == currentIndex ? Theme.Gold : new Color(1, 1, 1, 0.25f);
+                }
+            _pageNo?.SetNumber(currentIndex + 1);
+        }
+
+        public void OnNext()
+        {
+            AudioManager.I.PlaySound(MenuSoundIndex.MENU_CLICK);
+            currentIndex++;
+            if (currentIndex >= pages.Length) currentIndex = 0;
+            ShowPage();
+        }
+
+        public void OnPrevious()
+        {
+            AudioManager.I.PlaySound(MenuSoundIndex.MENU_CLICK);
+            currentIndex--;
+            if (currentIndex < 0) currentIndex = pages.Length - 1;
+            ShowPage();
+        }
+
+        public void OnBack()
+        {
+            AudioManager.I.PlaySound(MenuSoundIndex.BACK);
+            DialogManager.Hide();
+        }
+
+        static readonly (string title, Color glow, (string key, string what)[] rows)[] Pages =
+        {
+            ("KEYBOARD", Theme.Orange, new[]
+            {
+                ("W A S D / ARROWS", "Fly in every direction"),
+                ("J", "Attack — press again to chain combos"),
+                ("K / O", "Ki skill"),
+                ("U", "Ultimate skill"),
+                ("L", "Dash  (while charging: teleport)"),
+                ("SPACE / I", "Block (hold)"),
+                ("H", "Charge ki (hold)"),
+                ("P", "Transform / power up"),
+                ("N / M", "Combo follow-up  ·  Power clash taps"),
+                ("ESC", "Pause  ·  back in menus"),
+            }),
+            ("MOUSE & TOUCH", Theme.Cyan, new[]
+            {
+                ("LEFT STICK AREA", "Drag in the lower left to fly"),
+                ("ATK", "Big round button: attack and combos"),
+                ("KI / ULT", "Fire ki skills and your ultimate"),
+                ("DASH", "Dash; while charging, teleport"),
+                ("BLOCK / CHARGE", "Hold to guard or gather ki"),
+                ("TRANS", "Transform when the aura bar is full"),
+                ("COMBO", "Appears after some hits: tap it fast"),
+                ("MENUS", "Click any button; the wheel scrolls lists"),
+                ("CONTROL ALPHA", "Settings → how see-through the buttons are"),
+            }),
+            ("GAMEPAD", Theme.Green, new[]
+            {
+                ("LEFT STICK / D-PAD", "Fly  ·  move the menu focus"),
+                ("A", "Attack, combo follow-up  ·  select in menus"),
+                ("X", "Ki skill"),
+                ("Y", "Power up"),
+                ("B", "Dash  ·  back in menus"),
+                ("LB", "Block (hold)"),
+                ("RB", "Charge ki (hold)"),
+                ("LT", "Transform"),
+                ("RT", "Ultimate skill"),
+                ("START / BACK", "Pause"),
+            }),
+            ("GAME MODES", Theme.Magenta, new[]
+            {
+                ("SURVIVAL", "Pick one warrior and beat every other warrior you own"),
+                ("", "in a row — your health carries over between fights."),
+                ("VERSUS", "Choose both warriors, the stage and the difficulty."),
+                ("", "Harder fights pay more money."),
+                ("TOURNAMENT", "Eight warriors, three rounds. Win every match"),
+                ("", "to claim the cup; your bracket is saved."),
+                ("TRAINING", "Practise freely — nobody can be knocked out."),
+                ("MONEY", "Win fights to unlock new warriors, in list order."),
+            }),
+        };
+
+        public static Node Build()
+        {
+            var d = Frame<HowToPlayDialog>("HowToPlayDialog", 900, 600, "HOW TO PLAY", Theme.Gold);
+            d.pages = new Node[Pages.Length];
+            for (int p = 0; p < Pages.Length; p++)
+            {
+                var (title, glow, rows) = Pages[p];
+                var page = UIKit.Box("PAGE_" + p, d.panel, 0.5f, 0, 0, 86, 820, 420);
+                var head = UIKit.Text(page, "HEAD", title, 30, glow, true, TextAlign.Center, 0.5f, 0, 0, 0, 600, 40);
+                head.outlineColor = new Color(0, 0, 0, 0.4f);
+                float y = 52;
+                for (int r = 0; r < rows.Length; r++)
+                {
+                    var (key, what) = rows[r];
+                    if (key.Length > 0)
+                    {
+                        var chip = UIKit.Box("KEY_" + r, page, 0, 0, 20, y, 250, 32);
+                        var ci = UIKit.Gradient(chip, glow.Scaled(0.55f).WithAlpha(0.9f), glow.Scaled(0.3f).WithAlpha(0.9f), 10);
+                        ci.borderColor = glow.WithAlpha(0.7f); ci.borderWidth = 1.5f;
+                        UIKit.Text(chip, "T", key, 18, Color.White, true, TextAlign.Center, 0.5f, 0.5f, 0, 0, 240, 30);
+                    }
+                    UIKit.Text(page, "ROW_" + r, what, 21, key.Length > 0 ? Color.White : Theme.TextDim, false, TextAlign.Left, 0, 0, 292, y + 2, 520, 30);
+                    y += 36;
+                }
+                d.pages[p] = page;
+            }
+            // page dots
+            d._dots = new Node[Pages.Length];
+            for (int i = 0; i < Pages.Length; i++)
+            {
+                var dot = UIKit.Box("DOT_" + i, d.panel, 0.5f, 1, (i - (Pages.Length - 1) * 0.5f) * 26, -108, 12, 12);
+                UIKit.Image(dot, Color.White, 6);
+                d._dots[i] = dot;
+            }
+            var prev = UIKit.IconButton(d.panel, "BTN_PREV", d.OnPrevious, 0.5f, 1, -250, -30, 64, (c, s, a) => Glyphs.Arrow(c, s, a, true), Theme.ButtonStyle.Secondary);
+            var next = UIKit.IconButton(d.panel, "BTN_NEXT", d.OnNext, 0.5f, 1, 250, -30, 64, (c, s, a) => Glyphs.Arrow(c, s, a, false), Theme.ButtonStyle.Secondary);
+            var close = UIKit.Button(d.panel, "BTN_CLOSE", "CLOSE", d.OnBack, 0.5f, 1, 0, -30, 220, 64);
+            d.scope.defaultButton = next;
+            d.scope.onBack = d.OnBack;
+            return d.node;
+        }
+    }
+
+    public class SettingDialog : FramedDialog
+    {
+        public Label LBL_SOUND, LBL_MUSIC, LBL_ALPHA;
+        Image _alphaBar;
+
+        public override void Setup(DialogParams dialogParams)
+        {
+            WriteSound(); WriteMusic(); WriteAlpha();
+        }
+
+        void WriteSound() => LBL_SOUND.text = DataManager.I.IsSoundOn ? "SOUND: ON" : "SOUND: OFF";
+        void WriteMusic() => LBL_MUSIC.text = DataManager.I.IsMusicOn ? "MUSIC: ON" : "MUSIC: OFF";
+        void WriteAlpha()
+        {
+            float a = DataManager.I.hubAlpha;
+            LBL_ALPHA.text = string.Format(CultureInfo.InvariantCulture, "CONTROL ALPHA: {0}", a);
+            if (_alphaBar != null) _alphaBar.fillAmount = a;
+        }
+
+        public void OnSound()
+        {
+            DataManager.I.IsSoundOn = !DataManager.I.IsSoundOn;
+            WriteSound();
+            AudioManager.I.PlaySound(MenuSoundIndex.CHANGE_FIGHTER);
+        }
+
+        public void OnMusic()
+        {
+            AudioManager.I.PlaySound(MenuSoundIndex.CHANGE_FIGHTER);
+            DataManager.I.IsMusicOn = !DataManager.I.IsMusicOn;
+            WriteMusic();
+        }
+
+        public void OnControlAlpha()
+        {
+            AudioManager.I.PlaySound(MenuSoundIndex.CHANGE_FIGHTER);
+            float a = DataManager.I.hubAlpha + 0.25f;
+            if (a > 1f) a = 0f;
+            DataManager.I.hubAlpha = a;
+            WriteAlpha();
+        }
+
+        public void OnClose()
+        {
+            AudioManager.I.PlaySound(MenuSoundIndex.BACK);
+            DialogManager.Hide();
+        }
+
+        public static Node Build()
+        {
+            var d = Frame<SettingDialog>("SettingDialog", 620, 520, "SETTINGS", Theme.Cyan);
+            var s = UIKit.Button(d.panel, "BTN_SOUND", null, d.OnSound, 0.5f, 0, 0, 100, 480, 70, Theme.ButtonStyle.Secondary);
+            d.LBL_SOUND = UIKit.Text(s.node, "LBL_SOUND", "SOUND: ON", 28, Color.White, true, TextAlign.Center, 0.5f, 0.5f, 0, 0, 460, 60);
+            var m = UIKit.Button(d.panel, "BTN_MUSIC", null, d.OnMusic, 0.5f, 0, 0, 190, 480, 70, Theme.ButtonStyle.Secondary);
+            d.LBL_MUSIC = UIKit.Text(m.node, "LBL_MUSIC", "MUSIC: ON", 28, Color.White, true, TextAlign.Center, 0.5f, 0.5f, 0, 0, 460, 60);
+            var al = UIKit.Button(d.panel, "BTN_ALPHA", null, d.OnControlAlpha, 0.5f, 0, 0, 280, 480, 84, Theme.ButtonStyle.Secondary);
+            d.LBL_ALPHA = UIKit.Text(al.node, "LBL_ALPHA", "CONTROL ALPHA: 0.5", 26, Color.White, true, TextAlign.Center, 0.5f, 0, 0, 10, 460, 40);
+            var track = UIKit.Box("ALPHA_TRACK", al.node, 0.5f, 1, 0, -14, 380, 12);
+            UIKit.Image(track, new Color(0, 0, 0, 0.45f), 6);
+            var bar = UIKit.Fill("ALPHA_BAR", track);
+            d._alphaBar = UIKit.Gradient(bar, Theme.Gold, Theme.Orange, 6);
+            d._alphaBar.fillMethod = FillMethod.Horizontal;
+            var close = UIKit.Button(d.panel, "BTN_CLOSE", "CLOSE", d.OnClose, 0.5f, 1, 0, -34, 240, 66);
+            d.scope.defaultButton = s;
+            d.scope.onBack = d.OnClose;
+            return d.node;
+        }
+    }
+
+    public class UnlockWarriorDialog : FramedDialog
+    {
+        public Image SPR_AVATAR;
+        public Label LBL_PRICE;
+        /// <summary>Avatar pictures by fighter name (the sprite atlas manager's pack when unset).</summary>
+        public Func<string, Sprite> AVATAR_PACK;
+        public UnlockWarriorParams param;
+        Label _name;
+        ConfigWarriorItem _record;
+
+        public override void Setup(DialogParams dialogParams)
+        {
+            param = dialogParams as UnlockWarriorParams;
+            _record = param != null ? ConfigDataManager.configWarrior?.GetWarriorById(param.warriorID) : null;
+            if (_record == null) { LBL_PRICE.text = ""; _name.text = ""; return; }
+            LBL_PRICE.SetNumber(_record.unlock_price);
+            _name.text = _record.fighter_name;
+            var pack = AVATAR_PACK ?? (n => SpriteAtlasManager.I.GetAvatar(n));
+            SPR_AVATAR.sprite = pack(_record.fighter_name);
+        }
+
+        public void OnUnlock()
+        {
+            AudioManager.I.PlaySound(MenuSoundIndex.MENU_CLICK);
+            if (_record != null)
+            {
+                DataManager.I.SpentMoney(_record.unlock_price);
+                DataManager.I.UnlockNewCharacter(_record.id);
+            }
+            var cb = param?._callback;
+            DialogManager.HideAndRun(this, cb == null ? null : () => cb(true));
+        }
+
+        public void OnCancel()
+        {
+            AudioManager.I.PlaySound(MenuSoundIndex.BACK);
+            DialogManager.Hide();
+        }
+
+        public static Node Build()
+        {
+            var d = Frame<UnlockWarriorDialog>("UnlockWarriorDialog", 640, 460, "UNLOCK WARRIOR", Theme.Gold);
+            var av = UIKit.Box("SPR_AVATAR", d.panel, 0.5f, 0, 0, 90, 150, 150);
+            d.SPR_AVATAR = UIKit.Gradient(av, Color.Hex("#2E3A7A"), Color.Hex("#151A3E"), 75);
+            d.SPR_AVATAR.borderColor = Theme.Gold; d.SPR_AVATAR.borderWidth = 3;
+            d._name = UIKit.Text(d.panel, "LBL_NAME", "", 30, Color.White, true, TextAlign.Center, 0.5f, 0, 0, 248, 500, 40);
+            var priceRow = UIKit.Box("PRICE", d.panel, 0.5f, 0, 0, 296, 300, 46);
+            var coin = UIKit.Box("COIN", priceRow, 0, 0.5f, 20, 0, 40, 40);
+            var ci = UIKit.Image(coin, Color.Clear); ci.drawRect = false;
+            ci.customDraw = (c, s, a) => Glyphs.Coin(c, s * 0.5f, s.X * 0.5f, a);
+            d.LBL_PRICE = UIKit.Text(priceRow, "LBL_PRICE", "0", 34, Theme.Gold, true, TextAlign.Left, 0, 0.5f, 72, 0, 220, 46);
+            var buy = UIKit.Button(d.panel, "BTN_UNLOCK", "UNLOCK", d.OnUnlock, 0.5f, 1, -130, -32, 220, 66);
+            var cancel = UIKit.Button(d.panel, "BTN_CANCEL", "CANCEL", d.OnCancel, 0.5f, 1, 130, -32, 220, 66, Theme.ButtonStyle.Secondary);
+            d.scope.defaultButton = buy;
+            d.scope.onBack = d.OnCancel;
+            return d.node;
+        }
+    }
+
+    public class PauseDialog : FramedDialog
+    {
+        /// <summary>Sets the fight music volume (the in-fight audio registers it; 0.2 paused, 1 playing).</summary>
+        public static Action<float> setBattleBGMVolume;
+
+        public override void Setup(DialogParams dialogParams)
+        {
+            IngameLogic.I.MenuPauseGame(true);
+            setBattleBGMVolume?.Invoke(0.2f);
+        }
+
+        public void OnResume()
+        {
+            AudioManager.I.PlaySound(MenuSoundIndex.BACK);
+            DialogManager.HideAndRun(this, Resume);
+        }
+
+        static void Resume()
+        {
+            IngameLogic.I.MenuPauseGame(false);
+            setBattleBGMVolume?.Invoke(1f);
+        }
+
+        public void EndBattle()
+        {
+            AudioManager.I.PlaySound(MenuSoundIndex.MENU_CLICK);
+            var gm = GameManager.I;
+            ViewIndex back = gm.gameMode switch
+            {
+                GAME_MODE.MISSION => ViewIndex.MissionView,
+                GAME_MODE.TOURNAMENT => ViewIndex.TournamentView,
+                GAME_MODE.VERSUS => ViewIndex.ChooseTwoView,
+                _ => ViewIndex.MainView,
+            };
+            gm.ClearToMenu(back);
+            AdsManager_ForceShow();
+            DialogManager.HideAndRun(this, () => GlobalGUI.I.loadFight.StartLoadFight());
+        }
+
+        static void AdsManager_ForceShow() => Ads.AdsManager.I.ForceShow();
+
+        public static Node Build()
+        {
+            var d = Frame<PauseDialog>("PauseDialog", 560, 400, "PAUSED", Theme.Orange);
+            var resume = UIKit.Button(d.panel, "BTN_RESUME", "RESUME", d.OnResume, 0.5f, 0, 0, 120, 380, 74);
+            var end = UIKit.Button(d.panel, "BTN_END", "END BATTLE", d.EndBattle, 0.5f, 0, 0, 216, 380, 74, Theme.ButtonStyle.Danger);
+            UIKit.Text(d.panel, "HINT", "ESC resumes the fight", 18, Theme.TextDim, false, TextAlign.Center, 0.5f, 1, 0, -24, 400, 26);
+            d.scope.defaultButton = resume;
+            d.scope.onBack = d.OnResume;
+            return d.node;
+        }
+    }
+
+    public class DailyAdsDialog : FramedDialog
+    {
+        public Label LBL_REWARD;
+        public Action<bool> _callback;
+
+        public override void Setup(DialogParams dialogParams)
+        {
+            _callback = (dialogParams as CallBackDialogParams)?._callback;
+            LBL_REWARD.text = GameConfig.WATCH_VIDEO_MONEY.ToString(CultureInfo.InvariantCulture);
+        }
+
+        public void OnOK()
+        {
+            AudioManager.I.PlaySound(MenuSoundIndex.MENU_CLICK);
+            var cb = _callback;
+            DialogManager.HideAndRun(this, cb == null ? null : () => cb(true));
+        }
+
+        public void OnClose()
+        {
+            AudioManager.I.PlaySound(MenuSoundIndex.BACK);
+            DialogManager.Hide();
+        }
+
+        public static Node Build()
+        {
+            var d = Frame<DailyAdsDialog>("DailyAdsDialog", 600, 380, "DAILY BONUS", Theme.Gold);
+            UIKit.Text(d.panel, "INFO", "Watch a video to earn", 26, Color.White, true, TextAlign.Center, 0.5f, 0, 0, 96, 520, 36);
+            var row = UIKit.Box("ROW", d.panel, 0.5f, 0, 0, 150, 260, 60);
+            var coin = UIKit.Box("COIN", row, 0, 0.5f, 10, 0, 48, 48);
+            var ci = UIKit.Image(coin, Color.Clear); ci.drawRect = false;
+            ci.customDraw = (c, s, a) => Glyphs.Coin(c, s * 0.5f, s.X * 0.5f, a);
+            d.LBL_REWARD = UIKit.Text(row, "LBL_REWARD", "500", 44, Theme.Gold, true, TextAlign.Left, 0, 0.5f, 72, 0, 180, 56);
+            var ok = UIKit.Button(d.panel, "BTN_OK", "WATCH", d.OnOK, 0.5f, 1, -120, -32, 210, 64);
+            var close = UIKit.Button(d.panel, "BTN_CLOSE", "LATER", d.OnClose, 0.5f, 1, 120, -32, 210, 64, Theme.ButtonStyle.Secondary);
+            d.scope.defaultButton = ok;
+            d.scope.onBack = d.OnClose;
+            return d.node;
+        }
+    }
+
+    /// <summary>Declared for completeness; the quit question uses the yes/no dialog.</summary>
+    public class ExitGameDialog : BaseDialog
+    {
+        public static Node Build()
+        {
+            var root = Node.Create("ExitGameDialog");
+            root.AddComponent<RectTransform>().Stretch();
+            root.AddComponent<ExitGameDialog>();
+            return root;
+        }
+    }
+}

@@ -1,0 +1,60 @@
+using System.Collections.Generic;
+using AuraDuel.Core;
+using AuraDuel.Platform;
+using AuraDuel.UI;
+using Xunit;
+
+namespace AuraDuel.Tests.Session
+{
+    public class BootFlowTests : BootTest
+    {
+        [Fact]
+        public void Boot_runs_the_managers_in_order_and_reaches_the_main_menu()
+        {
+            var lines = new List<string>();
+            Log.captured = lines;
+            try { Boot(); } finally { Log.captured = null; }
+            Assert.Equal(new[] { "AudioManager", "ViewManager", "DialogManager", "ConfigDataManager", "DataManager",
+                "GameManager", "TournamentManager", "ShowBackground" }, GameBoot.trace);
+            Assert.Equal(45, Time.targetFrameRate);
+            Assert.Equal(SceneIndex.MainScene, SceneManager.activeSceneIndex);
+            Assert.IsType<MainView>(CurrentView);
+            Assert.Single(lines.FindAll(l => l == "main menu ready"));
+            Assert.False(GlobalGUI.I.loadMenu.node.activeSelf);
+            // managers live on the persistent node, not on stray "[@...]" nodes
+            foreach (var r in Engine.Roots) Assert.False(r.name.StartsWith("[@"), r.name);
+        }
+
+        [Fact]
+        public void Mode_button_opens_an_interim_view_then_back_and_the_quit_question()
+        {
+            Boot();
+            var main = CurrentView;
+            var lines = new List<string>();
+            Log.captured = lines;
+            Click(FindButton(main.node, "BTN_SURVIVAL"));
+            Assert.Equal(GAME_MODE.SURVIVAL, GameManager.I.gameMode);
+            StepUntil(() => CurrentView is InterimView && !GlobalGUI.I.loadUI.node.activeSelf, 200, "interim view");
+            Log.captured = null;
+            Assert.Contains("[ViewManager] Not found ChooseOneView", lines);
+            Assert.Equal(ViewIndex.ChooseOneView, CurrentView.viewID);
+
+            Press(Key.Escape);
+            StepUntil(() => CurrentView is MainView && !GlobalGUI.I.loadUI.node.activeSelf, 200, "main view again");
+            Assert.Empty(ViewManager.stackView.FindAll(v => v == ViewIndex.MainView));
+
+            Press(Key.Escape);
+            var q = DialogManager.CurrentDialog() as YesNoDialog;
+            Assert.NotNull(q);
+            Assert.Equal("Do you want to quit game?", q.LBL_CONTENT.text);
+            // Escape on the question answers no; Enter on "YES" quits
+            Press(Key.Escape);
+            Assert.Null(DialogManager.CurrentDialog());
+            Assert.False(AppQuit.Requested);
+            Press(Key.Escape);
+            q = (YesNoDialog)DialogManager.CurrentDialog();
+            Click(FindButton(q.node, "BTN_YES"));
+            Assert.True(AppQuit.Requested);
+        }
+    }
+}
