@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using AuraDuel.Data;
+using AuraDuel.Fighter.Opponent;
 using AuraDuel.Platform;
 using static AuraDuel.Tests.Data.Authoring.Kit;
 
@@ -88,7 +89,7 @@ namespace AuraDuel.Tests.Data.Authoring
                     var d = nodes[n];
                     if (d.pose.Length > 0 && d.data.subtask_data.taskType != SUB_TASK_TYPE.TELEPORT)
                         d.data.animation_name = StateName(a, n, d.pose);
-                    SetAlert(d.data, d.alert);
+                    d.data.alert_flag = (ALERT)d.alert;
                     atk.nodeList[n] = d.data;
                 }
                 info.attack_list[a] = atk;
@@ -121,13 +122,6 @@ namespace AuraDuel.Tests.Data.Authoring
             var r = new List<string>();
             foreach (var (n, _) in l) if (!r.Contains(n)) r.Add(n);
             return r.ToArray();
-        }
-
-        static void SetAlert(AttackNodeData d, int alert)
-        {
-            // written once the alert enum exists on the record
-            var f = typeof(AttackNodeData).GetField("alert_flag");
-            if (f != null) f.SetValue(d, Enum.ToObject(f.FieldType, alert));
         }
 
         public static string StateName(int attack, int node, string pose) => "A" + attack.ToString("00") + "_" + node + "_" + pose;
