@@ -62,6 +62,32 @@ namespace AuraDuel.Tests.Data
             Assert.True(beams >= 2);
         }
 
+        /// <summary>Within every combo string, the next strike lands while the previous one still stuns.</summary>
+        [Fact]
+        public void ComboStringsConnectWithinTheStun()
+        {
+            const float frame = 1f / 45f;
+            foreach (var w in ConfigDataManager.configWarrior.records)
+            {
+                var info = FighterDataLoader.LoadFighterInfo(w.config_asset);
+                var ctl = AnimatorController.Load("ANIMATOR/" + info.fighter_name);
+                float FirstBox(AttackNodeData n) =>
+                    n.animation_name.Length > 0 && ctl.states[n.animation_name].children.Count > 0 ? ctl.states[n.animation_name].children[0].on : -1;
+                foreach (var combo in info.combo_list)
+                    for (int i = 0; i + 1 < combo.combo_node.Length; i++)
+                    {
+                        var a = info.attack_list[combo.combo_node[i].attack_index].nodeList;
+                        var b = info.attack_list[combo.combo_node[i + 1].attack_index].nodeList;
+                        var last = a[a.Length - 1];
+                        if (a.Length != 1 || last.subtask_data.taskType != SUB_TASK_TYPE.NONE || FirstBox(last) < 0) continue;
+                        if (b[0].subtask_data.taskType != SUB_TASK_TYPE.NONE || FirstBox(b[0]) < 0) continue;
+                        float gap = last.can_exit_time + frame - FirstBox(last) + FirstBox(b[0]);
+                        Assert.True(gap < last.hit.stun_time,
+                            info.fighter_name + ": attack " + combo.combo_node[i + 1].attack_index + " lands " + gap + " s after the previous hit, stun " + last.hit.stun_time);
+                    }
+            }
+        }
+
         [Fact]
         public void DefinitionRoundTripsThroughJson()
         {
