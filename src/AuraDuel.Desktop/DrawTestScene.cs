@@ -113,6 +113,9 @@ namespace AuraDuel.Desktop
             ctx.Text("FIGHT!", new Vector2(1050, 636), 34, Color.White, TextAlign.Center, bold: true);
             ctx.Blend = BlendMode.Additive;
             ctx.Glow(new Vector2(1050, 655), 200, new Color(1f, 0.5f, 0.1f, 0.35f));
+            ctx.Blend = BlendMode.Alpha;
+            // where the host thinks the pointer is, in virtual pixels
+            ctx.Ring(Input.pointerPosition, 14, 3, Input.pointerHeld ? new Color(1f, 0.3f, 0.3f) : new Color(0.3f, 1f, 0.5f));
         }
     }
 }

@@ -1,25 +1,27 @@
 using System;
 using System.Diagnostics;
 using AuraDuel.Core;
-using AuraDuel.Platform;
 
 namespace AuraDuel.Desktop
 {
     /// <summary>
-    /// --bench-render N: after a warm-up, times N empty frames (clear + present) and N game frames
-    /// (step + full draw + present), twice, back to back and unthrottled, then prints the ratio,
-    /// draw calls and managed bytes per frame. The empty frame is the yardstick on this machine.
+    /// --bench-render N: after a warm-up, times N frames of each kind, twice, back to back and unthrottled:
+    /// empty (clear + present, the yardstick on this machine), pipeline (our target and blit, no scene)
+    /// and game (step + full draw + present). Prints the ratios to the empty frame, draw calls and
+    /// managed bytes per frame.
     /// </summary>
     sealed class RenderBench
     {
+        enum Kind { Empty, Pipeline, Game }
+        static readonly Kind[] Phases = { Kind.Empty, Kind.Pipeline, Kind.Game, Kind.Empty, Kind.Pipeline, Kind.Game };
+
         readonly GameHost _host;
         readonly int _n, _warmup;
-        int _phase = -1;          // -1 warm-up, 0/2 empty, 1/3 game, 4 done
-        int _inPhase;
+        int _phase = -1, _inPhase;
         long _t0, _b0;
-        readonly double[] _ms = new double[4];
-        readonly long[] _bytes = new long[4];
-        long _drawCalls, _drawBytes, _drawBytesStart;
+        readonly double[] _ms = new double[3];
+        readonly long[] _bytes = new long[3];
+        long _drawCpu, _drawCalls, _drawBytes, _drawBytesStart;
         int _drawSamples;
 
         public RenderBench(GameHost host, GameOptions opt)
@@ -31,7 +33,7 @@ namespace AuraDuel.Desktop
             host.graphics.SynchronizeWithVerticalRetrace = false;
         }
 
-        bool emptyPhase => _phase == 0 || _phase == 2;
+        Kind kind => _phase >= 0 && _phase < Phases.Length ? Phases[_phase] : Kind.Game;
 
         /// <summary>Called at the start of every update; true = skip the game step this frame.</summary>
         public bool Update()
@@ -44,41 +46,49 @@ namespace AuraDuel.Desktop
             }
             else if (++_inPhase >= _n)
             {
-                _ms[_phase] = (now - _t0) * 1000.0 / Stopwatch.Frequency / _n;
-                _bytes[_phase] = (bytes - _b0) / _n;
+                _ms[(int)kind] += (now - _t0) * 1000.0 / Stopwatch.Frequency / _n;
+                _bytes[(int)kind] += (bytes - _b0) / _n;
                 Next(now, bytes);
             }
-            if (_phase >= 4) { Report(); _host.exitCode = 0; _host.Exit(); return true; }
-            return emptyPhase;
+            if (_phase >= Phases.Length) { Report(); _host.exitCode = 0; _host.Exit(); return true; }
+            return kind != Kind.Game;
         }
 
         void Next(long now, long bytes) { _phase++; _inPhase = 0; _t0 = now; _b0 = bytes; }
 
-        /// <summary>Called at the start of every draw; true = draw nothing (clear only).</summary>
+        /// <summary>Called at the start of every draw; true = clear only.</summary>
         public bool DrawEmpty()
         {
-            if (_phase == 1 || _phase == 3) _drawBytesStart = GC.GetAllocatedBytesForCurrentThread();
-            return emptyPhase;
+            if (_phase >= 0 && kind == Kind.Game) _drawBytesStart = GC.GetAllocatedBytesForCurrentThread();
+            return _phase >= 0 && kind == Kind.Empty;
         }
+
+        /// <summary>True = run the target and blit but draw no renderers.</summary>
+        public bool SkipScene => _phase >= 0 && kind == Kind.Pipeline;
 
         public void AfterDraw()
         {
-            if (_phase != 1 && _phase != 3) return;
+            if (_phase < 0 || kind != Kind.Game) return;
             _drawCalls += _host.lastDrawCalls;
+            _drawCpu += _host.lastDrawCpuTicks;
             _drawBytes += GC.GetAllocatedBytesForCurrentThread() - _drawBytesStart;
             _drawSamples++;
         }
 
         void Report()
         {
-            double empty = (_ms[0] + _ms[2]) * 0.5, game = (_ms[1] + _ms[3]) * 0.5;
-            Console.WriteLine("render bench: " + _n + " frames per phase, msaa " + _host.msaaSamples + "x");
-            Console.WriteLine("  empty frame (clear+present): " + empty.ToString("0.000") + " ms");
-            Console.WriteLine("  game frame (step+draw+present): " + game.ToString("0.000") + " ms");
+            double empty = _ms[0] / 2, pipe = _ms[1] / 2, game = _ms[2] / 2;
+            Console.WriteLine("render bench: " + _n + " frames per phase (x2), msaa " + _host.msaaSamples + "x, "
+                              + _host.GraphicsDevice.PresentationParameters.BackBufferWidth + "x" + _host.GraphicsDevice.PresentationParameters.BackBufferHeight);
+            if (_host.bootToMenuMs >= 0) Console.WriteLine("  window to main menu: " + _host.bootToMenuMs.ToString("0") + " ms");
+            Console.WriteLine("  empty frame (clear+present):     " + empty.ToString("0.000") + " ms  (1.00)");
+            Console.WriteLine("  pipeline frame (target+blit):    " + pipe.ToString("0.000") + " ms  (" + (pipe / empty).ToString("0.00") + ")");
+            Console.WriteLine("  game frame (step+draw+present):  " + game.ToString("0.000") + " ms  (" + (game / empty).ToString("0.00") + ")");
             Console.WriteLine("  ratio game/empty: " + (game / empty).ToString("0.00"));
-            Console.WriteLine("  draw calls per frame: " + (_drawSamples > 0 ? (double)_drawCalls / _drawSamples : 0).ToString("0.0"));
-            Console.WriteLine("  managed bytes per game frame: " + ((_bytes[1] + _bytes[3]) / 2) + " (of which in draw: " + (_drawSamples > 0 ? _drawBytes / _drawSamples : 0) + ")");
-            Console.WriteLine("  managed bytes per empty frame: " + ((_bytes[0] + _bytes[2]) / 2));
+            Console.WriteLine("  of which draw submission (CPU): " + (_drawSamples > 0 ? _drawCpu * 1000.0 / Stopwatch.Frequency / _drawSamples : 0).ToString("0.000") + " ms");
+            Console.WriteLine("  draw calls per game frame: " + (_drawSamples > 0 ? (double)_drawCalls / _drawSamples : 0).ToString("0.0"));
+            Console.WriteLine("  managed bytes per game frame: " + (_bytes[2] / 2) + " (in draw: " + (_drawSamples > 0 ? _drawBytes / _drawSamples : 0)
+                              + "), per empty frame: " + (_bytes[0] / 2));
         }
     }
 }

@@ -69,7 +69,7 @@ namespace AuraDuel.Progress
             return list;
         }
 
-        static GAME_DIFFICULT CurrentDifficulty() => GAME_DIFFICULT.NORMAL;
+        static GAME_DIFFICULT CurrentDifficulty() => GameManager.I.gameDifficult;
 
         public int GetPlayerWarriorID() => tournamentData.warriorList[0].warriorID;
 

@@ -131,6 +131,31 @@ namespace AuraDuel.Tests.Player
         }
     }
 
+    public class ScriptTests : WorldTest
+    {
+        [Fact]
+        public void Script_HoldsEachEntryUntilTheNext_BadScriptIgnored()
+        {
+            VirtualControls.LoadScript("2:right+DASH, 4:, 5:attack+up");
+            var got = new System.Collections.Generic.List<VirtualControlState>();
+            for (int i = 0; i < 6; i++) { Engine.Step(); got.Add(VirtualControls.Capture()); }
+            Assert.Equal(new VirtualControlState(), got[0]);
+            Assert.Equal(new VirtualControlState(1, 0, 0).With(VirtualControls.DASH), got[1]);
+            Assert.Equal(got[1], got[2]);
+            Assert.Equal(new VirtualControlState(), got[3]);
+            Assert.Equal(new VirtualControlState(0, 1, 0).With(VirtualControls.ATTACK), got[4]);
+            Assert.Equal(got[4], got[5]);
+
+            var lines = new System.Collections.Generic.List<string>();
+            Log.captured = lines;
+            VirtualControls.LoadScript("3:FLY");
+            Engine.Step();
+            Assert.Equal(new VirtualControlState(), VirtualControls.Capture());
+            Log.captured = null;
+            Assert.Contains(lines, l => l.Contains("unknown key 'FLY'"));
+        }
+    }
+
     public class InputPanelTests : WorldTest
     {
         [Theory]

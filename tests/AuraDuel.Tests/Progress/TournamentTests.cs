@@ -25,6 +25,7 @@ namespace AuraDuel.Tests.Progress
         {
             var tm = Boot(1, 2, 3, 4, 5, 6, 7, 8, 9);
             Assert.Null(tm.tournamentData);
+            AuraDuel.Core.GameManager.I.gameDifficult = AuraDuel.Core.GAME_DIFFICULT.HARD;
             tm.StartNewTournament(4);
             var ids = tm.tournamentData.warriorList.Select(s => s.warriorID).ToArray();
             Assert.Equal(4, ids[0]);
@@ -36,7 +37,7 @@ namespace AuraDuel.Tests.Progress
             Engine.Step();
             var text = SecureStore.GetString(TournamentManager.TOURNAMENT_DATA);
             Assert.StartsWith("{\"currentRound\":0,\"warriorList\":[{\"warriorID\":4,\"currentRound\":0},{\"warriorID\":", text);
-            Assert.EndsWith("\"currentRound\":0}],\"startedAMatch\":false,\"difficult\":1}", text);
+            Assert.EndsWith("\"currentRound\":0}],\"startedAMatch\":false,\"difficult\":2}", text);
         }
 
         [Fact]

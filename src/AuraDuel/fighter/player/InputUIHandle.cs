@@ -23,6 +23,10 @@ namespace AuraDuel.Fighter.Player
         public Node KI_SKILL_BTN;
         public float comboTime;
 
+        /// <summary>The panel of the running fight (the last one created).</summary>
+        public static InputUIHandle current { get; private set; }
+        static InputUIHandle() { Engine.OnReset(() => current = null); }
+
         int _shownPercent = int.MinValue;
         TweenHandle _fade;
         static readonly string[] _percentText = new string[101];
@@ -94,8 +98,11 @@ namespace AuraDuel.Fighter.Player
             if (VirtualControls.IsUsable(virtualButton) != on) VirtualControls.SetUsable(virtualButton, on);
         }
 
+        protected override void Awake() => current = this;
+
         protected override void OnDestroy()
         {
+            if (current == this) current = null;
             for (int i = 0; i < VirtualControls.ButtonCount; i++) VirtualControls.SetUsable(VirtualControls.ButtonNames[i], true);
         }
 

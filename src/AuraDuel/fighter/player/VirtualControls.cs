@@ -101,6 +101,7 @@ namespace AuraDuel.Fighter.Player
         {
             _cur = _prev = _injected = default; _hasInjected = false; _injectFrame = 0; _sampledFrame = -1;
             _usable = 0xFFFF; _pointerOwner = -2; _stickKnob = Vector2.Zero; _pointerWasHeld = false;
+            _scriptLoaded = false; _script = null; _scriptFrames = null;
         }
 
         /// <summary>Index of a button name, or −1.</summary>
@@ -161,7 +162,68 @@ namespace AuraDuel.Fighter.Player
                 _stickKnob = new Vector2(_cur.horizontal, -_cur.vertical) * StickRadius;
                 return;
             }
+            if (!_scriptLoaded) LoadScript(AuraDuel.Core.GameOptions.Current.Get("script"));
+            if (_script != null && ScriptAt(f, out var scripted))
+            {
+                _cur = scripted;
+                _stickKnob = new Vector2(_cur.horizontal, -_cur.vertical) * StickRadius;
+                return;
+            }
             _cur = ReadDevices();
+        }
+
+        // ---- scripted input ("--script 60:right,75:right+DASH,90:,120:ATTACK"): from each listed
+        // frame on, hold the listed buttons and stick directions until the next entry ----
+        static int[] _scriptFrames;
+        static VirtualControlState[] _script;
+        static bool _scriptLoaded;
+
+        /// <summary>Loads (or with null clears) a frame script; a malformed script is reported and ignored.</summary>
+        public static void LoadScript(string script)
+        {
+            _scriptLoaded = true; _script = null; _scriptFrames = null;
+            if (string.IsNullOrWhiteSpace(script)) return;
+            try
+            {
+                var entries = script.Split(',', StringSplitOptions.TrimEntries);
+                var frames = new int[entries.Length];
+                var states = new VirtualControlState[entries.Length];
+                for (int i = 0; i < entries.Length; i++)
+                {
+                    int colon = entries[i].IndexOf(':');
+                    if (colon < 0 || !int.TryParse(entries[i].AsSpan(0, colon), out frames[i]))
+                        throw new FormatException("entry '" + entries[i] + "' wants FRAME:KEYS");
+                    if (i > 0 && frames[i] < frames[i - 1]) throw new FormatException("frames must not go down at '" + entries[i] + "'");
+                    var st = new VirtualControlState();
+                    foreach (var tok in entries[i].Substring(colon + 1).Split('+', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+                    {
+                        switch (tok.ToLowerInvariant())
+                        {
+                            case "left": st.horizontal -= 1; break;
+                            case "right": st.horizontal += 1; break;
+                            case "up": st.vertical += 1; break;
+                            case "down": st.vertical -= 1; break;
+                            default:
+                                if (IndexOf(tok.ToUpperInvariant()) < 0) throw new FormatException("unknown key '" + tok + "'");
+                                st = st.With(tok.ToUpperInvariant());
+                                break;
+                        }
+                    }
+                    states[i] = st;
+                }
+                _scriptFrames = frames; _script = states;
+            }
+            catch (FormatException e) { Log.Error("[VirtualControls] --script ignored: " + e.Message); }
+        }
+
+        static bool ScriptAt(int frame, out VirtualControlState s)
+        {
+            s = default;
+            int k = -1;
+            for (int i = 0; i < _scriptFrames.Length && _scriptFrames[i] <= frame; i++) k = i;
+            if (k < 0) return false;
+            s = _script[k];
+            return true;
         }
 
         static VirtualControlState ReadDevices()

@@ -1,0 +1,582 @@
+using System;
+using System.Numerics;
+using AuraDuel.Platform;
+
+namespace AuraDuel.Art
+{
+    /// <summary>Body measures of a build, in world units (a fighter is about 70 tall).</summary>
+    public struct Dims
+    {
+        public float thigh, shin, ankle, torso, neck, headR, upper, fore;
+        public float hipHalf, waistHalf, chestHalf, upperR, foreR, thighR, shinR, fistR, footLen;
+
+        public static Dims Of(WarriorLook l)
+        {
+            var d = new Dims
+            {
+                thigh = 17, shin = 16, ankle = 2, torso = 19, neck = 2.5f, headR = 6.9f, upper = 12, fore = 11,
+                hipHalf = 6.4f, waistHalf = 5.6f, chestHalf = 7.8f, upperR = 3.3f, foreR = 2.9f, thighR = 4.5f, shinR = 3.4f,
+                fistR = 3.5f, footLen = 7.5f,
+            };
+            switch (l.build)
+            {
+                case Build.Lean:
+                    d.hipHalf *= 0.9f; d.waistHalf *= 0.84f; d.chestHalf *= 0.88f; d.upperR *= 0.86f; d.foreR *= 0.88f;
+                    d.thighR *= 0.88f; d.shinR *= 0.9f; d.fistR *= 0.9f; d.headR *= 0.97f;
+                    break;
+                case Build.Heavy:
+                    d.hipHalf *= 1.28f; d.waistHalf *= 1.3f; d.chestHalf *= 1.45f; d.upperR *= 1.45f; d.foreR *= 1.4f;
+                    d.thighR *= 1.3f; d.shinR *= 1.3f; d.fistR *= 1.3f; d.torso *= 1.06f; d.shin *= 0.94f; d.upper *= 1.05f;
+                    d.headR *= 1.02f; d.footLen *= 1.1f;
+                    break;
+                case Build.Tall:
+                    d.thigh *= 1.1f; d.shin *= 1.1f; d.torso *= 1.08f; d.upper *= 1.1f; d.fore *= 1.1f;
+                    d.hipHalf *= 0.95f; d.waistHalf *= 0.92f; d.chestHalf *= 1.02f; d.upperR *= 0.95f; d.foreR *= 0.95f;
+                    break;
+            }
+            if (l.female) { d.waistHalf *= 0.86f; d.hipHalf *= 1.04f; d.chestHalf *= 0.95f; }
+            return d;
+        }
+    }
+
+    /// <summary>
+    /// Draws one warrior form as a vector puppet: frame = pose index in <see cref="PoseLibrary"/>,
+    /// time = normalised time in the clip. A white tint draws the full colours; any other tint draws
+    /// the silhouette in that tint (after-images, shadows). The renderer's "_Outline" float switches
+    /// on a rim in its "_Color" (the ki outline).
+    /// </summary>
+    public sealed class PuppetSource : ISpriteSource
+    {
+        public const string OutlineParam = "_Outline";
+        public const string OutlineColorParam = "_Color";
+
+        public readonly WarriorLook look;
+        public readonly Dims dims;
+
+        public PuppetSource(WarriorLook look) { this.look = look; dims = Dims.Of(look); }
+
+        public void DrawFrame(IDrawContext ctx, int frame, float time, Color tint, SpriteRenderer renderer)
+        {
+            PoseLibrary.Get(frame).Sample(time, out var pose);
+            DrawPose(ctx, in pose, tint, renderer);
+        }
+
+        public void DrawPose(IDrawContext ctx, in Pose pose, Color tint, SpriteRenderer renderer)
+        {
+            float alpha = tint.a * (1f - Clamp01(pose.fade));
+            if (alpha <= 0.002f) return;
+            var r = PuppetPainter.Shared;
+            r.Begin(ctx, this, in pose);
+            bool full = tint.r >= 0.999f && tint.g >= 0.999f && tint.b >= 0.999f;
+            if (!full)
+            {
+                r.Paint(PuppetPainter.Mode.Silhouette, tint.WithAlpha(alpha), 0.6f);
+                return;
+            }
+            if (renderer != null && renderer.GetFloat(OutlineParam) > 0f)
+            {
+                var c = renderer.GetColor(OutlineColorParam, look.aura);
+                r.Paint(PuppetPainter.Mode.Silhouette, c.WithAlpha(c.a * alpha), 2.4f);
+            }
+            r.alpha = alpha;
+            r.Paint(PuppetPainter.Mode.Full, Color.White, 1.15f);
+        }
+
+        static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
+    }
+
+    /// <summary>Does the geometry and the painting; one shared instance with reused buffers,
+    /// so drawing a puppet allocates nothing.</summary>
+    internal sealed class PuppetPainter
+    {
+        public static readonly PuppetPainter Shared = new PuppetPainter();
+        public enum Mode { Full, Silhouette }
+
+        static readonly Color Ink = new Color(0.06f, 0.05f, 0.1f);
+        static readonly Vector2 Light = Vector2.Normalize(new Vector2(0.5f, 0.85f));
+
+        readonly Vector2[] _buf = new Vector2[64];
+        readonly Vector2[] _buf2 = new Vector2[64];
+
+        IDrawContext _ctx;
+        WarriorLook _l;
+        Dims _d;
+        Pose _p;
+        Mode _mode;
+        Color _flat;
+        float _ow;
+        public float alpha = 1f;
+
+        // joints
+        Vector2 _hip, _tDir, _tPerp, _neck, _head, _hUp, _hFwd;
+        Vector2 _shF, _elF, _haF, _shB, _elB, _haB;
+        Vector2 _hipF, _knF, _anF, _hipB, _knB, _anB;
+        float _foreF, _foreB, _shinF, _shinB;
+
+        public void Begin(IDrawContext ctx, PuppetSource src, in Pose p)
+        {
+            _ctx = ctx; _l = src.look; _d = src.dims; _p = p; alpha = 1f;
+            var d = _d;
+            float hipH = d.thigh + d.shin + d.ankle;
+            _hip = new Vector2(p.x, hipH + p.y);
+            float ta = p.lean + p.rot;
+            _tDir = UpDir(ta);
+            _tPerp = new Vector2(_tDir.Y, -_tDir.X);
+            _neck = _hip + _tDir * d.torso;
+            float ha = ta + p.head;
+            _hUp = UpDir(ha);
+            _hFwd = new Vector2(_hUp.Y, -_hUp.X);
+            _head = _neck + _tDir * d.neck + _hUp * (d.headR * 0.92f) + _hFwd * 0.6f;
+
+            _shF = _hip + _tDir * (d.torso - d.upperR * 0.9f) + _tPerp * 0.6f;
+            _shB = _shF - _tPerp * 2.2f;
+            float uaF = p.fs - p.rot, uaB = p.bs - p.rot;
+            _foreF = uaF + p.fe; _foreB = uaB + p.be;
+            _elF = _shF + DownDir(uaF) * d.upper; _haF = _elF + DownDir(_foreF) * d.fore;
+            _elB = _shB + DownDir(uaB) * d.upper; _haB = _elB + DownDir(_foreB) * d.fore;
+
+            _hipF = _hip + _tPerp * 1.4f; _hipB = _hip - _tPerp * 1.6f;
+            float thF = p.ft - p.rot, thB = p.bt - p.rot;
+            _shinF = thF - p.fk; _shinB = thB - p.bk;
+            _knF = _hipF + DownDir(thF) * d.thigh; _anF = _knF + DownDir(_shinF) * d.shin;
+            _knB = _hipB + DownDir(thB) * d.thigh; _anB = _knB + DownDir(_shinB) * d.shin;
+        }
+
+        static Vector2 UpDir(float deg) { float a = deg * (MathF.PI / 180f); return new Vector2(MathF.Sin(a), MathF.Cos(a)); }
+        static Vector2 DownDir(float deg) { float a = deg * (MathF.PI / 180f); return new Vector2(MathF.Sin(a), -MathF.Cos(a)); }
+
+        public void Paint(Mode mode, Color flat, float outlineWidth)
+        {
+            _mode = mode; _flat = flat; _ow = outlineWidth;
+            var l = _l;
+            // back to front
+            if (l.hairStyle == HairStyle.Long || l.hairStyle == HairStyle.Tied) BackHair();
+            if (l.scarf) Scarf();
+            Arm(_shB, _elB, _haB, _foreB, _p.bh, true);
+            Leg(_hipB, _knB, _anB, _shinB, true);
+            if (l.coatTail) CoatTail();
+            Torso();
+            Leg(_hipF, _knF, _anF, _shinF, false);
+            Head();
+            Arm(_shF, _elF, _haF, _foreF, _p.fh, false);
+        }
+
+        // ---------------- colours ----------------
+        Color Tone(Color c, float k)
+        {
+            if (_p.glow > 0) c = Color.Lerp(c, Color.White, Math.Min(1f, _p.glow));
+            var o = new Color(c.r * k, c.g * k, c.b * k, alpha);
+            if (k > 1f) o = new Color(Math.Min(1, c.r + (1 - c.r) * (k - 1)), Math.Min(1, c.g + (1 - c.g) * (k - 1)), Math.Min(1, c.b + (1 - c.b) * (k - 1)), alpha);
+            return o;
+        }
+        Color InkC => new Color(Ink.r, Ink.g, Ink.b, alpha);
+
+        // ---------------- parts ----------------
+        void Arm(Vector2 sh, Vector2 el, Vector2 ha, float foreAngle, float open, bool back)
+        {
+            var d = _d; var l = _l;
+            float k = back ? 0.78f : 1f;
+            var sleeve = l.sleeveless ? l.skin : l.gi;
+            Limb(sh, el, d.upperR, d.foreR * 1.05f, sleeve, k);
+            Limb(el, ha, d.foreR, d.foreR * 0.9f, l.skin, k);
+            // wristband
+            var fd = DownDir(foreAngle);
+            Limb(ha - fd * (d.fore * 0.32f), ha - fd * (d.fore * 0.05f), d.foreR * 1.12f, d.foreR * 1.1f, l.wrist, k);
+            if (open > 0.5f)
+            {
+                Limb(ha, ha + fd * (d.fistR * 1.25f), d.fistR * 0.8f, d.fistR * 0.62f, l.skin, k);
+            }
+            else Ball(ha + fd * (d.fistR * 0.45f), d.fistR, l.skin, k);
+            if (!back && l.shoulderPads) Ball(sh + _tDir * 0.8f, d.upperR * 1.55f, l.gi2, k);
+            if (back && l.shoulderPads) Ball(sh + _tDir * 0.8f, d.upperR * 1.45f, l.gi2, k);
+        }
+
+        void Leg(Vector2 hip, Vector2 kn, Vector2 an, float shinAngle, bool back)
+        {
+            var d = _d; var l = _l;
+            float k = back ? 0.78f : 1f;
+            Limb(hip, kn, d.thighR, d.shinR * 1.1f, l.pants, k);
+            var sd = DownDir(shinAngle);
+            var mid = kn + (an - kn) * 0.5f;
+            Limb(kn, mid, d.shinR * 1.1f, d.shinR, l.pants, k);
+            // boot: shin guard plus foot
+            var fwd = DownDir(shinAngle + 90f);
+            var toe = an + fwd * (d.footLen * 0.78f) - sd * 0.6f;
+            var heel = an - fwd * (d.footLen * 0.25f);
+            Limb(mid, an, d.shinR * 1.15f, d.shinR * 1.05f, l.boots, k);
+            Limb(heel, toe, d.shinR * 1.05f, d.shinR * 0.78f, l.boots, k);
+        }
+
+        void Torso()
+        {
+            var d = _d; var l = _l;
+            float t = d.torso;
+            // pelvis (pants) and chest (top) are separate convex pieces
+            int n = 0;
+            _buf[n++] = Tf(-2.5f, -d.hipHalf); _buf[n++] = Tf(-2.5f, d.hipHalf * 0.95f);
+            _buf[n++] = Tf(t * 0.42f, d.waistHalf); _buf[n++] = Tf(t * 0.42f, -d.waistHalf * 1.02f);
+            Shape(n, l.pants, 1f);
+            n = 0;
+            _buf[n++] = Tf(t * 0.3f, -d.waistHalf); _buf[n++] = Tf(t * 0.3f, d.waistHalf);
+            _buf[n++] = Tf(t * 0.78f, d.chestHalf); _buf[n++] = Tf(t + 0.6f, d.chestHalf * 0.72f);
+            _buf[n++] = Tf(t + 1.2f, 0); _buf[n++] = Tf(t + 0.6f, -d.chestHalf * 0.8f);
+            _buf[n++] = Tf(t * 0.72f, -d.chestHalf * 1.02f);
+            Shape(n, l.gi, 1f);
+            if (_mode != Mode.Full) return;
+            // shaded back half of the chest (cel shading)
+            n = 0;
+            _buf[n++] = Tf(t * 0.3f, -d.waistHalf); _buf[n++] = Tf(t * 0.3f, -d.waistHalf * 0.25f);
+            _buf[n++] = Tf(t + 0.9f, -d.chestHalf * 0.3f); _buf[n++] = Tf(t + 0.6f, -d.chestHalf * 0.8f);
+            _buf[n++] = Tf(t * 0.72f, -d.chestHalf * 1.02f);
+            Fill(n, Tone(l.gi, 0.74f));
+            // open collar: undershirt or skin
+            n = 0;
+            var vc = l.sleeveless ? l.skin : l.gi2;
+            _buf[n++] = Tf(t + 0.9f, d.chestHalf * 0.05f); _buf[n++] = Tf(t + 0.5f, d.chestHalf * 0.7f);
+            _buf[n++] = Tf(t * (l.sleeveless ? 0.5f : 0.66f), d.chestHalf * 0.55f);
+            Fill(n, Tone(vc, 1f));
+            // belt with its knot
+            n = 0;
+            _buf[n++] = Tf(t * 0.22f, -d.waistHalf * 1.08f); _buf[n++] = Tf(t * 0.22f, d.waistHalf * 1.06f);
+            _buf[n++] = Tf(t * 0.42f, d.waistHalf * 1.05f); _buf[n++] = Tf(t * 0.42f, -d.waistHalf * 1.06f);
+            FillOutlined(n, Tone(l.belt, 1f));
+            var knot = Tf(t * 0.3f, d.waistHalf * 0.7f);
+            var down = DownDir(-_p.rot * 0.5f + 8f);
+            FillCapsule(knot, knot + down * 6.5f + _tPerp * 1.2f, 1.3f, 1.0f, Tone(l.belt, 0.85f), true);
+        }
+
+        void Head()
+        {
+            var d = _d; var l = _l;
+            float r = d.headR;
+            // neck
+            Limb(_neck - _tDir * 1.5f, _head - _hUp * (r * 0.5f), r * 0.42f, r * 0.4f, l.skin, 0.85f);
+            // skull and jaw
+            if (_mode == Mode.Silhouette)
+            {
+                Disc(_head, r + _ow, _flat);
+                HairShapes(true);
+                return;
+            }
+            Disc(_head, r + _ow, InkC);
+            int n = 0;
+            _buf[n++] = Hf(0.2f, -0.3f); _buf[n++] = Hf(1.02f, -0.1f); _buf[n++] = Hf(1.02f, -0.55f);
+            _buf[n++] = Hf(0.55f, -1.08f); _buf[n++] = Hf(-0.2f, -0.95f);
+            Outline(n, InkC, _ow);
+            Disc(_head, r, Tone(l.skin, 0.82f));
+            Fill(n, Tone(l.skin, 0.9f));
+            Disc(_head + _hFwd * (r * 0.16f) + _hUp * (r * 0.1f), r * 0.84f, Tone(l.skin, 1f));
+            n = 0;
+            _buf[n++] = Hf(0.25f, -0.25f); _buf[n++] = Hf(0.96f, -0.12f); _buf[n++] = Hf(0.96f, -0.5f); _buf[n++] = Hf(0.52f, -0.98f); _buf[n++] = Hf(0.05f, -0.7f);
+            Fill(n, Tone(l.skin, 1f));
+            // ear
+            Disc(Hf(-0.1f, -0.1f), r * 0.2f, Tone(l.skin, 0.8f));
+            Face(r);
+            HairShapes(false);
+            if (l.headband)
+            {
+                n = 0;
+                _buf[n++] = Hf(-1.02f, 0.2f); _buf[n++] = Hf(1.0f, 0.38f); _buf[n++] = Hf(1.0f, 0.12f); _buf[n++] = Hf(-1.02f, -0.06f);
+                FillOutlined(n, Tone(l.belt, 1f));
+                n = 0;
+                _buf[n++] = Hf(-0.95f, 0.15f); _buf[n++] = Hf(-2.1f, -0.15f + Wave(0.2f)); _buf[n++] = Hf(-1.9f, -0.55f + Wave(0.2f));
+                FillOutlined(n, Tone(l.belt, 0.85f));
+            }
+            if (l.power > 0)
+            {
+                var prevB = _ctx.Blend; _ctx.Blend = BlendMode.Additive;
+                _ctx.Glow(Hf(0.55f, 0.02f), r * 0.45f, l.eyes.WithAlpha(0.8f * l.power * alpha));
+                _ctx.Blend = prevB;
+            }
+        }
+
+        void Face(float r)
+        {
+            var l = _l;
+            int n;
+            if (_p.face == 2f)
+            {
+                // eyes shut tight
+                n = 0;
+                _buf[n++] = Hf(0.38f, 0.1f); _buf[n++] = Hf(0.82f, 0.02f); _buf[n++] = Hf(0.8f, -0.08f); _buf[n++] = Hf(0.4f, -0.02f);
+                Fill(n, InkC);
+            }
+            else
+            {
+                n = 0;
+                _buf[n++] = Hf(0.4f, 0.16f); _buf[n++] = Hf(0.88f, 0.14f); _buf[n++] = Hf(0.84f, -0.14f); _buf[n++] = Hf(0.5f, -0.12f);
+                Fill(n, new Color(1, 1, 1, alpha));
+                var irisC = l.power > 0 ? Tone(l.eyes, 1.25f) : Tone(l.eyes, 1f);
+                n = 0;
+                _buf[n++] = Hf(0.62f, 0.15f); _buf[n++] = Hf(0.82f, 0.14f); _buf[n++] = Hf(0.8f, -0.13f); _buf[n++] = Hf(0.64f, -0.12f);
+                Fill(n, irisC);
+                Disc(Hf(0.74f, 0.0f), r * 0.055f, InkC);
+                // upper lid line
+                n = 0;
+                _buf[n++] = Hf(0.38f, 0.2f); _buf[n++] = Hf(0.92f, 0.2f); _buf[n++] = Hf(0.9f, 0.12f); _buf[n++] = Hf(0.4f, 0.13f);
+                Fill(n, InkC);
+            }
+            // brow, angrier when shouting
+            float lift = _p.face == 1f ? -0.1f : 0f;
+            n = 0;
+            _buf[n++] = Hf(0.32f, 0.42f); _buf[n++] = Hf(0.95f, 0.28f + lift); _buf[n++] = Hf(0.95f, 0.18f + lift); _buf[n++] = Hf(0.34f, 0.31f);
+            Fill(n, Tone(Color.Lerp(l.hair, Ink, 0.45f), 1f));
+            if (_p.face >= 1f)
+            {
+                n = 0;
+                _buf[n++] = Hf(0.62f, -0.46f); _buf[n++] = Hf(0.98f, -0.4f); _buf[n++] = Hf(0.9f, -0.74f); _buf[n++] = Hf(0.66f, -0.7f);
+                Fill(n, new Color(0.35f, 0.05f, 0.08f, alpha));
+            }
+            else
+            {
+                n = 0;
+                _buf[n++] = Hf(0.7f, -0.52f); _buf[n++] = Hf(0.96f, -0.5f); _buf[n++] = Hf(0.96f, -0.56f); _buf[n++] = Hf(0.7f, -0.58f);
+                Fill(n, Tone(l.skin, 0.55f));
+            }
+        }
+
+        // ---------------- hair ----------------
+        float Wave(float amp) => MathF.Sin(_p.lean * 0.05f + _p.x * 0.7f) * amp;
+
+        void BackHair()
+        {
+            var l = _l; int n = 0;
+            if (l.hairStyle == HairStyle.Long)
+            {
+                float len = l.female ? 3.2f : 2.7f;
+                _buf[n++] = Hf(-0.1f, 0.9f); _buf[n++] = Hf(-1.05f, 0.45f); _buf[n++] = Hf(-1.5f + Wave(0.1f), -len * 0.6f);
+                _buf[n++] = Hf(-1.05f + Wave(0.2f), -len); _buf[n++] = Hf(-0.45f, -len * 0.8f); _buf[n++] = Hf(0.1f, -0.6f);
+                HairPoly(n);
+            }
+            else
+            {
+                // tied: a tail falling from the knot
+                _buf[n++] = Hf(-0.5f, 1.15f); _buf[n++] = Hf(-0.95f, 1.0f); _buf[n++] = Hf(-1.9f + Wave(0.15f), -0.9f); _buf[n++] = Hf(-1.45f + Wave(0.2f), -1.6f);
+                HairPoly(n);
+            }
+        }
+
+        void HairShapes(bool silhouette)
+        {
+            var l = _l;
+            switch (l.hairStyle)
+            {
+                case HairStyle.Bald: return;
+                case HairStyle.Spiky:
+                    Cap(1.08f, 20f, 235f);
+                    Spike(105, 20, 0.9f, 95); Spike(135, 22, 1.1f, 125); Spike(165, 22, 1.05f, 155); Spike(195, 20, 0.9f, 185); Spike(75, 16, 0.65f, 60); Spike(220, 16, 0.7f, 215);
+                    Spike(40, 14, 0.55f, 10);
+                    break;
+                case HairStyle.SpikyTall:
+                    Cap(1.1f, 18f, 240f);
+                    Spike(95, 20, 1.5f, 92); Spike(125, 22, 1.8f, 118); Spike(155, 22, 1.7f, 145); Spike(185, 20, 1.35f, 170); Spike(215, 18, 1.0f, 200); Spike(70, 16, 0.9f, 62);
+                    Spike(38, 14, 0.7f, 0);
+                    break;
+                case HairStyle.Flame:
+                    Cap(1.12f, 15f, 245f);
+                    Spike(100, 22, 2.2f, 100); Spike(130, 24, 2.5f, 126); Spike(160, 24, 2.3f, 150); Spike(190, 22, 2.0f, 172); Spike(220, 20, 1.7f, 196); Spike(245, 16, 1.3f, 215);
+                    Spike(72, 18, 1.3f, 72); Spike(36, 14, 0.8f, 6);
+                    break;
+                case HairStyle.Wild:
+                    Cap(1.1f, 20f, 238f);
+                    Spike(80, 18, 0.9f, 50); Spike(110, 20, 1.15f, 100); Spike(140, 22, 1.25f, 150); Spike(170, 20, 1.1f, 190); Spike(205, 20, 1.0f, 235); Spike(235, 16, 0.8f, 260);
+                    Spike(45, 14, 0.7f, 0);
+                    break;
+                case HairStyle.Mohawk:
+                    Cap(1.03f, 60f, 200f, 0.5f);
+                    Spike(95, 10, 1.2f, 95); Spike(118, 11, 1.35f, 118); Spike(141, 11, 1.3f, 141); Spike(164, 10, 1.1f, 164); Spike(186, 9, 0.85f, 186);
+                    break;
+                case HairStyle.Long:
+                    Cap(1.1f, 25f, 235f);
+                    Spike(60, 18, 0.5f, 20); Spike(40, 12, 0.55f, -15);
+                    break;
+                case HairStyle.Tied:
+                    Cap(1.07f, 25f, 230f);
+                    Ball(Hf(-0.35f, 1.1f), _d.headR * 0.42f, l.hair, 1f);
+                    Spike(55, 14, 0.5f, 15);
+                    break;
+                case HairStyle.Swept:
+                    Cap(1.1f, 20f, 235f);
+                    Spike(100, 20, 1.0f, 150); Spike(130, 22, 1.35f, 168); Spike(160, 22, 1.5f, 182); Spike(190, 18, 1.2f, 198); Spike(220, 16, 0.9f, 215);
+                    Spike(55, 14, 0.6f, 10);
+                    break;
+                case HairStyle.Bob:
+                {
+                    Cap(1.12f, 20f, 250f);
+                    int n = 0;
+                    _buf[n++] = Hf(-0.2f, 0.4f); _buf[n++] = Hf(-1.15f, 0.4f); _buf[n++] = Hf(-1.2f, -0.75f); _buf[n++] = Hf(-0.35f, -0.85f);
+                    HairPoly(n);
+                    n = 0;
+                    _buf[n++] = Hf(0.2f, 1.0f); _buf[n++] = Hf(1.05f, 0.5f); _buf[n++] = Hf(0.95f, 0.12f); _buf[n++] = Hf(0.3f, 0.45f);
+                    HairPoly(n);
+                    break;
+                }
+            }
+        }
+
+        /// <summary>Hair over the skull: a circle cut by a chord, from angle a0 over the top to a1.</summary>
+        void Cap(float radius, float a0, float a1, float flatten = 1f)
+        {
+            int n = 0; const int segs = 14;
+            for (int i = 0; i <= segs; i++)
+            {
+                float a = (a0 + (a1 - a0) * i / segs) * (MathF.PI / 180f);
+                _buf[n++] = Hf(MathF.Cos(a) * radius, MathF.Sin(a) * radius * (MathF.Sin(a) > 0 ? 1f : flatten) + 0.02f);
+            }
+            HairPoly(n);
+        }
+
+        /// <summary>A triangle spike rooted on the skull at angle <paramref name="at"/> (degrees from +x,
+        /// counter-clockwise), pointing towards <paramref name="dir"/>.</summary>
+        void Spike(float at, float halfWidth, float length, float dir)
+        {
+            float a0 = (at - halfWidth) * (MathF.PI / 180f), a1 = (at + halfWidth) * (MathF.PI / 180f), am = at * (MathF.PI / 180f), ad = dir * (MathF.PI / 180f);
+            float sway = Wave(0.08f) * length;
+            int n = 0;
+            _buf[n++] = Hf(MathF.Cos(a0) * 0.9f, MathF.Sin(a0) * 0.9f);
+            _buf[n++] = Hf(MathF.Cos(am) * 0.95f + MathF.Cos(ad) * length + sway, MathF.Sin(am) * 0.95f + MathF.Sin(ad) * length);
+            _buf[n++] = Hf(MathF.Cos(a1) * 0.9f, MathF.Sin(a1) * 0.9f);
+            HairPoly(n);
+        }
+
+        void HairPoly(int n)
+        {
+            var l = _l;
+            if (_mode == Mode.Silhouette) { Outline(n, _flat, _ow); return; }
+            Outline(n, InkC, _ow);
+            Fill(n, Tone(l.hair, 0.8f));
+            // lit inner part, shifted to the light
+            var c = Centroid(_buf, n);
+            for (int i = 0; i < n; i++) _buf2[i] = c + (_buf[i] - c) * 0.72f + Light * 0.6f;
+            _ctx.Polygon(new ReadOnlySpan<Vector2>(_buf2, 0, n), Tone(l.hair, l.power > 0 ? 1.25f : 1.08f));
+        }
+
+        void Scarf()
+        {
+            int n = 0;
+            var root = _neck + _tDir * 0.5f;
+            var back = -_tPerp;
+            _buf[n++] = root + _tDir * 1.5f; _buf[n++] = root + back * 14f + _tDir * (1f + Wave(2f)); _buf[n++] = root + back * 18f - _tDir * (2f - Wave(2f));
+            _buf[n++] = root - _tDir * 2f;
+            ShapeRaw(n, _l.belt);
+        }
+
+        void CoatTail()
+        {
+            var d = _d; int n = 0;
+            var top = _hip + _tDir * (d.torso * 0.35f);
+            var down = DownDir(-_p.rot * 0.7f - 10f + Wave(4f));
+            _buf[n++] = top - _tPerp * d.hipHalf; _buf[n++] = top + _tPerp * (d.hipHalf * 0.4f);
+            _buf[n++] = top + down * (d.thigh + d.shin * 0.7f) + _tPerp * 2f;
+            _buf[n++] = top + down * (d.thigh + d.shin * 0.6f) - _tPerp * (d.hipHalf + 6f);
+            ShapeRaw(n, Color.Lerp(_l.gi, Ink, 0.2f));
+        }
+
+        // ---------------- primitives ----------------
+        Vector2 Tf(float u, float v) => _hip + _tDir * u + _tPerp * v;
+        Vector2 Hf(float x, float y) { float r = _d.headR; return _head + _hFwd * (x * r) + _hUp * (y * r); }
+
+        /// <summary>A limb segment with outline and two-tone shading (k darkens the far side).</summary>
+        void Limb(Vector2 a, Vector2 b, float ra, float rb, Color c, float k)
+        {
+            if (_mode == Mode.Silhouette) { FillCapsuleRaw(a, b, ra + _ow, rb + _ow, _flat); return; }
+            FillCapsuleRaw(a, b, ra + _ow, rb + _ow, InkC);
+            FillCapsuleRaw(a, b, ra, rb, Tone(c, 0.72f * k));
+            var s = Light * 0.32f;
+            FillCapsuleRaw(a + s * ra, b + s * rb, ra * 0.68f, rb * 0.68f, Tone(c, k));
+        }
+
+        void FillCapsule(Vector2 a, Vector2 b, float ra, float rb, Color c, bool outlined)
+        {
+            if (_mode == Mode.Silhouette) { FillCapsuleRaw(a, b, ra + _ow, rb + _ow, _flat); return; }
+            if (outlined) FillCapsuleRaw(a, b, ra + _ow, rb + _ow, InkC);
+            FillCapsuleRaw(a, b, ra, rb, c);
+        }
+
+        void Ball(Vector2 c, float r, Color col, float k)
+        {
+            if (_mode == Mode.Silhouette) { Disc(c, r + _ow, _flat); return; }
+            Disc(c, r + _ow, InkC);
+            Disc(c, r, Tone(col, 0.74f * k));
+            Disc(c + Light * (r * 0.22f), r * 0.72f, Tone(col, k));
+        }
+
+        /// <summary>Convex shape in _buf with outline, base tone and a lit core.</summary>
+        void Shape(int n, Color c, float k)
+        {
+            if (_mode == Mode.Silhouette) { Outline(n, _flat, _ow); return; }
+            Outline(n, InkC, _ow);
+            Fill(n, Tone(c, k));
+        }
+
+        void ShapeRaw(int n, Color c)
+        {
+            if (_mode == Mode.Silhouette) { Outline(n, _flat, _ow); return; }
+            Outline(n, InkC, _ow);
+            Fill(n, Tone(c, 1f));
+            var cc = Centroid(_buf, n);
+            for (int i = 0; i < n; i++) _buf2[i] = cc + (_buf[i] - cc) * 0.7f + Light * 0.5f;
+            _ctx.Polygon(new ReadOnlySpan<Vector2>(_buf2, 0, n), Tone(c, 1.12f));
+        }
+
+        void FillOutlined(int n, Color c)
+        {
+            Outline(n, InkC, _ow * 0.8f);
+            Fill(n, c);
+        }
+
+        void Fill(int n, Color c) => _ctx.Polygon(new ReadOnlySpan<Vector2>(_buf, 0, n), c);
+
+        /// <summary>Draws the polygon in _buf grown by w (vertices pushed away from the centroid).</summary>
+        void Outline(int n, Color c, float w)
+        {
+            var cc = Centroid(_buf, n);
+            for (int i = 0; i < n; i++)
+            {
+                var v = _buf[i] - cc; float len = v.Length();
+                _buf2[i] = len > 1e-4f ? _buf[i] + v * (w / len) : _buf[i];
+            }
+            _ctx.Polygon(new ReadOnlySpan<Vector2>(_buf2, 0, n), c);
+        }
+
+        static Vector2 Centroid(Vector2[] b, int n)
+        {
+            var s = Vector2.Zero;
+            for (int i = 0; i < n; i++) s += b[i];
+            return s / n;
+        }
+
+        readonly Vector2[] _cap = new Vector2[40];
+
+        void FillCapsuleRaw(Vector2 a, Vector2 b, float ra, float rb, Color c)
+        {
+            var ab = b - a; float len = ab.Length();
+            if (len < 1e-3f) { Disc(a, MathF.Max(ra, rb), c); return; }
+            float ang = MathF.Atan2(ab.Y, ab.X);
+            const int half = 8;
+            int n = 0;
+            for (int i = 0; i <= half; i++)
+            {
+                float t = ang - MathF.PI * 0.5f + MathF.PI * i / half;
+                _cap[n++] = new Vector2(b.X + MathF.Cos(t) * rb, b.Y + MathF.Sin(t) * rb);
+            }
+            for (int i = 0; i <= half; i++)
+            {
+                float t = ang + MathF.PI * 0.5f + MathF.PI * i / half;
+                _cap[n++] = new Vector2(a.X + MathF.Cos(t) * ra, a.Y + MathF.Sin(t) * ra);
+            }
+            _ctx.Polygon(new ReadOnlySpan<Vector2>(_cap, 0, n), c);
+        }
+
+        void Disc(Vector2 c, float r, Color col)
+        {
+            const int segs = 16;
+            for (int i = 0; i < segs; i++)
+            {
+                float t = MathF.PI * 2f * i / segs;
+                _cap[i] = new Vector2(c.X + MathF.Cos(t) * r, c.Y + MathF.Sin(t) * r);
+            }
+            _ctx.Polygon(new ReadOnlySpan<Vector2>(_cap, 0, segs), col);
+        }
+    }
+}

@@ -1,0 +1,134 @@
+using System.Collections.Generic;
+using AuraDuel.Platform;
+
+namespace AuraDuel.Art
+{
+    public enum HairStyle { Spiky, SpikyTall, Flame, Long, Mohawk, Bald, Tied, Swept, Wild, Bob }
+    public enum Build { Normal, Lean, Heavy, Tall }
+
+    /// <summary>How one warrior form looks: palette, hair, build and aura. Forms of one warrior
+    /// share the outfit and escalate hair and aura.</summary>
+    public sealed class WarriorLook
+    {
+        public string name;
+        public Color skin, hair, gi, gi2, belt, eyes, aura;
+        public Color boots, wrist, pants;
+        public HairStyle hairStyle;
+        public Build build;
+        public bool sleeveless, coatTail, scarf, headband, shoulderPads, female;
+        /// <summary>0..1: how much the form's power shows (brighter hair rim, eye glow).</summary>
+        public float power;
+
+        public WarriorLook Clone() => (WarriorLook)MemberwiseClone();
+    }
+
+    /// <summary>The roster's looks, keyed by fighter name.</summary>
+    public static class Looks
+    {
+        static readonly Dictionary<string, WarriorLook> _byName = new Dictionary<string, WarriorLook>();
+        static readonly List<WarriorLook> _all = new List<WarriorLook>();
+
+        public static IReadOnlyList<WarriorLook> All { get { Ensure(); return _all; } }
+
+        /// <summary>The look of a form; unknown names get the first warrior's look.</summary>
+        public static WarriorLook Get(string fighterName)
+        {
+            Ensure();
+            if (fighterName != null && _byName.TryGetValue(fighterName, out var l)) return l;
+            // a form suffix we do not know still maps to its base warrior
+            if (fighterName != null)
+                foreach (var kv in _byName)
+                    if (fighterName.StartsWith(kv.Key + "_", System.StringComparison.Ordinal)) return kv.Value;
+            return _all[0];
+        }
+
+        public static bool Has(string fighterName) { Ensure(); return fighterName != null && _byName.ContainsKey(fighterName); }
+
+        static Color C(string hex) => Color.Hex(hex);
+
+        static void Add(WarriorLook l) { _byName[l.name] = l; _all.Add(l); }
+
+        static void Ensure()
+        {
+            if (_all.Count > 0) return;
+            // KAITO: orange gi over navy, black spikes; forms turn the hair gold and the aura hot.
+            var kaito = new WarriorLook
+            {
+                name = "KAITO", skin = C("#F2C49B"), hair = C("#1C1B2E"), gi = C("#FF7A1A"), gi2 = C("#1E3A8A"),
+                belt = C("#1E3A8A"), eyes = C("#2B2B3A"), aura = C("#BFE4FF"), boots = C("#1E3A8A"), wrist = C("#1E3A8A"), pants = C("#FF7A1A"),
+                hairStyle = HairStyle.Spiky, build = Build.Normal,
+            };
+            Add(kaito);
+            var k1 = kaito.Clone(); k1.name = "KAITO_AWAKENED"; k1.hair = C("#FFD83A"); k1.eyes = C("#1FB5A8");
+            k1.aura = C("#FFD23A"); k1.hairStyle = HairStyle.SpikyTall; k1.power = 0.5f; Add(k1);
+            var k2 = kaito.Clone(); k2.name = "KAITO_ASCENDED"; k2.hair = C("#FFE866"); k2.eyes = C("#22E0D0");
+            k2.aura = C("#FFE45A"); k2.hairStyle = HairStyle.Flame; k2.power = 1f; k2.gi = C("#FF6A00"); k2.pants = C("#FF6A00"); Add(k2);
+
+            // RYUGA: heavy brawler, crimson wild hair, sleeveless black top, grey pants.
+            var ryuga = new WarriorLook
+            {
+                name = "RYUGA", skin = C("#D9A27A"), hair = C("#C8102E"), gi = C("#23232B"), gi2 = C("#6B6F7A"),
+                belt = C("#C8102E"), eyes = C("#3A1A10"), aura = C("#FF3B30"), boots = C("#2A1A14"), wrist = C("#C8102E"), pants = C("#6B6F7A"),
+                hairStyle = HairStyle.Wild, build = Build.Heavy, sleeveless = true, headband = true,
+            };
+            Add(ryuga);
+            var r1 = ryuga.Clone(); r1.name = "RYUGA_BURST"; r1.hair = C("#FF8A1F"); r1.aura = C("#FF6A1A");
+            r1.eyes = C("#FFB000"); r1.hairStyle = HairStyle.Flame; r1.power = 1f; Add(r1);
+
+            // SORA: lean youngster, white top-knot, sky-blue and white with a trailing scarf.
+            Add(new WarriorLook
+            {
+                name = "SORA", skin = C("#F6D2B4"), hair = C("#EEF3FF"), gi = C("#3FA9F5"), gi2 = C("#F4F7FB"),
+                belt = C("#FFC83D"), eyes = C("#1F5FA8"), aura = C("#7FE0FF"), boots = C("#F4F7FB"), wrist = C("#FFC83D"), pants = C("#F4F7FB"),
+                hairStyle = HairStyle.Tied, build = Build.Lean, scarf = true,
+            });
+
+            // ZENKO: tall monk in violet, silver tail of hair; the overdrive form spikes up in cyan.
+            var zenko = new WarriorLook
+            {
+                name = "ZENKO", skin = C("#8C5A3C"), hair = C("#D8DCE6"), gi = C("#5B2A86"), gi2 = C("#2A1640"),
+                belt = C("#E0B43A"), eyes = C("#3A2A1A"), aura = C("#B06CFF"), boots = C("#2A1640"), wrist = C("#E0B43A"), pants = C("#5B2A86"),
+                hairStyle = HairStyle.Long, build = Build.Tall,
+            };
+            Add(zenko);
+            var z1 = zenko.Clone(); z1.name = "ZENKO_OVERDRIVE"; z1.hair = C("#4DF2FF"); z1.aura = C("#35E6FF");
+            z1.eyes = C("#4DF2FF"); z1.hairStyle = HairStyle.Swept; z1.power = 1f; Add(z1);
+
+            // MIRA: lean, long pink hair, teal and white.
+            Add(new WarriorLook
+            {
+                name = "MIRA", skin = C("#F8D5C2"), hair = C("#FF5FA2"), gi = C("#14B8A6"), gi2 = C("#F1F5F9"),
+                belt = C("#FF5FA2"), eyes = C("#0F766E"), aura = C("#FF8CC6"), boots = C("#0F766E"), wrist = C("#F1F5F9"), pants = C("#F1F5F9"),
+                hairStyle = HairStyle.Long, build = Build.Lean, female = true,
+            });
+
+            // GORAN: the heavy, green mohawk, olive armour plates.
+            Add(new WarriorLook
+            {
+                name = "GORAN", skin = C("#9A6A46"), hair = C("#39D353"), gi = C("#4A5A2A"), gi2 = C("#2E2A22"),
+                belt = C("#B8860B"), eyes = C("#2A1A0A"), aura = C("#5CFF7A"), boots = C("#2E2A22"), wrist = C("#B8860B"), pants = C("#2E2A22"),
+                hairStyle = HairStyle.Mohawk, build = Build.Heavy, sleeveless = true, shoulderPads = true,
+            });
+
+            // VEXA: lean, violet bob, black and magenta bodysuit.
+            Add(new WarriorLook
+            {
+                name = "VEXA", skin = C("#E9C8E6"), hair = C("#7C3AED"), gi = C("#1B1024"), gi2 = C("#E11D8F"),
+                belt = C("#E11D8F"), eyes = C("#E11D8F"), aura = C("#E040FB"), boots = C("#E11D8F"), wrist = C("#E11D8F"), pants = C("#1B1024"),
+                hairStyle = HairStyle.Bob, build = Build.Lean, female = true,
+            });
+
+            // NOCTIS: tall, pale, black swept hair, navy long coat; the eclipse form goes white and blood-red.
+            var noctis = new WarriorLook
+            {
+                name = "NOCTIS", skin = C("#E8E2EA"), hair = C("#15121F"), gi = C("#1A2244"), gi2 = C("#0C0F1E"),
+                belt = C("#C0C7D6"), eyes = C("#D1203A"), aura = C("#6D28D9"), boots = C("#0C0F1E"), wrist = C("#C0C7D6"), pants = C("#0C0F1E"),
+                hairStyle = HairStyle.Swept, build = Build.Tall, coatTail = true,
+            };
+            Add(noctis);
+            var n1 = noctis.Clone(); n1.name = "NOCTIS_ECLIPSE"; n1.hair = C("#F2F2F7"); n1.aura = C("#FF1F4B");
+            n1.eyes = C("#FF2040"); n1.hairStyle = HairStyle.Flame; n1.gi = C("#0E0E16"); n1.pants = C("#0E0E16"); n1.belt = C("#D1203A");
+            n1.wrist = C("#D1203A"); n1.power = 1f; Add(n1);
+        }
+    }
+}

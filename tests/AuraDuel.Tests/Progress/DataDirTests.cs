@@ -1,0 +1,41 @@
+using System;
+using System.IO;
+using AuraDuel.Core;
+using AuraDuel.Platform;
+using Xunit;
+
+namespace AuraDuel.Tests.Progress
+{
+    public class DataDirTests
+    {
+        [Fact]
+        public void OverrideThenOptionThenXdgThenHome()
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            var saved = DataDir.path;
+            var opts = GameOptions.Current;
+            try
+            {
+                var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+                Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative/ignored");
+                Assert.Equal(Path.Combine(home, ".local", "share", "AuraDuel"), DataDir.Default());
+                Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/x/data");
+                Assert.Equal("/x/data/AuraDuel", DataDir.Default());
+
+                DataDir.path = null;
+                GameOptions.Current = new GameOptions { dataDir = "/opt/saves" };
+                Assert.Equal("/opt/saves", DataDir.path);
+                GameOptions.Current = new GameOptions();
+                Assert.Equal("/x/data/AuraDuel", DataDir.path);
+                DataDir.path = "/tmp/elsewhere";
+                Assert.Equal("/tmp/elsewhere", DataDir.path);
+            }
+            finally
+            {
+                Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
+                DataDir.path = saved;
+                GameOptions.Current = opts;
+            }
+        }
+    }
+}
