@@ -97,9 +97,9 @@ namespace AuraDuel.Tests.Data.Authoring
 
             var bot = new BotInfo
             {
-                normal_atk = Move(m, "BASIC", 115),
+                normal_atk = Move(m, "BASIC", 95),
                 strong_atk = Move(m, "RUSH", 330),
-                counter_atk = Move(m, "COUNTER", 130),
+                counter_atk = Move(m, "COUNTER", 100),
                 normal_skill = Move(m, "KI_BLAST", 560),
                 special_skill = s.hasBeam ? Move(m, "BEAM", 760) : Move(m, "SPECIAL", 520),
                 ultimate_skill = s.hasUltimate ? Move(m, "ULTIMATE", s.megaBeamUltimate ? 820 : 380) : Move(m, "SPECIAL", 520),
@@ -160,9 +160,10 @@ namespace AuraDuel.Tests.Data.Authoring
             Base("WIN", 1.5f, true);
             Base("DEAD", 0.8f, false);
             Base("SWITCH", 0.5f, false);
-            Base("START", 0.3f, false);
-            Base("END", 0.3f, false);
-            Base("DESTROY", 0.3f, false);
+            // skill and effect states: a fighter never plays them, but the names must resolve
+            c.states["START"] = St("IDLE", 0.3f, false);
+            c.states["END"] = St("IDLE", 0.3f, false);
+            c.states["DESTROY"] = St("IDLE", 0.3f, false);
 
             for (int a = 0; a < Moveset.COUNT; a++)
                 for (int n = 0; n < m.attacks[a].Count; n++)
