@@ -25,7 +25,7 @@ namespace AuraDuel.Audio
         /// <summary>Sine of a phase in cycles.</summary>
         public static float Sin(float phase)
         {
-            phase -= MathF.Floor(phase);
+            if (phase >= 1f || phase < 0f) phase -= MathF.Floor(phase);
             float x = phase * TableSize;
             int i = (int)x;
             float f = x - i;
@@ -86,6 +86,40 @@ namespace AuraDuel.Audio
             x *= amount;
             return x / (1f + MathF.Abs(x)) * ((1f + amount) / amount);
         }
+    }
+
+    /// <summary>Linear attack then exponential decay, stepped per sample (no exp in the loop).</summary>
+    internal struct Env
+    {
+        float _v, _step, _fall;
+        int _i, _attackN;
+
+        public Env(float attack, float decay, float dt)
+        {
+            _attackN = Math.Max(1, (int)(attack / dt));
+            _step = 1f / _attackN;
+            _fall = MathF.Exp(-dt / decay);
+            _v = 0; _i = 0;
+        }
+
+        public float value => _v;
+        public bool decaying => _i >= _attackN;
+
+        public float Next()
+        {
+            if (_i < _attackN) { _i++; _v = _i * _step; }
+            else _v *= _fall;
+            return _v;
+        }
+    }
+
+    /// <summary>Exponential glide toward a target, stepped per sample.</summary>
+    internal struct GlideTo
+    {
+        float _cur, _target, _k;
+        public GlideTo(float from, float to, float tau, float dt)
+        { _cur = from; _target = to; _k = tau > 0 ? MathF.Exp(-dt / tau) : 0f; }
+        public float Next() { float v = _cur; _cur = _target + (_cur - _target) * _k; return v; }
     }
 
     /// <summary>Trapezoidal state-variable filter: low, band and high outputs at once.</summary>

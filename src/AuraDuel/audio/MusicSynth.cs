@@ -32,35 +32,42 @@ namespace AuraDuel.Audio
 
             // ---- drums
 
+
             public void Kick(float beat, float amp)
             {
                 int j = At(beat), n = (int)(0.4f * rate);
-                float p = 0, dt = _d.dt;
+                float p = 0, dt = _d.dt, click = 0.35f, clickFall = MathF.Exp(-dt / 0.0015f);
+                var env = new Env(0.001f, 0.15f, dt);
+                var pitch = new GlideTo(170, 46, 0.035f, dt);
                 for (int i = 0; i < n; i++)
                 {
-                    float t = i * dt;
-                    p += Dsp.Glide(t, 170, 46, 0.035f) * dt;
-                    float v = Dsp.Sin(p) * Dsp.AD(t, 0.001f, 0.15f) + _d.Noise() * MathF.Exp(-t / 0.0015f) * 0.35f;
+                    p += pitch.Next() * dt; if (p >= 1f) p -= 1f;
+                    float v = Dsp.Sin(p) * env.Next();
+                    if (click > 0.001f) { v += _d.Noise() * click; click *= clickFall; }
                     dry[j] += Dsp.Drive(v, 1.5f) * amp;
                     if (++j == len) j = 0;
                 }
             }
+
 
             public void Snare(float beat, float amp)
             {
                 int j = At(beat), n = (int)(0.3f * rate);
                 var f = new Svf(); f.Set(2100, 0.6f, rate);
                 float p = 0, dt = _d.dt;
+                var en = new Env(0.001f, 0.075f, dt);
+                var et = new Env(0.001f, 0.045f, dt);
+                var pitch = new GlideTo(220, 175, 0.02f, dt);
                 for (int i = 0; i < n; i++)
                 {
-                    float t = i * dt;
                     f.Run(_d.Noise());
-                    p += Dsp.Glide(t, 220, 175, 0.02f) * dt;
-                    float v = (f.band + f.high * 0.35f) * Dsp.AD(t, 0.001f, 0.075f) + Dsp.Sin(p) * Dsp.AD(t, 0.001f, 0.045f) * 0.6f;
+                    p += pitch.Next() * dt; if (p >= 1f) p -= 1f;
+                    float v = (f.band + f.high * 0.35f) * en.Next() + Dsp.Sin(p) * et.Next() * 0.6f;
                     dry[j] += v * amp;
                     if (++j == len) j = 0;
                 }
             }
+
 
             public void Clap(float beat, float amp)
             {
@@ -79,18 +86,21 @@ namespace AuraDuel.Audio
                 }
             }
 
+
             public void Hat(float beat, float amp, float decay)
             {
-                int j = At(beat), n = (int)(decay * 6f * rate);
+                int j = At(beat), n = (int)(decay * 5f * rate);
                 var f = new Svf(); f.Set(7800, 0.8f, rate);
-                float dt = _d.dt;
+                float g = amp, fall = MathF.Exp(-_d.dt / decay);
                 for (int i = 0; i < n; i++)
                 {
                     f.Run(_d.Noise());
-                    dry[j] += f.high * MathF.Exp(-i * dt / decay) * amp;
+                    dry[j] += f.high * g;
+                    g *= fall;
                     if (++j == len) j = 0;
                 }
             }
+
 
             public void Crash(float beat, float amp)
             {
@@ -107,6 +117,7 @@ namespace AuraDuel.Audio
 
             // ---- pitched
 
+
             public void Bass(float beat, float beats, float note, float amp, float bright, bool saw)
             {
                 int j = At(beat);
@@ -114,10 +125,11 @@ namespace AuraDuel.Audio
                 int n = (int)((dur + tail) * rate);
                 float fr = Dsp.Midi(note), dp = fr * _d.dt, p = 0, ps = 0, dt = _d.dt;
                 var f = new Svf();
+                var cut = new GlideTo(120 + bright, 120 + bright * 0.35f, 0.09f, dt * 16);
                 for (int i = 0; i < n; i++)
                 {
                     float t = i * dt;
-                    if ((i & 15) == 0) f.Set(120 + bright * (0.35f + 0.65f * MathF.Exp(-t / 0.09f)), 1.1f, rate);
+                    if ((i & 15) == 0) f.Set(cut.Next(), 1.1f, rate);
                     p += dp; if (p >= 1f) p -= 1f;
                     ps += dp * 0.5f; if (ps >= 1f) ps -= 1f;
                     float osc = saw ? Dsp.Saw(p, dp) : Dsp.Tri(p);
@@ -127,6 +139,7 @@ namespace AuraDuel.Audio
                     if (++j == len) j = 0;
                 }
             }
+
 
             public void Pad(float beat, float beats, float[] notes, float amp, float cutoff)
             {
@@ -153,18 +166,20 @@ namespace AuraDuel.Audio
                 }
             }
 
+
             public void Pluck(float beat, float note, float amp, float decay, float cutoff, float sendAmt)
             {
-                int j = At(beat), n = (int)(decay * 5f * rate);
+                int j = At(beat), n = (int)(decay * 4f * rate);
                 float fr = Dsp.Midi(note), dp = fr * _d.dt, p = 0, dt = _d.dt;
                 var f = new Svf();
+                var env = new Env(0.002f, decay, dt);
+                var cut = new GlideTo(400 + cutoff, 400, 0.1f, dt * 16);
                 for (int i = 0; i < n; i++)
                 {
-                    float t = i * dt;
-                    if ((i & 15) == 0) f.Set(400 + cutoff * MathF.Exp(-t / 0.1f), 0.9f, rate);
+                    if ((i & 15) == 0) f.Set(cut.Next(), 0.9f, rate);
                     p += dp; if (p >= 1f) p -= 1f;
                     f.Run(Dsp.Square(p, dp, 0.3f) * 0.6f + Dsp.Saw(p, dp) * 0.4f);
-                    float v = f.low * Dsp.AD(t, 0.002f, decay) * amp;
+                    float v = f.low * env.Next() * amp;
                     dry[j] += v; send[j] += v * sendAmt;
                     if (++j == len) j = 0;
                 }
@@ -175,15 +190,18 @@ namespace AuraDuel.Audio
             {
                 int j = At(beat), n = (int)(decay * 5f * rate);
                 float fr = Dsp.Midi(note), p = 0, q = 0, dt = _d.dt;
+                var e1 = new Env(0.002f, decay, dt);
+                var e2 = new Env(0.001f, decay * 0.2f, dt);
                 for (int i = 0; i < n; i++)
                 {
-                    float t = i * dt;
-                    p += fr * dt; q += fr * 3.01f * dt;
-                    float v = (Dsp.Sin(p) * Dsp.AD(t, 0.002f, decay) + Dsp.Sin(q) * Dsp.AD(t, 0.001f, decay * 0.2f) * 0.4f) * amp;
+                    p += fr * dt; if (p >= 1f) p -= 1f;
+                    q += fr * 3.01f * dt; if (q >= 1f) q -= 1f;
+                    float v = (Dsp.Sin(p) * e1.Next() + Dsp.Sin(q) * e2.Next() * 0.4f) * amp;
                     dry[j] += v; send[j] += v * sendAmt;
                     if (++j == len) j = 0;
                 }
             }
+
 
             public void Lead(float beat, float beats, float note, float amp, bool soft, float sendAmt)
             {
@@ -255,6 +273,7 @@ namespace AuraDuel.Audio
 
         // ------------------------------------------------------------------ menu: calm, A minor, 100 BPM
 
+
         internal static AudioClip Menu(uint seed)
         {
             const int bars = 8;
@@ -307,6 +326,7 @@ namespace AuraDuel.Audio
         }
 
         // ------------------------------------------------------------------ battle: driving, D minor, 150 BPM
+
 
         internal static AudioClip Battle(uint seed)
         {

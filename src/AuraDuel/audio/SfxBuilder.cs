@@ -38,15 +38,18 @@ namespace AuraDuel.Audio
             int s = Start(at), e = End(at, dur);
             float p = 0, dt = d.dt;
             var f = new Svf();
-            bool filt = cutoff > 0;
+            bool filt = cutoff > 0, sweep = filt && cutoffEnd > 0;
             if (filt) f.Set(cutoff, q, rate);
+            var env = new Env(attack, decay, dt);
+            var pitch = new GlideTo(f0, tau > 0 ? f1 : f0, tau, dt);
+            var cut = new GlideTo(cutoff, cutoffEnd, cutoffTau, dt * 16);
+            float vibStep = vibHz * dt, vib = 0;
             for (int i = s; i < e; i++)
             {
-                float t = (i - s) * dt;
-                float env = Dsp.AD(t, attack, decay) * Gate(t, dur);
-                if (env < 0.0002f && t > attack) break;
-                float fr = tau > 0 ? Dsp.Glide(t, f0, f1, tau) : f0;
-                if (vibDepth > 0) fr *= 1f + vibDepth * Dsp.Sin(vibHz * t);
+                float g = env.Next();
+                if (g < 0.0002f && env.decaying) break;
+                float fr = pitch.Next();
+                if (vibDepth > 0) { vib += vibStep; if (vib >= 1f) vib -= 1f; fr *= 1f + vibDepth * Dsp.Sin(vib); }
                 float dp = fr * dt;
                 p += dp; if (p >= 1f) p -= 1f;
                 float v;
@@ -60,10 +63,10 @@ namespace AuraDuel.Audio
                 }
                 if (filt)
                 {
-                    if (cutoffEnd > 0 && ((i - s) & 15) == 0) f.Set(Dsp.Glide(t, cutoff, cutoffEnd, cutoffTau), q, rate);
+                    if (sweep && ((i - s) & 15) == 0) f.Set(cut.Next(), q, rate);
                     f.Run(v); v = f.low;
                 }
-                o[i] += v * env * amp;
+                o[i] += v * g * Gate((i - s) * dt, dur) * amp;
             }
         }
 
@@ -74,15 +77,16 @@ namespace AuraDuel.Audio
             var f = new Svf();
             f.Set(c0, q, rate);
             float dt = d.dt;
+            var env = new Env(attack, decay, dt);
+            var cut = new GlideTo(c0, c1, tau, dt * 16);
             for (int i = s; i < e; i++)
             {
-                float t = (i - s) * dt;
-                float env = Dsp.AD(t, attack, decay) * Gate(t, dur);
-                if (env < 0.0002f && t > attack) break;
-                if (((i - s) & 15) == 0 && tau > 0) f.Set(Dsp.Glide(t, c0, c1, tau), q, rate);
+                float g = env.Next();
+                if (g < 0.0002f && env.decaying) break;
+                if (((i - s) & 15) == 0 && tau > 0) f.Set(cut.Next(), q, rate);
                 f.Run(d.Noise());
                 float v = band == Band.Low ? f.low : band == Band.Band ? f.band : f.high;
-                o[i] += v * env * amp;
+                o[i] += v * g * Gate((i - s) * dt, dur) * amp;
             }
         }
 
@@ -142,6 +146,7 @@ namespace AuraDuel.Audio
             }
         }
 
+
         public void Saturate(float amount)
         {
             for (int i = 0; i < o.Length; i++) o[i] = Dsp.Drive(o[i], amount);
@@ -176,6 +181,7 @@ namespace AuraDuel.Audio
             }
             return r;
         }
+
 
         public AudioClip Finish(string name, float peak) => Synth.ToClip(name, o, rate, peak, true);
     }

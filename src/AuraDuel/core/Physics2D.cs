@@ -1,0 +1,206 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using AuraDuel.Platform;
+
+namespace AuraDuel.Core
+{
+    /// <summary>Physics layers by name. A node's <see cref="Node.layer"/> is one of these indices;
+    /// a mask has one bit per layer.</summary>
+    public static class LayerMask
+    {
+        public const int DEFAULT = 0, HIT_BOX_BLUE = 8, HIT_BOX_RED = 9, SKILL = 10, MAP = 11, FX = 12;
+
+        static readonly string[] _names = new string[32];
+
+        static LayerMask()
+        {
+            _names[0] = "Default"; _names[1] = "TransparentFX"; _names[2] = "Ignore Raycast"; _names[4] = "Water";
+            _names[5] = "UI"; _names[HIT_BOX_BLUE] = "HIT_BOX_BLUE"; _names[HIT_BOX_RED] = "HIT_BOX_RED";
+            _names[SKILL] = "SKILL"; _names[MAP] = "MAP"; _names[FX] = "FX";
+        }
+
+        /// <summary>Index of a named layer, −1 when there is none.</summary>
+        public static int NameToLayer(string name)
+        {
+            for (int i = 0; i < _names.Length; i++) if (_names[i] == name) return i;
+            return -1;
+        }
+
+        public static string LayerToName(int layer) => layer >= 0 && layer < 32 ? _names[layer] ?? "" : "";
+
+        /// <summary>Mask of the named layers; an unknown name is a programming error.</summary>
+        public static int GetMask(params string[] names)
+        {
+            int m = 0;
+            for (int i = 0; i < names.Length; i++) m |= GetMask(names[i]);
+            return m;
+        }
+
+        public static int GetMask(string name)
+        {
+            int l = NameToLayer(name);
+            if (l < 0) throw new ArgumentException("unknown physics layer '" + name + "'");
+            return 1 << l;
+        }
+
+        public static int Bit(int layer) => 1 << (layer & 31);
+    }
+
+    /// <summary>An oriented box on a node: centre = node's world transform of <see cref="offset"/>,
+    /// extents = <see cref="size"/> × |world scale|, angle = node's world z rotation. It takes part in
+    /// queries only while its node is active and the collider is enabled.</summary>
+    public sealed class BoxCollider2D : Behaviour
+    {
+        public Vector2 size = Vector2.One;
+        public Vector2 offset;
+        internal int physicsIndex = -1;
+
+        public int layer => node.layer;
+
+        protected override void OnEnable() => Physics2D.Register(this);
+        protected override void OnDisable() => Physics2D.Unregister(this);
+        internal override bool WantsUpdate => false;
+
+        /// <summary>World centre, half extents and angle (degrees).</summary>
+        public void GetWorldBox(out Vector2 center, out Vector2 half, out float angle)
+        {
+            var m = node.worldMatrix;
+            center = Vector2.Transform(offset, m);
+            var s = node.lossyScale;
+            half = new Vector2(MathF.Abs(size.X * s.X) * 0.5f, MathF.Abs(size.Y * s.Y) * 0.5f);
+            angle = node.rotation;
+        }
+    }
+
+    /// <summary>One query result: the collider, its node, tag and behaviours, the hit point and distance.</summary>
+    public struct RaycastHit2D
+    {
+        public BoxCollider2D collider;
+        public Vector2 point;
+        public float distance;
+
+        public Node node => collider?.node;
+        public string tag => collider?.node.tag;
+        public bool IsHit => collider != null;
+        public T GetComponent<T>() where T : class => collider?.node.GetComponent<T>();
+        public T GetComponentInParent<T>() where T : class => collider?.node.GetComponentInParent<T>();
+        public static implicit operator bool(RaycastHit2D h) => h.collider != null;
+    }
+
+    /// <summary>2D queries over the active box colliders, in the order they became active (deterministic).
+    /// Queries fill a caller-supplied buffer and allocate nothing.</summary>
+    public static class Physics2D
+    {
+        static readonly List<BoxCollider2D> _colliders = new List<BoxCollider2D>(64);
+
+        static Physics2D() { Engine.OnReset(() => { _colliders.Clear(); }); }
+
+        public static int ColliderCount => _colliders.Count;
+
+        internal static void Register(BoxCollider2D c)
+        {
+            if (c.physicsIndex >= 0) return;
+            c.physicsIndex = _colliders.Count;
+            _colliders.Add(c);
+        }
+
+        internal static void Unregister(BoxCollider2D c)
+        {
+            int i = c.physicsIndex;
+            if (i < 0) return;
+            c.physicsIndex = -1;
+            if (i < _colliders.Count && _colliders[i] == c)
+            {
+                _colliders.RemoveAt(i);
+                for (int k = i; k < _colliders.Count; k++) _colliders[k].physicsIndex = k;
+            }
+            else _colliders.Remove(c);
+        }
+
+        /// <summary>Every collider on <paramref name="layerMask"/> overlapping the oriented box (a box cast of
+        /// zero distance). Fills <paramref name="results"/> up to its length and returns the count. The point of a
+        /// result is the point of that collider nearest to the box centre.</summary>
+        public static int OverlapBoxNonAlloc(Vector2 center, Vector2 size, float angle, RaycastHit2D[] results, int layerMask)
+        {
+            int n = 0;
+            if (results == null || results.Length == 0) return 0;
+            AxesOf(angle, out var a0, out var a1);
+            var ha = new Vector2(MathF.Abs(size.X) * 0.5f, MathF.Abs(size.Y) * 0.5f);
+            for (int i = 0; i < _colliders.Count && n < results.Length; i++)
+            {
+                var c = _colliders[i];
+                if ((layerMask & (1 << (c.node.layer & 31))) == 0) continue;
+                c.GetWorldBox(out var cb, out var hb, out var ang);
+                AxesOf(ang, out var b0, out var b1);
+                if (!Overlap(center, ha, a0, a1, cb, hb, b0, b1)) continue;
+                var d = center - cb;
+                float lx = Math.Clamp(Vector2.Dot(d, b0), -hb.X, hb.X);
+                float ly = Math.Clamp(Vector2.Dot(d, b1), -hb.Y, hb.Y);
+                results[n++] = new RaycastHit2D { collider = c, point = cb + b0 * lx + b1 * ly, distance = 0 };
+            }
+            return n;
+        }
+
+        /// <summary>The nearest collider on <paramref name="layerMask"/> hit by a ray; a ray starting inside a
+        /// box hits it at distance 0. Returns an empty hit when nothing is hit.</summary>
+        public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask)
+        {
+            var best = default(RaycastHit2D);
+            float len = direction.Length();
+            if (len <= 1e-6f || distance < 0) return best;
+            var dir = direction / len;
+            float bestT = float.MaxValue;
+            for (int i = 0; i < _colliders.Count; i++)
+            {
+                var c = _colliders[i];
+                if ((layerMask & (1 << (c.node.layer & 31))) == 0) continue;
+                c.GetWorldBox(out var cb, out var hb, out var ang);
+                AxesOf(ang, out var b0, out var b1);
+                var o = origin - cb;
+                float ox = Vector2.Dot(o, b0), oy = Vector2.Dot(o, b1);
+                float dx = Vector2.Dot(dir, b0), dy = Vector2.Dot(dir, b1);
+                float tmin = 0f, tmax = distance;
+                if (!Slab(ox, dx, hb.X, ref tmin, ref tmax) || !Slab(oy, dy, hb.Y, ref tmin, ref tmax)) continue;
+                if (tmin < bestT)
+                {
+                    bestT = tmin;
+                    best = new RaycastHit2D { collider = c, point = origin + dir * tmin, distance = tmin };
+                }
+            }
+            return best;
+        }
+
+        static bool Slab(float o, float d, float h, ref float tmin, ref float tmax)
+        {
+            if (MathF.Abs(d) < 1e-9f) return o >= -h && o <= h;
+            float t1 = (-h - o) / d, t2 = (h - o) / d;
+            if (t1 > t2) { var t = t1; t1 = t2; t2 = t; }
+            if (t1 > tmin) tmin = t1;
+            if (t2 < tmax) tmax = t2;
+            return tmin <= tmax;
+        }
+
+        static void AxesOf(float angleDeg, out Vector2 x, out Vector2 y)
+        {
+            float r = angleDeg * (MathF.PI / 180f);
+            float c = MathF.Cos(r), s = MathF.Sin(r);
+            x = new Vector2(c, s); y = new Vector2(-s, c);
+        }
+
+        // separating axis test of two oriented boxes; touching counts as overlapping
+        static bool Overlap(Vector2 ca, Vector2 ha, Vector2 a0, Vector2 a1, Vector2 cb, Vector2 hb, Vector2 b0, Vector2 b1)
+        {
+            var d = cb - ca;
+            return !Separated(d, a0, ha, a0, a1, hb, b0, b1) && !Separated(d, a1, ha, a0, a1, hb, b0, b1)
+                && !Separated(d, b0, ha, a0, a1, hb, b0, b1) && !Separated(d, b1, ha, a0, a1, hb, b0, b1);
+        }
+
+        static bool Separated(Vector2 d, Vector2 axis, Vector2 ha, Vector2 a0, Vector2 a1, Vector2 hb, Vector2 b0, Vector2 b1)
+        {
+            float ra = ha.X * MathF.Abs(Vector2.Dot(a0, axis)) + ha.Y * MathF.Abs(Vector2.Dot(a1, axis));
+            float rb = hb.X * MathF.Abs(Vector2.Dot(b0, axis)) + hb.Y * MathF.Abs(Vector2.Dot(b1, axis));
+            return MathF.Abs(Vector2.Dot(d, axis)) > ra + rb + 1e-4f;
+        }
+    }
+}

@@ -1,0 +1,165 @@
+using System.Collections;
+using System.Collections.Generic;
+using System.Numerics;
+using AuraDuel.Core;
+using AuraDuel.Data;
+using AuraDuel.Match;
+using AuraDuel.Platform;
+using AuraDuel.Skills;
+
+namespace AuraDuel.Fighter
+{
+    /// <summary>Spawns a fighter's effects and skills from its side's effect pool.</summary>
+    public sealed class FighterEffectHandle
+    {
+        public BaseFighter m_Owner;
+        public Pool objectPool;
+        public Node _SpawmFxPoint;
+
+        public IEnumerator DoInstallize(BaseFighter owner)
+        {
+            m_Owner = owner;
+            _SpawmFxPoint = Node.Create("SPAM_FX_POINT", owner.bodyTrans);
+            _SpawmFxPoint.localPosition = Vector3.Zero;
+            _SpawmFxPoint.localScale = Vector3.One;
+            objectPool = FighterPools.EffectPool(owner.team);
+            yield return null;
+        }
+
+        public void InstallizeFX(ResourcesInfo info)
+        {
+            AddListEffect(info.effect_resource, info.sourceFile, "effect_resource");
+            AddListSkill(info.skill_resource, info.sourceFile, "skill_resource");
+        }
+
+        public void AddListEffect(string[] fxList) => AddListEffect(fxList, null, null);
+        public void AddListSkill(string[] skillList) => AddListSkill(skillList, null, null);
+
+        void AddListEffect(string[] fxList, string file, string field)
+        {
+            if (fxList == null) return;
+            for (int i = 0; i < fxList.Length; i++) AddTemplate(GameConfig.EFFECT_PATH, fxList[i], file, field == null ? null : field + "[" + i + "]");
+        }
+
+        void AddListSkill(string[] skillList, string file, string field)
+        {
+            if (skillList == null) return;
+            for (int i = 0; i < skillList.Length; i++) AddTemplate(GameConfig.SKILL_PATH, skillList[i], file, field == null ? null : field + "[" + i + "]");
+        }
+
+        public void AddEffect(string fx_name) => AddTemplate(GameConfig.EFFECT_PATH, fx_name, null, null);
+        public void AddSkill(string skill_name) => AddTemplate(GameConfig.SKILL_PATH, skill_name, null, null);
+
+        void AddTemplate(string pattern, string name, string file, string field)
+        {
+            if (objectPool.HasTemplate(name)) return;
+            var path = string.Format(pattern, name);
+            if (!Resources.HasTemplate(path))
+                throw new DataError(file ?? DefinitionFile(), field ?? "object_name", "names \"" + name + "\" but there is no template " + path);
+            objectPool.Register(name, () => Resources.Instantiate(path), 1);
+        }
+
+        string DefinitionFile() =>
+            m_Owner?.fighterInfo != null ? Resources.DisplayName(FighterDataLoader.PathOf(m_Owner.fighterInfo.fighter_name)) : "fighter definition";
+
+        /// <summary>Takes an instance of a name the pools were prepared with. A name nobody prepared is looked up
+        /// once among the templates; a name with no template at all is a data error of the definition.</summary>
+        Node SpawnNode(string name)
+        {
+            if (string.IsNullOrEmpty(name)) return null;
+            if (!objectPool.HasTemplate(name))
+            {
+                var path = string.Format(GameConfig.EFFECT_PATH, name);
+                if (!Resources.HasTemplate(path))
+                    throw new DataError(DefinitionFile(), "object_name", "spawns \"" + name + "\" but there is no template " + path);
+                Log.WarnOnce("fx-unlisted:" + name, "effect " + name + " was not listed in the resources of " + m_Owner.fighterInfo.fighter_name);
+                objectPool.Register(name, () => Resources.Instantiate(path), 1);
+            }
+            return objectPool.Spawn(name);
+        }
+
+        Vector3 SpawnPoint(Vector3 offset)
+        {
+            _SpawmFxPoint.localPosition = offset;
+            return _SpawmFxPoint.position;
+        }
+
+        public BaseFX SpawnFXTemplate(SpawmEffectData d)
+        {
+            var n = SpawnNode(d.object_name);
+            if (n == null) return null;
+            if (d.need_hold)
+            {
+                n.SetParent(m_Owner.fxPoint, false);
+                n.localPosition = new Vector3(d.offset.X, d.offset.Y, 0);
+                n.localScale = new Vector3(d.scale.X, d.scale.Y, 1);
+                n.localRotation = 0;
+            }
+            else
+            {
+                n.localScale = m_Owner.IsFacingRight ? new Vector3(d.scale.X, d.scale.Y, 1) : new Vector3(-d.scale.X, d.scale.Y, 1);
+                var dir = m_Owner.bodyTrans.right;
+                if (d.rotate != 0) dir = dir.RotateDegreesZ(d.rotate);
+                n.right = dir;
+                n.position = SpawnPoint(new Vector3(d.offset.X, d.offset.Y, 0));
+            }
+            var fx = n.GetComponent<BaseFX>();
+            fx?.StartFX(m_Owner, d.time_destroy, d.need_hold);
+            return fx;
+        }
+
+        public void SpawnFxAtPosition(string templateName, Vector3 point)
+        {
+            var n = SpawnNode(templateName);
+            if (n == null) return;
+            n.position = point;
+            n.right = m_Owner.bodyTrans.right;
+            n.localScale = m_Owner.IsFacingRight ? new Vector3(1, 1, 1) : new Vector3(-1, 1, 1);
+            n.GetComponent<BaseFX>()?.StartFX(m_Owner, 0, false);
+        }
+
+        public void SpawnFxOnGround(string templateName, Vector3 point)
+        {
+            var n = SpawnNode(templateName);
+            if (n == null) return;
+            n.position = point;
+            n.localScale = m_Owner.IsFacingRight ? new Vector3(1, 1, 1) : new Vector3(-1, 1, 1);
+            n.GetComponent<BaseFX>()?.StartFX(m_Owner, 0, false);
+        }
+
+        public BaseSkill SpawnSkillTemplate(SpawmSkillData skillData)
+        {
+            var name = skillData.object_name;
+            if (!objectPool.HasTemplate(name))
+            {
+                var path = string.Format(GameConfig.SKILL_PATH, name);
+                if (!Resources.HasTemplate(path))
+                    throw new DataError(DefinitionFile(), "skill_list.object_name", "spawns \"" + name + "\" but there is no template " + path);
+                objectPool.Register(name, () => Resources.Instantiate(path), 1);
+            }
+            var n = objectPool.Spawn(name);
+            n.position = SpawnPoint(skillData.offset);
+            return n.GetComponent<BaseSkill>();
+        }
+
+        public void DespawnFxList(List<BaseFX> fxList)
+        {
+            for (int i = 0; i < fxList.Count; i++) fxList[i]?.DestroyFX();
+        }
+
+        public void DespawnObject(Node n) => objectPool.Despawn(n);
+    }
+
+    /// <summary>The fight's named pools: one effect pool per side and one sound pool.</summary>
+    public static class FighterPools
+    {
+        public const string BLUE_FX_POOL = "BLUE_INGAME_FX_POOL";
+        public const string RED_FX_POOL = "RED_INGAME_FX_POOL";
+
+        public static string EffectPoolName(TEAM team) => team == TEAM.RED ? RED_FX_POOL : BLUE_FX_POOL;
+
+        /// <summary>The side's pool (created empty when the arena has not made it yet).</summary>
+        public static Pool EffectPool(TEAM team) => Pool.Get(EffectPoolName(team)) ?? Pool.Create(EffectPoolName(team));
+        public static Pool SoundPool() => Pool.Get(GameConfig.SOUND_FX_POOL) ?? Pool.Create(GameConfig.SOUND_FX_POOL);
+    }
+}

@@ -1,0 +1,91 @@
+using System.Collections;
+using System.Collections.Generic;
+using AuraDuel.Core;
+using AuraDuel.Data;
+using AuraDuel.Match;
+using AuraDuel.Platform;
+using AuraDuel.Progress;
+
+namespace AuraDuel.Fighter
+{
+    /// <summary>Plays a fighter's sounds from the fight's sound pool. The sound setting is read once at
+    /// installation: with sound off the fighter neither prepares nor plays sounds for the whole fight.</summary>
+    public sealed class FighterSoundHandle
+    {
+        public BaseFighter m_Owner;
+        public Pool soundFXPool;
+        public bool isMute;
+
+        public IEnumerator DoInstallize(BaseFighter owner)
+        {
+            m_Owner = owner;
+            isMute = !IsSoundOn();
+            soundFXPool = FighterPools.SoundPool();
+            yield return null;
+        }
+
+        static bool IsSoundOn() => !DataManager.IsAlive || DataManager.I.IsSoundOn;
+
+        public void InstallizeSound(string[] sound_list)
+        {
+            if (isMute || sound_list == null) return;
+            for (int i = 0; i < sound_list.Length; i++) AddSound(sound_list[i], "sound_list[" + i + "]");
+        }
+
+        public void AddSound(string sound_name) => AddSound(sound_name, null);
+
+        void AddSound(string sound_name, string field)
+        {
+            if (soundFXPool.HasTemplate(sound_name)) return;
+            var path = string.Format(GameConfig.SOUND_PATH, sound_name);
+            if (!Resources.HasTemplate(path))
+            {
+                string file = field != null ? m_Owner?.resourcesInfo?.sourceFile : null;
+                throw new DataError(file ?? DefinitionFile(), field ?? "object_name", "names \"" + sound_name + "\" but there is no template " + path);
+            }
+            soundFXPool.Register(sound_name, () => Resources.Instantiate(path), 1);
+        }
+
+        string DefinitionFile() =>
+            m_Owner?.fighterInfo != null ? Resources.DisplayName(FighterDataLoader.PathOf(m_Owner.fighterInfo.fighter_name)) : "fighter definition";
+
+        Node SpawnNode(string name)
+        {
+            if (string.IsNullOrEmpty(name)) return null;
+            if (!soundFXPool.HasTemplate(name))
+            {
+                AddSound(name, null);
+                Log.WarnOnce("snd-unlisted:" + name, "sound " + name + " was not listed in the resources of " + m_Owner.fighterInfo.fighter_name);
+            }
+            return soundFXPool.Spawn(name);
+        }
+
+        public void PlaySound(string sound_name)
+        {
+            if (isMute) return;
+            var n = SpawnNode(sound_name);
+            n?.GetComponent<BaseSound>()?.PlaySound(m_Owner, 0);
+        }
+
+        public BaseSound SpawmSound(SpawmSoundData soundData)
+        {
+            if (isMute) return null;
+            var n = SpawnNode(soundData.object_name);
+            var s = n?.GetComponent<BaseSound>();
+            s?.PlaySound(m_Owner, soundData.time_destroy);
+            return s;
+        }
+
+        public void StopSound(Node soundNode)
+        {
+            if (isMute) return;
+            soundFXPool.Despawn(soundNode);
+        }
+
+        public void StopSoundList(List<BaseSound> soundList)
+        {
+            if (isMute) return;
+            for (int i = 0; i < soundList.Count; i++) soundList[i]?.StopSound();
+        }
+    }
+}

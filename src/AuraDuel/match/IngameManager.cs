@@ -1,0 +1,82 @@
+using System.Collections.Generic;
+using AuraDuel.Core;
+using AuraDuel.Data;
+using AuraDuel.Fighter;
+using AuraDuel.Platform;
+using AuraDuel.Progress;
+
+namespace AuraDuel.Match
+{
+    /// <summary>
+    /// The match director: what the fighters ask of it (their opponent, the stage, definition assets,
+    /// whether a transformation is allowed) and the end of the battle. The arena build lives in the fight
+    /// harness for now; the full opening/ending sequences grow here.
+    /// </summary>
+    public class IngameManager : SingletonMono<IngameManager>
+    {
+        public readonly List<BaseFighter> fighterList = new List<BaseFighter>(4);
+        public MapInfo currentMap;
+        public bool _isEndFight;
+        public bool _isBlueWin;
+        public int enemyDefead_;
+
+        /// <summary>Session values the fighters read (the session manager fills them when it exists).</summary>
+        public GAME_MODE gameMode = GAME_MODE.VERSUS;
+        public bool useBoostItem;
+        public IngameHub blueHub, redHub;
+
+        public bool IsEndFight => _isEndFight;
+        public bool IsBlueWin => _isBlueWin;
+        public int enemyDefead => enemyDefead_;
+        public bool IsTrain => gameMode == GAME_MODE.TRANING;
+        public bool UseBoostItem => useBoostItem;
+
+        public FighterInfo LoadFighterInfo(string fighter_name)
+        {
+            var path = FighterDataLoader.PathOf(fighter_name);
+            var info = FighterDataLoader.LoadFighterInfo(fighter_name);
+            if (info == null) throw new DataError(Resources.DisplayName(path), null, "no definition asset for " + fighter_name);
+            return info;
+        }
+
+        public BotInfo LoadBotInfo(string fighter_name) => FighterDataLoader.LoadBotInfo(fighter_name);
+
+        public ResourcesInfo LoadResourcesInfo(string fighter_name)
+        {
+            var res = FighterDataLoader.LoadResourcesInfo(fighter_name);
+            if (res == null)
+                throw new DataError(Resources.DisplayName(FighterDataLoader.PathOf(fighter_name + FighterDataLoader.RESOURCES_SUFFIX)), null, "file not found");
+            return res;
+        }
+
+        /// <summary>The form id when the saved record has it unlocked or grants it free; otherwise 0.</summary>
+        public int CheckTransform(int wID)
+        {
+            if (wID <= 0) return 0;
+            if (!DataManager.IsAlive || DataManager.I.saveData == null) return 0;
+            var dm = DataManager.I;
+            return dm.IsUnlockCharacter(wID) || dm.FreeTransform(wID) ? wID : 0;
+        }
+
+        public BaseFighter FindTarget(TEAM team)
+        {
+            for (int i = 0; i < fighterList.Count; i++)
+            {
+                var f = fighterList[i];
+                if (f != null && !f.IsDead && f.team != team) return f;
+            }
+            return null;
+        }
+
+        /// <summary>Called by a fighter that has just been defeated.</summary>
+        public virtual void CheckEndBattle(BaseFighter deadFighter)
+        {
+            if (_isEndFight) return;
+            _isEndFight = true;
+            _isBlueWin = true;
+            for (int i = 0; i < fighterList.Count; i++)
+                if (fighterList[i].team == TEAM.BLUE && fighterList[i].IsDead) _isBlueWin = false;
+            Log.Info("[IngameManager] fight over: " + (_isBlueWin ? "BLUE" : "RED") + " wins");
+        }
+    }
+}
