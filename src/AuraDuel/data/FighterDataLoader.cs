@@ -164,6 +164,8 @@ namespace AuraDuel.Data
                     Time(file, nf + ".can_exit_time", node.can_exit_time);
                     Time(file, nf + ".end_time", node.end_time);
                     if (node.end_time < node.can_exit_time) throw Err(file, nf + ".end_time", "before can_exit_time");
+                    if ((int)node.alert_flag <= 0 || ((int)node.alert_flag & ~1023) != 0)
+                        throw Err(file, nf + ".alert_flag", "not an alert set (use NONE for no alert)");
                     Effects(file, nf + ".effect_list", node.effect_list);
                     Sounds(file, nf + ".sound_list", node.sound_list);
                     if (node.skill_list == null) throw Err(file, nf + ".skill_list", "missing");

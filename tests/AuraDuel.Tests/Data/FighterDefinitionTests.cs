@@ -12,6 +12,14 @@ namespace AuraDuel.Tests.Data
         public FighterDefinitionTests() { Resources.ClearCache(); ConfigDataManager.EnsureLoaded(); }
         public override void Dispose() { Resources.ClearCache(); base.Dispose(); }
 
+        // the poses the warrior looks can draw
+        static readonly string[] Poses = (
+            "EMPTY INTRO IDLE MOVE_FORWARD MOVE_BACK MOVE_UP MOVE_DOWN HIT_NORMAL HIT_UP HIT_HARD HIT_GRAB_VERTICAL " +
+            "HIT_GRAB_HORIZONTAL HIT_GRAB_ATK_VER HIT_GRAB_ATK_HOR GRAB_SKILL TELEPORT_START TELEPORT_END DASH BLOCK CHARGE " +
+            "TRANSFORM TRANSFORM_START POWER_UP WIN DEAD SWITCH JAB STRAIGHT HOOK UPPERCUT ELBOW KNEE FRONT_KICK SIDE_KICK " +
+            "HIGH_KICK SPIN_KICK AXE_KICK DOUBLE_AXE FLYING_KICK DASH_PUNCH COUNTER_STRIKE GRAB THROW PALM_BLAST DOUBLE_BLAST " +
+            "BEAM_CHARGE BEAM_FIRE SPHERE_RAISE ULTIMATE_CHARGE ULTIMATE_RELEASE RUSH CLASH_PUNCH").Split(' ');
+
         [Fact]
         public void EveryRosterFormLoadsChecksAndHasAConsistentController()
         {
@@ -28,6 +36,7 @@ namespace AuraDuel.Tests.Data
 
                 var ctl = AnimatorController.Load("ANIMATOR/" + info.fighter_name);
                 foreach (var name in AnimationHash.All) Assert.True(ctl.states.ContainsKey(name), w.fighter_name + " lacks state " + name);
+                foreach (var kv in ctl.states) Assert.True(Array.IndexOf(Poses, kv.Value.pose) >= 0, w.fighter_name + "." + kv.Key + ": pose " + kv.Value.pose + " is not drawn");
                 for (int a = 0; a < info.attack_list.Length; a++)
                 {
                     var nodes = info.attack_list[a].nodeList;
@@ -51,6 +60,32 @@ namespace AuraDuel.Tests.Data
                 }
             }
             Assert.True(beams >= 2);
+        }
+
+        /// <summary>Within every combo string, the next strike lands while the previous one still stuns.</summary>
+        [Fact]
+        public void ComboStringsConnectWithinTheStun()
+        {
+            const float frame = 1f / 45f;
+            foreach (var w in ConfigDataManager.configWarrior.records)
+            {
+                var info = FighterDataLoader.LoadFighterInfo(w.config_asset);
+                var ctl = AnimatorController.Load("ANIMATOR/" + info.fighter_name);
+                float FirstBox(AttackNodeData n) =>
+                    n.animation_name.Length > 0 && ctl.states[n.animation_name].children.Count > 0 ? ctl.states[n.animation_name].children[0].on : -1;
+                foreach (var combo in info.combo_list)
+                    for (int i = 0; i + 1 < combo.combo_node.Length; i++)
+                    {
+                        var a = info.attack_list[combo.combo_node[i].attack_index].nodeList;
+                        var b = info.attack_list[combo.combo_node[i + 1].attack_index].nodeList;
+                        var last = a[a.Length - 1];
+                        if (a.Length != 1 || last.subtask_data.taskType != SUB_TASK_TYPE.NONE || FirstBox(last) < 0) continue;
+                        if (b[0].subtask_data.taskType != SUB_TASK_TYPE.NONE || FirstBox(b[0]) < 0) continue;
+                        float gap = last.can_exit_time + frame - FirstBox(last) + FirstBox(b[0]);
+                        Assert.True(gap < last.hit.stun_time,
+                            info.fighter_name + ": attack " + combo.combo_node[i + 1].attack_index + " lands " + gap + " s after the previous hit, stun " + last.hit.stun_time);
+                    }
+            }
         }
 
         [Fact]

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using AuraDuel.Data;
+using AuraDuel.Fighter.Opponent;
 using AuraDuel.Platform;
 using static AuraDuel.Tests.Data.Authoring.Kit;
 
@@ -88,7 +89,7 @@ namespace AuraDuel.Tests.Data.Authoring
                     var d = nodes[n];
                     if (d.pose.Length > 0 && d.data.subtask_data.taskType != SUB_TASK_TYPE.TELEPORT)
                         d.data.animation_name = StateName(a, n, d.pose);
-                    SetAlert(d.data, d.alert);
+                    d.data.alert_flag = (ALERT)d.alert;
                     atk.nodeList[n] = d.data;
                 }
                 info.attack_list[a] = atk;
@@ -96,9 +97,9 @@ namespace AuraDuel.Tests.Data.Authoring
 
             var bot = new BotInfo
             {
-                normal_atk = Move(m, "BASIC", 115),
+                normal_atk = Move(m, "BASIC", 95),
                 strong_atk = Move(m, "RUSH", 330),
-                counter_atk = Move(m, "COUNTER", 130),
+                counter_atk = Move(m, "COUNTER", 100),
                 normal_skill = Move(m, "KI_BLAST", 560),
                 special_skill = s.hasBeam ? Move(m, "BEAM", 760) : Move(m, "SPECIAL", 520),
                 ultimate_skill = s.hasUltimate ? Move(m, "ULTIMATE", s.megaBeamUltimate ? 820 : 380) : Move(m, "SPECIAL", 520),
@@ -121,13 +122,6 @@ namespace AuraDuel.Tests.Data.Authoring
             var r = new List<string>();
             foreach (var (n, _) in l) if (!r.Contains(n)) r.Add(n);
             return r.ToArray();
-        }
-
-        static void SetAlert(AttackNodeData d, int alert)
-        {
-            // written once the alert enum exists on the record
-            var f = typeof(AttackNodeData).GetField("alert_flag");
-            if (f != null) f.SetValue(d, Enum.ToObject(f.FieldType, alert));
         }
 
         public static string StateName(int attack, int node, string pose) => "A" + attack.ToString("00") + "_" + node + "_" + pose;
@@ -166,9 +160,10 @@ namespace AuraDuel.Tests.Data.Authoring
             Base("WIN", 1.5f, true);
             Base("DEAD", 0.8f, false);
             Base("SWITCH", 0.5f, false);
-            Base("START", 0.3f, false);
-            Base("END", 0.3f, false);
-            Base("DESTROY", 0.3f, false);
+            // skill and effect states: a fighter never plays them, but the names must resolve
+            c.states["START"] = St("IDLE", 0.3f, false);
+            c.states["END"] = St("IDLE", 0.3f, false);
+            c.states["DESTROY"] = St("IDLE", 0.3f, false);
 
             for (int a = 0; a < Moveset.COUNT; a++)
                 for (int n = 0; n < m.attacks[a].Count; n++)
