@@ -115,7 +115,7 @@ namespace AuraDuel.Tests.Data
         sealed class EditedKaito : IDisposable
         {
             readonly string _old = Resources.assetsRoot, _dir;
-            public EditedKaito(string file, string find, string replace)
+            public EditedKaito(string file, string find, string replace, bool emptyList = false)
             {
                 _dir = Path.Combine(Path.GetTempPath(), "auraduel-fighter-" + Guid.NewGuid().ToString("N"));
                 Directory.CreateDirectory(Path.Combine(_dir, "FIGHTER_INFO"));
@@ -130,7 +130,7 @@ namespace AuraDuel.Tests.Data
                     var cur = root;
                     for (int k = 0; k < parts.Length - 1; k++)
                         cur = int.TryParse(parts[k], out var idx) ? cur[idx] : cur[parts[k]];
-                    cur[parts[^1]] = null;
+                    cur[parts[^1]] = emptyList ? new System.Text.Json.Nodes.JsonArray() : null;
                     File.WriteAllText(path, root.ToJsonString());
                     Resources.ClearCache();
                     Resources.assetsRoot = _dir;
@@ -181,12 +181,15 @@ namespace AuraDuel.Tests.Data
                 ("attack_list/3/nodeList/0/push", "attack_list[3].nodeList[0].push"),
                 ("attack_list/0/nodeList/0/hit", "attack_list[0].nodeList[0].hit"),
                 ("charge_data", "charge_data"),
+                ("move_data/effect_list[]", "move_data.effect_list"),
+                ("attack_list/12/nodeList/0/skill_list/0/hitData[]", "attack_list[12].nodeList[0].skill_list[0].hitData"),
             })
             {
-                using var _ = new EditedKaito("KAITO", null, path);
+                bool empty = path.EndsWith("[]");
+                using var _ = new EditedKaito("KAITO", null, empty ? path.Substring(0, path.Length - 2) : path, empty);
                 var e = Assert.Throws<DataError>(() => FighterDataLoader.LoadFighterInfo("KAITO"));
                 Assert.Equal(field, e.field);
-                Assert.Contains("missing", e.Message);
+                Assert.Contains(empty ? "" : "missing", e.Message);
             }
         }
 
