@@ -9,9 +9,9 @@ namespace AuraDuel.Desktop
         {
             Platform.Audio.muted = opt.mute;
             if (!opt.mute) AuraDuel.Desktop.Audio.MonoGameAudioBackend.TryInstall();   // else the silent backend stays
+            if (opt.Has("draw-test")) DrawTestScene.Create();
+            else Bootstrap.Start(opt);
             if (opt.Has("fault")) FaultTest.Create(opt.Get("fault"));
-            if (opt.Has("draw-test")) { DrawTestScene.Create(); return; }
-            Bootstrap.Start(opt);
         }
     }
 }

@@ -138,6 +138,8 @@ namespace AuraDuel.Data
             Effects(file, "dash_data.effect_list", info.dash_data.effect_list);
             State(file, "move_data", info.move_data);
             Effects(file, "move_data.effect_list", info.move_data.effect_list);
+            if (info.move_data.effect_list.Length == 0)
+                throw Err(file, "move_data.effect_list", "needs an entry: the landing effect is its first one");
             State(file, "teleport_data", info.teleport_data);
             TransformState(file, "transform_start_data", info.transform_start_data);
             TransformState(file, "transform_data", info.transform_data);
@@ -178,7 +180,7 @@ namespace AuraDuel.Data
                         if (string.IsNullOrEmpty(sk.object_name)) throw Err(file, sf + ".object_name", "empty");
                         Time(file, sf + ".time_create", sk.time_create);
                         Time(file, sf + ".delay_time", sk.delay_time);
-                        if (sk.hitData == null) throw Err(file, sf + ".hitData", "missing");
+                        if (sk.hitData == null || sk.hitData.Length == 0) throw Err(file, sf + ".hitData", "missing: a skill deals hitData[0]");
                         for (int h = 0; h < sk.hitData.Length; h++) Hit(file, sf + ".hitData[" + h + "]", sk.hitData[h]);
                     }
                     Push(file, nf + ".push", node.push);

@@ -62,6 +62,32 @@ namespace AuraDuel.Tests.Data
             Assert.True(beams >= 2);
         }
 
+        /// <summary>Within every combo string, the next strike lands while the previous one still stuns.</summary>
+        [Fact]
+        public void ComboStringsConnectWithinTheStun()
+        {
+            const float frame = 1f / 45f;
+            foreach (var w in ConfigDataManager.configWarrior.records)
+            {
+                var info = FighterDataLoader.LoadFighterInfo(w.config_asset);
+                var ctl = AnimatorController.Load("ANIMATOR/" + info.fighter_name);
+                float FirstBox(AttackNodeData n) =>
+                    n.animation_name.Length > 0 && ctl.states[n.animation_name].children.Count > 0 ? ctl.states[n.animation_name].children[0].on : -1;
+                foreach (var combo in info.combo_list)
+                    for (int i = 0; i + 1 < combo.combo_node.Length; i++)
+                    {
+                        var a = info.attack_list[combo.combo_node[i].attack_index].nodeList;
+                        var b = info.attack_list[combo.combo_node[i + 1].attack_index].nodeList;
+                        var last = a[a.Length - 1];
+                        if (a.Length != 1 || last.subtask_data.taskType != SUB_TASK_TYPE.NONE || FirstBox(last) < 0) continue;
+                        if (b[0].subtask_data.taskType != SUB_TASK_TYPE.NONE || FirstBox(b[0]) < 0) continue;
+                        float gap = last.can_exit_time + frame - FirstBox(last) + FirstBox(b[0]);
+                        Assert.True(gap < last.hit.stun_time,
+                            info.fighter_name + ": attack " + combo.combo_node[i + 1].attack_index + " lands " + gap + " s after the previous hit, stun " + last.hit.stun_time);
+                    }
+            }
+        }
+
         [Fact]
         public void DefinitionRoundTripsThroughJson()
         {
@@ -89,7 +115,7 @@ namespace AuraDuel.Tests.Data
         sealed class EditedKaito : IDisposable
         {
             readonly string _old = Resources.assetsRoot, _dir;
-            public EditedKaito(string file, string find, string replace)
+            public EditedKaito(string file, string find, string replace, bool emptyList = false)
             {
                 _dir = Path.Combine(Path.GetTempPath(), "auraduel-fighter-" + Guid.NewGuid().ToString("N"));
                 Directory.CreateDirectory(Path.Combine(_dir, "FIGHTER_INFO"));
@@ -104,7 +130,7 @@ namespace AuraDuel.Tests.Data
                     var cur = root;
                     for (int k = 0; k < parts.Length - 1; k++)
                         cur = int.TryParse(parts[k], out var idx) ? cur[idx] : cur[parts[k]];
-                    cur[parts[^1]] = null;
+                    cur[parts[^1]] = emptyList ? new System.Text.Json.Nodes.JsonArray() : null;
                     File.WriteAllText(path, root.ToJsonString());
                     Resources.ClearCache();
                     Resources.assetsRoot = _dir;
@@ -155,12 +181,15 @@ namespace AuraDuel.Tests.Data
                 ("attack_list/3/nodeList/0/push", "attack_list[3].nodeList[0].push"),
                 ("attack_list/0/nodeList/0/hit", "attack_list[0].nodeList[0].hit"),
                 ("charge_data", "charge_data"),
+                ("move_data/effect_list[]", "move_data.effect_list"),
+                ("attack_list/12/nodeList/0/skill_list/0/hitData[]", "attack_list[12].nodeList[0].skill_list[0].hitData"),
             })
             {
-                using var _ = new EditedKaito("KAITO", null, path);
+                bool empty = path.EndsWith("[]");
+                using var _ = new EditedKaito("KAITO", null, empty ? path.Substring(0, path.Length - 2) : path, empty);
                 var e = Assert.Throws<DataError>(() => FighterDataLoader.LoadFighterInfo("KAITO"));
                 Assert.Equal(field, e.field);
-                Assert.Contains("missing", e.Message);
+                Assert.Contains(empty ? "" : "missing", e.Message);
             }
         }
 

@@ -70,11 +70,12 @@ namespace AuraDuel.Tests.Data.Authoring
         public static SubTaskData Teleport(DIRECTION dir, float distance, float ox, float oy) =>
             new SubTaskData { taskType = SUB_TASK_TYPE.TELEPORT, distance = distance, direction = dir, offset = new Vector2(ox, oy) };
 
-        /// <summary>A node with its own animation state.</summary>
+        /// <summary>A node with its own animation state. Attackers draw at 11, just above a standing
+        /// fighter (10), so the blow reads in front of its target.</summary>
         public static NodeDesign Node(string pose, float canExit, float end, HitData hit, PushData push,
             NEED_ACTION flags = NEED_ACTION.NONE, int alert = 1, float kiRecover = 0, bool loop = false, float length = 0,
             SpawmEffectData[] fx = null, SpawmSoundData[] snd = null, SpawmSkillData[] skills = null,
-            SubTaskData task = null, int sorting = 5, params Box[] boxes)
+            SubTaskData task = null, int sorting = 11, params Box[] boxes)
         {
             var d = new AttackNodeData
             {
