@@ -71,6 +71,8 @@ namespace AuraDuel.Desktop
             Window.Title = "Aura Duel";
             Window.AllowUserResizing = true;
             Window.ClientSizeChanged += OnResize;
+            Window.KeyDown += (s, e) => _input.OnKeyDown(e.Key);
+            SdlPressLatch.Install();
             if (opt.Has("bench-render")) _bench = new RenderBench(this, opt);
             if (opt.Has("no-msaa")) _msaa = 0;
         }
