@@ -63,6 +63,7 @@ namespace AuraDuel.UI
         Label _percent;
         float _shown;     // smoothed progress
         SceneLoad _load;
+        static int _tip;
         static readonly string[] Tips =
         {
             "TIP: Charge ki, then fire your ultimate when the bar glows.",
@@ -136,7 +137,7 @@ namespace AuraDuel.UI
             UIKit.Text(row, "LOADING", "LOADING", 22, Color.White, true, TextAlign.Left, 0, 0.5f, 0, 0, 300, 30);
             lm._percent = UIKit.Text(row, "PCT", "0", 22, Theme.Gold, true, TextAlign.Right, 1, 0.5f, -26, 0, 100, 30);
             UIKit.Text(row, "PCT_SIGN", "%", 22, Theme.Gold, true, TextAlign.Right, 1, 0.5f, 0, 0, 30, 30);
-            var tip = UIKit.Text(n, "TIP", Tips[(int)(DateTime.Now.Ticks / TimeSpan.TicksPerSecond % Tips.Length)], 20, Theme.TextDim, false, TextAlign.Center, 0.5f, 1, 0, -40, 1000, 30);
+            var tip = UIKit.Text(n, "TIP", Tips[_tip++ % Tips.Length], 20, Theme.TextDim, false, TextAlign.Center, 0.5f, 1, 0, -40, 1000, 30);
             lm.canv_ = group;
             // up from the first frame, so start-up never shows an empty screen
             group.alpha = 1;
