@@ -32,6 +32,7 @@ namespace AuraDuel.Desktop
         public void OnKeyDown(XKeys k) { if ((int)k >= 0 && (int)k < _tapped.Length) _tapped[(int)k] = true; }
         bool _touching;
         bool _prevPadAny;
+        int _wheel; bool _hasWheel;
 
         /// <summary>True on the frame F11 or Alt+Enter went down.</summary>
         public bool toggleFullscreen { get; private set; }
@@ -82,6 +83,8 @@ namespace AuraDuel.Desktop
                 held = (ms.LeftButton == ButtonState.Pressed || SdlPressLatch.TakePress()) && !_touching;
                 _touching = false;
                 pos = ToVirtual(ms.X, ms.Y, view);
+                if (_hasWheel && ms.ScrollWheelValue != _wheel) Input.AddWheel((ms.ScrollWheelValue - _wheel) / 120f);   // notches
+                _wheel = ms.ScrollWheelValue; _hasWheel = true;
                 if (held && !Input.pointerHeld) anyPress = true;
             }
             Input.SetPointer(pos, held);
