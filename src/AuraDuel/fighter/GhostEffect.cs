@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Generic;
 using System.Numerics;
+using AuraDuel.Art;
 using AuraDuel.Core;
 using AuraDuel.Platform;
 
@@ -101,30 +102,6 @@ namespace AuraDuel.Fighter
             item.SetLifeTime(destroyTime);
             lastSpawmPoint = at;
             ghostList.Add(item);
-        }
-    }
-
-    /// <summary>One after-image (added to the "GHOST_FX_ITEM" instances when their template lacks it).</summary>
-    public sealed class GhostEffectItem : Behaviour
-    {
-        public Node m_Trans;
-        public SpriteRenderer sprRen;
-        public float life_time;
-
-        protected override void Awake()
-        {
-            m_Trans = node;
-            sprRen = node.GetComponentInChildren<SpriteRenderer>(true);
-        }
-
-        internal override bool WantsUpdate => false;
-
-        public void SetLifeTime(float t) => life_time = t;
-
-        public bool CheckDespawm(float dt)
-        {
-            life_time -= dt;
-            return life_time <= 0;
         }
     }
 }
