@@ -12,8 +12,12 @@ namespace AuraDuel.Bench
         /// <summary>Builds the scene; returns the frames it took to reach the main menu, or -1 when there is none.</summary>
         public static int Boot(GameOptions opt, int maxFrames)
         {
-            Baseline(200);
-            return -1;
+            if (opt.Has("baseline")) { Baseline(200); return -1; }
+            name = opt.fight != null ? "fight " + opt.fight[0] + "," + opt.fight[1] + " on stage " + opt.fight[2] : "main menu";
+            Bootstrap.Start(opt);
+            int frames = 0;
+            while (!Bootstrap.MainMenuReady && frames < maxFrames) { Engine.Step(Time.FixedDelta); frames++; }
+            return Bootstrap.MainMenuReady ? frames : -1;
         }
 
         /// <summary>An engine-only scene: nodes with a behaviour that moves them, to show the frame loop's own cost.</summary>

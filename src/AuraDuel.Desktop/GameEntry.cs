@@ -1,5 +1,4 @@
 using AuraDuel.Core;
-using AuraDuel.Platform;
 
 namespace AuraDuel.Desktop
 {
@@ -10,10 +9,9 @@ namespace AuraDuel.Desktop
         {
             Platform.Audio.muted = opt.mute;
             if (!opt.mute) AuraDuel.Desktop.Audio.MonoGameAudioBackend.TryInstall();   // else the silent backend stays
+            if (opt.Has("draw-test")) DrawTestScene.Create();
+            else Bootstrap.Start(opt);
             if (opt.Has("fault")) FaultTest.Create(opt.Get("fault"));
-            if (opt.Has("draw-test")) { DrawTestScene.Create(); return; }
-            // The game's boot lands separately; until it does, the draw test stands in.
-            DrawTestScene.Create();
         }
     }
 }

@@ -37,12 +37,18 @@ namespace AuraDuel.Desktop
         int _errorExit;
 
         RenderBench _bench;
+        readonly Stopwatch _clock = Stopwatch.StartNew();
+        double _bootMs = -1;
+        /// <summary>Wall milliseconds from the window's creation to the main menu, or -1.</summary>
+        public double bootToMenuMs => _bootMs;
 
         /// <summary>Process exit code once <see cref="Game.Run"/> returns.</summary>
         public int exitCode;
         /// <summary>The graphics device exists (failures before this mean "no display").</summary>
         public bool deviceReady { get; private set; }
         public long lastDrawCalls { get; private set; }
+        /// <summary>Stopwatch ticks spent submitting the last frame's draw (CPU side, until the GPU queue takes it).</summary>
+        public long lastDrawCpuTicks { get; private set; }
         public int msaaSamples => _target?.MultiSampleCount ?? 0;
 
         public GameHost(GameOptions opt)
@@ -65,6 +71,8 @@ namespace AuraDuel.Desktop
             Window.Title = "Aura Duel";
             Window.AllowUserResizing = true;
             Window.ClientSizeChanged += OnResize;
+            Window.KeyDown += (s, e) => _input.OnKeyDown(e.Key);
+            SdlPressLatch.Install();
             if (opt.Has("bench-render")) _bench = new RenderBench(this, opt);
             if (opt.Has("no-msaa")) _msaa = 0;
         }
@@ -193,6 +201,8 @@ namespace AuraDuel.Desktop
             catch (DataError e) { ShowDataError(e); }
             catch (Exception e) { Crash(e); }
 
+            if (_bootMs < 0 && Bootstrap.MainMenuReady) _bootMs = _clock.Elapsed.TotalMilliseconds;
+            if (AppQuit.Requested) _quitAfterDraw = true;
             if (_opt.frames > 0 && _frames >= _opt.frames) _quitAfterDraw = true;
         }
 
@@ -209,6 +219,7 @@ namespace AuraDuel.Desktop
             bool error = _errorTitle != null;
             gd.Clear(error ? new XColor(12, 14, 22) : ToX(Camera2D.background));
             _ctx.Begin(_target.Width, _target.Height);
+            long drawStart = Stopwatch.GetTimestamp();
             if (!error && !(_bench != null && _bench.SkipScene))
             {
                 try
@@ -229,6 +240,7 @@ namespace AuraDuel.Desktop
                 ErrorScreen.Draw(_ctx, _errorTitle, _errorText);
             }
             _ctx.End();
+            lastDrawCpuTicks = Stopwatch.GetTimestamp() - drawStart;
             gd.SetRenderTarget(null);
 
             gd.Clear(XColor.Black);

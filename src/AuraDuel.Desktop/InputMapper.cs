@@ -25,8 +25,14 @@ namespace AuraDuel.Desktop
         };
 
         KeyboardState _prevKb;
+        // keys that went down since the last poll: a tap shorter than a frame still counts for one frame
+        readonly bool[] _tapped = new bool[256];
+
+        /// <summary>Hook for the window's key-down event.</summary>
+        public void OnKeyDown(XKeys k) { if ((int)k >= 0 && (int)k < _tapped.Length) _tapped[(int)k] = true; }
         bool _touching;
         bool _prevPadAny;
+        int _wheel; bool _hasWheel;
 
         /// <summary>True on the frame F11 or Alt+Enter went down.</summary>
         public bool toggleFullscreen { get; private set; }
@@ -40,6 +46,8 @@ namespace AuraDuel.Desktop
             if (!focused)
             {
                 Input.ReleaseAll();
+                System.Array.Clear(_tapped);
+                SdlPressLatch.TakePress();
                 _prevKb = default;
                 _touching = false;
                 return;
@@ -48,14 +56,15 @@ namespace AuraDuel.Desktop
             var kb = Keyboard.GetState();
             for (int i = 0; i < GameKeys.Length; i++)
             {
-                bool down = kb.IsKeyDown(DeviceKeys[i]);
+                bool down = kb.IsKeyDown(DeviceKeys[i]) || _tapped[(int)DeviceKeys[i]];
                 if (GameKeys[i] == Key.LeftShift) down |= kb.IsKeyDown(XKeys.RightShift);
                 Input.SetKey(GameKeys[i], down);
             }
             bool alt = kb.IsKeyDown(XKeys.LeftAlt) || kb.IsKeyDown(XKeys.RightAlt);
             toggleFullscreen = Pressed(kb, XKeys.F11) || (alt && Pressed(kb, XKeys.Enter));
             if (alt && kb.IsKeyDown(XKeys.Enter)) Input.SetKey(Key.Enter, false);   // Alt+Enter is the host's, not the menu's
-            for (int i = 0; i < DeviceKeys.Length; i++) if (Pressed(kb, DeviceKeys[i])) { anyPress = true; break; }
+            for (int i = 0; i < DeviceKeys.Length; i++) if (Pressed(kb, DeviceKeys[i]) || _tapped[(int)DeviceKeys[i]]) { anyPress = true; break; }
+            System.Array.Clear(_tapped);
             _prevKb = kb;
 
             // pointer: first touch wins over the mouse while a finger is down
@@ -71,9 +80,11 @@ namespace AuraDuel.Desktop
             else
             {
                 var ms = Mouse.GetState();
-                held = ms.LeftButton == ButtonState.Pressed && !_touching;
+                held = (ms.LeftButton == ButtonState.Pressed || SdlPressLatch.TakePress()) && !_touching;
                 _touching = false;
                 pos = ToVirtual(ms.X, ms.Y, view);
+                if (_hasWheel && ms.ScrollWheelValue != _wheel) Input.AddWheel((ms.ScrollWheelValue - _wheel) / 120f);   // notches
+                _wheel = ms.ScrollWheelValue; _hasWheel = true;
                 if (held && !Input.pointerHeld) anyPress = true;
             }
             Input.SetPointer(pos, held);

@@ -1,8 +1,12 @@
+using System.Collections.Generic;
+using AuraDuel.Fighter;
+using AuraDuel.Match;
 using AuraDuel.Platform;
 
 namespace AuraDuel.Art
 {
-    /// <summary>Registers the "EFFECTS/{0}" templates the fight's pools load by name.</summary>
+    /// <summary>Registers the "EFFECTS/{0}" templates the fight's pools load by name, and binds the
+    /// puppets to the fighter templates.</summary>
     public static class EffectLibrary
     {
         public static readonly string[] Names =
@@ -13,9 +17,12 @@ namespace AuraDuel.Art
         };
         public const string Ghost = "GHOST_FX_ITEM";
 
+        static readonly Dictionary<string, FxRecipe> _recipes = new Dictionary<string, FxRecipe>();
+
         /// <summary>Called once by the fight set-up (safe to call again).</summary>
         public static void RegisterTemplates()
         {
+            FighterTemplate.lookBinder = BindLook;
             for (int i = 0; i < Names.Length; i++)
             {
                 string name = Names[i];
@@ -24,9 +31,36 @@ namespace AuraDuel.Art
             Resources.RegisterTemplate("EFFECTS/" + Ghost, BuildGhost);
         }
 
-        static Node BuildEffect(string name)
+        static void BindLook(Node sprite, Animator animator, string fighterName) => FighterArt.Attach(sprite, animator, fighterName);
+
+        public static FxRecipe Recipe(string name)
+        {
+            if (_recipes.Count == 0) Author();
+            return _recipes.TryGetValue(name, out var r) ? r : null;
+        }
+
+        static bool PlaysThroughPause(string name) => name == "DASH_DUST" || name.StartsWith("AURA_", System.StringComparison.Ordinal);
+
+        /// <summary>An effect object: its visuals plus the pooled effect behaviour with the recipe's lifetime.</summary>
+        public static Node BuildEffect(string name)
+        {
+            var n = BuildVisual(name);
+            var r = Recipe(name);
+            BaseFX fx = PlaysThroughPause(name) ? n.AddComponent<ParticleFX>() : n.AddComponent<AutoDestroyFX>();
+            fx.lifeTime = r != null && !r.loop ? r.duration : 2f;
+            return n;
+        }
+
+        /// <summary>Only the visuals (the art preview shows them without a fight).</summary>
+        public static Node BuildVisual(string name)
         {
             var n = new Node(name);
+            var r = Recipe(name);
+            if (r == null) return n;
+            var ren = n.AddComponent<FxRenderer>();
+            ren.Init(r);
+            ren.sortingOrder = 20;
+            ren.playsThroughPause = PlaysThroughPause(name);
             return n;
         }
 
@@ -37,6 +71,93 @@ namespace AuraDuel.Art
             r.blend = BlendMode.Additive;
             n.AddComponent<GhostEffectItem>();
             return n;
+        }
+
+        // ---------------- recipes ----------------
+        static readonly Color White = Color.White;
+        static Color C(string hex, float a = 1f) => Color.Hex(hex).WithAlpha(a);
+
+        static FxLayer Flash(Color c, float r0, float r1, float t1 = 1f) => new FxLayer { kind = FxKind.Flash, color = c, t0 = 0, t1 = t1, r0 = r0, r1 = r1, additive = true };
+        static FxLayer Core(Color c, Color c2, float r0, float r1, float t1) => new FxLayer { kind = FxKind.Core, color = c, color2 = c2, t0 = 0, t1 = t1, r0 = r0, r1 = r1 };
+        static FxLayer Ring(Color c, float r0, float r1, float w, float t0 = 0, float t1 = 1f, bool add = true) => new FxLayer { kind = FxKind.Ring, color = c, t0 = t0, t1 = t1, r0 = r0, r1 = r1, width = w, additive = add };
+        static FxLayer Rays(Color c, Color c2, int n, float r0, float r1, float w, float t1, float spread = 360f) => new FxLayer { kind = FxKind.Rays, color = c, color2 = c2, count = n, t0 = 0, t1 = t1, r0 = r0, r1 = r1, width = w, additive = true, spread = spread };
+        static FxLayer Sparks(Color c, Color c2, int n, float r0, float r1, float size, float t1 = 1f, float spread = 360f, float rise = 0f) => new FxLayer { kind = FxKind.Sparks, color = c, color2 = c2, count = n, t0 = 0, t1 = t1, r0 = r0, r1 = r1, width = size, additive = true, spread = spread, rise = rise };
+        static FxLayer Streaks(Color c, int n, float r0, float r1, float w, float t1 = 1f, float spread = 360f) => new FxLayer { kind = FxKind.Streaks, color = c, count = n, t0 = 0, t1 = t1, r0 = r0, r1 = r1, width = w, additive = true, spread = spread };
+        static FxLayer Smoke(Color c, Color c2, int n, float r0, float r1, float size, float rise, float spread = 360f) => new FxLayer { kind = FxKind.Smoke, color = c, color2 = c2, count = n, t0 = 0, t1 = 1, r0 = r0, r1 = r1, width = size, rise = rise, spread = spread };
+
+        static void Add(string name, float duration, bool loop, params FxLayer[] layers) =>
+            _recipes[name] = new FxRecipe { name = name, duration = duration, loop = loop, layers = layers };
+
+        static FxLayer Aura(FxLayer l) { l.useAura = true; return l; }
+
+        static void Author()
+        {
+            var hot = C("#FFE27A"); var orange = C("#FF9A2E"); var blue = C("#7CC8FF"); var cyan = C("#A8F0FF");
+            // hits: a white-hot core, coloured rays, a ring and sparks
+            Add("HIT_SPARK_S", 0.26f, false,
+                Flash(hot.WithAlpha(0.9f), 10, 30, 0.8f), Core(White, White, 7, 9, 0.45f),
+                Rays(orange, White, 6, 8, 26, 3.2f, 0.7f), Ring(hot, 4, 22, 2.5f, 0, 0.8f));
+            Add("HIT_SPARK_M", 0.34f, false,
+                Flash(hot, 16, 46, 0.8f), Core(White, White, 10, 13, 0.45f),
+                Rays(orange, White, 8, 12, 40, 4.5f, 0.7f), Ring(White.WithAlpha(0.9f), 6, 34, 3.5f, 0, 0.8f),
+                Sparks(hot, White, 10, 6, 44, 2.2f, 1f));
+            Add("HIT_SPARK_L", 0.48f, false,
+                Flash(C("#FFF1B0"), 26, 80, 0.85f), Core(White, White, 15, 20, 0.4f),
+                Rays(C("#FF7A1A"), White, 11, 18, 70, 6.5f, 0.65f), Ring(White, 10, 60, 5f, 0, 0.75f),
+                Ring(orange.WithAlpha(0.8f), 6, 44, 3f, 0.1f, 0.9f), Sparks(hot, White, 16, 10, 80, 3f, 1f),
+                Streaks(White.WithAlpha(0.9f), 8, 20, 90, 2f, 0.7f));
+            Add("HIT_SPARK_BLOCK", 0.3f, false,
+                Flash(blue.WithAlpha(0.9f), 14, 40, 0.8f), Core(C("#DFF4FF"), White, 8, 10, 0.35f),
+                new FxLayer { kind = FxKind.Arc, color = cyan, color2 = White.WithAlpha(0.2f), t0 = 0, t1 = 1, r0 = 24, r1 = 28, width = 7, additive = true },
+                Sparks(blue, White, 8, 6, 36, 2f, 1f, 200f));
+            Add("GROUND_SMASH", 0.75f, false,
+                Flash(C("#FFD08A"), 30, 90, 0.5f),
+                Smoke(C("#B89A7A", 0.85f), C("#7A6A5A", 0.6f), 14, 10, 120, 14, 30, 180f),
+                Ring(C("#FFE0B0", 0.9f), 10, 110, 6f, 0, 0.6f),
+                Sparks(C("#FFC870"), White, 12, 8, 90, 2.6f, 0.9f, 160f, 10f));
+            Add("DASH_DUST", 0.5f, false,
+                Smoke(C("#E8E0D8", 0.7f), C("#A89888", 0.3f), 8, 4, 50, 7, 12, 70f),
+                Streaks(White.WithAlpha(0.6f), 6, 10, 60, 1.4f, 0.6f, 30f));
+            // auras loop while held; their colour is the owner's
+            Add("AURA_CHARGE", 0.7f, true,
+                Aura(new FxLayer { kind = FxKind.Flash, color = White.WithAlpha(0.55f), r0 = 48, r1 = 48, t0 = 0, t1 = 1, additive = true }),
+                Aura(new FxLayer { kind = FxKind.Flames, color = White.WithAlpha(0.55f), color2 = White.WithAlpha(0.5f), count = 14, r0 = 22, r1 = 70, width = 9, rise = 30, additive = true }),
+                Aura(new FxLayer { kind = FxKind.Sparks, color = White.WithAlpha(0.8f), color2 = White.WithAlpha(0.9f), count = 10, r0 = 10, r1 = 50, width = 1.6f, rise = 40, spread = 360, t0 = 0, t1 = 1, additive = true }));
+            Add("AURA_TRANSFORM", 0.6f, true,
+                Aura(new FxLayer { kind = FxKind.Flash, color = White.WithAlpha(0.8f), r0 = 70, r1 = 70, t0 = 0, t1 = 1, additive = true }),
+                Aura(new FxLayer { kind = FxKind.Pillar, color = White.WithAlpha(0.45f), color2 = White.WithAlpha(0.6f), r0 = -40, r1 = 220, width = 34, additive = true }),
+                Aura(new FxLayer { kind = FxKind.Flames, color = White.WithAlpha(0.65f), color2 = White.WithAlpha(0.7f), count = 18, r0 = 26, r1 = 95, width = 11, rise = 40, additive = true }),
+                new FxLayer { kind = FxKind.Bolts, color = C("#CFF6FF", 0.95f), count = 6, r0 = 26, r1 = 40, width = 1.8f, additive = true });
+            Add("AURA_POWERUP", 0.9f, false,
+                Aura(Flash(White, 40, 130, 0.9f)), Core(White, White, 20, 30, 0.3f),
+                Aura(Ring(White, 16, 120, 8f, 0, 0.8f)), Aura(Ring(White.WithAlpha(0.7f), 10, 80, 4f, 0.15f, 1f)),
+                Aura(Rays(White, White, 12, 20, 110, 6f, 0.6f)),
+                Aura(Sparks(White, White, 18, 14, 110, 2.4f, 1f, 360f, 20f)));
+            Add("TELEPORT_FLASH", 0.35f, false,
+                Flash(cyan, 18, 60, 0.9f), Core(White, White, 12, 4, 0.5f),
+                Streaks(White, 10, 6, 70, 2.2f, 0.6f), Ring(cyan, 8, 44, 3f, 0, 0.7f));
+            Add("KI_MUZZLE", 0.25f, false,
+                Flash(C("#9FE8FF"), 12, 34, 1f), Core(White, C("#E8FBFF"), 8, 10, 0.5f),
+                Rays(C("#6FD8FF"), White, 5, 8, 34, 3.5f, 0.8f, 90f), Sparks(cyan, White, 6, 6, 34, 1.8f, 1f, 80f));
+            Add("SLASH_ARC", 0.26f, false,
+                new FxLayer { kind = FxKind.Arc, color = White, color2 = C("#9FD8FF", 0.1f), t0 = 0, t1 = 1, r0 = 38, r1 = 44, width = 10, additive = true },
+                new FxLayer { kind = FxKind.Arc, color = C("#CFEFFF", 0.6f), color2 = C("#6FB8FF", 0f), t0 = 0.05f, t1 = 1, r0 = 30, r1 = 34, width = 5, additive = true });
+            Add("SHOCKWAVE", 0.6f, false,
+                Ring(White, 8, 130, 7f, 0, 0.85f), Ring(C("#BFE4FF", 0.7f), 4, 90, 4f, 0.1f, 1f),
+                Flash(C("#DFF1FF", 0.7f), 20, 80, 0.5f), Streaks(White.WithAlpha(0.7f), 14, 20, 140, 1.6f, 0.7f));
+            Add("COUNTER_FLASH", 0.42f, false,
+                Flash(White, 30, 110, 0.7f), Core(White, C("#FFF6C8"), 14, 18, 0.3f),
+                Rays(C("#FFE06A"), White, 4, 30, 120, 5f, 0.5f), Ring(C("#FFE06A"), 10, 80, 5f, 0, 0.8f),
+                Streaks(White, 12, 24, 120, 2f, 0.8f));
+            Add("EXPLOSION_S", 0.6f, false,
+                Flash(C("#FFD27A"), 30, 80, 0.8f), Core(C("#FFF4D0"), White, 24, 30, 0.35f),
+                Smoke(C("#FF8A2A", 0.9f), C("#5A4A4A", 0.5f), 12, 6, 60, 16, 26),
+                Ring(C("#FFE6A0"), 10, 70, 5f, 0, 0.6f), Sparks(hot, White, 14, 10, 80, 2.5f, 1f));
+            Add("EXPLOSION_L", 1.1f, false,
+                Flash(C("#FFE2A0"), 60, 200, 0.7f), Core(White, White, 50, 70, 0.3f),
+                Smoke(C("#FF7A1A", 0.95f), C("#4A3A3A", 0.55f), 20, 20, 150, 34, 60),
+                Ring(White, 20, 200, 10f, 0, 0.6f), Ring(C("#FFB060", 0.8f), 10, 140, 6f, 0.1f, 0.8f),
+                Sparks(hot, White, 24, 20, 200, 3.5f, 1f), Streaks(White, 16, 40, 240, 3f, 0.6f));
         }
     }
 }

@@ -14,8 +14,8 @@ namespace AuraDuel.Art
         {
             var d = new Dims
             {
-                thigh = 17, shin = 16, ankle = 2, torso = 19, neck = 2.5f, headR = 6.9f, upper = 12, fore = 11,
-                hipHalf = 6.4f, waistHalf = 5.6f, chestHalf = 7.8f, upperR = 3.3f, foreR = 2.9f, thighR = 4.5f, shinR = 3.4f,
+                thigh = 15.5f, shin = 14.5f, ankle = 2, torso = 21, neck = 2.2f, headR = 7.6f, upper = 12, fore = 11,
+                hipHalf = 6.8f, waistHalf = 6.0f, chestHalf = 9.4f, upperR = 3.5f, foreR = 2.9f, thighR = 4.5f, shinR = 3.4f,
                 fistR = 3.5f, footLen = 7.5f,
             };
             switch (l.build)
@@ -48,7 +48,7 @@ namespace AuraDuel.Art
     public sealed class PuppetSource : ISpriteSource
     {
         public const string OutlineParam = "_Outline";
-        public const string OutlineColorParam = "_Color";
+        public const string OutlineColorParam = "_OutlineColor";
 
         public readonly WarriorLook look;
         public readonly Dims dims;
@@ -363,22 +363,22 @@ namespace AuraDuel.Art
             {
                 case HairStyle.Bald: return;
                 case HairStyle.Spiky:
-                    Cap(1.08f, 20f, 235f);
+                    Cap(1.08f, 48f, 222f);
                     Spike(105, 20, 0.9f, 95); Spike(135, 22, 1.1f, 125); Spike(165, 22, 1.05f, 155); Spike(195, 20, 0.9f, 185); Spike(75, 16, 0.65f, 60); Spike(220, 16, 0.7f, 215);
                     Spike(40, 14, 0.55f, 10);
                     break;
                 case HairStyle.SpikyTall:
-                    Cap(1.1f, 18f, 240f);
+                    Cap(1.1f, 46f, 225f);
                     Spike(95, 20, 1.5f, 92); Spike(125, 22, 1.8f, 118); Spike(155, 22, 1.7f, 145); Spike(185, 20, 1.35f, 170); Spike(215, 18, 1.0f, 200); Spike(70, 16, 0.9f, 62);
                     Spike(38, 14, 0.7f, 0);
                     break;
                 case HairStyle.Flame:
-                    Cap(1.12f, 15f, 245f);
+                    Cap(1.12f, 45f, 228f);
                     Spike(100, 22, 2.2f, 100); Spike(130, 24, 2.5f, 126); Spike(160, 24, 2.3f, 150); Spike(190, 22, 2.0f, 172); Spike(220, 20, 1.7f, 196); Spike(245, 16, 1.3f, 215);
                     Spike(72, 18, 1.3f, 72); Spike(36, 14, 0.8f, 6);
                     break;
                 case HairStyle.Wild:
-                    Cap(1.1f, 20f, 238f);
+                    Cap(1.1f, 48f, 224f);
                     Spike(80, 18, 0.9f, 50); Spike(110, 20, 1.15f, 100); Spike(140, 22, 1.25f, 150); Spike(170, 20, 1.1f, 190); Spike(205, 20, 1.0f, 235); Spike(235, 16, 0.8f, 260);
                     Spike(45, 14, 0.7f, 0);
                     break;
@@ -387,22 +387,22 @@ namespace AuraDuel.Art
                     Spike(95, 10, 1.2f, 95); Spike(118, 11, 1.35f, 118); Spike(141, 11, 1.3f, 141); Spike(164, 10, 1.1f, 164); Spike(186, 9, 0.85f, 186);
                     break;
                 case HairStyle.Long:
-                    Cap(1.1f, 25f, 235f);
+                    Cap(1.1f, 50f, 222f);
                     Spike(60, 18, 0.5f, 20); Spike(40, 12, 0.55f, -15);
                     break;
                 case HairStyle.Tied:
-                    Cap(1.07f, 25f, 230f);
+                    Cap(1.07f, 50f, 222f);
                     Ball(Hf(-0.35f, 1.1f), _d.headR * 0.42f, l.hair, 1f);
                     Spike(55, 14, 0.5f, 15);
                     break;
                 case HairStyle.Swept:
-                    Cap(1.1f, 20f, 235f);
+                    Cap(1.1f, 48f, 222f);
                     Spike(100, 20, 1.0f, 150); Spike(130, 22, 1.35f, 168); Spike(160, 22, 1.5f, 182); Spike(190, 18, 1.2f, 198); Spike(220, 16, 0.9f, 215);
                     Spike(55, 14, 0.6f, 10);
                     break;
                 case HairStyle.Bob:
                 {
-                    Cap(1.12f, 20f, 250f);
+                    Cap(1.12f, 45f, 232f);
                     int n = 0;
                     _buf[n++] = Hf(-0.2f, 0.4f); _buf[n++] = Hf(-1.15f, 0.4f); _buf[n++] = Hf(-1.2f, -0.75f); _buf[n++] = Hf(-0.35f, -0.85f);
                     HairPoly(n);
@@ -431,6 +431,7 @@ namespace AuraDuel.Art
         void Spike(float at, float halfWidth, float length, float dir)
         {
             float a0 = (at - halfWidth) * (MathF.PI / 180f), a1 = (at + halfWidth) * (MathF.PI / 180f), am = at * (MathF.PI / 180f), ad = dir * (MathF.PI / 180f);
+            length *= 1.35f;
             float sway = Wave(0.08f) * length;
             int n = 0;
             _buf[n++] = Hf(MathF.Cos(a0) * 0.9f, MathF.Sin(a0) * 0.9f);

@@ -289,30 +289,30 @@ namespace AuraDuel.Audio
                 float r = roots[bar % 4];
                 tr.Pad(b0, 4, ch, 0.06f, 1400);
 
-                tr.Bass(b0, 1.5f, r, 0.32f, 500, false);
-                tr.Bass(b0 + 1.5f, 0.5f, r, 0.26f, 500, false);
-                tr.Bass(b0 + 2, 1f, r + 12, 0.26f, 500, false);
-                tr.Bass(b0 + 3, 1f, r + 7, 0.26f, 500, false);
+                tr.Bass(b0, 1.5f, r, 0.24f, 600, false);
+                tr.Bass(b0 + 1.5f, 0.5f, r, 0.2f, 600, false);
+                tr.Bass(b0 + 2, 1f, r + 12, 0.2f, 600, false);
+                tr.Bass(b0 + 3, 1f, r + 7, 0.2f, 600, false);
 
                 bool melody = bar >= 4;
                 for (int k = 0; k < 8; k++)
                 {
                     int idx = arp[k];
                     float note = idx == 3 ? ch[0] + 24 : ch[idx] + 12;
-                    tr.Pluck(b0 + k * 0.5f, note, melody ? 0.07f : 0.1f, 0.16f, 2200, 0.5f);
+                    tr.Pluck(b0 + k * 0.5f, note, melody ? 0.09f : 0.13f, 0.16f, 2600, 0.5f);
                 }
 
-                tr.Kick(b0, 0.55f);
-                tr.Kick(b0 + 2.5f, 0.4f);
-                tr.Clap(b0 + 1, 0.22f);
-                tr.Clap(b0 + 3, 0.22f);
-                for (int k = 0; k < 8; k++) tr.Hat(b0 + k * 0.5f, (k & 1) == 1 ? 0.12f : 0.07f, 0.03f);
+                tr.Kick(b0, 0.42f);
+                tr.Kick(b0 + 2.5f, 0.3f);
+                tr.Clap(b0 + 1, 0.28f);
+                tr.Clap(b0 + 3, 0.28f);
+                for (int k = 0; k < 8; k++) tr.Hat(b0 + k * 0.5f, (k & 1) == 1 ? 0.2f : 0.11f, 0.03f);
                 if (bar % 4 == 3) { tr.Kick(b0 + 3.5f, 0.35f); tr.Hat(b0 + 3.75f, 0.08f, 0.03f); }
             }
 
             // a bell counter-line over the first half, the tune over the second
             float[] bells = { 76, 72, 76, 74 };
-            for (int k = 0; k < 4; k++) { tr.Bell(k * 4, bells[k], 0.18f, 0.6f, 0.6f); tr.Bell(k * 4 + 2.5f, bells[k] - 5, 0.1f, 0.4f, 0.6f); }
+            for (int k = 0; k < 4; k++) { tr.Bell(k * 4, bells[k], 0.22f, 0.6f, 0.6f); tr.Bell(k * 4 + 2.5f, bells[k] - 5, 0.13f, 0.4f, 0.6f); }
             float[,] tune =
             {
                 { 16, 1, 76 }, { 17, 0.5f, 74 }, { 17.5f, 0.5f, 72 }, { 18, 2, 69 },
@@ -320,7 +320,7 @@ namespace AuraDuel.Audio
                 { 24, 1, 72 }, { 25, 0.5f, 74 }, { 25.5f, 0.5f, 76 }, { 26, 2, 79 },
                 { 28, 1, 74 }, { 29, 1, 71 }, { 30, 2, 74 },
             };
-            for (int k = 0; k < tune.GetLength(0); k++) tr.Lead(tune[k, 0], tune[k, 1], tune[k, 2], 0.2f, true, 0.45f);
+            for (int k = 0; k < tune.GetLength(0); k++) tr.Lead(tune[k, 0], tune[k, 1], tune[k, 2], 0.28f, true, 0.45f);
 
             return tr.Finish("MUSIC_MENU", 0.75f, 0.35f, 0.45f, 0.8f);
         }
@@ -347,30 +347,30 @@ namespace AuraDuel.Audio
 
                 tr.Pad(b0, 4, ch, second ? 0.035f : 0.045f, 1100);
                 for (int k = 0; k < 8; k++)
-                    tr.Bass(b0 + k * 0.5f, 0.42f, r + bassLine[k], (k & 1) == 0 ? 0.34f : 0.28f, 1500, true);
+                    tr.Bass(b0 + k * 0.5f, 0.42f, r + bassLine[k], (k & 1) == 0 ? 0.26f : 0.21f, 1700, true);
 
                 float[] power = { r + 24, r + 31, r + 36 };
-                tr.Stab(b0, 0.4f, power, 0.09f);
-                tr.Stab(b0 + 1.5f, 0.4f, power, 0.08f);
-                if (!fill) tr.Stab(b0 + 3, 0.3f, power, 0.07f);
+                tr.Stab(b0, 0.4f, power, 0.11f);
+                tr.Stab(b0 + 1.5f, 0.4f, power, 0.1f);
+                if (!fill) tr.Stab(b0 + 3, 0.3f, power, 0.09f);
 
                 if (!second)
                     for (int k = 0; k < 16; k++)
                     {
                         int idx = arp[k];
                         float note = idx == 3 ? ch[0] + 24 : ch[idx] + 12;
-                        tr.Pluck(b0 + k * 0.25f, note, 0.06f, 0.09f, 3000, 0.4f);
+                        tr.Pluck(b0 + k * 0.25f, note, 0.085f, 0.09f, 3400, 0.4f);
                     }
 
-                for (int k = 0; k < 4; k++) tr.Kick(b0 + k, 0.7f);
-                if (fill) tr.Kick(b0 + 3.5f, 0.5f);
-                tr.Snare(b0 + 1, 0.5f);
-                if (!fill) tr.Snare(b0 + 3, 0.5f);
+                for (int k = 0; k < 4; k++) tr.Kick(b0 + k, 0.52f);
+                if (fill) tr.Kick(b0 + 3.5f, 0.4f);
+                tr.Snare(b0 + 1, 0.55f);
+                if (!fill) tr.Snare(b0 + 3, 0.55f);
                 else for (int k = 0; k < 4; k++) tr.Snare(b0 + 3 + k * 0.25f, 0.25f + 0.08f * k);
                 for (int k = 0; k < 16; k++)
                 {
-                    if (k == 14) { tr.Hat(b0 + 3.5f, 0.12f, 0.12f); continue; }
-                    tr.Hat(b0 + k * 0.25f, (k & 3) == 2 ? 0.13f : 0.06f, 0.022f);
+                    if (k == 14) { tr.Hat(b0 + 3.5f, 0.2f, 0.12f); continue; }
+                    tr.Hat(b0 + k * 0.25f, (k & 3) == 2 ? 0.22f : 0.1f, 0.022f);
                 }
             }
             tr.Crash(0, 0.3f);
@@ -387,7 +387,7 @@ namespace AuraDuel.Audio
                 { 24, 0.5f, 72 }, { 24.5f, 0.5f, 74 }, { 25, 0.5f, 76 }, { 25.5f, 0.5f, 77 }, { 26, 1, 79 }, { 27, 1, 84 },
                 { 28, 2, 81 }, { 30, 1, 76 }, { 31, 1, 73 },
             };
-            for (int k = 0; k < tune.GetLength(0); k++) tr.Lead(32 + tune[k, 0], tune[k, 1], tune[k, 2], 0.16f, false, 0.35f);
+            for (int k = 0; k < tune.GetLength(0); k++) tr.Lead(32 + tune[k, 0], tune[k, 1], tune[k, 2], 0.22f, false, 0.35f);
 
             return tr.Finish("MUSIC_BATTLE", 0.75f, 0.3f, 0.35f, 0.82f);
         }

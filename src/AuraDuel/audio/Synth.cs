@@ -118,7 +118,7 @@ namespace AuraDuel.Audio
         static AudioClip HitLight(uint seed)
         {
             var b = new SfxBuilder(0.16f, seed);
-            b.Noise(0, 0, 0.0005f, 0.018f, 5200, 2200, 0.02f, 0.9f, Band.Band, 1.1f);
+            b.Noise(0, 0, 0.0005f, 0.02f, 5200, 2200, 0.02f, 0.9f, Band.Band, 1.5f);
             b.Noise(0, 0, 0.0005f, 0.006f, 9000, 9000, 0, 0.7f, Band.High, 0.6f);
             b.Thump(0, 260, 110, 0.02f, 0.045f, 0.9f);
             b.Saturate(1.6f);
@@ -128,8 +128,8 @@ namespace AuraDuel.Audio
         static AudioClip HitMedium(uint seed)
         {
             var b = new SfxBuilder(0.24f, seed);
-            b.Noise(0, 0, 0.0005f, 0.035f, 3800, 1200, 0.04f, 0.8f, Band.Band, 1.2f);
-            b.Noise(0, 0, 0.0005f, 0.008f, 8000, 8000, 0, 0.7f, Band.High, 0.6f);
+            b.Noise(0, 0, 0.0005f, 0.035f, 3800, 1200, 0.04f, 0.8f, Band.Band, 1.8f);
+            b.Noise(0, 0, 0.0005f, 0.01f, 8000, 8000, 0, 0.7f, Band.High, 1f);
             b.Thump(0, 210, 70, 0.03f, 0.08f, 1.1f);
             b.Thump(0.004f, 95, 55, 0.05f, 0.1f, 0.5f);
             b.Saturate(2.2f);
@@ -140,7 +140,7 @@ namespace AuraDuel.Audio
         {
             var b = new SfxBuilder(0.42f, seed);
             b.Noise(0, 0, 0.0005f, 0.07f, 3000, 500, 0.07f, 0.7f, Band.Low, 1.4f);
-            b.Noise(0, 0, 0.0005f, 0.012f, 7000, 3000, 0.02f, 0.8f, Band.Band, 0.9f);
+            b.Noise(0, 0, 0.0005f, 0.016f, 7000, 2500, 0.02f, 0.8f, Band.Band, 1.6f);
             b.Thump(0, 180, 45, 0.04f, 0.16f, 1.3f);
             b.Thump(0.003f, 70, 38, 0.08f, 0.2f, 0.8f);
             b.Crackle(0.01f, 0.12f, 500, 0.002f, 0.35f, 2500);
@@ -452,8 +452,8 @@ namespace AuraDuel.Audio
             var b = new SfxBuilder(1.1f, seed);
             Stab(b, 0, 0.3f, new float[] { 55, 62, 67 }, 0.25f, 2500, 900);
             Stab(b, 0.32f, 0.55f, new float[] { 57, 64, 69 }, 0.28f, 3200, 900);
-            b.Thump(0, 110, 50, 0.05f, 0.2f, 0.6f);
-            b.Thump(0.32f, 110, 50, 0.05f, 0.2f, 0.6f);
+            b.Thump(0, 110, 50, 0.05f, 0.15f, 0.35f);
+            b.Thump(0.32f, 110, 50, 0.05f, 0.15f, 0.35f);
             b.Echo(0.14f, 0.35f, 0.35f);
             return b.Finish("READY_FIGHT", 0.75f);
         }

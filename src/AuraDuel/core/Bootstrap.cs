@@ -60,6 +60,26 @@ namespace AuraDuel.Core
             // a save that had to be reset or restored is told once, over the menu
             var notice = SecureStore.TakePendingNotice();
             if (!string.IsNullOrEmpty(notice)) DialogManager.Show(DialogIndex.MessageDialog, new MessageDialogParams(notice));
+            ShowDemo(GameOptions.Current.Get("ui-demo"));
+        }
+
+        /// <summary>Development option --ui-demo NAME: opens a screen over the menu for a look.</summary>
+        static void ShowDemo(string what)
+        {
+            switch (what)
+            {
+                case "settings": DialogManager.Show(DialogIndex.SettingDialog); break;
+                case "howto": DialogManager.Show(DialogIndex.HowToPlayDialog); break;
+                case "quit": ((MainView)ViewManager.I.currentView).ExitGame(); break;
+                case "message": DialogManager.Show(DialogIndex.MessageDialog, new MessageDialogParams("Your saved game could not be read, so a fresh one was started.")); break;
+                case "unlock": DialogManager.Show(DialogIndex.UnlockWarriorDialog, new UnlockWarriorParams(4)); break;
+                case "pause": DialogManager.Show(DialogIndex.PauseDialog); break;
+                case "daily": DialogManager.Show(DialogIndex.DailyAdsDialog, new CallBackDialogParams()); break;
+                case "video": AdCards.I.ShowRewarded(null); break;
+                case "interstitial": AdCards.I.ShowInterstitial(null); break;
+                case "interim": ((MainView)ViewManager.I.currentView).OnWanted(); break;
+                case "fightcurtain": GlobalGUI.I.loadFight.node.SetActive(true); GlobalGUI.I.loadFight._canv.alpha = 1; break;
+            }
         }
 
         // ---------------- scenes ----------------

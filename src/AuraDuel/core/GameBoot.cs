@@ -21,7 +21,33 @@ namespace AuraDuel.Core
             StartCoroutine(DoInitalize(), nameof(DoInitalize));
         }
 
-        static object Run(Behaviour owner, IEnumerator routine) => Wait.For(owner.StartCoroutine(routine));
+        System.Exception _failure;
+
+        object Run(Behaviour owner, IEnumerator routine) => Wait.For(owner.StartCoroutine(Guard(routine)));
+
+        // Routines log and swallow their exceptions; a manager that cannot start (bad authored data)
+        // must stop the boot and reach the host's error screen instead.
+        IEnumerator Guard(IEnumerator inner)
+        {
+            while (true)
+            {
+                object cur;
+                try
+                {
+                    if (!inner.MoveNext()) yield break;
+                    cur = inner.Current;
+                }
+                catch (System.Exception e) { _failure = e; StopAllCoroutines(); yield break; }
+                yield return cur;
+            }
+        }
+
+        protected internal override void Update()
+        {
+            if (_failure == null) return;
+            var f = _failure; _failure = null;
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(f).Throw();
+        }
 
         public IEnumerator DoInitalize()
         {

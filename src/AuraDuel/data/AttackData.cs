@@ -2,6 +2,7 @@ using System;
 using System.Numerics;
 using System.Text.Json.Serialization;
 using AuraDuel.Core;
+using AuraDuel.Fighter.Opponent;
 using AuraDuel.Fighter.Player;
 
 // Enums in the definition files are written by name (flag sets as "A, B"); plain integers are read too.
@@ -163,6 +164,7 @@ namespace AuraDuel.Data
         public NEED_ACTION actionFlag;
         public float can_exit_time;
         public float end_time;
+        public ALERT alert_flag = ALERT.NONE;
         public PushData push;
         public HitData hit;
         public SubTaskData subtask_data;

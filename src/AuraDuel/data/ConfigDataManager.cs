@@ -36,11 +36,19 @@ namespace AuraDuel.Data
         /// <summary>Loads and checks every table at once (tests, tools, and scenes started without boot).</summary>
         public static void LoadAllNow()
         {
-            configStage = LoadTable<ConfigStage, ConfigStageItem>(STAGE_PATH);
-            configWarrior = LoadTable<ConfigWarrior, ConfigWarriorItem>(WARRIOR_PATH);
-            configWarriorPower = LoadTable<ConfigWarriorPower, ConfigWarriorPowerItem>(POWER_PATH);
-            configBot = LoadTable<ConfigBot, ConfigBotRecord>(BOT_PATH);
-            Validate(configStage, configWarrior, configWarriorPower, configBot);
+            // all or nothing: a bad set never replaces loaded tables
+            var stage = LoadTable<ConfigStage, ConfigStageItem>(STAGE_PATH);
+            var warrior = LoadTable<ConfigWarrior, ConfigWarriorItem>(WARRIOR_PATH);
+            var power = LoadTable<ConfigWarriorPower, ConfigWarriorPowerItem>(POWER_PATH);
+            var bot = LoadTable<ConfigBot, ConfigBotRecord>(BOT_PATH);
+            Validate(stage, warrior, power, bot);
+            configStage = stage; configWarrior = warrior; configWarriorPower = power; configBot = bot;
+        }
+
+        /// <summary>Loads the tables unless they are already in place.</summary>
+        public static void EnsureLoaded()
+        {
+            if (!IsLoaded) LoadAllNow();
         }
 
         /// <summary>True once every table is in place.</summary>

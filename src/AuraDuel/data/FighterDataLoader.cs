@@ -138,6 +138,8 @@ namespace AuraDuel.Data
             Effects(file, "dash_data.effect_list", info.dash_data.effect_list);
             State(file, "move_data", info.move_data);
             Effects(file, "move_data.effect_list", info.move_data.effect_list);
+            if (info.move_data.effect_list.Length == 0)
+                throw Err(file, "move_data.effect_list", "needs an entry: the landing effect is its first one");
             State(file, "teleport_data", info.teleport_data);
             TransformState(file, "transform_start_data", info.transform_start_data);
             TransformState(file, "transform_data", info.transform_data);
@@ -164,6 +166,8 @@ namespace AuraDuel.Data
                     Time(file, nf + ".can_exit_time", node.can_exit_time);
                     Time(file, nf + ".end_time", node.end_time);
                     if (node.end_time < node.can_exit_time) throw Err(file, nf + ".end_time", "before can_exit_time");
+                    if ((int)node.alert_flag <= 0 || ((int)node.alert_flag & ~1023) != 0)
+                        throw Err(file, nf + ".alert_flag", "not an alert set (use NONE for no alert)");
                     Effects(file, nf + ".effect_list", node.effect_list);
                     Sounds(file, nf + ".sound_list", node.sound_list);
                     if (node.skill_list == null) throw Err(file, nf + ".skill_list", "missing");
@@ -176,7 +180,7 @@ namespace AuraDuel.Data
                         if (string.IsNullOrEmpty(sk.object_name)) throw Err(file, sf + ".object_name", "empty");
                         Time(file, sf + ".time_create", sk.time_create);
                         Time(file, sf + ".delay_time", sk.delay_time);
-                        if (sk.hitData == null) throw Err(file, sf + ".hitData", "missing");
+                        if (sk.hitData == null || sk.hitData.Length == 0) throw Err(file, sf + ".hitData", "missing: a skill deals hitData[0]");
                         for (int h = 0; h < sk.hitData.Length; h++) Hit(file, sf + ".hitData[" + h + "]", sk.hitData[h]);
                     }
                     Push(file, nf + ".push", node.push);

@@ -220,12 +220,12 @@ namespace AuraDuel.UI
 
         public static Node Build()
         {
-            var d = Frame<HowToPlayDialog>("HowToPlayDialog", 900, 600, "HOW TO PLAY", Theme.Gold);
+            var d = Frame<HowToPlayDialog>("HowToPlayDialog", 900, 660, "HOW TO PLAY", Theme.Gold);
             d.pages = new Node[Pages.Length];
             for (int p = 0; p < Pages.Length; p++)
             {
                 var (title, glow, rows) = Pages[p];
-                var page = UIKit.Box("PAGE_" + p, d.panel, 0.5f, 0, 0, 86, 820, 420);
+                var page = UIKit.Box("PAGE_" + p, d.panel, 0.5f, 0, 0, 80, 820, 430);
                 var head = UIKit.Text(page, "HEAD", title, 30, glow, true, TextAlign.Center, 0.5f, 0, 0, 0, 600, 40);
                 head.outlineColor = new Color(0, 0, 0, 0.4f);
                 float y = 52;
@@ -240,7 +240,7 @@ namespace AuraDuel.UI
                         UIKit.Text(chip, "T", key, 18, Color.White, true, TextAlign.Center, 0.5f, 0.5f, 0, 0, 240, 30);
                     }
                     UIKit.Text(page, "ROW_" + r, what, 21, key.Length > 0 ? Color.White : Theme.TextDim, false, TextAlign.Left, 0, 0, 292, y + 2, 520, 30);
-                    y += 36;
+                    y += 34;
                 }
                 d.pages[p] = page;
             }
@@ -248,7 +248,7 @@ namespace AuraDuel.UI
             d._dots = new Node[Pages.Length];
             for (int i = 0; i < Pages.Length; i++)
             {
-                var dot = UIKit.Box("DOT_" + i, d.panel, 0.5f, 1, (i - (Pages.Length - 1) * 0.5f) * 26, -108, 12, 12);
+                var dot = UIKit.Box("DOT_" + i, d.panel, 0.5f, 1, (i - (Pages.Length - 1) * 0.5f) * 26, -112, 12, 12);
                 UIKit.Image(dot, Color.White, 6);
                 d._dots[i] = dot;
             }

@@ -63,6 +63,7 @@ namespace AuraDuel.UI
         Label _percent;
         float _shown;     // smoothed progress
         SceneLoad _load;
+        static int _tip;
         static readonly string[] Tips =
         {
             "TIP: Charge ki, then fire your ultimate when the bar glows.",
@@ -117,14 +118,14 @@ namespace AuraDuel.UI
             bgi.customDraw = (c, s, a) =>
             {
                 Cover.Backdrop(c, s, a, Color.Hex("#070A22"), Color.Hex("#25093A"), Theme.Orange);
-                Cover.Spinner(c, new Vector2(s.X * 0.5f, s.Y * 0.40f), 56, a, Theme.Gold);
+                Cover.Spinner(c, new Vector2(s.X * 0.5f, s.Y * 0.50f), 44, a, Theme.Gold);
                 c.Blend = BlendMode.Additive;
-                c.Glow(new Vector2(s.X * 0.5f, s.Y * 0.40f), 120, Theme.Orange.WithAlpha(0.5f * a));
+                c.Glow(new Vector2(s.X * 0.5f, s.Y * 0.50f), 120, Theme.Orange.WithAlpha(0.5f * a));
                 c.Blend = BlendMode.Alpha;
             };
-            var logo = UIKit.Title(n, "AURA DUEL", 84, 110, Theme.Orange, 900);
-            var sub = UIKit.Text(n, "SUB", "AWAKEN YOUR POWER", 22, Theme.Gold, true, TextAlign.Center, 0.5f, 0, 0, 214, 600, 30);
-            var track = UIKit.Box("TRACK", n, 0.5f, 0, 0, 470, 620, 20);
+            var logo = UIKit.Title(n, "AURA DUEL", 96, 120, Theme.Orange, 900);
+            var sub = UIKit.Text(n, "SUB", "AWAKEN YOUR POWER", 24, Theme.Gold, true, TextAlign.Center, 0.5f, 0, 0, 240, 600, 30);
+            var track = UIKit.Box("TRACK", n, 0.5f, 0, 0, 500, 620, 20);
             var ti = UIKit.Image(track, new Color(0, 0, 0, 0.5f), 10);
             ti.borderColor = new Color(1, 1, 1, 0.25f); ti.borderWidth = 1.5f;
             var barN = UIKit.Fill("BAR", track, 3);
@@ -132,14 +133,14 @@ namespace AuraDuel.UI
             lm._bar = UIKit.Gradient(barN, Theme.Gold, Theme.Orange, 7);
             lm._bar.fillMethod = FillMethod.Horizontal; lm._bar.fillAmount = 0;
             lm._bar.glowColor = Theme.Orange.WithAlpha(0.6f); lm._bar.glowSize = 10;
-            var row = UIKit.Box("PCT_ROW", n, 0.5f, 0, 0, 500, 620, 34);
+            var row = UIKit.Box("PCT_ROW", n, 0.5f, 0, 0, 530, 620, 34);
             UIKit.Text(row, "LOADING", "LOADING", 22, Color.White, true, TextAlign.Left, 0, 0.5f, 0, 0, 300, 30);
             lm._percent = UIKit.Text(row, "PCT", "0", 22, Theme.Gold, true, TextAlign.Right, 1, 0.5f, -26, 0, 100, 30);
             UIKit.Text(row, "PCT_SIGN", "%", 22, Theme.Gold, true, TextAlign.Right, 1, 0.5f, 0, 0, 30, 30);
-            var tip = UIKit.Text(n, "TIP", Tips[(int)(DateTime.Now.Ticks / TimeSpan.TicksPerSecond % Tips.Length)], 20, Theme.TextDim, false, TextAlign.Center, 0.5f, 1, 0, -40, 1000, 30);
+            var tip = UIKit.Text(n, "TIP", Tips[_tip++ % Tips.Length], 20, Theme.TextDim, false, TextAlign.Center, 0.5f, 1, 0, -40, 1000, 30);
             lm.canv_ = group;
-            group.alpha = 0;
-            n.SetActive(false);
+            // up from the first frame, so start-up never shows an empty screen
+            group.alpha = 1;
             return lm;
         }
     }

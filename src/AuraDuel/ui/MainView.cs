@@ -163,7 +163,6 @@ namespace AuraDuel.UI
             var set = UIKit.IconButton(bar, "BTN_SETTING", v.OnSetting, 1, 0.5f, 0, 0, 60, Glyphs.Gear);
 
             // mode cards, right side
-            var list = UIKit.Box("MODES", root, 1, 0.5f, -40, 40, 520, 470);
             v._cards = new Node[Modes.Length];
             Action[] handlers = { v.OnWanted, v.OnVersus, v.OnTournament, v.OnTraining };
             Button first = null;
@@ -185,7 +184,6 @@ namespace AuraDuel.UI
                 v._cards[i] = b.node;
                 if (first == null) first = b;
             }
-            list.SetActive(false);
             scope.defaultButton = first;
 
             // bottom left: sound and music switches, exit
@@ -233,15 +231,19 @@ namespace AuraDuel.UI
     public class InterimView : View
     {
         Label _mode, _what;
-        Button _quick;
+        Button _quick, _backBtn;
         Action _back;
 
         public override void Setup(ViewParams viewParams)
         {
             var gm = GameManager.I;
             _mode.text = ModeName(gm.gameMode);
-            _what.text = ViewManager.NameOf(viewID) + " is coming soon.";
-            _quick.node.SetActive(Bootstrap.battleSceneBuilder != null);
+            _what.text = ScreenName(viewID) + " is coming soon.";
+            bool quick = Bootstrap.battleSceneBuilder != null;
+            _quick.node.SetActive(quick);
+            var rt = _backBtn.rectTransform;
+            rt.anchoredPosition = new Vector2(quick ? -150 : 0, rt.anchoredPosition.Y);
+            UISystem.Focus(quick ? _quick : _backBtn);
         }
 
         public override bool PreWalkIn()
@@ -251,6 +253,16 @@ namespace AuraDuel.UI
         }
 
         public override void WalkedIn() => GlobalGUI.I.loadUI.EndLoadView();
+
+        static string ScreenName(ViewIndex v) => v switch
+        {
+            ViewIndex.ChooseOneView or ViewIndex.ChooseTwoView => "Warrior selection",
+            ViewIndex.TournamentView => "The tournament bracket",
+            ViewIndex.MissionView => "The mission list",
+            ViewIndex.PrepareFightView => "The pre-fight screen",
+            ViewIndex.EndBattleView => "The battle result",
+            _ => ViewManager.NameOf(v),
+        };
 
         static string ModeName(GAME_MODE m) => m switch
         {
@@ -294,7 +306,7 @@ namespace AuraDuel.UI
             v._mode = UIKit.Title(card, "SURVIVAL", 64, 44, Theme.Orange, 680);
             v._what = UIKit.Text(card, "LBL_WHAT", "", 26, Color.White, true, TextAlign.Center, 0.5f, 0, 0, 150, 640, 36);
             UIKit.Text(card, "LBL_INFO", "This screen is still being built. Check back soon!", 21, Theme.TextDim, false, TextAlign.Center, 0.5f, 0, 0, 196, 640, 30);
-            var back = UIKit.Button(card, "BTN_BACK", "BACK TO MENU", v.OnBack, 0.5f, 1, -150, -40, 270, 70, Theme.ButtonStyle.Secondary);
+            var back = v._backBtn = UIKit.Button(card, "BTN_BACK", "BACK TO MENU", v.OnBack, 0.5f, 1, -150, -40, 270, 70, Theme.ButtonStyle.Secondary);
             v._quick = UIKit.Button(card, "BTN_QUICK", "QUICK FIGHT", v.OnQuickFight, 0.5f, 1, 150, -40, 270, 70);
             scope.defaultButton = back;
             root.SetActive(false);

@@ -10,6 +10,7 @@ namespace AuraDuel.Tests.Session
     public abstract class BootTest : WorldTest
     {
         protected readonly string dataDir;
+        protected int bootFrames;
         readonly string _oldDataDir;
 
         protected BootTest()
@@ -22,7 +23,7 @@ namespace AuraDuel.Tests.Session
         protected void Boot()
         {
             Bootstrap.Start(new GameOptions { dataDir = dataDir });
-            StepUntil(() => Bootstrap.MainMenuReady, 600, "main menu ready");
+            bootFrames = StepUntil(() => Bootstrap.MainMenuReady, 600, "main menu ready");
         }
 
         protected static void Step(int frames = 1)

@@ -17,12 +17,23 @@ namespace AuraDuel.Tests.Session
             Assert.Equal(new[] { "AudioManager", "ViewManager", "DialogManager", "ConfigDataManager", "DataManager",
                 "GameManager", "TournamentManager", "ShowBackground" }, GameBoot.trace);
             Assert.Equal(45, Time.targetFrameRate);
+            Assert.InRange(bootFrames, 30, 200);   // about 2.4 s of boot frames: the covers' fades, the loads and their waits
             Assert.Equal(SceneIndex.MainScene, SceneManager.activeSceneIndex);
             Assert.IsType<MainView>(CurrentView);
             Assert.Single(lines.FindAll(l => l == "main menu ready"));
             Assert.False(GlobalGUI.I.loadMenu.node.activeSelf);
             // managers live on the persistent node, not on stray "[@...]" nodes
             foreach (var r in Engine.Roots) Assert.False(r.name.StartsWith("[@"), r.name);
+        }
+
+        [Fact]
+        public void A_reset_save_is_told_once_over_the_main_menu()
+        {
+            SecureStore.pendingNotice = "Your saved game could not be read, so a fresh one was started.";
+            Boot();
+            var d = Assert.IsType<MessageDialog>(DialogManager.CurrentDialog());
+            Assert.Equal("Your saved game could not be read, so a fresh one was started.", d.msg.text);
+            Assert.Null(SecureStore.pendingNotice);
         }
 
         [Fact]

@@ -1,0 +1,128 @@
+using System;
+using System.Numerics;
+using AuraDuel.Core;
+using AuraDuel.Platform;
+
+namespace AuraDuel.Art
+{
+    /// <summary>
+    /// A development scene to judge the art: every warrior form in a few poses on a stage
+    /// ("--art-preview STAGE"), one form in every pose ("--art-form NAME"), or every effect
+    /// ("--art-effects"). "--art-t 0..1" freezes the clips at that point; "--art-poses A,B,C"
+    /// picks the rows of the line-up.
+    /// </summary>
+    public sealed class ArtPreview : Behaviour
+    {
+        struct Cell { public SpriteRenderer ren; public PuppetSource src; public int pose; }
+
+        Cell[] _cells = Array.Empty<Cell>();
+        float _fixedT = -1f;
+        float _clipSeconds = 1.2f;
+
+        /// <summary>Starts the preview when the options ask for it; false otherwise.</summary>
+        public static bool TryStart(GameOptions opt)
+        {
+            if (opt == null || !(opt.Has("art-preview") || opt.Has("art-form") || opt.Has("art-effects"))) return false;
+            Create(opt.Get("art-preview", "SUNSET_PLAINS"), opt.Get("art-form"), opt.Has("art-effects"),
+                   opt.Get("art-poses"), opt.Get("art-t"));
+            return true;
+        }
+
+        public static ArtPreview Create(string stage, string form = null, bool effects = false, string poses = null, string fixedT = null)
+        {
+            Match.StageLibrary.RegisterTemplates();
+            EffectLibrary.RegisterTemplates();
+            if (string.IsNullOrEmpty(stage) || stage == "true") stage = "SUNSET_PLAINS";
+            var st = Resources.Instantiate("STAGE/" + stage);
+            var map = st?.GetComponent<Match.MapInfo>();
+            var root = Node.Create("ART_PREVIEW");
+            var p = root.AddComponent<ArtPreview>();
+            if (fixedT != null && float.TryParse(fixedT, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var ft)) p._fixedT = ft;
+            float ground = map != null ? map.limitMoveBottom : 0f;
+            if (effects) p.BuildEffects(root, ground);
+            else if (form != null) p.BuildForm(root, form, ground, poses);
+            else p.BuildLineup(root, poses ?? "IDLE,JAB,HIGH_KICK", ground);
+            return p;
+        }
+
+        void BuildLineup(Node root, string poseList, float ground)
+        {
+            var looks = Looks.All;
+            var poses = poseList.Split(',');
+            int cols = looks.Count, rows = poses.Length;
+            float cellW = 92f, cellH = 110f;
+            _cells = new Cell[cols * rows];
+            float width = cols * cellW;
+            Camera2D.halfHeight = MathF.Max(rows * cellH * 0.5f + 20f, width / (Camera2D.VirtualWidth / Camera2D.VirtualHeight) * 0.5f);
+            Camera2D.position = new Vector2(0, ground + rows * cellH * 0.5f - 5f);
+            for (int r = 0; r < rows; r++)
+                for (int c = 0; c < cols; c++)
+                {
+                    var n = Node.Create(looks[c].name + "_" + poses[r], root);
+                    n.localPosition = new Vector3(-width * 0.5f + cellW * (c + 0.5f), ground + (rows - 1 - r) * cellH + 12f, 0);
+                    var ren = n.AddComponent<SpriteRenderer>();
+                    ren.sortingOrder = 10;
+                    _cells[r * cols + c] = new Cell { ren = ren, src = FighterArt.SourceOf(looks[c].name), pose = PoseLibrary.IndexOf(poses[r].Trim()) };
+                }
+            Step();
+        }
+
+        void BuildForm(Node root, string form, float ground, string poseList)
+        {
+            var only = poseList?.Split(',');
+            int count = only?.Length ?? PoseLibrary.Count;
+            int cols = count <= 4 ? count : count <= 12 ? (count + 1) / 2 : 11, rows = (count + cols - 1) / cols;
+            float cellW = 100f, cellH = 104f;
+            _cells = new Cell[count];
+            float width = cols * cellW;
+            Camera2D.halfHeight = MathF.Max(rows * cellH * 0.5f + 10f, width / (Camera2D.VirtualWidth / Camera2D.VirtualHeight) * 0.5f);
+            Camera2D.position = new Vector2(0, ground + rows * cellH * 0.5f);
+            var src = FighterArt.SourceOf(form);
+            for (int i = 0; i < count; i++)
+            {
+                int r = i / cols, c = i % cols;
+                int pose = only != null ? PoseLibrary.IndexOf(only[i].Trim()) : i;
+                var n = Node.Create(form + "_" + PoseLibrary.Get(pose).name, root);
+                n.localPosition = new Vector3(-width * 0.5f + cellW * (c + 0.5f), ground + (rows - 1 - r) * cellH + 14f, 0);
+                var ren = n.AddComponent<SpriteRenderer>();
+                ren.sortingOrder = 10;
+                _cells[i] = new Cell { ren = ren, src = src, pose = pose };
+            }
+            Step();
+        }
+
+        void BuildEffects(Node root, float ground)
+        {
+            var names = EffectLibrary.Names;
+            int cols = 6;
+            float cellW = 150f, cellH = 140f;
+            int rows = (names.Length + cols - 1) / cols;
+            Camera2D.halfHeight = rows * cellH * 0.5f + 20f;
+            Camera2D.position = new Vector2(0, ground + rows * cellH * 0.5f);
+            for (int i = 0; i < names.Length; i++)
+            {
+                int r = i / cols, c = i % cols;
+                var fx = EffectLibrary.BuildVisual(names[i]);
+                fx.SetParent(root, false);
+                fx.localPosition = new Vector3(-cols * cellW * 0.5f + cellW * (c + 0.5f), ground + (rows - 1 - r) * cellH + cellH * 0.5f, 0);
+                var loop = fx.AddComponent<FxLoop>();
+                loop.fixedT = _fixedT;
+            }
+            _cells = Array.Empty<Cell>();
+        }
+
+        protected internal override void LateUpdate() => Step();
+
+        void Step()
+        {
+            float t = _fixedT >= 0 ? _fixedT : Time.time / _clipSeconds;
+            for (int i = 0; i < _cells.Length; i++)
+            {
+                var c = _cells[i];
+                var clip = PoseLibrary.Get(c.pose);
+                float ct = _fixedT >= 0 || clip.loop ? t : MathF.Min(1f, (t % 1.6f));
+                c.ren.sprite = new Sprite(c.src, c.pose, ct);
+            }
+        }
+    }
+}

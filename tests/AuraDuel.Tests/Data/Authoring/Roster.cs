@@ -1,0 +1,86 @@
+using System.Collections.Generic;
+using static AuraDuel.Tests.Data.Authoring.Kit;
+
+namespace AuraDuel.Tests.Data.Authoring
+{
+    /// <summary>Every warrior form of the roster, as a style on the shared layout.</summary>
+    public static class Roster
+    {
+        static Style Form(Style b, string name, float tempo, float power, int ghost, int ki)
+        {
+            var f = b.Clone();
+            f.name = name; f.isForm = true; f.tempo = tempo; f.power = power; f.knock = b.knock * 1.05f;
+            f.ghost = Rgb(ghost, 0.65f); f.ki = Rgb(ki);
+            f.spark = "HIT_SPARK_L"; f.chargeSpeed = b.chargeSpeed * 1.2f; f.dashSpeed = b.dashSpeed + 60;
+            f.melee = (string[])b.melee.Clone();
+            return f;
+        }
+
+        public static List<Style> All()
+        {
+            var kaito = new Style
+            {
+                name = "KAITO", ghost = Rgb(0x4FA8FF, 0.6f), ki = Rgb(0x7FD4FF), hasBeam = true, hasUltimate = true,
+                special = "ENERGY_SHOT",
+            };
+            var awakened = Form(kaito, "KAITO_AWAKENED", 1.08f, 1.1f, 0xFFD84A, 0xFFE873);
+            var ascended = Form(awakened, "KAITO_ASCENDED", 1.15f, 1.22f, 0xFFF2A0, 0x9FF7FF);
+
+            var ryuga = new Style
+            {
+                name = "RYUGA", ghost = Rgb(0xFF5A3C, 0.6f), ki = Rgb(0xFF8A3C), hasBeam = false, hasUltimate = true,
+                megaBeamUltimate = false, special = "KI_BALL", tempo = 0.95f, power = 1.1f, reach = 1.05f, knock = 1.1f,
+                bodyW = 19, bodyH = 36,
+                melee = new[] { "FRONT_KICK", "STRAIGHT", "ELBOW", "HIGH_KICK", "KNEE", "UPPERCUT", "AXE_KICK", "FLYING_KICK", "DOUBLE_AXE" },
+            };
+            var burst = Form(ryuga, "RYUGA_BURST", 1.05f, 1.25f, 0xFF2E63, 0xFFB13C);
+
+            var sora = new Style
+            {
+                name = "SORA", ghost = Rgb(0x7CF2C4, 0.55f), ki = Rgb(0xB8FFE4), tempo = 1.12f, power = 0.9f, reach = 0.95f,
+                bodyW = 16, bodyH = 33, special = "ENERGY_SHOT", dashCost = 6,
+                melee = new[] { "JAB", "FRONT_KICK", "HOOK", "SIDE_KICK", "KNEE", "UPPERCUT", "AXE_KICK", "FLYING_KICK", "DOUBLE_AXE" },
+            };
+
+            var zenko = new Style
+            {
+                name = "ZENKO", ghost = Rgb(0xB45CFF, 0.6f), ki = Rgb(0xD79CFF), hasBeam = true, tempo = 1.05f, special = "ENERGY_SHOT",
+                melee = new[] { "STRAIGHT", "JAB", "ELBOW", "SPIN_KICK", "KNEE", "UPPERCUT", "AXE_KICK", "DASH_PUNCH", "DOUBLE_AXE" },
+            };
+            var overdrive = Form(zenko, "ZENKO_OVERDRIVE", 1.12f, 1.2f, 0xFF4FD8, 0xFF9CF0);
+            overdrive.hasUltimate = true;
+
+            var mira = new Style
+            {
+                name = "MIRA", ghost = Rgb(0xFF9ED2, 0.55f), ki = Rgb(0xFFC4E6), hasBeam = true, tempo = 1.1f, power = 0.95f,
+                bodyW = 16, bodyH = 33, special = "KI_BALL", teleCost = 15,
+                melee = new[] { "JAB", "SIDE_KICK", "HIGH_KICK", "SPIN_KICK", "KNEE", "UPPERCUT", "AXE_KICK", "FLYING_KICK", "DOUBLE_AXE" },
+            };
+
+            var goran = new Style
+            {
+                name = "GORAN", ghost = Rgb(0x9C7A4A, 0.6f), ki = Rgb(0xE0B060), hasUltimate = true, megaBeamUltimate = false,
+                tempo = 0.85f, power = 1.25f, reach = 1.15f, knock = 1.2f, bodyW = 22, bodyH = 39, special = "KI_BALL",
+                spark = "HIT_SPARK_L", dashCost = 10, chargeSpeed = 55,
+                melee = new[] { "STRAIGHT", "HOOK", "ELBOW", "DOUBLE_AXE", "KNEE", "UPPERCUT", "AXE_KICK", "DASH_PUNCH", "DOUBLE_AXE" },
+            };
+
+            var vexa = new Style
+            {
+                name = "VEXA", ghost = Rgb(0x38E0A0, 0.6f), ki = Rgb(0x9CFF5A), hasUltimate = true, tempo = 1.05f, special = "ENERGY_SHOT",
+                bodyW = 17, bodyH = 34,
+                melee = new[] { "JAB", "HOOK", "SIDE_KICK", "SPIN_KICK", "KNEE", "HIGH_KICK", "AXE_KICK", "FLYING_KICK", "DOUBLE_AXE" },
+            };
+
+            var noctis = new Style
+            {
+                name = "NOCTIS", ghost = Rgb(0x5A4AFF, 0.6f), ki = Rgb(0x8C7CFF), hasBeam = true, hasUltimate = true,
+                power = 1.1f, special = "KI_BALL",
+                melee = new[] { "JAB", "STRAIGHT", "ELBOW", "SPIN_KICK", "KNEE", "UPPERCUT", "AXE_KICK", "DASH_PUNCH", "DOUBLE_AXE" },
+            };
+            var eclipse = Form(noctis, "NOCTIS_ECLIPSE", 1.1f, 1.25f, 0xC03CFF, 0xE070FF);
+
+            return new List<Style> { kaito, awakened, ascended, ryuga, burst, sora, zenko, overdrive, mira, goran, vexa, noctis, eclipse };
+        }
+    }
+}

@@ -1,0 +1,115 @@
+using System;
+using System.Numerics;
+using AuraDuel.Ads;
+using AuraDuel.Platform;
+using AuraDuel.UI;
+using Xunit;
+
+namespace AuraDuel.Tests.UI
+{
+    public class TweenAndWidgetTests : WorldTest
+    {
+        static void Step(int n) { for (int i = 0; i < n; i++) Engine.Step(); }
+
+        [Fact]
+        public void Fade_reaches_its_value_in_its_duration_and_then_calls_back_once()
+        {
+            var g = Node.Create("G").AddComponent<CanvasGroup>();
+            g.alpha = 0;
+            int done = 0;
+            Tweens.Fade(g, 1f, 0.2f).SetEase(Ease.Linear).OnComplete(() => done++);
+            Step(8);                                            // 8/45 s < 0.2 s
+            Assert.InRange(g.alpha, 0.1f, 0.99f);
+            Assert.Equal(0, done);
+            Step(2);
+            Assert.Equal(1f, g.alpha);
+            Assert.Equal(1, done);
+            Step(5);
+            Assert.Equal(1, done);
+        }
+
+        [Fact]
+        public void Unscaled_tweens_run_while_time_is_stopped_and_a_stale_handle_kills_nothing()
+        {
+            var n = Node.Create("N");
+            Time.timeScale = 0;
+            var old = Tweens.Scale(n, 2f, 0.1f).SetUpdate(true).handle;
+            Step(6);
+            Assert.Equal(2f, n.localScale.X);
+            Assert.False(old.IsActive);
+            var fresh = Tweens.ScaleY(n, 5f, 0.1f).SetUpdate(true);   // may reuse the pooled tween
+            old.Kill();
+            Assert.True(fresh.IsActive);
+            Step(6);
+            Assert.Equal(5f, n.localScale.Y);
+            Assert.Equal(2f, n.localScale.X);
+        }
+
+        [Fact]
+        public void Typing_shows_random_digits_where_not_yet_typed_and_ends_on_the_text()
+        {
+            var l = Node.Create("L").AddComponent<Label>();
+            Tweens.Text(l, "12345", 1f).SetEase(Ease.Linear);
+            Step(20);
+            Assert.Equal(5, l.text.Length);
+            foreach (char c in l.text) Assert.True(char.IsDigit(c));
+            Assert.StartsWith("12", l.text);
+            Step(30);
+            Assert.Equal("12345", l.text);
+        }
+
+        [Fact]
+        public void Steady_tweening_allocates_nothing_once_warm()
+        {
+            var g = Node.Create("G").AddComponent<CanvasGroup>();
+            Action done = () => { };
+            for (int i = 0; i < 3; i++) { Tweens.Fade(g, i % 2, 0.05f).OnComplete(done); Step(4); }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++) { Tweens.Fade(g, i % 2, 0.05f).OnComplete(done); Step(4); }
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        [Fact]
+        public void Keyboard_moves_focus_and_enter_clicks()
+        {
+            var c = Canvas.Create("C", 0);
+            c.node.AddComponent<FocusScope>();
+            int a = 0, b = 0;
+            var ba = UIKit.Button(c.node, "A", "A", () => a++, 0.5f, 0.5f, -200, 0, 100, 50);
+            var bb = UIKit.Button(c.node, "B", "B", () => b++, 0.5f, 0.5f, 200, 0, 100, 50);
+            Step(1);
+            Assert.Same(ba, UISystem.focused);
+            Input.SetKey(Key.Right, true); Step(1); Input.SetKey(Key.Right, false); Step(1);
+            Assert.Same(bb, UISystem.focused);
+            Input.SetKey(Key.Enter, true); Step(1); Input.SetKey(Key.Enter, false); Step(1);
+            Assert.Equal((0, 1), (a, b));
+            bb.interactable = false;
+            Step(1);
+            Assert.Same(ba, UISystem.focused);                  // a disabled button loses the focus
+        }
+
+        [Fact]
+        public void Rewarded_card_reports_skipped_or_finished_and_the_interstitial_closes_after_its_lock()
+        {
+            var cards = AdCards.Build(Node.Create("G"));
+            var results = new System.Collections.Generic.List<ShowResult>();
+            cards.ShowRewarded(results.Add);
+            cards.OnClaim();                                   // not watched yet: nothing
+            cards.OnSkip();
+            cards.ShowRewarded(results.Add);
+            Step((int)(AdCards.VIDEO_LENGTH * 45) + 2);
+            Assert.True(cards.videoWatched);
+            cards.OnClaim();
+            Assert.Equal(new[] { ShowResult.Skipped, ShowResult.Finished }, results);
+
+            int closed = 0;
+            cards.ShowInterstitial(() => closed++);
+            cards.OnClose();
+            Assert.Equal(0, closed);
+            Step((int)(AdCards.INTERSTITIAL_LOCK * 45) + 2);
+            Input.SetKey(Key.Escape, true); Step(1); Input.SetKey(Key.Escape, false); Step(1);
+            Assert.Equal(1, closed);
+            Assert.False(cards.isShowing);
+        }
+    }
+}
