@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Collections.Generic;
 using System.Numerics;
-using AuraDuel.Art;
 using AuraDuel.Core;
 using AuraDuel.Platform;
 
@@ -102,6 +101,34 @@ namespace AuraDuel.Fighter
             item.SetLifeTime(destroyTime);
             lastSpawmPoint = at;
             ghostList.Add(item);
+        }
+    }
+}
+
+namespace AuraDuel.Fighter
+{
+    /// <summary>One after-image (the behaviour on "GHOST_FX_ITEM"): its node, sprite renderer and the seconds it has left.</summary>
+    public sealed class GhostEffectItem : Behaviour
+    {
+        public Node m_Trans;
+        public SpriteRenderer sprRen;
+        public float life_time;
+
+        protected override void Awake()
+        {
+            m_Trans = node;
+            sprRen = node.GetComponentInChildren<SpriteRenderer>(true);
+        }
+
+        internal override bool WantsUpdate => false;
+
+        public void SetLifeTime(float t) => life_time = t;
+
+        /// <summary>Ages the after-image; true once its time is up.</summary>
+        public bool CheckDespawm(float dt)
+        {
+            life_time -= dt;
+            return life_time <= 0;
         }
     }
 }

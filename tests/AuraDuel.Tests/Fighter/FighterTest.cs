@@ -50,8 +50,7 @@ namespace AuraDuel.Tests.Fighter
             Resources.ClearCache();
             Log.captured = log;
             EffectLibrary.RegisterTemplates();
-            foreach (var s in new[] { "HIT_LIGHT", "TELEPORT", "HIT_HEAVY" })
-                Resources.RegisterTemplate("SOUNDS/" + s, () => { var n = new Node(s); n.AddComponent<AutoPlaySound>(); return n; });
+            AuraDuel.Audio.SoundLibrary.RegisterTemplates();
             Resources.RegisterTemplate("SKILL/" + TestBlast.NAME, TestBlast.Build);
             Pool.Create(GameConfig.SOUND_FX_POOL);
             Pool.Create(FighterPools.BLUE_FX_POOL);
