@@ -20,7 +20,7 @@ namespace AuraDuel.Match
         public bool _isBlueWin;
         public int enemyDefead_;
 
-        /// <summary>Session values the fighters read (the session manager fills them when it exists).</summary>
+        /// <summary>Session values for fights started without a session (tests, the fight harness).</summary>
         public GAME_MODE gameMode = GAME_MODE.VERSUS;
         public bool useBoostItem;
         public IngameHub blueHub, redHub;
@@ -28,8 +28,8 @@ namespace AuraDuel.Match
         public bool IsEndFight => _isEndFight;
         public bool IsBlueWin => _isBlueWin;
         public int enemyDefead => enemyDefead_;
-        public bool IsTrain => gameMode == GAME_MODE.TRANING;
-        public bool UseBoostItem => useBoostItem;
+        public bool IsTrain => GameManager.IsAlive ? GameManager.I.IsTrain : gameMode == GAME_MODE.TRANING;
+        public bool UseBoostItem => GameManager.IsAlive ? GameManager.I.use_boost_item : useBoostItem;
 
         public FighterInfo LoadFighterInfo(string fighter_name)
         {
