@@ -72,7 +72,8 @@ namespace AuraDuel.Tests.Player
             var root = FighterTemplate.Build<T>(team);
             var fighter = root.GetComponent<T>();
             fighter.id = id;
-            fighter.fighterInfo = FighterDataLoader.LoadFighterInfo("KAITO");
+            // a private copy: tests edit the definition, and loaded assets are cached across tests
+            fighter.fighterInfo = Resources.LoadJson<FighterInfo>(FighterDataLoader.PathOf("KAITO"), cache: false);
             fighter.maxHP = 1000;
             fighter._moveSpd = new Vector2(300, 250);
             root.position = new Vector3(x, 40, 0);
