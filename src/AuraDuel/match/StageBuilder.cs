@@ -248,6 +248,7 @@ namespace AuraDuel.Match
             var stars = new ShapeSet();
             for (int i = 0; i < 70; i++) stars.Circle(V(R(-1400, 1400), R(350, 900)), R(1, 2.4f), C("#FFFFFF", R(0.4f, 0.9f)));
             Layer(art, "STARS", stars, -94, 0.95f, 0.9f);
+            CloudChain(art, -92, 0.85f, 620, 10, C("#3A1A5A", 0.8f), C("#24103C", 0.8f), 70);
             Layer(art, "FAR_SKYLINE", Skyline(-2600, 2600, 60, 160, 420, C("#1E0E3A"), C("#FF66CC", 0.5f), 0.05f), -90, 0.8f, 0.55f);
             Layer(art, "MID_SKYLINE", Skyline(-2600, 2600, 90, 120, 330, C("#140A28"), C("#66E0FF", 0.8f), 0.12f, true), -85, 0.55f, 0.35f);
             // a scrolling neon ticker band along the rooftop edge
@@ -315,6 +316,7 @@ namespace AuraDuel.Match
             }
             walls.Rect(new RectF(-3000, -600, 6000, 601), C("#2E2248"));
             Layer(art, "FAR_WALLS", walls, -90, 0.8f, 0.6f);
+            CloudChain(art, -87, 0.7f, 560, 12, C("#6AB8C8", 0.55f), C("#3A6A88", 0.55f), 65);
             Layer(art, "MID_ROCKS", Mountains(0, 80, 200, C("#3E2C58"), 150), -84, 0.55f, 0.35f);
             // big crystals in the middle distance
             var cr = new ShapeSet();
