@@ -250,6 +250,9 @@ namespace AuraDuel.Platform
         public static bool keyboardMode = true;
         /// <summary>True when a widget took the back key this frame.</summary>
         public static bool backConsumed { get; private set; }
+        /// <summary>The back key, unless a dialog or screen on top already took it this frame. The
+        /// persistent canvases update first in a frame, so game code sees the settled value.</summary>
+        public static bool BackPressed => Input.backKey && !backConsumed;
         /// <summary>Off: the UI ignores input (e.g. during a scripted test).</summary>
         public static bool inputEnabled = true;
 
