@@ -22,6 +22,18 @@ namespace AuraDuel.Fighter
         /// the art layer may set it, otherwise the puppet is attached directly.</summary>
         public static Action<Node, Animator, string> lookBinder;
 
+        /// <summary>The training target's template (the fight harness puts it opposite the player).</summary>
+        public const string DUMMY_TEMPLATE_PATH = "FIGHTERS/DUMMY";
+
+        /// <summary>"FIGHTERS/PLAYER" (the player's fighter, blue), "FIGHTERS/NPC" (the bot-driven opponent, red)
+        /// and "FIGHTERS/DUMMY" (the training target, red).</summary>
+        public static void RegisterTemplates()
+        {
+            Resources.RegisterTemplate(GameConfig.PLAYER_TEMPLATE_PATH, () => Build<AuraDuel.Fighter.Player.PlayerControl>(TEAM.BLUE));
+            Resources.RegisterTemplate(GameConfig.NPC_TEMPLATE_PATH, () => Build<AuraDuel.Fighter.Opponent.NpcControl>(TEAM.RED));
+            Resources.RegisterTemplate(DUMMY_TEMPLATE_PATH, () => Build<AuraDuel.Fighter.Opponent.DummyControl>(TEAM.RED));
+        }
+
         public static Node Build<T>(TEAM team) where T : BaseFighter, new()
         {
             var root = Node.Create("FIGHTER");

@@ -31,6 +31,24 @@ namespace AuraDuel.Match
         public bool IsTrain => GameManager.IsAlive ? GameManager.I.IsTrain : gameMode == GAME_MODE.TRANING;
         public bool UseBoostItem => GameManager.IsAlive ? GameManager.I.use_boost_item : useBoostItem;
 
+        /// <summary>Spawns a warrior from its fighter template (without installing it): team, id, definition,
+        /// power numbers, node name "{team}_{fighter_name}", and appends it to the fighter list.</summary>
+        public BaseFighter SpawmWarrior(TEAM team, int wID, string templatePath)
+        {
+            var record = ConfigDataManager.configWarrior.GetWarriorById(wID);
+            if (record == null) throw new DataError(Resources.DisplayName(ConfigDataManager.WARRIOR_PATH), "records", "no warrior with id " + wID);
+            var n = Resources.Instantiate(templatePath);
+            if (n == null) throw new DataError("templates", templatePath, "fighter template is not registered");
+            var fighter = n.GetComponent<BaseFighter>();
+            fighter.team = team;
+            fighter.id = fighterList.Count + 1;
+            fighter.fighterInfo = LoadFighterInfo(record.config_asset);
+            fighter.LoadPowerData(record.power_lv, record.next_transform);
+            n.name = (team == TEAM.BLUE ? "BLUE_" : "RED_") + fighter.fighterInfo.fighter_name;
+            fighterList.Add(fighter);
+            return fighter;
+        }
+
         public FighterInfo LoadFighterInfo(string fighter_name)
         {
             var path = FighterDataLoader.PathOf(fighter_name);

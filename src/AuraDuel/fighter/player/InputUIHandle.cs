@@ -122,6 +122,7 @@ namespace AuraDuel.Fighter.Player
                 panel = Node.Create("INPUT_PANEL", parent);
                 panel.AddComponent<RectTransform>().Stretch();
             }
+            for (int i = 0; i <= 100; i++) PercentText(i); // the gauge then never formats during the fight
             var h = panel.AddComponent<InputUIHandle>();
             h.CANVAS_GROUP = panel.AddComponent<CanvasGroup>();
             h.CANVAS_GROUP.alpha = 0f;
