@@ -80,10 +80,14 @@ namespace AuraDuel.Match
 
         static FightScene() { Engine.OnReset(() => { pending = null; fightSeed = null; sceneBuilt = null; }); }
 
+        [System.Runtime.CompilerServices.ModuleInitializer]
+        internal static void Hook() => Bootstrap.battleSceneBuilder = Build;
+
         /// <summary>Makes the battle scene this one; with --fight, --replay (or --simulate) the game goes into the fight once the menu is up.</summary>
         public static void Install(GameOptions options)
         {
-            Bootstrap.battleSceneBuilder = Build;
+            // a test may have put its own scene in place
+            Bootstrap.battleSceneBuilder ??= Build;
             if (options == null) return;
             Replay.InstallFromOptions(options);
             if (pending == null && options.fight != null) pending = FightSetup.FromOptions(options);
@@ -132,37 +136,11 @@ namespace AuraDuel.Match
             while (owned.Count > 0) { int k = rnd.Next(owned.Count); gm.AddEnemy(owned[k]); owned.RemoveAt(k); }
         }
 
-        /// <summary>Registers what a fight instantiates by path, once per process (each owner's registry).</summary>
+        /// <summary>Registers what a fight instantiates by path (each owner's library fills only what is missing).</summary>
         public static void RegisterTemplates()
         {
-            Audio.SoundLibrary.RegisterTemplates();
-            EffectLibrary.RegisterTemplates();
-            if (!Resources.HasTemplate("STAGE/" + StageLibrary.Names[0])) StageLibrary.RegisterTemplates();
+            FightHarness.RegisterTemplates();
             if (!Resources.HasTemplate(GameConfig.INGAME_SETTING)) IngameSetting.RegisterTemplate();
-            if (!Resources.HasTemplate(GameConfig.PLAYER_TEMPLATE_PATH))
-                Resources.RegisterTemplate(GameConfig.PLAYER_TEMPLATE_PATH, () => FighterTemplate.Build<PlayerControl>(TEAM.BLUE));
-            if (!Resources.HasTemplate(GameConfig.NPC_TEMPLATE_PATH))
-                Resources.RegisterTemplate(GameConfig.NPC_TEMPLATE_PATH, () => FighterTemplate.Build<NpcControl>(TEAM.RED));
-            StubMissingSkills();
-        }
-
-        /// <summary>Skill families that are not built yet become inert nodes, so a fighter that lists them still installs.</summary>
-        static void StubMissingSkills()
-        {
-            var table = ConfigDataManager.configWarrior;
-            if (table?.records == null) return;
-            foreach (var w in table.records)
-            {
-                var res = FighterDataLoader.LoadResourcesInfo(w.config_asset);
-                if (res?.skill_resource == null) continue;
-                foreach (var s in res.skill_resource)
-                {
-                    string path = string.Format(GameConfig.SKILL_PATH, s);
-                    if (Resources.HasTemplate(path)) continue;
-                    Log.WarnOnce(path, "[Fight] no template " + path + " yet: the skill does nothing");
-                    Resources.RegisterTemplate(path, () => Node.Create("SKILL_STUB"));
-                }
-            }
         }
 
         /// <summary>Builds the fight scene's fixed nodes; the director builds the rest over the next frames.</summary>
@@ -184,6 +162,7 @@ namespace AuraDuel.Match
             Node.Create("COMBAT", ui.node).AddComponent<CombatHandle>();
             Node.Create("IngameAudio").AddComponent<IngameAudio>();
             var director = Node.Create("IngameManager").AddComponent<IngameManager>();
+            director.runMatch = true;
             sceneBuilt?.Invoke(director.node);
         }
     }

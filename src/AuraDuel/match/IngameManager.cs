@@ -46,8 +46,8 @@ namespace AuraDuel.Match
         public bool IsEndFight => _isEndFight;
         public bool IsBlueWin => _isBlueWin;
         public int enemyDefead => enemyDefead_;
-        public bool IsTrain => gameMode == GAME_MODE.TRANING;
-        public bool UseBoostItem => useBoostItem;
+        public bool IsTrain => GameManager.IsAlive ? GameManager.I.IsTrain : gameMode == GAME_MODE.TRANING;
+        public bool UseBoostItem => GameManager.IsAlive ? GameManager.I.use_boost_item : useBoostItem;
 
         const string INGAME_CAM_TAG = "INGAME_CAM";
         static readonly Vector3 OutOfSight = new Vector3(10000, 0, 0);
@@ -56,9 +56,13 @@ namespace AuraDuel.Match
 
         protected override void Awake() { singleton = this; }
 
-        protected override void Start() => StartCoroutine(DoInitalize(), nameof(DoInitalize));
+        /// <summary>Set by the fight scene: the director builds and runs the match. A bare director (tests,
+        /// the fight harness) only answers the fighters.</summary>
+        public bool runMatch;
 
-        protected internal override void Update() => fightFrame++;
+        protected override void Start() { if (runMatch) StartCoroutine(DoInitalize(), nameof(DoInitalize)); }
+
+        protected internal override void Update() { if (runMatch) fightFrame++; }
 
         // ------------------------------------------------------------------ building the match
         public IEnumerator DoInitalize()
@@ -154,11 +158,17 @@ namespace AuraDuel.Match
             p.root.localScale = Vector3.One;
         }
 
-        BaseFighter SpawmWarrior(TEAM team, int wID, bool isNpc)
+        BaseFighter SpawmWarrior(TEAM team, int wID, bool isNpc) =>
+            SpawmWarrior(team, wID, isNpc ? GameConfig.NPC_TEMPLATE_PATH : GameConfig.PLAYER_TEMPLATE_PATH);
+
+        /// <summary>Spawns a warrior from a fighter template (without installing it): team, id, definition,
+        /// power numbers, node name "{team}_{fighter_name}", and appends it to the fighter list.</summary>
+        public BaseFighter SpawmWarrior(TEAM team, int wID, string templatePath)
         {
             var record = ConfigDataManager.configWarrior.GetWarriorById(wID);
-            if (record == null) throw new DataError(Resources.DisplayName(ConfigDataManager.WARRIOR_PATH), "records", "no warrior " + wID);
-            var n = Resources.Instantiate(isNpc ? GameConfig.NPC_TEMPLATE_PATH : GameConfig.PLAYER_TEMPLATE_PATH);
+            if (record == null) throw new DataError(Resources.DisplayName(ConfigDataManager.WARRIOR_PATH), "records", "no warrior with id " + wID);
+            var n = Resources.Instantiate(templatePath);
+            if (n == null) throw new DataError("templates", templatePath, "fighter template is not registered");
             var fighter = n.GetComponent<BaseFighter>();
             fighter.team = team;
             fighter.id = fighterList.Count + 1;
@@ -240,11 +250,13 @@ namespace AuraDuel.Match
             _isBlueWin = true;
             for (int i = 0; i < fighterList.Count; i++)
                 if (fighterList[i].team == TEAM.BLUE && fighterList[i].IsDead) _isBlueWin = false;
+            Log.Info("[IngameManager] fight over at frame " + fightFrame + ": " + (_isBlueWin ? "BLUE" : "RED") + " wins");
+            matchDecided?.Invoke(this);
+            // a bare director (tests, the fight harness) decides but plays no finish
+            if (!runMatch) return;
             if (IngameUI.IsAlive) IngameUI.I.StartCoroutine(_isBlueWin ? IngameUI.I.DoShowWin() : IngameUI.I.DoShowLose());
             camControl?.ShowTarget(deadFighter.node);
             StartCoroutine(EndfightSlowFX(), nameof(EndfightSlowFX));
-            Log.Info("[IngameManager] fight over at frame " + fightFrame + ": " + (_isBlueWin ? "BLUE" : "RED") + " wins");
-            matchDecided?.Invoke(this);
         }
 
         public IEnumerator EndfightSlowFX()

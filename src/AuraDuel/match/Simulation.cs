@@ -31,8 +31,8 @@ namespace AuraDuel.Match
     public static class Simulation
     {
         /// <summary>Puts the pilot of the player's side on the fight scene (the bot helper's autopilot can
-        /// replace this). The default presses the virtual controls from its own seeded source.</summary>
-        public static Action<Node, int> attachPilot = (director, seed) => director.AddComponent<SimPilot>().seed = seed;
+        /// replace this). The default runs the autopilot on a random stream of its own.</summary>
+        public static Action<Node, int> attachPilot = (director, seed) => director.AddComponent<PilotDriver>().seed = seed;
 
         public const int DEFAULT_MAX_FIGHT_SECONDS = 300;
 
@@ -248,89 +248,43 @@ namespace AuraDuel.Match
     }
 
     /// <summary>
-    /// A simple pilot for the player's side in simulations: closes in, strings attacks, dashes,
-    /// charges ki when low and fires ki skills when full. Draws from its own seeded generator, never
-    /// from the game's random source, so a recorded fight replays without it.
+    /// Drives the player's side with the autopilot, on a random stream of its own: the game's random
+    /// source is swapped out while the autopilot thinks, so the fight's draws are the same whether the
+    /// input comes from the autopilot or from a replay of it.
     /// </summary>
-    public sealed class SimPilot : Behaviour
+    public sealed class PilotDriver : Behaviour
     {
         public int seed = 1;
         IngameManager _im;
-        uint _s;
-        int _hold;            // frames left on the current choice
-        VirtualControlState _choice;
-        bool _tap;
-
-        static readonly int ATTACK = VirtualControls.IndexOf(VirtualControls.ATTACK);
-        static readonly int DASH = VirtualControls.IndexOf(VirtualControls.DASH);
-        static readonly int CHARGE = VirtualControls.IndexOf(VirtualControls.CHARGE);
-        static readonly int BLOCK = VirtualControls.IndexOf(VirtualControls.BLOCK);
-        static readonly int SKILL = VirtualControls.IndexOf(VirtualControls.NORMAL_SKILL);
-        static readonly int ULT = VirtualControls.IndexOf(VirtualControls.ULTIMATE_SKILL);
-        static readonly int COMBO = VirtualControls.IndexOf(VirtualControls.COMBO);
-        static readonly int POWER = VirtualControls.IndexOf(VirtualControls.POWER);
+        Autopilot _pilot;
+        (uint, uint, uint, uint) _stream;
 
         protected override void Start()
         {
             _im = GetComponent<IngameManager>();
-            _s = (uint)seed * 2654435761u ^ 0x9E3779B9u;
-            if (_s == 0) _s = 1;
+            var game = Rng.State;
+            Rng.Seed(unchecked(seed * 7919 + 104729));
+            _stream = Rng.State;
+            Rng.State = game;
         }
-
-        uint Next() { _s ^= _s << 13; _s ^= _s >> 17; _s ^= _s << 5; return _s; }
-        int Roll(int n) => (int)(Next() % (uint)n);
 
         protected internal override void LateUpdate()
         {
-            if (_im == null || !_im.isFightStarted || _im.IsEndFight) { VirtualControls.Inject(default); return; }
-            BaseFighter me = null, op = null;
-            var list = _im.fighterList;
-            for (int i = 0; i < list.Count; i++)
+            if (_im == null) return;
+            if (_pilot == null)
             {
-                var f = list[i];
-                if (f.IsDead) continue;
-                if (f.team == TEAM.BLUE) me ??= f; else op ??= f;
+                var blue = _im.fighterList.Count > 0 ? _im.fighterList[0] : null;
+                if (blue == null || blue.team != TEAM.BLUE || !blue.installized) return;
+                _pilot = Autopilot.Attach(blue);
+                _pilot.enabled = false;   // thinks here, on its own stream
             }
-            if (me == null || op == null) { VirtualControls.Inject(default); return; }
-            if (--_hold <= 0) Decide(me, op);
-            var s = _choice;
-            // buttons that act on the press are tapped: held every other frame
-            if (_tap) { _tap = false; } else if ((s.buttons & TapMask) != 0) { s.buttons = (ushort)(s.buttons & ~TapMask); _tap = true; }
-            // the power clash gauge: tap now and then
-            if (Roll(12) == 0) s.buttons |= (ushort)(1 << POWER);
+            var game = Rng.State;
+            Rng.State = _stream;
+            var s = _pilot.Think();
+            _stream = Rng.State;
+            Rng.State = game;
+            _pilot.lastState = s;
             VirtualControls.Inject(s);
         }
-
-        static readonly ushort TapMask = (ushort)((1 << VirtualControls.IndexOf(VirtualControls.ATTACK)) | (1 << VirtualControls.IndexOf(VirtualControls.NORMAL_SKILL))
-            | (1 << VirtualControls.IndexOf(VirtualControls.ULTIMATE_SKILL)) | (1 << VirtualControls.IndexOf(VirtualControls.COMBO)) | (1 << VirtualControls.IndexOf(VirtualControls.DASH)));
-
-        void Decide(BaseFighter me, BaseFighter op)
-        {
-            var d = op.node.position - me.node.position;
-            float dist = d.Length();
-            float hx = d.X > 0 ? 1f : -1f, vy = MathF.Abs(d.Y) > 25f ? (d.Y > 0 ? 1f : -1f) : 0f;
-            int r = Roll(100);
-            ushort b = 0;
-            float h = 0, v = 0;
-            if (dist > 140f)
-            {
-                if (me.KI < 40f && r < 25) { b = Bit(CHARGE); _hold = 20 + Roll(30); }
-                else if (me.KI > 120f && r < 20) { b = Bit(SKILL); h = hx; _hold = 6; }
-                else if (r < 45) { b = Bit(DASH); h = hx; v = vy; _hold = 6; }
-                else { h = hx; v = vy; _hold = 8 + Roll(12); }
-            }
-            else
-            {
-                if (r < 55) { b = Bit(ATTACK); h = r < 15 ? hx : 0; _hold = 4 + Roll(6); }
-                else if (r < 65) { b = Bit(COMBO); _hold = 4; }
-                else if (r < 77) { b = Bit(BLOCK); _hold = 10 + Roll(15); }
-                else if (r < 82 && me.KI >= 150f) { b = Bit(ULT); _hold = 6; }
-                else if (r < 90) { h = -hx; v = Roll(2) == 0 ? 1f : -1f; _hold = 6 + Roll(8); }
-                else { h = hx; v = vy; _hold = 5; }
-            }
-            _choice = new VirtualControlState(h, v, b);
-        }
-
-        static ushort Bit(int i) => (ushort)(1 << i);
     }
 }

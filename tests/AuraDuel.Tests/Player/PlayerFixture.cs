@@ -37,13 +37,19 @@ namespace AuraDuel.Tests.Player
         /// An installed KAITO player against a dummy on a 1200 × 500 stage (ground y = 0), both standing
         /// on the ground 200 apart, the player in <c>IDLE</c>. Sounds are off (a fresh saved-data manager).
         /// </summary>
-        public static Fight Fight(float playerX = -100, float dummyX = 100)
+        public static Fight Fight(float playerX = -100, float dummyX = 100, System.Action<PlayerControl> beforeInstall = null, bool panel = false)
         {
             EffectLibrary.RegisterTemplates();
-            var res = FighterDataLoader.LoadResourcesInfo("KAITO");
-            foreach (var s in res.skill_resource)
-                if (!Resources.HasTemplate("SKILL/" + s)) Resources.RegisterTemplate("SKILL/" + s, () => Node.Create("SKILL_STUB"));
+            // skills are not under test here: every form's skill names get an empty template
+            foreach (var file in System.IO.Directory.GetFiles(System.IO.Path.Combine(Resources.assetsRoot, "FIGHTER_INFO"), "*_R.json"))
+            {
+                var name = System.IO.Path.GetFileNameWithoutExtension(file);
+                var res = FighterDataLoader.LoadResourcesInfo(name.Substring(0, name.Length - 2));
+                foreach (var s in res.skill_resource)
+                    if (!Resources.HasTemplate("SKILL/" + s)) Resources.RegisterTemplate("SKILL/" + s, () => Node.Create("SKILL_STUB"));
+            }
             _ = DataManager.I; // not initialised: sound off
+            var inputPanel = panel ? InputUIHandle.Create() : null;
 
             var map = Node.Create("MAP").AddComponent<MapInfo>();
             map.limitMoveleft = Left; map.limitMoveRight = Right; map.limitMoveTop = Top; map.limitMoveBottom = Bottom;
@@ -56,6 +62,8 @@ namespace AuraDuel.Tests.Player
                 player = Spawn<PlayerControl>(TEAM.BLUE, 1, playerX),
                 dummy = Spawn<DummyControl>(TEAM.RED, 2, dummyX),
             };
+            f.panel = inputPanel;
+            beforeInstall?.Invoke(f.player);
             im.fighterList.Add(f.player);
             im.fighterList.Add(f.dummy);
             f.player.StartCoroutine(f.player.DoInstallize());
@@ -72,7 +80,8 @@ namespace AuraDuel.Tests.Player
             var root = FighterTemplate.Build<T>(team);
             var fighter = root.GetComponent<T>();
             fighter.id = id;
-            fighter.fighterInfo = FighterDataLoader.LoadFighterInfo("KAITO");
+            // a private copy: tests edit the definition, and loaded assets are cached across tests
+            fighter.fighterInfo = Resources.LoadJson<FighterInfo>(FighterDataLoader.PathOf("KAITO"), cache: false);
             fighter.maxHP = 1000;
             fighter._moveSpd = new Vector2(300, 250);
             root.position = new Vector3(x, 40, 0);
@@ -84,6 +93,7 @@ namespace AuraDuel.Tests.Player
     {
         public PlayerControl player;
         public DummyControl dummy;
+        public InputUIHandle panel;
         public static readonly VirtualControlState Nothing = default;
 
         public T State<T>() where T : FSMState => (T)player.allState[(int)StateOf(typeof(T))];

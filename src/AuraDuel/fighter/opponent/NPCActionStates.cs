@@ -50,7 +50,7 @@ namespace AuraDuel.Fighter.Opponent
         public override void OnEnter(FSMStateParam _param = null)
         {
             state_data = m_Owner.fighterInfo.transform_start_data;
-            NpcCamera.ShowTarget(m_Owner.node);
+            FightCamera.ShowTarget(m_Owner.node);
             m_Owner.PauseAroundMe(true);
             m_Owner.PlayAnimation(AnimationHash.TRANSFORM_START);
             m_Owner.StopFacingTarget();
@@ -71,8 +71,8 @@ namespace AuraDuel.Fighter.Opponent
             }
             if (state_data != null)
             {
-                NpcSpawn.Effects(m_Owner, state_data.effect_list, runTime, ref fxSpawmedStore);
-                NpcSpawn.Sounds(m_Owner, state_data.sound_list, runTime, ref soundSpawnStore);
+                TimedSpawnList.SpawnEffects(m_Owner, state_data.effect_list, runTime, ref fxSpawmedStore);
+                TimedSpawnList.SpawnSounds(m_Owner, state_data.sound_list, runTime, ref soundSpawnStore);
             }
             runTime += dt;
         }
@@ -82,7 +82,7 @@ namespace AuraDuel.Fighter.Opponent
             m_Owner.DespawnFX();
             m_Owner.DespawnSoundFX();
             m_Owner.PauseAroundMe(false);
-            NpcCamera.ShowAll();
+            FightCamera.ShowAll();
         }
     }
 
@@ -99,7 +99,7 @@ namespace AuraDuel.Fighter.Opponent
 
         public override void OnEnter(FSMStateParam _param = null)
         {
-            NpcCamera.ShowTarget(m_Owner.node);
+            FightCamera.ShowTarget(m_Owner.node);
             m_Owner.PauseAroundMe(true);
             m_Owner.PlayAnimation(AnimationHash.POWER_UP);
             m_Owner.StopFacingTarget();
@@ -114,12 +114,12 @@ namespace AuraDuel.Fighter.Opponent
             {
                 isActive = true;
                 m_Owner.DoPowerUp();
-                NpcCamera.ShowAll();
+                FightCamera.ShowAll();
             }
             if (powerup_data != null)
             {
-                NpcSpawn.Effects(m_Owner, powerup_data.effect_list, runTime, ref fxSpawmedStore);
-                NpcSpawn.Sounds(m_Owner, powerup_data.sound_list, runTime, ref soundSpawnStore);
+                TimedSpawnList.SpawnEffects(m_Owner, powerup_data.effect_list, runTime, ref fxSpawmedStore);
+                TimedSpawnList.SpawnSounds(m_Owner, powerup_data.sound_list, runTime, ref soundSpawnStore);
             }
             runTime += dt;
         }
@@ -206,8 +206,8 @@ namespace AuraDuel.Fighter.Opponent
                 else if (!prev.NeedPauseAround && node.NeedPauseAround) o.PauseAroundMe(true);
                 if (prev.UseGhostFX && !node.UseGhostFX) o.ghostFx?.StopGhostFx();
                 else if (!prev.UseGhostFX && node.UseGhostFX) o.ghostFx?.RunGhostFx(o.fighterInfo.ghost_color, 0.05f, 0.15f);
-                if (prev.NeedZoomCamera && !node.NeedZoomCamera) NpcCamera.ShowAll();
-                if (prev.ZoomCamCenter && !node.ZoomCamCenter) NpcCamera.ShowAll();
+                if (prev.NeedZoomCamera && !node.NeedZoomCamera) FightCamera.ShowAll();
+                if (prev.ZoomCamCenter && !node.ZoomCamCenter) FightCamera.ShowAll();
             }
             nodeData = node;
 
@@ -227,10 +227,10 @@ namespace AuraDuel.Fighter.Opponent
                     break;
             }
 
-            if (node.NeedZoomCamera) NpcCamera.ShowTarget(o.node);
-            if (node.ShakeCameraWhenStart) NpcCamera.Shake();
-            if (node.ZoomCamCenter) NpcCamera.ZoomCenter();
-            NpcCamera.KeepShake(o.team, node.KeepShakeCamera);
+            if (node.NeedZoomCamera) FightCamera.ShowTarget(o.node);
+            if (node.ShakeCameraWhenStart) FightCamera.Shake();
+            if (node.ZoomCamCenter) FightCamera.ZoomCenter();
+            FightCamera.KeepShake(o.team, node.KeepShakeCamera);
 
             if (node.StopFacingTarget) o.StopFacingTarget();
             else if (node.NeedFacingTarget) o.ForceFacingTarget();
@@ -269,8 +269,8 @@ namespace AuraDuel.Fighter.Opponent
                 if (push.speed > 0 ? currentSpd < 0 : currentSpd > 0) currentSpd = 0;
             }
             if (node.KeepFacingTarget) o.ForceFacingTarget();
-            NpcSpawn.Effects(o, node.effect_list, _runTime, ref fxSpawmedStore);
-            NpcSpawn.Sounds(o, node.sound_list, _runTime, ref soundSpawmStore);
+            TimedSpawnList.SpawnEffects(o, node.effect_list, _runTime, ref fxSpawmedStore);
+            TimedSpawnList.SpawnSounds(o, node.sound_list, _runTime, ref soundSpawmStore);
             SpawmSkill();
             _runTime += dt;
         }
@@ -354,7 +354,7 @@ namespace AuraDuel.Fighter.Opponent
             {
                 hitEnemyThisAtk = true;
                 if (node.UseSlowFX && IngameLogic.IsAlive) IngameLogic.I.SlowFX();
-                if (node.ShakeCameraWhenHit) NpcCamera.Shake();
+                if (node.ShakeCameraWhenHit) FightCamera.Shake();
                 m_Owner.KI += node.ki_recover;
             }
             if (p.EnterCombat)
@@ -383,8 +383,8 @@ namespace AuraDuel.Fighter.Opponent
             {
                 if (node.NeedPauseAround) o.PauseAroundMe(false);
                 if (node.UseGhostFX) o.ghostFx?.StopGhostFx();
-                if (node.NeedZoomCamera || node.ZoomCamCenter) NpcCamera.ShowAll();
-                if (node.KeepShakeCamera) NpcCamera.KeepShake(o.team, false);
+                if (node.NeedZoomCamera || node.ZoomCamCenter) FightCamera.ShowAll();
+                if (node.KeepShakeCamera) FightCamera.KeepShake(o.team, false);
             }
             DestroySkill();
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using AuraDuel.Core;
 using AuraDuel.Data;
+using AuraDuel.Fighter.Player;
 using AuraDuel.Platform;
 
 namespace AuraDuel.Fighter.Opponent
@@ -11,48 +12,6 @@ namespace AuraDuel.Fighter.Opponent
         protected readonly NpcControl m_Owner;
         protected NPCFSMState(NpcControl owner, STATE_ID id) : base(id) { m_Owner = owner; }
         protected BOTHandle Brain => m_Owner.botCtr;
-    }
-
-    /// <summary>Spawns an authored list's entries once each when their time comes (bit i = entry i spawned).</summary>
-    internal static class NpcSpawn
-    {
-        public static void Effects(BaseFighter owner, SpawmEffectData[] list, float runTime, ref int store)
-        {
-            if (list == null) return;
-            for (int i = 0; i < list.Length && i < 32; i++)
-            {
-                if (BoolStoreHelper.Get(store, i)) continue;
-                var e = list[i];
-                if (runTime < e.time_create || !owner.CheckSpawnCondition(e.spawnCondition)) continue;
-                var fx = owner.fxHandle?.SpawnFXTemplate(e);
-                if (e.need_handle && fx != null) owner.AddFx(fx);
-                store = BoolStoreHelper.Set(store, i, true);
-            }
-        }
-
-        public static void Sounds(BaseFighter owner, SpawmSoundData[] list, float runTime, ref int store)
-        {
-            if (list == null) return;
-            for (int i = 0; i < list.Length && i < 32; i++)
-            {
-                if (BoolStoreHelper.Get(store, i)) continue;
-                var e = list[i];
-                if (runTime < e.time_create) continue;
-                var snd = owner.soundHandle?.SpawmSound(e);
-                if (e.need_handle && snd != null) owner.AddSoundFX(snd);
-                store = BoolStoreHelper.Set(store, i, true);
-            }
-        }
-    }
-
-    /// <summary>The fight camera as the opponent's states use it; quiet while the fight has no camera.</summary>
-    internal static class NpcCamera
-    {
-        public static void Shake() { }
-        public static void KeepShake(TEAM team, bool isKeep) { }
-        public static void ShowAll() { }
-        public static void ZoomCenter() { }
-        public static void ShowTarget(Node target) { }
     }
 
     public sealed class NPCIntroState : NPCFSMState
@@ -84,8 +43,8 @@ namespace AuraDuel.Fighter.Opponent
             }
             else if (intro_data != null)
             {
-                NpcSpawn.Effects(m_Owner, intro_data.effect_list, _runTime, ref fxSpawmedStore);
-                NpcSpawn.Sounds(m_Owner, intro_data.sound_list, _runTime, ref soundSpawnStore);
+                TimedSpawnList.SpawnEffects(m_Owner, intro_data.effect_list, _runTime, ref fxSpawmedStore);
+                TimedSpawnList.SpawnSounds(m_Owner, intro_data.sound_list, _runTime, ref soundSpawnStore);
             }
             _runTime += dt;
         }
@@ -195,7 +154,7 @@ namespace AuraDuel.Fighter.Opponent
         public override void OnExcuse(float dt)
         {
             m_Owner.moveCtr.Move(direction * dash_data.dash_speed * dt);
-            NpcSpawn.Effects(m_Owner, dash_data.effect_list, _runTime, ref fxSpawmedStore);
+            TimedSpawnList.SpawnEffects(m_Owner, dash_data.effect_list, _runTime, ref fxSpawmedStore);
             _runTime += dt;
         }
 
@@ -282,13 +241,13 @@ namespace AuraDuel.Fighter.Opponent
         {
             if (charge_data != null)
             {
-                NpcSpawn.Effects(m_Owner, charge_data.effect_list, _runTime, ref fxSpawmedStore);
-                NpcSpawn.Sounds(m_Owner, charge_data.sound_list, _runTime, ref soundSpawnStore);
+                TimedSpawnList.SpawnEffects(m_Owner, charge_data.effect_list, _runTime, ref fxSpawmedStore);
+                TimedSpawnList.SpawnSounds(m_Owner, charge_data.sound_list, _runTime, ref soundSpawnStore);
             }
             if (delayTime > 0) delayTime -= dt;
             else
             {
-                if (!isStarted) { NpcCamera.Shake(); isStarted = true; }
+                if (!isStarted) { FightCamera.Shake(); isStarted = true; }
                 if (charge_data != null)
                 {
                     if (!m_Owner.IsMaxKi) m_Owner.KI += charge_data.charge_speed * dt;
