@@ -54,7 +54,7 @@ namespace AuraDuel.Art
         /// <summary>Only the visuals (the art preview shows them without a fight).</summary>
         public static Node BuildVisual(string name)
         {
-            var n = new Node(name);
+            var n = Node.Create(name);
             var r = Recipe(name);
             if (r == null) return n;
             var ren = n.AddComponent<FxRenderer>();
@@ -66,7 +66,7 @@ namespace AuraDuel.Art
 
         static Node BuildGhost()
         {
-            var n = new Node(Ghost);
+            var n = Node.Create(Ghost);
             var r = n.AddComponent<SpriteRenderer>();
             r.blend = BlendMode.Additive;
             n.AddComponent<GhostEffectItem>();

@@ -142,8 +142,9 @@ namespace AuraDuel.Core
             return n;
         }
 
-        /// <summary>The nearest collider on <paramref name="layerMask"/> hit by a ray; a ray starting inside a
-        /// box hits it at distance 0. Returns an empty hit when nothing is hit.</summary>
+        /// <summary>The nearest collider on <paramref name="layerMask"/> hit by a ray. A box that contains the ray's
+        /// origin is not reported (a fighter already overlapping its opponent must still be able to move
+        /// through or away). Returns an empty hit when nothing is hit.</summary>
         public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask)
         {
             var best = default(RaycastHit2D);
@@ -159,6 +160,7 @@ namespace AuraDuel.Core
                 AxesOf(ang, out var b0, out var b1);
                 var o = origin - cb;
                 float ox = Vector2.Dot(o, b0), oy = Vector2.Dot(o, b1);
+                if (MathF.Abs(ox) <= hb.X && MathF.Abs(oy) <= hb.Y) continue;
                 float dx = Vector2.Dot(dir, b0), dy = Vector2.Dot(dir, b1);
                 float tmin = 0f, tmax = distance;
                 if (!Slab(ox, dx, hb.X, ref tmin, ref tmax) || !Slab(oy, dy, hb.Y, ref tmin, ref tmax)) continue;

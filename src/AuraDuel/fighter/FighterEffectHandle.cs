@@ -75,7 +75,14 @@ namespace AuraDuel.Fighter
                 Log.WarnOnce("fx-unlisted:" + name, "effect " + name + " was not listed in the resources of " + m_Owner.fighterInfo.fighter_name);
                 objectPool.Register(name, () => Resources.Instantiate(path), 1);
             }
-            return objectPool.Spawn(name);
+            var n = objectPool.Spawn(name);
+            // an effect template without an effect object would never go back to the pool
+            if (n != null && n.GetComponent<BaseFX>() == null)
+            {
+                Log.WarnOnce("fx-kind:" + name, "effect template " + name + " has no effect object; it ends after 1 s");
+                n.AddComponent<AutoDestroyFX>();
+            }
+            return n;
         }
 
         Vector3 SpawnPoint(Vector3 offset)

@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using AuraDuel.Art;
 using AuraDuel.Core;
 using AuraDuel.Platform;
 
@@ -17,9 +18,21 @@ namespace AuraDuel.Fighter
         /// <summary>Default hit box before the definition's body size is known (a fighter is ~70 units tall).</summary>
         public static readonly Vector2 DefaultBody = new Vector2(20, 35);
 
-        /// <summary>Binds the look of a form to a fighter's "SPRITE" node; set by the art layer.
-        /// Arguments: the sprite node, the fighter's animator, the form's fighter_name.</summary>
+        /// <summary>Binds the look of a form to a fighter's "SPRITE" node (sprite node, animator, fighter_name);
+        /// the art layer may set it, otherwise the puppet is attached directly.</summary>
         public static Action<Node, Animator, string> lookBinder;
+
+        /// <summary>The training target's template (the fight harness puts it opposite the player).</summary>
+        public const string DUMMY_TEMPLATE_PATH = "FIGHTERS/DUMMY";
+
+        /// <summary>"FIGHTERS/PLAYER" (the player's fighter, blue), "FIGHTERS/NPC" (the bot-driven opponent, red)
+        /// and "FIGHTERS/DUMMY" (the training target, red).</summary>
+        public static void RegisterTemplates()
+        {
+            Resources.RegisterTemplate(GameConfig.PLAYER_TEMPLATE_PATH, () => Build<AuraDuel.Fighter.Player.PlayerControl>(TEAM.BLUE));
+            Resources.RegisterTemplate(GameConfig.NPC_TEMPLATE_PATH, () => Build<AuraDuel.Fighter.Opponent.NpcControl>(TEAM.RED));
+            Resources.RegisterTemplate(DUMMY_TEMPLATE_PATH, () => Build<AuraDuel.Fighter.Opponent.DummyControl>(TEAM.RED));
+        }
 
         public static Node Build<T>(TEAM team) where T : BaseFighter, new()
         {
@@ -71,7 +84,9 @@ namespace AuraDuel.Fighter
             var box = contain.GetComponent<BoxCollider2D>();
             if (box != null && f.fighterInfo != null && f.fighterInfo.body_size.X > 0) box.size = f.fighterInfo.body_size * 2f;
             var sprite = f.bodyTrans.Find("SPRITE");
-            if (sprite != null && lookBinder != null && f.fighterInfo != null) lookBinder(sprite, f._animator, f.fighterInfo.fighter_name);
+            if (sprite == null || f.fighterInfo == null) return;
+            if (lookBinder != null) lookBinder(sprite, f._animator, f.fighterInfo.fighter_name);
+            else FighterArt.Attach(sprite, f._animator, f.fighterInfo.fighter_name);
         }
     }
 }

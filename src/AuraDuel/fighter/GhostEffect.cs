@@ -103,8 +103,11 @@ namespace AuraDuel.Fighter
             ghostList.Add(item);
         }
     }
+}
 
-    /// <summary>One after-image (added to the "GHOST_FX_ITEM" instances when their template lacks it).</summary>
+namespace AuraDuel.Fighter
+{
+    /// <summary>One after-image (the behaviour on "GHOST_FX_ITEM"): its node, sprite renderer and the seconds it has left.</summary>
     public sealed class GhostEffectItem : Behaviour
     {
         public Node m_Trans;
@@ -121,6 +124,7 @@ namespace AuraDuel.Fighter
 
         public void SetLifeTime(float t) => life_time = t;
 
+        /// <summary>Ages the after-image; true once its time is up.</summary>
         public bool CheckDespawm(float dt)
         {
             life_time -= dt;

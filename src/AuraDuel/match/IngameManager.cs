@@ -20,7 +20,7 @@ namespace AuraDuel.Match
         public bool _isBlueWin;
         public int enemyDefead_;
 
-        /// <summary>Session values the fighters read (the session manager fills them when it exists).</summary>
+        /// <summary>Session values for fights started without a session (tests, the fight harness).</summary>
         public GAME_MODE gameMode = GAME_MODE.VERSUS;
         public bool useBoostItem;
         public IngameHub blueHub, redHub;
@@ -28,8 +28,26 @@ namespace AuraDuel.Match
         public bool IsEndFight => _isEndFight;
         public bool IsBlueWin => _isBlueWin;
         public int enemyDefead => enemyDefead_;
-        public bool IsTrain => gameMode == GAME_MODE.TRANING;
-        public bool UseBoostItem => useBoostItem;
+        public bool IsTrain => GameManager.IsAlive ? GameManager.I.IsTrain : gameMode == GAME_MODE.TRANING;
+        public bool UseBoostItem => GameManager.IsAlive ? GameManager.I.use_boost_item : useBoostItem;
+
+        /// <summary>Spawns a warrior from its fighter template (without installing it): team, id, definition,
+        /// power numbers, node name "{team}_{fighter_name}", and appends it to the fighter list.</summary>
+        public BaseFighter SpawmWarrior(TEAM team, int wID, string templatePath)
+        {
+            var record = ConfigDataManager.configWarrior.GetWarriorById(wID);
+            if (record == null) throw new DataError(Resources.DisplayName(ConfigDataManager.WARRIOR_PATH), "records", "no warrior with id " + wID);
+            var n = Resources.Instantiate(templatePath);
+            if (n == null) throw new DataError("templates", templatePath, "fighter template is not registered");
+            var fighter = n.GetComponent<BaseFighter>();
+            fighter.team = team;
+            fighter.id = fighterList.Count + 1;
+            fighter.fighterInfo = LoadFighterInfo(record.config_asset);
+            fighter.LoadPowerData(record.power_lv, record.next_transform);
+            n.name = (team == TEAM.BLUE ? "BLUE_" : "RED_") + fighter.fighterInfo.fighter_name;
+            fighterList.Add(fighter);
+            return fighter;
+        }
 
         public FighterInfo LoadFighterInfo(string fighter_name)
         {

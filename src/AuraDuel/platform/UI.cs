@@ -215,6 +215,8 @@ namespace AuraDuel.Platform
         /// <summary>Back key (Escape) handler while this scope is on top; null lets the key through.</summary>
         public Action onBack;
         public Button defaultButton;
+        /// <summary>Focus to come back to when this scope is on top again (e.g. after a dialog).</summary>
+        public Button lastFocused;
         internal override bool WantsUpdate => false;
     }
 
@@ -238,6 +240,7 @@ namespace AuraDuel.Platform
         static readonly List<Button> _candidates = new List<Button>(32);
         static int _lastFrame = -1;
         static Vector2 _lastPointer;
+        static bool _stickWasOut;
 
         public static Button hovered { get; private set; }
         public static Button pressed { get; private set; }
@@ -247,6 +250,9 @@ namespace AuraDuel.Platform
         public static bool keyboardMode = true;
         /// <summary>True when a widget took the back key this frame.</summary>
         public static bool backConsumed { get; private set; }
+        /// <summary>The back key, unless a dialog or screen on top already took it this frame. The
+        /// persistent canvases update first in a frame, so game code sees the settled value.</summary>
+        public static bool BackPressed => Input.backKey && !backConsumed;
         /// <summary>Off: the UI ignores input (e.g. during a scripted test).</summary>
         public static bool inputEnabled = true;
 
@@ -256,7 +262,7 @@ namespace AuraDuel.Platform
         {
             _canvases.Clear(); _sorted.Clear(); _count = 0; _candidates.Clear();
             hovered = pressed = focused = null; topScope = null; _lastFrame = -1;
-            keyboardMode = true; backConsumed = false; inputEnabled = true; _lastPointer = default;
+            keyboardMode = true; backConsumed = false; inputEnabled = true; _lastPointer = default; _stickWasOut = false;
         }
 
         internal static void Register(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
@@ -363,7 +369,16 @@ namespace AuraDuel.Platform
             }
             if (focused != null && !_candidates.Contains(focused)) focused = null;
             if (focused == null && _candidates.Count > 0)
-                focused = scope != null && scope.defaultButton != null && _candidates.Contains(scope.defaultButton) ? scope.defaultButton : _candidates[0];
+            {
+                if (scope != null && scope.lastFocused != null && _candidates.Contains(scope.lastFocused)) focused = scope.lastFocused;
+                else focused = scope != null && scope.defaultButton != null && _candidates.Contains(scope.defaultButton) ? scope.defaultButton : _candidates[0];
+            }
+            KeyboardMove(scope);
+            if (scope != null && focused != null && _candidates.Contains(focused)) scope.lastFocused = focused;
+        }
+
+        static void KeyboardMove(FocusScope scope)
+        {
 
             if (Input.backKey && scope != null && scope.onBack != null)
             {
@@ -373,6 +388,16 @@ namespace AuraDuel.Platform
             }
             if (_candidates.Count == 0) return;
             int dx = 0, dy = 0;
+            // the left stick moves the focus once per push
+            var st = Input.padStick;
+            bool stickOut = st.LengthSquared() > 0.36f;
+            bool push = stickOut && !_stickWasOut;
+            _stickWasOut = st.LengthSquared() > 0.12f && (_stickWasOut || stickOut);
+            if (push)
+            {
+                if (MathF.Abs(st.X) > MathF.Abs(st.Y)) dx = st.X > 0 ? 1 : -1;
+                else dy = st.Y > 0 ? -1 : 1;     // stick y is up
+            }
             if (Input.GetKeyDown(Key.Left) || Input.GetPadDown(PadButton.DLeft)) dx = -1;
             else if (Input.GetKeyDown(Key.Right) || Input.GetPadDown(PadButton.DRight)) dx = 1;
             else if (Input.GetKeyDown(Key.Up) || Input.GetPadDown(PadButton.DUp)) dy = -1;

@@ -99,6 +99,8 @@ namespace AuraDuel.UI
             dialog.node.localPosition = System.Numerics.Vector3.Zero;
             // the newest dialog draws on top of the others
             dialog.dialogID = dialogID;
+            var scope = dialog.node.GetComponent<FocusScope>();
+            if (scope != null) scope.lastFocused = null;      // a fresh show starts on the default answer
             dialog.Setup(dialogParams);
             m.dialogStack.Add(dialog);
             m.currentDialog = dialog;

@@ -28,7 +28,6 @@ namespace AuraDuel.UI
                 dim.color.a = 0f;
                 Tweens.Fade(dim, Theme.Dim.a, 0.18f).SetUpdate(true);
             }
-            if (scope != null && scope.defaultButton != null) UISystem.Focus(scope.defaultButton);
         }
 
         /// <summary>Builds root, dim and a centred panel of the given size; returns the panel node.</summary>
@@ -170,40 +169,39 @@ namespace AuraDuel.UI
             ("KEYBOARD", Theme.Orange, new[]
             {
                 ("W A S D / ARROWS", "Fly in every direction"),
-                ("J", "Attack — press again to chain combos"),
+                ("J", "Attack — keep pressing to chain combos"),
                 ("K / O", "Ki skill"),
-                ("U", "Ultimate skill"),
-                ("L", "Dash  (while charging: teleport)"),
+                ("P", "Ultimate skill"),
+                ("L", "Dash  (while charging ki: teleport)"),
                 ("SPACE / I", "Block (hold)"),
-                ("H", "Charge ki (hold)"),
-                ("P", "Transform / power up"),
-                ("N / M", "Combo follow-up  ·  Power clash taps"),
-                ("ESC", "Pause  ·  back in menus"),
+                ("U", "Charge ki (hold)"),
+                ("H", "Transform / power up"),
+                ("M", "Combo follow-up when it flashes"),
+                ("N", "Power clash: tap as fast as you can"),
             }),
             ("MOUSE & TOUCH", Theme.Cyan, new[]
             {
-                ("LEFT STICK AREA", "Drag in the lower left to fly"),
+                ("STICK (LOWER LEFT)", "Press and drag to fly"),
                 ("ATK", "Big round button: attack and combos"),
-                ("KI / ULT", "Fire ki skills and your ultimate"),
-                ("DASH", "Dash; while charging, teleport"),
-                ("BLOCK / CHARGE", "Hold to guard or gather ki"),
-                ("TRANS", "Transform when the aura bar is full"),
-                ("COMBO", "Appears after some hits: tap it fast"),
-                ("MENUS", "Click any button; the wheel scrolls lists"),
-                ("CONTROL ALPHA", "Settings → how see-through the buttons are"),
+                ("KI / ULT", "Fire a ki skill or your ultimate"),
+                ("DASH", "Dash; while charging ki, teleport"),
+                ("BLOCK / CHARGE", "Hold to guard or to gather ki"),
+                ("TRANS", "Transform or power up"),
+                ("COMBO", "Lights up after some hits: tap it"),
+                ("MENUS", "Click any button; hover to highlight"),
+                ("CONTROL ALPHA", "Settings: how see-through the buttons are"),
             }),
             ("GAMEPAD", Theme.Green, new[]
             {
-                ("LEFT STICK / D-PAD", "Fly  ·  move the menu focus"),
-                ("A", "Attack, combo follow-up  ·  select in menus"),
-                ("X", "Ki skill"),
-                ("Y", "Power up"),
+                ("LEFT STICK / D-PAD", "Fly  ·  move the focus in menus"),
+                ("A", "Attack, power clash taps  ·  select"),
                 ("B", "Dash  ·  back in menus"),
+                ("X", "Ki skill"),
+                ("Y", "Ultimate skill"),
                 ("LB", "Block (hold)"),
                 ("RB", "Charge ki (hold)"),
-                ("LT", "Transform"),
-                ("RT", "Ultimate skill"),
-                ("START / BACK", "Pause"),
+                ("LT", "Transform / power up"),
+                ("RT", "Combo follow-up"),
             }),
             ("GAME MODES", Theme.Magenta, new[]
             {

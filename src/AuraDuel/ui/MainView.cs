@@ -276,6 +276,13 @@ namespace AuraDuel.UI
         public void OnBack()
         {
             AudioManager.I.PlaySound(MenuSoundIndex.BACK);
+            if (SceneManager.activeSceneIndex == SceneIndex.Battle)
+            {
+                // a stand-in met after a fight: leave the fight scene the normal way
+                GameManager.I.ClearToMenu(ViewIndex.MainView);
+                GlobalGUI.I.loadFight.StartLoadFight();
+                return;
+            }
             GlobalGUI.I.loadUI.StartoadView(_back);
         }
 

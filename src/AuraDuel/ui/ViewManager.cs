@@ -142,6 +142,8 @@ namespace AuraDuel.UI
                 switchAction = null;
                 nextView = Interim(currentViewIndex);
             }
+            var scope = nextView.node.GetComponent<FocusScope>();
+            if (scope != null) scope.lastFocused = null;
             nextView.Setup(paramSwitchView);
             _walkIn = StartCoroutine(WalkInRoutine());
         }

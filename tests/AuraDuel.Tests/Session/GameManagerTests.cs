@@ -124,5 +124,20 @@ namespace AuraDuel.Tests.Session
             Assert.False(gm.use_boost_item);
             Assert.Empty(ViewManager.stackView.FindAll(v => v == ViewIndex.MainView));
         }
+
+        [Fact]
+        public void A_missing_result_view_in_the_fight_still_leads_back_to_the_menu()
+        {
+            gm.gameMode = GAME_MODE.VERSUS;
+            gm.p1_id = 1; gm.p2_id = 2; gm.stage_id = 1;
+            gm.GoToFight();
+            StepUntil(() => SceneManager.activeSceneIndex == SceneIndex.Battle && !GlobalGUI.I.loadFight.node.activeSelf, 300, "fight scene");
+            ViewManager.SwitchView(ViewIndex.EndBattleView);
+            Step(5);
+            var stand = Assert.IsType<InterimView>(CurrentView);
+            stand.OnBack();
+            StepUntil(() => SceneManager.activeSceneIndex == SceneIndex.MainScene && CurrentView is MainView
+                            && !GlobalGUI.I.loadFight.node.activeSelf, 300, "menu again");
+        }
     }
 }

@@ -159,6 +159,24 @@ namespace AuraDuel.Tests.UI
         }
 
         [Fact]
+        public void Focus_comes_back_to_the_menu_button_after_a_dialog()
+        {
+            var main = CurrentView;
+            Press(Key.Down);
+            var versus = FindButton(main.node, "BTN_VERSUS");
+            Assert.Same(versus, UISystem.focused);
+            DialogManager.Show(DialogIndex.SettingDialog);
+            Step(1);
+            Assert.Same(FindButton(Top.node, "BTN_SOUND"), UISystem.focused);
+            Press(Key.Escape);
+            Step(1);
+            Assert.Same(versus, UISystem.focused);
+            Input.SetPadStick(new System.Numerics.Vector2(0, -1)); Step(3);   // one push moves once
+            Input.SetPadStick(System.Numerics.Vector2.Zero); Step(1);
+            Assert.Same(FindButton(main.node, "BTN_TOURNAMENT"), UISystem.focused);
+        }
+
+        [Fact]
         public void A_dialog_blocks_clicks_on_the_view_below()
         {
             var main = (MainView)CurrentView;

@@ -70,6 +70,31 @@ namespace AuraDuel.Tests.UI
         }
 
         [Fact]
+        public void Anchored_rects_nest_scale_about_the_pivot_and_lay_out_in_rows()
+        {
+            var c = Canvas.Create("C", 0);
+            var panel = UIKit.Box("P", c.node, 1, 1, -20, -20, 400, 200);     // bottom-right corner
+            Assert.Equal(new RectF(860, 500, 400, 200), panel.GetComponent<RectTransform>().screenRect);
+            var fill = UIKit.Fill("F", panel, 10);
+            Assert.Equal(new RectF(870, 510, 380, 180), fill.GetComponent<RectTransform>().screenRect);
+            panel.localScale = new Vector3(0.5f, 0.5f, 1);                       // about its pivot (bottom-right)
+            Assert.Equal(new RectF(1060, 600, 200, 100), panel.GetComponent<RectTransform>().screenRect);
+            Assert.True(fill.GetComponent<RectTransform>().ContainsScreenPoint(new Vector2(1100, 650)));
+            Assert.False(fill.GetComponent<RectTransform>().ContainsScreenPoint(new Vector2(900, 650)));
+
+            var row = UIKit.Box("ROW", c.node, 0, 0, 0, 0, 300, 50);
+            var layout = row.AddComponent<LayoutGroup>();
+            layout.spacing = 10; layout.alignMain = 0;
+            var a = UIKit.Box("A", row, 0, 0, 0, 0, 100, 50);
+            var hidden = UIKit.Box("H", row, 0, 0, 0, 0, 100, 50);
+            var b = UIKit.Box("B", row, 0, 0, 0, 0, 60, 50);
+            hidden.SetActive(false);
+            layout.Apply();
+            Assert.Equal(0, a.GetComponent<RectTransform>().screenRect.x);
+            Assert.Equal(110, b.GetComponent<RectTransform>().screenRect.x);
+        }
+
+        [Fact]
         public void Keyboard_moves_focus_and_enter_clicks()
         {
             var c = Canvas.Create("C", 0);

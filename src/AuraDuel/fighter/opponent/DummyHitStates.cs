@@ -124,9 +124,12 @@ namespace AuraDuel.Fighter.Opponent
         {
             var t = m_Owner.target;
             if (t == null || t.grabPoint == null) return;
-            var d = m_Owner.grabPoint.position - t.grabPoint.position;
+            var own = m_Owner.grabPoint.position;
+            var d = own - t.grabPoint.position;
+            // the grab point sits under the mirrored body, so its offset from the root is taken in world
+            // space: with the plain local position a fighter facing left would never reach the hold
             if (d.LengthSquared() > 2f)
-                m_Owner.cacheTrans.position = t.grabPoint.position - m_Owner.grabPoint.localPosition;
+                m_Owner.cacheTrans.position = t.grabPoint.position - (own - m_Owner.cacheTrans.position);
         }
     }
 
