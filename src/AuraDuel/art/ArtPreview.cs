@@ -22,7 +22,12 @@ namespace AuraDuel.Art
         /// <summary>Starts the preview when the options ask for it; false otherwise.</summary>
         public static bool TryStart(GameOptions opt)
         {
-            if (opt == null || !(opt.Has("art-preview") || opt.Has("art-form") || opt.Has("art-effects"))) return false;
+            if (opt == null || !(opt.Has("art-preview") || opt.Has("art-form") || opt.Has("art-effects") || opt.Has("art-duel"))) return false;
+            if (opt.Has("art-duel"))
+            {
+                CreateDuel(opt.Get("art-preview", "SUNSET_PLAINS"), opt.Get("art-duel"), opt.Get("art-poses"), opt.Get("art-t"), opt.Get("art-fx"));
+                return true;
+            }
             Create(opt.Get("art-preview", "SUNSET_PLAINS"), opt.Get("art-form"), opt.Has("art-effects"),
                    opt.Get("art-poses"), opt.Get("art-t"));
             return true;
@@ -42,6 +47,71 @@ namespace AuraDuel.Art
             if (effects) p.BuildEffects(root, ground);
             else if (form != null) p.BuildForm(root, form, ground, poses);
             else p.BuildLineup(root, poses ?? "IDLE,JAB,HIGH_KICK", ground);
+            return p;
+        }
+
+        /// <summary>Two fighters at fight zoom on the stage, with shadows, an after-image trail,
+        /// the ki outline on the first and an effect between them ("--art-duel A,B").</summary>
+        public static ArtPreview CreateDuel(string stage, string pair, string poses, string fixedT, string fx)
+        {
+            Match.StageLibrary.RegisterTemplates();
+            EffectLibrary.RegisterTemplates();
+            if (string.IsNullOrEmpty(stage) || stage == "true") stage = "SUNSET_PLAINS";
+            var st = Resources.Instantiate("STAGE/" + stage);
+            var map = st.GetComponent<Match.MapInfo>();
+            var names = (string.IsNullOrEmpty(pair) || pair == "true" ? "KAITO,RYUGA" : pair).Split(',');
+            var ps = (poses ?? "JAB,HIT_NORMAL").Split(',');
+            var root = Node.Create("ART_PREVIEW");
+            var p = root.AddComponent<ArtPreview>();
+            p._fixedT = 0.4f;
+            if (fixedT != null && float.TryParse(fixedT, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var ft)) p._fixedT = ft;
+            float g = map.limitMoveBottom;
+            var cells = new System.Collections.Generic.List<Cell>();
+            for (int i = 0; i < 2; i++)
+            {
+                var src = FighterArt.SourceOf(names[Math.Min(i, names.Length - 1)]);
+                int pose = PoseLibrary.IndexOf(ps[Math.Min(i, ps.Length - 1)].Trim());
+                float x = i == 0 ? -28f : 28f, y = g + (i == 0 ? 0f : 0f);
+                var body = Node.Create("BODY_" + i, root);
+                body.localPosition = new Vector3(x, y, 0);
+                body.localScale = new Vector3(i == 0 ? 1 : -1, 1, 1);
+                var ren = body.AddComponent<SpriteRenderer>();
+                ren.sortingOrder = 5;
+                if (i == 0) { ren.SetFloat(PuppetSource.OutlineParam, 1f); ren.SetColor(PuppetSource.OutlineColorParam, src.look.aura.WithAlpha(0.9f)); }
+                cells.Add(new Cell { ren = ren, src = src, pose = pose });
+                var sh = Node.Create("SHADOW_" + i, root);
+                sh.localPosition = new Vector3(x, g, 0);
+                sh.localScale = new Vector3(i == 0 ? 1 : -1, 0.22f, 1);
+                var sr = sh.AddComponent<SpriteRenderer>();
+                sr.sortingOrder = 1; sr.color = map.shadowColor;
+                cells.Add(new Cell { ren = sr, src = src, pose = pose });
+                if (i == 1)
+                    for (int k = 1; k <= 3; k++)
+                    {
+                        var gh = Resources.Instantiate("EFFECTS/GHOST_FX_ITEM", root);
+                        gh.localPosition = new Vector3(x + 16 * k, y, 0);
+                        gh.localScale = new Vector3(-1, 1, 1);
+                        var gr = gh.GetComponent<SpriteRenderer>();
+                        gr.color = new Color(1f, 0.3f, 0.2f, 0.6f - 0.15f * k);
+                        gr.sortingOrder = 4;
+                        cells.Add(new Cell { ren = gr, src = src, pose = pose });
+                    }
+            }
+            p._cells = cells.ToArray();
+            var fxn = EffectLibrary.BuildVisual(string.IsNullOrEmpty(fx) ? "HIT_SPARK_M" : fx);
+            fxn.SetParent(root, false);
+            fxn.localPosition = new Vector3(10, g + 50, 0);
+            if (fxn.name.StartsWith("AURA_", StringComparison.Ordinal))
+            {
+                fxn.localPosition = new Vector3(-28, g + 36, 0);
+                var fr = fxn.GetComponent<FxRenderer>();
+                fr.aura = FighterArt.SourceOf(names[0]).look.aura;
+                fr.sortingOrder = 3;
+            }
+            fxn.AddComponent<FxLoop>().fixedT = p._fixedT >= 0 ? MathF.Min(p._fixedT, 0.35f) : -1f;
+            Camera2D.halfHeight = map.zoomInOrthographicSize * 0.6f;
+            Camera2D.position = new Vector2(0, g + Camera2D.halfHeight - 30f);
+            p.Step();
             return p;
         }
 

@@ -68,7 +68,6 @@ namespace AuraDuel.Art
         {
             var n = Node.Create(Ghost);
             var r = n.AddComponent<SpriteRenderer>();
-            r.blend = BlendMode.Additive;
             n.AddComponent<GhostEffectItem>();
             return n;
         }

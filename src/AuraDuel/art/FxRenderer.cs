@@ -67,6 +67,9 @@ namespace AuraDuel.Art
             _max = Math.Max(1, r.MaxCount);
             int n = _max * r.layers.Length;
             _a = new float[n]; _s = new float[n]; _z = new float[n];
+            // a fixed layout until the first spawn draws its own seed
+            _seed = (uint)(r.name?.Length ?? 7) * 2654435761u | 1u;
+            Scatter();
         }
 
         protected override void Awake() { _fx = node.GetComponent<IngameObject>(); }
@@ -226,8 +229,8 @@ namespace AuraDuel.Art
                 {
                     float pulse = 0.85f + 0.15f * MathF.Sin(u * MathF.PI * 2f * 3f);
                     float w = L.width * pulse;
-                    ctx.GradientRect(new RectF(-w, L.r0, w * 2f, L.r1 - L.r0), c.WithAlpha(0f), c.WithAlpha(c.a * pulse));
-                    ctx.GradientRect(new RectF(-w * 0.4f, L.r0, w * 0.8f, L.r1 - L.r0), c2.WithAlpha(0f), c2.WithAlpha(c2.a * pulse));
+                    ctx.GradientRect(new RectF(-w, L.r0, w * 2f, L.r1 - L.r0), c.WithAlpha(c.a * pulse), c.WithAlpha(0f));
+                    ctx.GradientRect(new RectF(-w * 0.4f, L.r0, w * 0.8f, L.r1 - L.r0), c2.WithAlpha(c2.a * pulse), c2.WithAlpha(0f));
                     break;
                 }
             }
@@ -273,8 +276,9 @@ namespace AuraDuel.Art
                 float ph = (u * cycles + _a[b + i]) % 1f;
                 float x = (_s[b + i] - 0.5f) * L.r0 * 2f;
                 float edge = 1f - MathF.Abs(x) / MathF.Max(1f, L.r0);
-                float baseY = -L.r1 * 0.45f + ph * L.rise * 0.3f;
-                float h = L.r1 * (0.5f + 0.5f * edge) * (0.7f + 0.5f * _z[b + i]) * (0.5f + 0.5f * MathF.Sin(ph * MathF.PI));
+                // tongues start low and rise up the body as they flicker out
+                float baseY = -L.r1 * 0.55f + ph * L.r1 * 0.7f + L.rise * 0.2f * _z[b + i];
+                float h = L.r1 * (0.35f + 0.35f * edge) * (0.7f + 0.5f * _z[b + i]) * (0.6f + 0.4f * MathF.Sin(ph * MathF.PI));
                 float w = L.width * (0.6f + 0.5f * _z[b + i]) * (1f - ph * 0.5f);
                 float sway = MathF.Sin((ph + _z[b + i]) * MathF.PI * 2f) * w * 0.8f;
                 var bottom = new Vector2(x, baseY);

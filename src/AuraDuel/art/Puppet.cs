@@ -374,13 +374,14 @@ namespace AuraDuel.Art
                     break;
                 case HairStyle.Flame:
                     Cap(1.12f, 45f, 228f);
-                    Spike(100, 22, 2.2f, 100); Spike(130, 24, 2.5f, 126); Spike(160, 24, 2.3f, 150); Spike(190, 22, 2.0f, 172); Spike(220, 20, 1.7f, 196); Spike(245, 16, 1.3f, 215);
-                    Spike(72, 18, 1.3f, 72); Spike(36, 14, 0.8f, 6);
+                    // tall tongues that rise and sweep back like a blaze
+                    Spike(70, 18, 1.5f, 88); Spike(96, 22, 2.3f, 98); Spike(124, 22, 2.5f, 112); Spike(152, 22, 2.3f, 130);
+                    Spike(180, 20, 1.9f, 150); Spike(208, 18, 1.5f, 170); Spike(234, 14, 1.1f, 195); Spike(44, 12, 0.6f, 20);
                     break;
                 case HairStyle.Wild:
                     Cap(1.1f, 48f, 224f);
-                    Spike(80, 18, 0.9f, 50); Spike(110, 20, 1.15f, 100); Spike(140, 22, 1.25f, 150); Spike(170, 20, 1.1f, 190); Spike(205, 20, 1.0f, 235); Spike(235, 16, 0.8f, 260);
-                    Spike(45, 14, 0.7f, 0);
+                    Spike(72, 16, 0.75f, 62); Spike(100, 20, 1.1f, 96); Spike(130, 22, 1.25f, 132); Spike(160, 20, 1.15f, 168); Spike(192, 20, 1.0f, 205); Spike(222, 16, 0.75f, 240);
+                    Spike(52, 12, 0.5f, 25);
                     break;
                 case HairStyle.Mohawk:
                     Cap(1.03f, 60f, 200f, 0.5f);

@@ -113,8 +113,8 @@ namespace AuraDuel.Art
             // VEXA: lean, violet bob, black and magenta bodysuit.
             Add(new WarriorLook
             {
-                name = "VEXA", skin = C("#E9C8E6"), hair = C("#7C3AED"), gi = C("#1B1024"), gi2 = C("#E11D8F"),
-                belt = C("#E11D8F"), eyes = C("#E11D8F"), aura = C("#E040FB"), boots = C("#E11D8F"), wrist = C("#E11D8F"), pants = C("#1B1024"),
+                name = "VEXA", skin = C("#E9C8E6"), hair = C("#8B5CF6"), gi = C("#3B1F5C"), gi2 = C("#E11D8F"),
+                belt = C("#E11D8F"), eyes = C("#E11D8F"), aura = C("#E040FB"), boots = C("#E11D8F"), wrist = C("#E11D8F"), pants = C("#2A163F"),
                 hairStyle = HairStyle.Bob, build = Build.Lean, female = true,
             });
 
@@ -127,7 +127,7 @@ namespace AuraDuel.Art
             };
             Add(noctis);
             var n1 = noctis.Clone(); n1.name = "NOCTIS_ECLIPSE"; n1.hair = C("#F2F2F7"); n1.aura = C("#FF1F4B");
-            n1.eyes = C("#FF2040"); n1.hairStyle = HairStyle.Flame; n1.gi = C("#0E0E16"); n1.pants = C("#0E0E16"); n1.belt = C("#D1203A");
+            n1.eyes = C("#FF2040"); n1.hairStyle = HairStyle.Flame; n1.gi = C("#2A2040"); n1.pants = C("#1C162C"); n1.belt = C("#D1203A");
             n1.wrist = C("#D1203A"); n1.power = 1f; Add(n1);
         }
     }

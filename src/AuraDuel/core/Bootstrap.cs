@@ -96,7 +96,6 @@ namespace AuraDuel.Core
             g.AddComponent<AdsManager>();
             g.AddComponent<SpriteAtlasManager>();
 
-            UI2DManager.Build(g);
             var vc = Canvas.Create("ViewManager", 100, g);
             var vm = vc.node.AddComponent<ViewManager>();
             vm.viewRoot = vc.node;
@@ -120,8 +119,9 @@ namespace AuraDuel.Core
 
         static void BuildMainScene()
         {
-            // the menus live on the persistent node; the scene itself only marks where we are
-            Node.Create("MainScene");
+            // views and dialogs live on the persistent node; the menu scene holds the 2D backdrop,
+            // so it goes away with the menu and never covers a fight
+            UI2DManager.Build(Node.Create("MainScene"));
         }
 
         static void BuildBattleScene()

@@ -590,6 +590,9 @@ namespace AuraDuel.Fighter
             soundList.Clear();
         }
 
+        /// <summary>The shadow was detached at installation; it leaves with its fighter.</summary>
+        protected override void OnDestroy() => shadowHandle?.Release();
+
         // ------------------------------------------------------------------ pause
         public void PauseAroundMe(bool isPause)
         {

@@ -12,9 +12,9 @@ namespace AuraDuel.Match
     public sealed class AutopilotSkill
     {
         /// <summary>Frames between seeing a threat and holding block.</summary>
-        public int reactionFrames = 7;
+        public int reactionFrames = 6;
         /// <summary>Chance (0..1) to block a melee attack node seen starting close by.</summary>
-        public float blockMelee = 0.45f;
+        public float blockMelee = 0.7f;
         /// <summary>Chance to block a ki skill flying at the fighter.</summary>
         public float blockSkill = 0.5f;
         /// <summary>Frames between two fresh decisions when nothing is going on.</summary>
@@ -24,11 +24,17 @@ namespace AuraDuel.Match
         /// <summary>Chance to follow a landed combo with the combo button.</summary>
         public float comboButtonChance = 0.5f;
         /// <summary>Chance, per decision in reach, to attack at once (else it hesitates a moment).</summary>
-        public float attackChance = 0.8f;
+        public float attackChance = 0.6f;
+        /// <summary>Frames between two presses of a chain: each press lands while the attack before it plays.</summary>
+        public int pressEvery = 6;
+        /// <summary>Chance, per decision with the opponent close and not attacking, to guard instead of acting.</summary>
+        public float guardChance = 0.35f;
         /// <summary>Presses of the attack button per chain (the combo table decides what they become).</summary>
         public int chainPresses = 4;
         /// <summary>Ki under which it charges when far enough; it charges up to chargeTo.</summary>
         public float lowKi = 45f, chargeTo = 170f;
+        /// <summary>Frames it pauses after a chain before deciding again (drawn between the two).</summary>
+        public int recoverMin = 6, recoverMax = 50;
         /// <summary>Distance within which melee starts.</summary>
         public float meleeReach = 80f;
 
@@ -55,6 +61,7 @@ namespace AuraDuel.Match
         int _frame;
         int _pressButton = -1;
         int _presses;
+        int _pressWait;
         int _threatAt = -1;
         bool _threatIsSkill;
         object _seenAttack;
@@ -99,18 +106,20 @@ namespace AuraDuel.Match
             var op = me.target;
             var st = me.GetStateID();
             if (st == STATE_ID.INTRO || st == STATE_ID.WAIT || st == STATE_ID.WIN || st == STATE_ID.NULL) { _plan = Plan.None; return s; }
-            if (st == STATE_ID.HIT || st == STATE_ID.HIT_GRAB || st == STATE_ID.TRANSFORM || st == STATE_ID.POWER_UP || st == STATE_ID.TELEPORT)
-            {
-                _plan = Plan.None;
-                _threatAt = -1;
-                return s;
-            }
-
             var dir = op.cacheTrans.position - me.cacheTrans.position;
             float d = MathF.Sqrt(dir.X * dir.X + dir.Y * dir.Y);
             float hx = d > 1e-3f ? dir.X / d : 0f, vy = d > 1e-3f ? dir.Y / d : 0f;
 
             WatchThreats(me, op, d);
+            bool stunned = st == STATE_ID.HIT || st == STATE_ID.HIT_GRAB;
+            if (stunned || st == STATE_ID.TRANSFORM || st == STATE_ID.POWER_UP || st == STATE_ID.TELEPORT)
+            {
+                // a player being combo'd keeps block held so it takes over the moment the stun ends
+                if (_plan != Plan.Block) _plan = Plan.None;
+                if (stunned && _threatAt >= 0 && _frame >= _threatAt) { _threatAt = -1; _plan = Plan.Block; _planFrames = 20; }
+                if (_plan == Plan.Block) s.buttons = Bit(B_BLOCK);
+                return s;
+            }
             if (_threatAt >= 0 && _frame >= _threatAt && st != STATE_ID.ATTACK && st != STATE_ID.DASH)
             {
                 _threatAt = -1;
@@ -142,21 +151,26 @@ namespace AuraDuel.Match
                     _plan = Plan.Wait; _planFrames = 10;
                     return s;
                 case Plan.Chain:
-                    if (st != STATE_ID.ATTACK && _presses > 1 && (_frame & 1) == 0 && d > skill.meleeReach + 40f) { _plan = Plan.None; break; }
-                    if ((_frame & 1) == 0)
+                    if (st != STATE_ID.ATTACK && _presses > 1 && d > skill.meleeReach + 40f) { _plan = Plan.None; break; }
+                    if (--_pressWait <= 0)
                     {
+                        _pressWait = skill.pressEvery;
                         if (_presses < skill.chainPresses)
                         {
                             _presses++;
                             s.buttons = Bit(B_ATTACK);
                         }
-                        else if (op.GetStateID() == STATE_ID.HIT && _presses == skill.chainPresses)
+                        else if (_presses == skill.chainPresses && op.GetStateID() == STATE_ID.HIT)
                         {
                             _presses++;
                             if (Chance(skill.comboButtonChance)) s.buttons = Bit(B_COMBO);
                         }
                     }
-                    if (st != STATE_ID.ATTACK && _presses >= skill.chainPresses && --_planFrames <= 0) _plan = Plan.None;
+                    if (st != STATE_ID.ATTACK && _presses >= skill.chainPresses && --_planFrames <= 0)
+                    {
+                        _plan = Plan.Wait;
+                        _planFrames = Rng.Range(skill.recoverMin, skill.recoverMax + 1);
+                    }
                     return s;
                 case Plan.Approach:
                     if (d < skill.meleeReach || --_planFrames <= 0) { _plan = Plan.None; break; }
@@ -178,10 +192,17 @@ namespace AuraDuel.Match
             var k = skill;
             var info = me.fighterInfo;
             if (me.IsFullPower && (me.CanTransfrom || me.CanPowerUp)) { Press(B_TRANSFORM); return; }
+            var ost = op.GetStateID();
+            if (d < 150f && (ost == STATE_ID.MOVE || ost == STATE_ID.IDLE) && Chance(k.guardChance))
+            {
+                _plan = Plan.Block;
+                _planFrames = 15 + Rng.Range(0, 15);
+                return;
+            }
             if (d < k.meleeReach)
             {
-                if (Chance(k.attackChance)) { _plan = Plan.Chain; _presses = 0; _planFrames = 8; }
-                else { _plan = Plan.Wait; _planFrames = k.thinkFrames; }
+                if (Chance(k.attackChance)) { _plan = Plan.Chain; _presses = 0; _pressWait = 0; _planFrames = 8; }
+                else { _plan = Plan.Wait; _planFrames = Rng.Range(2, 2 * k.thinkFrames); }
                 return;
             }
             if (d > 260f && me.KI < k.lowKi) { _plan = Plan.Charge; _planFrames = 45 * 4; return; }

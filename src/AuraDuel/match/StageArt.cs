@@ -12,12 +12,17 @@ namespace AuraDuel.Match
         public float followX, followY;
         /// <summary>Camera height at which the layer sits where it was authored.</summary>
         public float referenceY = 150f;
+        /// <summary>View half-height at which the layer shows at its authored size; far layers
+        /// shrink less than the world when the camera zooms in, which sells their distance.</summary>
+        public static float referenceHalfHeight = 300f;
 
         public override void Draw(IDrawContext ctx)
         {
             if (sprite.source == null || color.a <= 0f) return;
             var cam = Camera2D.position;
+            float s = 1f + (Camera2D.halfHeight / referenceHalfHeight - 1f) * followX;
             var m = node.worldMatrix * Matrix3x2.CreateTranslation(cam.X * followX, (cam.Y - referenceY) * followY);
+            if (s != 1f) m = m * Matrix3x2.CreateTranslation(-cam) * Matrix3x2.CreateScale(s) * Matrix3x2.CreateTranslation(cam);
             ctx.Transform = m;
             ctx.Blend = blend;
             sprite.source.DrawFrame(ctx, sprite.frame, sprite.time, color, this);

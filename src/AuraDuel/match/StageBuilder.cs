@@ -158,15 +158,15 @@ namespace AuraDuel.Match
             var mist = new ShapeSet { wrapWidth = 1200, scrollScale = 120 };
             for (int i = 0; i < 5; i++)
             {
-                float x = i * 240 + R(-30, 30), y = 40 + R(-15, 25), w = R(90, 150), h = R(6, 12);
-                mist.Poly(C("#FFD0B0", 0.22f), V(x - w, y), V(x - w * 0.7f, y - h), V(x + w * 0.7f, y - h), V(x + w, y), V(x + w * 0.7f, y + h), V(x - w * 0.7f, y + h));
+                float x = i * 240 + R(-30, 30), y = 560 + R(-40, 60), w = R(90, 150), h = R(3, 6);
+                mist.Poly(C("#FFD8C0", 0.35f), V(x - w, y), V(x - w * 0.7f, y - h), V(x + w * 0.7f, y - h), V(x + w, y), V(x + w * 0.7f, y + h), V(x - w * 0.7f, y + h));
             }
-            var mn = Layer(art, "MIST", mist, -75, 0.35f, 0.2f, -600, 0);
+            var mn = Layer(art, "HIGH_CLOUDS", mist, -93, 0.9f, 0.8f, -600, 0);
             mn.AddComponent<Parallax>().speed = 0.25f;
             Ground(art, C("#8DB24A"), C("#5C7C2E"), C("#3E5A26"), C("#1C2412"), 1, s =>
             {
                 for (float x = -2800; x < 2800; x += R(30, 90))
-                    s.Poly(C("#9CC452"), V(x - 6, -2), V(x + 6, -2), V(x + R(-4, 4), R(10, 24)));
+                    s.Poly(R() < 0.5f ? C("#9CC452") : C("#6E9A3A"), V(x - 4, -2), V(x + 4, -2), V(x + R(-4, 4), R(6, 16)));
                 for (int i = 0; i < 14; i++)
                 {
                     float x = R(-1600, 1600), w = R(18, 46);
@@ -255,7 +255,7 @@ namespace AuraDuel.Match
             var band = new ShapeSet { wrapWidth = 800, scrollScale = 200 };
             band.Rect(new RectF(0, 0, 800, 16), C("#1A0A2A"));
             for (int i = 0; i < 10; i++) band.Rect(new RectF(i * 80 + 10, 4, 44, 8), i % 3 == 0 ? C("#FF3FB0") : C("#3FE0FF"), true);
-            var bn = Layer(art, "TICKER", band, -60, 0f, 0f, -400, 40);
+            var bn = Layer(art, "TICKER", band, -9, 0f, 0f, -400, -52);
             bn.AddComponent<Parallax>().speed = 0.6f;
             Ground(art, C("#3A2A5A"), C("#FF3FB0"), C("#1A1428"), C("#08060E"), 3, s =>
             {
@@ -322,7 +322,7 @@ namespace AuraDuel.Match
             var cr = new ShapeSet();
             for (int i = 0; i < 16; i++)
             {
-                float x = R(-2200, 2200), h = R(90, 260), w = h * R(0.18f, 0.3f), tilt = R(-0.3f, 0.3f);
+                float x = R(-2200, 2200), h = R(50, 150), w = h * R(0.18f, 0.3f), tilt = R(-0.3f, 0.3f);
                 var col = R() < 0.5f ? C("#5AF0FF") : C("#C070FF");
                 cr.Glow(V(x + tilt * h * 0.5f, h * 0.5f), h * 0.8f, col.WithAlpha(0.18f));
                 Crystal(cr, x, 0, w, h, tilt, col);

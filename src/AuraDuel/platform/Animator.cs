@@ -132,12 +132,21 @@ namespace AuraDuel.Platform
             var w = s.children;
             for (int i = 0; i < w.Count; i++)
             {
-                var n = Child(w[i].child);
+                // several windows may drive one child (multi-hit moves): it is on while any of them is open,
+                // and is switched once per frame so a closed window cannot flicker it off and on again
+                var name = w[i].child;
+                bool first = true;
+                for (int j = 0; j < i && first; j++) if (w[j].child == name) first = false;
+                if (!first) continue;
+                var n = Child(name);
                 if (n == null) continue;
-                bool on = t >= w[i].on && t < w[i].off;
-                if (on && w[i].offset != null && w[i].offset.Length >= 2)
-                    n.localPosition = new Vector3(w[i].offset[0], w[i].offset[1], n.localPosition.Z);
-                else if (!on && _childHome.TryGetValue(w[i].child, out var home)) n.localPosition = home;
+                ChildWindow open = null;
+                for (int j = i; j < w.Count && open == null; j++)
+                    if (w[j].child == name && t >= w[j].on && t < w[j].off) open = w[j];
+                bool on = open != null;
+                if (on && open.offset != null && open.offset.Length >= 2)
+                    n.localPosition = new Vector3(open.offset[0], open.offset[1], n.localPosition.Z);
+                else if (!on && _childHome.TryGetValue(name, out var home)) n.localPosition = home;
                 if (n.activeSelf != on) n.SetActive(on);
             }
         }

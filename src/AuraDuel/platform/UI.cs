@@ -548,8 +548,11 @@ namespace AuraDuel.Platform
         /// <summary>Drawn instead of (after) the rectangle: (ctx, size, alpha).</summary>
         public Action<IDrawContext, Vector2, float> customDraw;
         public bool drawRect = true;
-        /// <summary>Optional sprite drawn centred and fitted in the rectangle.</summary>
+        /// <summary>Optional sprite, its origin placed at <see cref="spritePivot"/> of the rectangle.</summary>
         public Sprite sprite;
+        public Vector2 spritePivot = new Vector2(0.5f, 0.5f);
+        /// <summary>Scale of the sprite; a negative y draws world (y-up) art upright.</summary>
+        public Vector2 spriteScale = Vector2.One;
 
         public Image() { raycastTarget = true; }
 
@@ -597,7 +600,7 @@ namespace AuraDuel.Platform
             if (!sprite.IsEmpty)
             {
                 var m = ctx.Transform;
-                ctx.Transform = Matrix3x2.CreateTranslation(size * 0.5f) * m;
+                ctx.Transform = Matrix3x2.CreateScale(spriteScale) * Matrix3x2.CreateTranslation(size * spritePivot) * m;
                 sprite.source.DrawFrame(ctx, sprite.frame, sprite.time, color * mult, null);
                 ctx.Transform = m;
             }

@@ -28,7 +28,7 @@ namespace AuraDuel.UI
             for (int i = 0; i < UIList.Length; i++) if (UIList[i] != null) UIList[i].SetActive(false);
         }
 
-        Sprite Picture(string sprName) => characterAtlas != null ? characterAtlas(sprName) : default;
+        Sprite Picture(string sprName) => characterAtlas != null ? characterAtlas(sprName) : WarriorPicture.Of(sprName);
 
         public void ShowOnePlayerChoosed(string sprName)
         {
@@ -65,6 +65,11 @@ namespace AuraDuel.UI
             m.UIList[2] = Group(c.node, "CHOOSE_TWO", Color.Hex("#140824"), Color.Hex("#3B0A2A"), Theme.Magenta, 0.5f);
             m.UIList[3] = Group(c.node, "MISSION", Color.Hex("#07201E"), Color.Hex("#0E3A30"), Theme.Green, 0.5f);
             m.UIList[4] = Group(c.node, "SHOP", Color.Hex("#201606"), Color.Hex("#3A240A"), Theme.Gold, 0.5f);
+            var hero = UIKit.Box("HERO", m.UIList[0], 0, 0, 250, 178, 270, 440);
+            var hi = UIKit.Image(hero, Color.White); hi.drawRect = false;
+            var heroSrc = AuraDuel.Art.FighterArt.SourceOf(Core.GameOptions.Current.Get("ui-hero", "RYUGA"));
+            int heroPose = AuraDuel.Art.PoseLibrary.IndexOf("IDLE");
+            hi.customDraw = (ctx, s, a) => WarriorPicture.DrawAnimated(ctx, s, a, heroSrc, heroPose, 1.4f, 5.0f);
             var one = m.UIList[1];
             m.oneChoose_S = Picture(one, "oneChoose_S", -300, 8, new Color(0, 0, 0, 0.45f));
             m.oneChoose = Picture(one, "oneChoose", -310, 0, Color.White);
@@ -82,6 +87,8 @@ namespace AuraDuel.UI
             var n = UIKit.Box(name, group, 0.5f, 0.5f, x, y + 40, 360, 480);
             var i = UIKit.Image(n, tint);
             i.drawRect = false;
+            i.spritePivot = new Vector2(0.5f, 0.96f);
+            i.spriteScale = new Vector2(5.6f, -5.6f);
             return i;
         }
 

@@ -50,6 +50,8 @@ namespace AuraDuel.Tests.Data
                         {
                             Assert.Equal("ATK_BOX", win.child);
                             Assert.True(win.on < win.off && win.off <= st.length + 1e-4f, where + ": window outside the clip");
+                            // open for at least one whole frame, or a frame step can jump over it
+                            Assert.True(win.off - win.on >= 1.2f / 45f, where + ": window shorter than a frame");
                             bool last = n == nodes.Length - 1;
                             // the box must open while the node still plays, and before it can hand over
                             if (node.subtask_data.taskType == SUB_TASK_TYPE.NONE && (!last || node.NeedHitTarget))

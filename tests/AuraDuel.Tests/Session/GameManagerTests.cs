@@ -118,6 +118,7 @@ namespace AuraDuel.Tests.Session
             gm.GoToFight();
             StepUntil(() => SceneManager.activeSceneIndex == SceneIndex.Battle && !GlobalGUI.I.loadFight.node.activeSelf, 300, "fight scene");
             Assert.True(gm.use_boost_item);                    // kept for the new fight
+            Assert.False(UI2DManager.IsAlive);                 // the menu backdrop left with the menu scene
             Press(Key.Escape);                                  // the placeholder leads back
             StepUntil(() => SceneManager.activeSceneIndex == SceneIndex.MainScene && CurrentView is MainView
                             && !GlobalGUI.I.loadFight.node.activeSelf, 300, "menu again");

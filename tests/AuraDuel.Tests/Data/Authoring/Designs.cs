@@ -98,12 +98,13 @@ namespace AuraDuel.Tests.Data.Authoring
             var bot = new BotInfo
             {
                 normal_atk = Move(m, "BASIC", 95),
-                strong_atk = Move(m, "RUSH", 330),
+                strong_atk = Move(m, "RUSH", 210),
                 counter_atk = Move(m, "COUNTER", 100),
                 normal_skill = Move(m, "KI_BLAST", 560),
                 special_skill = s.hasBeam ? Move(m, "BEAM", 760) : Move(m, "SPECIAL", 520),
-                ultimate_skill = s.hasUltimate ? Move(m, "ULTIMATE", s.megaBeamUltimate ? 820 : 380) : Move(m, "SPECIAL", 520),
-                dash_atk = new[] { Move(m, "DASH_A", 360), Move(m, "DASH_B", 360), Move(m, "DASH_END", 360) },
+                ultimate_skill = s.hasUltimate ? Move(m, "ULTIMATE", s.megaBeamUltimate ? 820 : 230) : Move(m, "SPECIAL", 520),
+                // the opponent does not run dash sub-tasks: its dash attacks are the teleporting ones
+                dash_atk = new[] { Move(m, "DASH_B", 360), Move(m, "DASH_END", 360) },
             };
 
             var fx = new List<(string, string)>(); var snd = new List<(string, string)>(); var sk = new List<(string, string)>();

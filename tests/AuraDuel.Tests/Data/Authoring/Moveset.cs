@@ -62,6 +62,18 @@ namespace AuraDuel.Tests.Data.Authoring
 
         const NEED_ACTION FACE = NEED_ACTION.NEED_FACING_TARGET;
 
+        /// <summary>A forward lunge carried by the node's own push (the opponent's attack states do not run
+        /// dash sub-tasks, so moves the bot uses close in this way). The push stops short of the target and the
+        /// open box lands the contact hit.</summary>
+        NodeDesign Lunge(float distance, NEED_ACTION flags, SpawmEffectData[] fx, SpawmSoundData[] snd)
+        {
+            float time = T(0.3f);
+            float speed = MathF.Round(2 * distance / time, 0);
+            return Node("RUSH", time, time + 0.3f, Contact(), Push(speed, MathF.Round(speed / time, 0), 0, time),
+                flags | NEED_ACTION.KEEP_FACING_TARGET, loop: true, length: 0.3f, fx: fx, snd: snd,
+                boxes: new Box(0, 0.3f, R(28), R(4), R(40), R(44)));
+        }
+
         void BuildAttacks()
         {
             var m = s.melee;
@@ -112,8 +124,10 @@ namespace AuraDuel.Tests.Data.Authoring
                     Hard(4.2f, 1.2f, 900, -70, 0, flags: HIT_ACTION.CAN_BREAK_BLOCK, pushTime: 0.9f), Fwd(100, 0.2f),
                     FACE | NEED_ACTION.ZOOM_CAMERA | NEED_ACTION.USE_SLOW_FX | NEED_ACTION.SHAKE_CAMERA_WHEN_HIT | NEED_ACTION.USE_GHOST_FX,
                     kiRecover: 10,
-                    fx: new[] { Fx("EXPLOSION_S", T(0.14f), 0.6f, R(20), R(-40)), Fx("SHOCKWAVE", T(0.16f), 0.5f, R(20), R(-40)) },
-                    snd: new[] { Snd("WHOOSH", T(0.06f)), Snd("GROUND_SMASH", T(0.3f)) }, boxes: B(0.14f, 0.26f, 20, -40, 64, 64)));
+                    fx: new[] { Fx("EXPLOSION_S", T(0.07f), 0.6f, R(30), R(-40)), Fx("SHOCKWAVE", T(0.09f), 0.5f, R(30), R(-40)) },
+                    snd: new[] { Snd("WHOOSH", T(0.03f)), Snd("GROUND_SMASH", T(0.3f)) },
+                    // quick and wide: the target is still flying from the previous blow
+                    boxes: B(0.05f, 0.22f, 30, -40, 90, 76)));
 
             // --- counter: a stance that answers a counterable blow by appearing behind the attacker
             Add(COUNTER, 15,
@@ -134,7 +148,7 @@ namespace AuraDuel.Tests.Data.Authoring
                 Node("KNEE", T(0.34f), T(0.5f),
                     Hit(HIT_TYPE.GRAB, HIT_ANIMATION.GRAB_HORIZONTAL, D(0.7f), 1.5f, NoPush(), s.spark, "HIT_MEDIUM"),
                     NoPush(), NEED_ACTION.SHAKE_CAMERA_WHEN_HIT, kiRecover: 3,
-                    boxes: new[] { B(0.08f, 0.12f, 32, 0, 50, 50), B(0.24f, 0.28f, 32, 0, 50, 50) }),
+                    boxes: new[] { B(0.06f, 0.12f, 32, 0, 50, 50), B(0.22f, 0.28f, 32, 0, 50, 50) }),
                 Node("THROW", T(0.4f), T(0.62f), Hard(2.2f, 1.0f, 820, 28, 0.6f, pushTime: 0.7f), NoPush(),
                     NEED_ACTION.USE_SLOW_FX | NEED_ACTION.SHAKE_CAMERA_WHEN_HIT, kiRecover: 6,
                     snd: new[] { Snd("WHOOSH", T(0.06f)) }, boxes: B(0.10f, 0.18f, 34, 6, 56, 56)));
@@ -210,7 +224,7 @@ namespace AuraDuel.Tests.Data.Authoring
             var chargeFlags = NEED_ACTION.NEED_PAUSE_AROUND | NEED_ACTION.ZOOM_CAMERA | NEED_ACTION.KEEP_SHAKE_CAMERA |
                               NEED_ACTION.CANT_CHANGE_STATE | FACE | NEED_ACTION.NEED_CLEAR_FX;
             if (s.hasUltimate && s.megaBeamUltimate)
-                Add(ULTIMATE, 100,
+                Add(ULTIMATE, 150,
                     Node("ULTIMATE_CHARGE", 1.0f, 1.4f, Light(0.5f, 0.3f), NoPush(), chargeFlags, AL_ULTIMATE, loop: true, length: 0.5f,
                         fx: new[] { Fx("AURA_POWERUP", 0, 1.1f, 0, 0, 1.2f, hold: true, handle: true), Fx("SHOCKWAVE", 0.2f, 0.6f, 0, 0, 1.5f) },
                         snd: new[] { Snd("BEAM_CHARGE", 0, 1.1f, handle: true), Snd("POWER_UP", 0.1f) }),
@@ -224,19 +238,18 @@ namespace AuraDuel.Tests.Data.Authoring
                                 Hard(5.0f, 1.3f, 900, 12, 0, spark: "EXPLOSION_L", snd: "EXPLOSION", pushTime: 0.9f), handle: true),
                         }));
             else
-                Add(ULTIMATE, 100,
+                Add(ULTIMATE, 140,
                     Node("ULTIMATE_CHARGE", 0.8f, 1.2f, Contact(), NoPush(), chargeFlags, AL_ULTIMATE_MELEE, loop: true, length: 0.5f,
                         fx: new[] { Fx("AURA_POWERUP", 0, 0.9f, 0, 0, 1.2f, hold: true, handle: true), Fx("SHOCKWAVE", 0.2f, 0.6f, 0, 0, 1.5f) },
                         snd: new[] { Snd("POWER_UP", 0.05f) }),
-                    Node("RUSH", 0, 2f, Contact(), NoPush(), NEED_ACTION.USE_GHOST_FX | NEED_ACTION.CANT_GET_STRONG_HIT, loop: true, length: 0.3f,
-                        fx: new[] { Fx("DASH_DUST", 0, 0.5f, 0, -30, cond: SPAWN_CONDITION.ON_GROUND) }, snd: new[] { Snd("DASH", 0) },
-                        task: Dash(360), boxes: new Box(0, 0.3f, R(28), R(4), R(40), R(44))),
+                    Lunge(160, NEED_ACTION.USE_GHOST_FX | NEED_ACTION.CANT_GET_STRONG_HIT,
+                        new[] { Fx("DASH_DUST", 0, 0.5f, 0, -30, cond: SPAWN_CONDITION.ON_GROUND) }, new[] { Snd("DASH", 0) }),
                     Node("RUSH", T(0.62f), T(0.8f), Light(0.8f, 0.5f, s.spark, "HIT_MEDIUM", 40), Fwd(120, 0.6f),
                         NEED_ACTION.KEEP_FACING_TARGET | NEED_ACTION.SHAKE_CAMERA_WHEN_HIT | NEED_ACTION.KEEP_SHAKE_CAMERA | NEED_ACTION.USE_GHOST_FX,
                         kiRecover: 2,
                         snd: new[] { Snd("WHOOSH", 0.02f), Snd("WHOOSH", T(0.26f)) },
-                        boxes: new[] { B(0.04f, 0.08f, 36, 6, 56, 50), B(0.14f, 0.18f, 36, 14, 56, 50), B(0.24f, 0.28f, 36, 0, 56, 50),
-                                       B(0.34f, 0.38f, 36, 10, 56, 50), B(0.44f, 0.48f, 36, 4, 56, 50) }),
+                        boxes: new[] { B(0.02f, 0.08f, 36, 6, 56, 50), B(0.12f, 0.18f, 36, 14, 56, 50), B(0.22f, 0.28f, 36, 0, 56, 50),
+                                       B(0.32f, 0.38f, 36, 10, 56, 50), B(0.42f, 0.48f, 36, 4, 56, 50) }),
                     Node("ULTIMATE_RELEASE", T(0.6f), T(0.9f),
                         Hard(5.0f, 1.3f, 950, 20, 0, flags: HIT_ACTION.CAN_BREAK_BLOCK, pushTime: 0.9f), Fwd(150, 0.2f),
                         NEED_ACTION.USE_SLOW_FX | NEED_ACTION.ZOOM_CAMERA | NEED_ACTION.SHAKE_CAMERA_WHEN_HIT,
@@ -249,12 +262,11 @@ namespace AuraDuel.Tests.Data.Authoring
                 Node("RUSH", T(0.06f), 0.5f, Contact(HIT_INDEX.NONE), NoPush(), ready | FACE | NEED_ACTION.USE_GHOST_FX, AL_STRONG,
                     length: 0.3f,
                     fx: new[] { Fx("DASH_DUST", 0, 0.5f, 0, -30, cond: SPAWN_CONDITION.ON_GROUND) }, snd: new[] { Snd("DASH", 0) }),
-                Node("RUSH", 0, 2f, Contact(), NoPush(), ready | NEED_ACTION.USE_GHOST_FX, loop: true, length: 0.3f,
-                    task: Dash(320), boxes: new Box(0, 0.3f, R(28), R(4), R(40), R(44))),
+                Lunge(140, ready | NEED_ACTION.USE_GHOST_FX, null, null),
                 Node("RUSH", T(0.4f), T(0.55f), Light(0.9f, 0.45f, s.spark, "HIT_MEDIUM", 40), Fwd(120, 0.4f),
                     ready | NEED_ACTION.KEEP_FACING_TARGET | NEED_ACTION.SHAKE_CAMERA_WHEN_HIT, kiRecover: 2,
                     snd: new[] { Snd("WHOOSH", 0.02f) },
-                    boxes: new[] { B(0.04f, 0.08f, 36, 6, 56, 50), B(0.16f, 0.2f, 36, 12, 56, 50), B(0.28f, 0.32f, 36, 2, 56, 50) }),
+                    boxes: new[] { B(0.04f, 0.10f, 36, 6, 56, 50), B(0.16f, 0.22f, 36, 12, 56, 50), B(0.28f, 0.34f, 36, 2, 56, 50) }),
                 Node(m[3], T(0.3f), T(0.55f), Hard(2.6f, 0.85f, 700, 14, 0.6f), Fwd(300, 0.22f),
                     ready | FACE | NEED_ACTION.SHAKE_CAMERA_WHEN_HIT, kiRecover: 6,
                     fx: new[] { Fx("SLASH_ARC", T(0.14f), 0.3f, R(40), R(6)) }, snd: new[] { Snd("WHOOSH", T(0.08f)) },
@@ -283,8 +295,9 @@ namespace AuraDuel.Tests.Data.Authoring
             // the combo prompt: dash attacks while the hard-hit run is short, the finisher once it is long
             var C = K(INPUT_KEY.COMBO);
             Combo("DASH_A", COMBO_CONDITION.CHECK_ATK_DASH, Step(DASH_ATK, false, true, C));
-            Combo("DASH_B", COMBO_CONDITION.CHECK_ATK_DASH | COMBO_CONDITION.TARGET_NOT_IN_LOW_AREA, Step(TELE_ATK, false, true, C));
-            Combo("DASH_END", COMBO_CONDITION.CHECK_ATK_DASH_END, Step(FINISHER, false, true, C));
+            Combo("DASH_B", COMBO_CONDITION.CHECK_ATK_DASH, Step(TELE_ATK, false, true, C));
+            // the finisher teleports above its target: not while the target is up against the sky
+            Combo("DASH_END", COMBO_CONDITION.CHECK_ATK_DASH_END | COMBO_CONDITION.TARGET_NOT_IN_HIGHT_AREA, Step(FINISHER, false, true, C));
             Combo("COUNTER", none, Step(COUNTER, keys: new[] { K(INPUT_KEY.BLOCK), K(INPUT_KEY.ATTACK, INPUT_CMD.HOLD) }));
             Combo("KI_BLAST", none, Step(KI_BLAST, keys: new[] { A, CH }), Step(KI_BLAST, keys: new[] { A, CH }), Step(VOLLEY, keys: new[] { A, CH }));
             Combo("SPECIAL", none, Step(SPECIAL, keys: new[] { K(INPUT_KEY.NORMAL_SKILL), CH }));
