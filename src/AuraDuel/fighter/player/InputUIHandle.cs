@@ -218,7 +218,7 @@ namespace AuraDuel.Fighter.Player
             void DoDraw(IDrawContext ctx, Vector2 size, float alpha)
             {
                 var c = size * 0.5f;
-                bool held = VirtualControls.Capture().IsHeld(_index);
+                bool held = VirtualControls.Current.IsHeld(_index);
                 float r = _b.radius * (held ? 0.92f : 1f);
                 var t = _b.tint;
                 bool isCombo = _b.name == VirtualControls.COMBO, isTransform = _b.name == VirtualControls.TRANSFORM;

@@ -97,13 +97,22 @@ namespace AuraDuel.Fighter.Player
         static Vector2 _stickKnob;
         static bool _pointerWasHeld;
 
-        static VirtualControls() { Engine.OnReset(Reset); }
+        // Every frame is sampled exactly once, on its first query or else at its end, so the
+        // pressed/released edges never depend on who asked (a paused fighter, the drawing, a recorder).
+        static readonly Action _sampleAtEndOfFrame = Sample;
+
+        static VirtualControls()
+        {
+            Engine.OnReset(Reset);
+            Engine.OnEndOfFrame(_sampleAtEndOfFrame);
+        }
 
         static void Reset()
         {
             _cur = _prev = _injected = default; _hasInjected = false; _injectFrame = 0; _sampledFrame = -1;
             _usable = 0xFFFF; _pointerOwner = -2; _stickKnob = Vector2.Zero; _pointerWasHeld = false;
             _scriptLoaded = false; _script = null; _scriptFrames = null;
+            Engine.OnEndOfFrame(_sampleAtEndOfFrame); // the reset emptied the end-of-frame list
         }
 
         /// <summary>Index of a button name, or −1.</summary>
@@ -129,6 +138,9 @@ namespace AuraDuel.Fighter.Player
 
         /// <summary>This frame's state, for recording.</summary>
         public static VirtualControlState Capture() { Sample(); return _cur; }
+
+        /// <summary>The last sampled state (for drawing; never samples).</summary>
+        public static VirtualControlState Current => _cur;
 
         /// <summary>The state the next frame reads instead of the devices (call before <see cref="Engine.Step"/>).
         /// One call drives one frame.</summary>
