@@ -65,6 +65,7 @@ namespace AuraDuel.Tests.Bot
                 {
                     var n = Node.Create(s);
                     n.tag = "KI_SKILL"; n.layer = LayerMask.SKILL;
+                    n.AddComponent<BoxCollider2D>().size = new Vector2(20, 20);
                     n.AddComponent<StubSkill>();
                     return n;
                 });
