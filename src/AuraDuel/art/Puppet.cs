@@ -70,6 +70,11 @@ namespace AuraDuel.Art
             bool full = tint.r >= 0.999f && tint.g >= 0.999f && tint.b >= 0.999f;
             if (!full)
             {
+                // a silhouette squashed flat onto the ground is a shadow: a soft pool the width of
+                // the pose reads better than stacked translucent limbs
+                var m = ctx.Transform;
+                float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+                if (sy < sx * 0.5f) { r.Shadow(tint.WithAlpha(alpha)); return; }
                 r.Paint(PuppetPainter.Mode.Silhouette, tint.WithAlpha(alpha), 0.6f);
                 return;
             }
@@ -142,6 +147,31 @@ namespace AuraDuel.Art
             _knB = _hipB + DownDir(thB) * d.thigh; _anB = _knB + DownDir(_shinB) * d.shin;
         }
 
+        /// <summary>A ground shadow under the pose: nested ellipses spanning its width.</summary>
+        public void Shadow(Color c)
+        {
+            float x0 = MathF.Min(MathF.Min(_anF.X, _anB.X), MathF.Min(_haF.X, _haB.X));
+            float x1 = MathF.Max(MathF.Max(_anF.X, _anB.X), MathF.Max(_haF.X, _haB.X));
+            x0 = MathF.Min(x0, _head.X - _d.headR); x1 = MathF.Max(x1, _head.X + _d.headR);
+            float cx = (x0 + x1) * 0.5f, hw = MathF.Max(14f, (x1 - x0) * 0.5f + 4f);
+            for (int k = 0; k < 3; k++)
+            {
+                float f = 1f - k * 0.22f;
+                Ellipse(new Vector2(cx, 0), hw * f, 26f * f, c.WithAlpha(c.a * 0.38f));
+            }
+        }
+
+        void Ellipse(Vector2 c, float rx, float ry, Color col)
+        {
+            const int segs = 20;
+            for (int i = 0; i < segs; i++)
+            {
+                float t = MathF.PI * 2f * i / segs;
+                _cap[i] = new Vector2(c.X + MathF.Cos(t) * rx, c.Y + MathF.Sin(t) * ry);
+            }
+            _ctx.Polygon(new ReadOnlySpan<Vector2>(_cap, 0, segs), col);
+        }
+
         static Vector2 UpDir(float deg) { float a = deg * (MathF.PI / 180f); return new Vector2(MathF.Sin(a), MathF.Cos(a)); }
         static Vector2 DownDir(float deg) { float a = deg * (MathF.PI / 180f); return new Vector2(MathF.Sin(a), -MathF.Cos(a)); }
 
@@ -187,8 +217,8 @@ namespace AuraDuel.Art
                 Limb(ha, ha + fd * (d.fistR * 1.25f), d.fistR * 0.8f, d.fistR * 0.62f, l.skin, k);
             }
             else Ball(ha + fd * (d.fistR * 0.45f), d.fistR, l.skin, k);
-            if (!back && l.shoulderPads) Ball(sh + _tDir * 0.8f, d.upperR * 1.55f, l.gi2, k);
-            if (back && l.shoulderPads) Ball(sh + _tDir * 0.8f, d.upperR * 1.45f, l.gi2, k);
+            if (!back && l.shoulderPads) Ball(sh + _tDir * 0.8f, d.upperR * 1.3f, l.belt, k);
+            if (back && l.shoulderPads) Ball(sh + _tDir * 0.8f, d.upperR * 1.25f, l.belt, k);
         }
 
         void Leg(Vector2 hip, Vector2 kn, Vector2 an, float shinAngle, bool back)

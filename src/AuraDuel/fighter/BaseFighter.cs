@@ -112,9 +112,6 @@ namespace AuraDuel.Fighter
             }
         }
 
-        /// <summary>Shows the transformation gauge; the player's fighter draws it on its input panel.</summary>
-        protected virtual void OnTransformPowerChanged(float value) { }
-
         public MaskedFloat def => _def;
         public Vector2 moveSpd => _moveSpd;
         public bool IsDead => _isDead;
@@ -417,12 +414,6 @@ namespace AuraDuel.Fighter
             currentState?.OnRefresh(_refreshParam);
         }
 
-        public virtual void LoseBeamFight()
-        {
-            SetHitDataByIndex(HIT_INDEX.COUNTER_ATK);
-            OnGetHit(Vector3.Zero, currentHit);
-        }
-
         public void EnterCombat()
         {
             _refreshParam.Clear();
@@ -444,6 +435,16 @@ namespace AuraDuel.Fighter
         public virtual void Alert(ALERT alertFlag) { }
         public virtual bool IsNPC() => true;
         public virtual int GetCombatPower() => 0;
+
+        /// <summary>The loser of a beam struggle receives its own counter hit.</summary>
+        public virtual void LoseBeamFight()
+        {
+            SetHitDataByIndex(HIT_INDEX.COUNTER_ATK);
+            OnGetHit(Vector3.Zero, currentHit);
+        }
+
+        /// <summary>Shows the transformation gauge; the player's fighter draws it on its input panel.</summary>
+        protected virtual void OnTransformPowerChanged(float value) { }
 
         public void SetHitData(HitData hit) => currentHit = hit;
 

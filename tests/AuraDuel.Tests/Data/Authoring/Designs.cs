@@ -28,7 +28,8 @@ namespace AuraDuel.Tests.Data.Authoring
                 ghost_color = s.ghost,
                 ki_color = s.ki,
                 body_size = new Vector2(s.bodyW, s.bodyH),
-                sprite_offset = new Vector3(0, s.spriteY, 0),
+                // the puppet stands on its sprite node's origin; the body is centred: feet on the body's bottom edge
+                sprite_offset = new Vector3(0, s.spriteY - s.bodyH, 0),
                 avatar_offset = s.avatar,
                 intro_data = new IntroStateData
                 {
@@ -98,12 +99,13 @@ namespace AuraDuel.Tests.Data.Authoring
             var bot = new BotInfo
             {
                 normal_atk = Move(m, "BASIC", 95),
-                strong_atk = Move(m, "RUSH", 330),
+                strong_atk = Move(m, "RUSH", 210),
                 counter_atk = Move(m, "COUNTER", 100),
                 normal_skill = Move(m, "KI_BLAST", 560),
                 special_skill = s.hasBeam ? Move(m, "BEAM", 760) : Move(m, "SPECIAL", 520),
-                ultimate_skill = s.hasUltimate ? Move(m, "ULTIMATE", s.megaBeamUltimate ? 820 : 380) : Move(m, "SPECIAL", 520),
-                dash_atk = new[] { Move(m, "DASH_A", 360), Move(m, "DASH_B", 360), Move(m, "DASH_END", 360) },
+                ultimate_skill = s.hasUltimate ? Move(m, "ULTIMATE", s.megaBeamUltimate ? 820 : 230) : Move(m, "SPECIAL", 520),
+                // the opponent does not run dash sub-tasks: its dash attacks are the teleporting ones
+                dash_atk = new[] { Move(m, "DASH_B", 360), Move(m, "DASH_END", 360) },
             };
 
             var fx = new List<(string, string)>(); var snd = new List<(string, string)>(); var sk = new List<(string, string)>();

@@ -62,6 +62,18 @@ namespace AuraDuel.Tests.Data.Authoring
 
         const NEED_ACTION FACE = NEED_ACTION.NEED_FACING_TARGET;
 
+        /// <summary>A forward lunge carried by the node's own push (the opponent's attack states do not run
+        /// dash sub-tasks, so moves the bot uses close in this way). The push stops short of the target and the
+        /// open box lands the contact hit.</summary>
+        NodeDesign Lunge(float distance, NEED_ACTION flags, SpawmEffectData[] fx, SpawmSoundData[] snd)
+        {
+            float time = T(0.3f);
+            float speed = MathF.Round(2 * distance / time, 0);
+            return Node("RUSH", time, time + 0.3f, Contact(), Push(speed, MathF.Round(speed / time, 0), 0, time),
+                flags | NEED_ACTION.KEEP_FACING_TARGET, loop: true, length: 0.3f, fx: fx, snd: snd,
+                boxes: new Box(0, 0.3f, R(28), R(4), R(40), R(44)));
+        }
+
         void BuildAttacks()
         {
             var m = s.melee;
@@ -230,9 +242,8 @@ namespace AuraDuel.Tests.Data.Authoring
                     Node("ULTIMATE_CHARGE", 0.8f, 1.2f, Contact(), NoPush(), chargeFlags, AL_ULTIMATE_MELEE, loop: true, length: 0.5f,
                         fx: new[] { Fx("AURA_POWERUP", 0, 0.9f, 0, 0, 1.2f, hold: true, handle: true), Fx("SHOCKWAVE", 0.2f, 0.6f, 0, 0, 1.5f) },
                         snd: new[] { Snd("POWER_UP", 0.05f) }),
-                    Node("RUSH", 0, 2f, Contact(), NoPush(), NEED_ACTION.USE_GHOST_FX | NEED_ACTION.CANT_GET_STRONG_HIT, loop: true, length: 0.3f,
-                        fx: new[] { Fx("DASH_DUST", 0, 0.5f, 0, -30, cond: SPAWN_CONDITION.ON_GROUND) }, snd: new[] { Snd("DASH", 0) },
-                        task: Dash(360), boxes: new Box(0, 0.3f, R(28), R(4), R(40), R(44))),
+                    Lunge(160, NEED_ACTION.USE_GHOST_FX | NEED_ACTION.CANT_GET_STRONG_HIT,
+                        new[] { Fx("DASH_DUST", 0, 0.5f, 0, -30, cond: SPAWN_CONDITION.ON_GROUND) }, new[] { Snd("DASH", 0) }),
                     Node("RUSH", T(0.62f), T(0.8f), Light(0.8f, 0.5f, s.spark, "HIT_MEDIUM", 40), Fwd(120, 0.6f),
                         NEED_ACTION.KEEP_FACING_TARGET | NEED_ACTION.SHAKE_CAMERA_WHEN_HIT | NEED_ACTION.KEEP_SHAKE_CAMERA | NEED_ACTION.USE_GHOST_FX,
                         kiRecover: 2,
@@ -251,8 +262,7 @@ namespace AuraDuel.Tests.Data.Authoring
                 Node("RUSH", T(0.06f), 0.5f, Contact(HIT_INDEX.NONE), NoPush(), ready | FACE | NEED_ACTION.USE_GHOST_FX, AL_STRONG,
                     length: 0.3f,
                     fx: new[] { Fx("DASH_DUST", 0, 0.5f, 0, -30, cond: SPAWN_CONDITION.ON_GROUND) }, snd: new[] { Snd("DASH", 0) }),
-                Node("RUSH", 0, 2f, Contact(), NoPush(), ready | NEED_ACTION.USE_GHOST_FX, loop: true, length: 0.3f,
-                    task: Dash(320), boxes: new Box(0, 0.3f, R(28), R(4), R(40), R(44))),
+                Lunge(140, ready | NEED_ACTION.USE_GHOST_FX, null, null),
                 Node("RUSH", T(0.4f), T(0.55f), Light(0.9f, 0.45f, s.spark, "HIT_MEDIUM", 40), Fwd(120, 0.4f),
                     ready | NEED_ACTION.KEEP_FACING_TARGET | NEED_ACTION.SHAKE_CAMERA_WHEN_HIT, kiRecover: 2,
                     snd: new[] { Snd("WHOOSH", 0.02f) },
@@ -285,8 +295,9 @@ namespace AuraDuel.Tests.Data.Authoring
             // the combo prompt: dash attacks while the hard-hit run is short, the finisher once it is long
             var C = K(INPUT_KEY.COMBO);
             Combo("DASH_A", COMBO_CONDITION.CHECK_ATK_DASH, Step(DASH_ATK, false, true, C));
-            Combo("DASH_B", COMBO_CONDITION.CHECK_ATK_DASH | COMBO_CONDITION.TARGET_NOT_IN_LOW_AREA, Step(TELE_ATK, false, true, C));
-            Combo("DASH_END", COMBO_CONDITION.CHECK_ATK_DASH_END, Step(FINISHER, false, true, C));
+            Combo("DASH_B", COMBO_CONDITION.CHECK_ATK_DASH, Step(TELE_ATK, false, true, C));
+            // the finisher teleports above its target: not while the target is up against the sky
+            Combo("DASH_END", COMBO_CONDITION.CHECK_ATK_DASH_END | COMBO_CONDITION.TARGET_NOT_IN_HIGHT_AREA, Step(FINISHER, false, true, C));
             Combo("COUNTER", none, Step(COUNTER, keys: new[] { K(INPUT_KEY.BLOCK), K(INPUT_KEY.ATTACK, INPUT_CMD.HOLD) }));
             Combo("KI_BLAST", none, Step(KI_BLAST, keys: new[] { A, CH }), Step(KI_BLAST, keys: new[] { A, CH }), Step(VOLLEY, keys: new[] { A, CH }));
             Combo("SPECIAL", none, Step(SPECIAL, keys: new[] { K(INPUT_KEY.NORMAL_SKILL), CH }));
