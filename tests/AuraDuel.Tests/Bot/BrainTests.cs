@@ -5,6 +5,7 @@ using AuraDuel.Fighter;
 using AuraDuel.Fighter.Opponent;
 using AuraDuel.Match;
 using AuraDuel.Platform;
+using AuraDuel.Skills;
 using Xunit;
 
 namespace AuraDuel.Tests.Bot
@@ -190,9 +191,11 @@ namespace AuraDuel.Tests.Bot
         public void Danger_scan_alerts_once_per_skill()
         {
             var (p, b) = Duel(-300, 100);
-            var n = Resources.Instantiate("SKILL/KI_BLAST");
-            var skill = n.GetComponent<StubSkill>();
+            var n = Resources.Instantiate("SKILL/KI_BLAST", map.node);
+            
+            var skill = n.GetComponent<BaseSkill>();
             skill.InitSkill(p, new SpawmSkillData());
+            skill.alertFlag = ALERT.NORMAL_SKILL;
             skill.enabled = false; // hold it still in front of the bot
             var ahead = b.cacheTrans.position + 90f * b.GetAtkDirection();
             n.position = ahead;
@@ -203,8 +206,11 @@ namespace AuraDuel.Tests.Bot
             for (int i = 0; i < 3; i++) b.botCtr.OnUpdate(0.02f);
             Assert.Equal(0, b.botCtr.alertFlag);
             // the bot's own skills never alert it
-            var own = Resources.Instantiate("SKILL/KI_BLAST").GetComponent<StubSkill>();
+            var ownNode = Resources.Instantiate("SKILL/KI_BLAST", map.node);
+            
+            var own = ownNode.GetComponent<BaseSkill>();
             own.InitSkill(b, new SpawmSkillData());
+            own.alertFlag = ALERT.STRONG_SKILL;
             own.enabled = false;
             own.node.position = ahead;
             b.botCtr.shouldCheck = 0;
