@@ -20,7 +20,8 @@ namespace AuraDuel.Fighter.Player
 
         void Take(FSMStateParam param)
         {
-            var p = (HitStateParam)param;
+            // other refreshes reach the current state too (a skill of ours landing, a clash result): not a hit
+            if (!(param is HitStateParam p)) return;
             hitData = p.hit;
             hitDirection = p.hit_direction;
             if (hitData.rotate != 0f)
@@ -115,7 +116,8 @@ namespace AuraDuel.Fighter.Player
 
         public override void OnRefresh(FSMStateParam _param = null)
         {
-            hitData = ((HitStateParam)_param).hit;
+            if (!(_param is HitStateParam p)) return; // not a hit: see the hit state
+            hitData = p.hit;
             LoadHitData();
         }
 
