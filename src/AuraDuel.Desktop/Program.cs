@@ -18,6 +18,7 @@ namespace AuraDuel.Desktop
                 return 64;
             }
             GameOptions.Current = opt;
+            if (opt.simulate > 0) return AuraDuel.Match.Simulation.Run(opt);   // headless: no window, no device
 
             string why = DisplayProblem();
             if (why != null) return NoDisplay(why);
