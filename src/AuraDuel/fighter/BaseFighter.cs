@@ -394,6 +394,8 @@ namespace AuraDuel.Fighter
             if (damage == 0f || _isDead) return;
             float targetDef = target != null ? (float)target.def : 0f;
             int loss = (int)((base_damage - targetDef) * damage);
+            // A hit never heals: a defence above the factor only blocks the damage.
+            if (loss <= 0) return;
             HP = HP - loss;
         }
 

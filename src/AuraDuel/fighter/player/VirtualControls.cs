@@ -268,6 +268,12 @@ namespace AuraDuel.Fighter.Player
             if (pressed)
             {
                 _pointerOwner = -2;
+                // a press that a menu button took (pause, the clash's power button) is not ours
+                UISystem.Tick();
+                if (UISystem.pressed != null) pressed = false;
+            }
+            if (pressed)
+            {
                 for (int i = 0; i < Layout.Length; i++)
                 {
                     var b = Layout[i];
