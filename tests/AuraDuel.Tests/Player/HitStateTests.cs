@@ -195,5 +195,18 @@ namespace AuraDuel.Tests.Player
             f.Frames(20, Fight.Nothing);
             Assert.Equal(STATE_ID.HIT_GRAB, f.Now);
         }
+
+        [Fact]
+        public void Grabbed_FacingLeft_IsHeldAtTheGrabPointToo()
+        {
+            var f = PlayerFixture.Fight();
+            var p = f.player.cacheTrans.position;
+            f.dummy.cacheTrans.position = p - new Vector3(120, 0, 0); // grabber on the left: the player faces left
+            f.player.OnGetHit(new Vector3(1, 0, 0), Hit(HIT_TYPE.GRAB, anim: HIT_ANIMATION.GRAB_HORIZONTAL));
+            Assert.False(f.player.IsFacingRight);
+            f.Frame(Fight.Nothing);
+            var d = f.player.grabPoint.position - f.dummy.grabPoint.position;
+            Assert.True(d.LengthSquared() <= 2f, "held at the grab point: " + d);
+        }
     }
 }

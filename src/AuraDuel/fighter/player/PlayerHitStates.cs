@@ -137,8 +137,10 @@ namespace AuraDuel.Fighter.Player
             if (t == null) return;
             var own = m_Owner.grabPoint.position;
             var theirs = t.grabPoint.position;
+            // The grab point sits under the mirrored body, so its local offset points the wrong way
+            // when the fighter faces left: subtract its world offset instead.
             if ((own - theirs).LengthSquared() > 2f)
-                m_Owner.cacheTrans.position = theirs - m_Owner.grabPoint.localPosition;
+                m_Owner.cacheTrans.position = theirs - (own - m_Owner.cacheTrans.position);
         }
     }
 
