@@ -1,5 +1,6 @@
 using System.Numerics;
 using AuraDuel.Core;
+using AuraDuel.Match;
 using AuraDuel.Platform;
 
 namespace AuraDuel.Bench
@@ -13,7 +14,20 @@ namespace AuraDuel.Bench
         public static int Boot(GameOptions opt, int maxFrames)
         {
             if (opt.Has("baseline")) { Baseline(200); return -1; }
-            name = opt.fight != null ? "fight " + opt.fight[0] + "," + opt.fight[1] + " on stage " + opt.fight[2] : "main menu";
+            if (opt.fight != null)
+            {
+                // bot against bot: the opponent's brain and the player's autopilot
+                if (opt.botLevel < 0) opt.botLevel = 2;
+                opt.mode ??= "TRANING";   // nobody is defeated, so the fight runs as long as we measure
+                name = "fight " + opt.fight[0] + " vs " + opt.fight[1] + " on stage " + opt.fight[2] + ", " + opt.mode + ", bot level " + opt.botLevel + " against the autopilot";
+                var h = FightHarness.Start(opt);
+                int f = 0;
+                while (!h.ready && f < maxFrames) { Engine.Step(Time.FixedDelta); f++; }
+                if (!h.ready) throw new System.InvalidOperationException("the fight did not become ready in " + maxFrames + " frames");
+                Autopilot.Attach(h.blue);
+                return -1;
+            }
+            name = "main menu";
             Bootstrap.Start(opt);
             int frames = 0;
             while (!Bootstrap.MainMenuReady && frames < maxFrames) { Engine.Step(Time.FixedDelta); frames++; }

@@ -60,6 +60,9 @@ namespace AuraDuel.Bench
             Console.WriteLine("  steady frames: " + steps + " after " + warmup + " warm-up");
             Console.WriteLine("  frames per second: " + fps.ToString("0") + " (" + (fps / 45.0).ToString("0.0") + "x real time at 45 Hz, "
                               + (ms * 1000.0 / steps).ToString("0.0") + " us per frame)");
+            var h = AuraDuel.Match.FightHarness.current;
+            if (h != null && h.blue != null && h.red != null)
+                Console.WriteLine("  after the run: BLUE hp " + h.blue.HP + ", RED hp " + h.red.HP);
             Console.WriteLine("  managed bytes per steady frame: " + ((double)bytes / steps).ToString("0.0")
                               + " (total " + bytes + ", gen0 collections " + (GC.CollectionCount(0) - gen0) + ")");
         }
@@ -77,7 +80,7 @@ namespace AuraDuel.Bench
             string n = opt.Get("render");
             if (string.IsNullOrEmpty(n)) n = "600";
             string hostArgs = "--bench-render " + n + " --data-dir \"" + opt.dataDir + "\" --mute";
-            if (opt.fight != null) hostArgs += " --fight " + opt.fight[0] + "," + opt.fight[1] + "," + opt.fight[2];
+            if (opt.fight != null) hostArgs += " --fight " + opt.fight[0] + "," + opt.fight[1] + "," + opt.fight[2] + " --autopilot";
             if (opt.mode != null) hostArgs += " --mode " + opt.mode;
             if (opt.botLevel >= 0) hostArgs += " --bot-level " + opt.botLevel;
             if (opt.Has("bench-warmup")) hostArgs += " --bench-warmup " + opt.Get("bench-warmup");

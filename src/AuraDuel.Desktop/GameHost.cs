@@ -47,6 +47,7 @@ namespace AuraDuel.Desktop
         /// <summary>The graphics device exists (failures before this mean "no display").</summary>
         public bool deviceReady { get; private set; }
         public long lastDrawCalls { get; private set; }
+        public long lastPrimitives { get; private set; }
         /// <summary>Stopwatch ticks spent submitting the last frame's draw (CPU side, until the GPU queue takes it).</summary>
         public long lastDrawCpuTicks { get; private set; }
         public int msaaSamples => _target?.MultiSampleCount ?? 0;
@@ -248,6 +249,7 @@ namespace AuraDuel.Desktop
             _blit.Draw(_target, _view, XColor.White);
             _blit.End();
             lastDrawCalls = gd.Metrics.DrawCount;
+            lastPrimitives = gd.Metrics.PrimitiveCount;
             _bench?.AfterDraw();
 
             if (_quitAfterDraw)

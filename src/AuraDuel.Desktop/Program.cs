@@ -18,6 +18,7 @@ namespace AuraDuel.Desktop
                 return 64;
             }
             GameOptions.Current = opt;
+            if (opt.simulate > 0) return AuraDuel.Match.Simulation.Run(opt);   // headless: no window, no device
 
             string why = DisplayProblem();
             if (why != null) return NoDisplay(why);
@@ -79,12 +80,23 @@ namespace AuraDuel.Desktop
                 return null;   // the user chose a driver; SDL reports if it cannot open it
             }
             if (!x11 && !wayland) return "neither DISPLAY nor WAYLAND_DISPLAY is set";
-            try { setenv("SDL_VIDEODRIVER", x11 ? "x11" : "wayland", 1); }
-            catch (Exception) { /* no libc setenv: SDL picks itself */ }
+            SetNativeEnv("SDL_VIDEODRIVER", x11 ? "x11" : "wayland");
             return null;
         }
 
-        [DllImport("libc", SetLastError = true)]
-        static extern int setenv(string name, string value, int overwrite);
+        /// <summary>SDL reads the C environment, which Environment.SetEnvironmentVariable does not touch.</summary>
+        static unsafe void SetNativeEnv(string name, string value)
+        {
+            foreach (var lib in new[] { "libc.so.6", "libc" })
+            {
+                if (!NativeLibrary.TryLoad(lib, out var h)) continue;
+                if (!NativeLibrary.TryGetExport(h, "setenv", out var fn)) continue;
+                var setenv = (delegate* unmanaged<byte*, byte*, int, int>)fn;
+                var n = System.Text.Encoding.UTF8.GetBytes(name + "\0");
+                var v = System.Text.Encoding.UTF8.GetBytes(value + "\0");
+                fixed (byte* pn = n) fixed (byte* pv = v) setenv(pn, pv, 1);
+                return;
+            }
+        }
     }
 }

@@ -21,7 +21,7 @@ namespace AuraDuel.Desktop
         long _t0, _b0;
         readonly double[] _ms = new double[3];
         readonly long[] _bytes = new long[3];
-        long _drawCpu, _drawCalls, _drawBytes, _drawBytesStart;
+        long _prims, _drawCpu, _drawCalls, _drawBytes, _drawBytesStart;
         int _drawSamples;
 
         public RenderBench(GameHost host, GameOptions opt)
@@ -70,6 +70,7 @@ namespace AuraDuel.Desktop
         {
             if (_phase < 0 || kind != Kind.Game) return;
             _drawCalls += _host.lastDrawCalls;
+            _prims += _host.lastPrimitives;
             _drawCpu += _host.lastDrawCpuTicks;
             _drawBytes += GC.GetAllocatedBytesForCurrentThread() - _drawBytesStart;
             _drawSamples++;
@@ -86,7 +87,8 @@ namespace AuraDuel.Desktop
             Console.WriteLine("  game frame (step+draw+present):  " + game.ToString("0.000") + " ms  (" + (game / empty).ToString("0.00") + ")");
             Console.WriteLine("  ratio game/empty: " + (game / empty).ToString("0.00"));
             Console.WriteLine("  of which draw submission (CPU): " + (_drawSamples > 0 ? _drawCpu * 1000.0 / Stopwatch.Frequency / _drawSamples : 0).ToString("0.000") + " ms");
-            Console.WriteLine("  draw calls per game frame: " + (_drawSamples > 0 ? (double)_drawCalls / _drawSamples : 0).ToString("0.0"));
+            Console.WriteLine("  draw calls per game frame: " + (_drawSamples > 0 ? (double)_drawCalls / _drawSamples : 0).ToString("0.0")
+                              + ", triangles: " + (_drawSamples > 0 ? _prims / _drawSamples : 0));
             Console.WriteLine("  managed bytes per game frame: " + (_bytes[2] / 2) + " (in draw: " + (_drawSamples > 0 ? _drawBytes / _drawSamples : 0)
                               + "), per empty frame: " + (_bytes[0] / 2));
         }

@@ -22,7 +22,8 @@ namespace AuraDuel.Art
         /// <summary>Starts the preview when the options ask for it; false otherwise.</summary>
         public static bool TryStart(GameOptions opt)
         {
-            if (opt == null || !(opt.Has("art-preview") || opt.Has("art-form") || opt.Has("art-effects") || opt.Has("art-duel"))) return false;
+            if (opt == null || !(opt.Has("art-preview") || opt.Has("art-form") || opt.Has("art-effects") || opt.Has("art-duel") || opt.Has("art-skills"))) return false;
+            if (opt.Has("art-skills")) { CreateSkills(opt.Get("art-preview", "NEON_CITY")); return true; }
             if (opt.Has("art-duel"))
             {
                 CreateDuel(opt.Get("art-preview", "SUNSET_PLAINS"), opt.Get("art-duel"), opt.Get("art-poses"), opt.Get("art-t"), opt.Get("art-fx"));
@@ -111,6 +112,40 @@ namespace AuraDuel.Art
             fxn.AddComponent<FxLoop>().fixedT = p._fixedT >= 0 ? MathF.Min(p._fixedT, 0.35f) : -1f;
             Camera2D.halfHeight = map.zoomInOrthographicSize * 0.6f;
             Camera2D.position = new Vector2(0, g + Camera2D.halfHeight - 30f);
+            p.Step();
+            return p;
+        }
+
+        /// <summary>The skill looks: blasts, a ki ball, energy shots and a beam fired by a warrior.</summary>
+        public static ArtPreview CreateSkills(string stage)
+        {
+            Match.StageLibrary.RegisterTemplates();
+            if (string.IsNullOrEmpty(stage) || stage == "true") stage = "NEON_CITY";
+            var st = Resources.Instantiate("STAGE/" + stage);
+            float g = st.GetComponent<Match.MapInfo>().limitMoveBottom;
+            var root = Node.Create("ART_PREVIEW");
+            var p = root.AddComponent<ArtPreview>();
+            p._fixedT = 0.5f;
+            var body = Node.Create("BODY", root);
+            body.localPosition = new Vector3(-200, g + 60, 0);
+            var ren = body.AddComponent<SpriteRenderer>();
+            ren.sortingOrder = 5;
+            p._cells = new[] { new Cell { ren = ren, src = FighterArt.SourceOf("KAITO"), pose = PoseLibrary.IndexOf("BEAM_FIRE") } };
+            var beam = Node.Create("BEAM", root);
+            beam.localPosition = new Vector3(-200 + 32, g + 60 + 40, 0);
+            SkillArt.AttachBeam(beam, SkillArt.KiBlue, 26f).length = 330f;
+            string[] cols = { "#7FD8FF", "#FFD23A", "#FF5FA2", "#B06CFF" };
+            for (int i = 0; i < 4; i++)
+            {
+                var o = Node.Create("ORB", root);
+                o.localPosition = new Vector3(-120 + i * 90, g + 200, 0);
+                SkillArt.AttachOrb(o, Color.Hex(cols[i]), 8f + i * 2f);
+            }
+            var ball = Node.Create("BALL", root);
+            ball.localPosition = new Vector3(230, g + 200, 0);
+            SkillArt.AttachOrb(ball, Color.Hex("#FFD23A"), 34f, true).trail = 0f;
+            Camera2D.halfHeight = 170f;
+            Camera2D.position = new Vector2(0, g + 140f);
             p.Step();
             return p;
         }

@@ -59,7 +59,8 @@ namespace AuraDuel.Art
             if (r == null) return n;
             var ren = n.AddComponent<FxRenderer>();
             ren.Init(r);
-            ren.sortingOrder = 20;
+            // auras and dust sit behind the fighter, hits and blasts in front
+            ren.sortingOrder = name.StartsWith("AURA_", System.StringComparison.Ordinal) || name == "DASH_DUST" ? 4 : 20;
             ren.playsThroughPause = PlaysThroughPause(name);
             return n;
         }
@@ -114,9 +115,9 @@ namespace AuraDuel.Art
                 Smoke(C("#B89A7A", 0.85f), C("#7A6A5A", 0.6f), 14, 10, 120, 14, 30, 180f),
                 Ring(C("#FFE0B0", 0.9f), 10, 110, 6f, 0, 0.6f),
                 Sparks(C("#FFC870"), White, 12, 8, 90, 2.6f, 0.9f, 160f, 10f));
-            Add("DASH_DUST", 0.5f, false,
-                Smoke(C("#E8E0D8", 0.7f), C("#A89888", 0.3f), 8, 4, 50, 7, 12, 70f),
-                Streaks(White.WithAlpha(0.6f), 6, 10, 60, 1.4f, 0.6f, 30f));
+            var dust = Smoke(C("#E8E0D8", 0.7f), C("#A89888", 0.3f), 8, 4, 50, 7, 12, 70f); dust.dir = 180f;
+            var dustLines = Streaks(White.WithAlpha(0.6f), 6, 10, 60, 1.4f, 0.6f, 30f); dustLines.dir = 180f;
+            Add("DASH_DUST", 0.5f, false, dust, dustLines);
             // auras loop while held; their colour is the owner's
             Add("AURA_CHARGE", 0.7f, true,
                 Aura(new FxLayer { kind = FxKind.Flash, color = White.WithAlpha(0.55f), r0 = 48, r1 = 48, t0 = 0, t1 = 1, additive = true }),

@@ -21,6 +21,7 @@ namespace AuraDuel.Art
         public float spread;          // degrees: 360 all round, less for a cone pointing +x
         public float rise;            // upward drift (smoke, flames)
         public bool useAura;          // takes the owner's aura colour instead of color
+        public float dir;             // degrees: where a cone points (0 = +x, forward)
     }
 
     /// <summary>An effect's recipe: its layers, its duration and whether it loops while alive.</summary>
@@ -239,7 +240,7 @@ namespace AuraDuel.Art
         float Angle(in FxLayer L, int i, int b)
         {
             if (L.spread >= 360f) return (i + _a[b + i] * 0.8f) / L.count * MathF.PI * 2f;
-            return (_a[b + i] - 0.5f) * L.spread * (MathF.PI / 180f);
+            return ((_a[b + i] - 0.5f) * L.spread + L.dir) * (MathF.PI / 180f);
         }
 
         /// <summary>A crescent swept from below to above in front of the node.</summary>

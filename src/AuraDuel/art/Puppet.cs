@@ -16,7 +16,7 @@ namespace AuraDuel.Art
             {
                 thigh = 15.5f, shin = 14.5f, ankle = 2, torso = 21, neck = 2.2f, headR = 7.6f, upper = 12, fore = 11,
                 hipHalf = 6.8f, waistHalf = 6.0f, chestHalf = 9.4f, upperR = 3.5f, foreR = 2.9f, thighR = 4.5f, shinR = 3.4f,
-                fistR = 3.5f, footLen = 7.5f,
+                fistR = 3.4f, footLen = 6.6f,
             };
             switch (l.build)
             {
@@ -70,6 +70,11 @@ namespace AuraDuel.Art
             bool full = tint.r >= 0.999f && tint.g >= 0.999f && tint.b >= 0.999f;
             if (!full)
             {
+                // a silhouette squashed flat onto the ground is a shadow: a soft pool the width of
+                // the pose reads better than stacked translucent limbs
+                var m = ctx.Transform;
+                float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+                if (sy < sx * 0.5f) { r.Shadow(tint.WithAlpha(alpha)); return; }
                 r.Paint(PuppetPainter.Mode.Silhouette, tint.WithAlpha(alpha), 0.6f);
                 return;
             }
@@ -142,6 +147,31 @@ namespace AuraDuel.Art
             _knB = _hipB + DownDir(thB) * d.thigh; _anB = _knB + DownDir(_shinB) * d.shin;
         }
 
+        /// <summary>A ground shadow under the pose: nested ellipses spanning its width.</summary>
+        public void Shadow(Color c)
+        {
+            float x0 = MathF.Min(MathF.Min(_anF.X, _anB.X), MathF.Min(_haF.X, _haB.X));
+            float x1 = MathF.Max(MathF.Max(_anF.X, _anB.X), MathF.Max(_haF.X, _haB.X));
+            x0 = MathF.Min(x0, _head.X - _d.headR); x1 = MathF.Max(x1, _head.X + _d.headR);
+            float cx = (x0 + x1) * 0.5f, hw = MathF.Max(14f, (x1 - x0) * 0.5f + 4f);
+            for (int k = 0; k < 3; k++)
+            {
+                float f = 1f - k * 0.22f;
+                Ellipse(new Vector2(cx, 0), hw * f, 26f * f, c.WithAlpha(c.a * 0.38f));
+            }
+        }
+
+        void Ellipse(Vector2 c, float rx, float ry, Color col)
+        {
+            const int segs = 20;
+            for (int i = 0; i < segs; i++)
+            {
+                float t = MathF.PI * 2f * i / segs;
+                _cap[i] = new Vector2(c.X + MathF.Cos(t) * rx, c.Y + MathF.Sin(t) * ry);
+            }
+            _ctx.Polygon(new ReadOnlySpan<Vector2>(_cap, 0, segs), col);
+        }
+
         static Vector2 UpDir(float deg) { float a = deg * (MathF.PI / 180f); return new Vector2(MathF.Sin(a), MathF.Cos(a)); }
         static Vector2 DownDir(float deg) { float a = deg * (MathF.PI / 180f); return new Vector2(MathF.Sin(a), -MathF.Cos(a)); }
 
@@ -172,7 +202,27 @@ namespace AuraDuel.Art
         Color InkC => new Color(Ink.r, Ink.g, Ink.b, alpha);
 
         // ---------------- parts ----------------
+        // 0: ink and fill together; 1: ink only; 2: fill only. A limb inks all its segments
+        // first and then fills them, so it reads as one piece without lines at its joints.
+        int _pass;
+
         void Arm(Vector2 sh, Vector2 el, Vector2 ha, float foreAngle, float open, bool back)
+        {
+            if (_mode == Mode.Silhouette) { ArmParts(sh, el, ha, foreAngle, open, back); return; }
+            _pass = 1; ArmParts(sh, el, ha, foreAngle, open, back);
+            _pass = 2; ArmParts(sh, el, ha, foreAngle, open, back);
+            _pass = 0;
+        }
+
+        void Leg(Vector2 hip, Vector2 kn, Vector2 an, float shinAngle, bool back)
+        {
+            if (_mode == Mode.Silhouette) { LegParts(hip, kn, an, shinAngle, back); return; }
+            _pass = 1; LegParts(hip, kn, an, shinAngle, back);
+            _pass = 2; LegParts(hip, kn, an, shinAngle, back);
+            _pass = 0;
+        }
+
+        void ArmParts(Vector2 sh, Vector2 el, Vector2 ha, float foreAngle, float open, bool back)
         {
             var d = _d; var l = _l;
             float k = back ? 0.78f : 1f;
@@ -187,11 +237,11 @@ namespace AuraDuel.Art
                 Limb(ha, ha + fd * (d.fistR * 1.25f), d.fistR * 0.8f, d.fistR * 0.62f, l.skin, k);
             }
             else Ball(ha + fd * (d.fistR * 0.45f), d.fistR, l.skin, k);
-            if (!back && l.shoulderPads) Ball(sh + _tDir * 0.8f, d.upperR * 1.55f, l.gi2, k);
-            if (back && l.shoulderPads) Ball(sh + _tDir * 0.8f, d.upperR * 1.45f, l.gi2, k);
+            if (!back && l.shoulderPads) Ball(sh + _tDir * (d.upperR * 0.55f), d.upperR * 1.05f, l.belt, k);
+            if (back && l.shoulderPads) Ball(sh + _tDir * (d.upperR * 0.55f), d.upperR, l.belt, k);
         }
 
-        void Leg(Vector2 hip, Vector2 kn, Vector2 an, float shinAngle, bool back)
+        void LegParts(Vector2 hip, Vector2 kn, Vector2 an, float shinAngle, bool back)
         {
             var d = _d; var l = _l;
             float k = back ? 0.78f : 1f;
@@ -263,12 +313,13 @@ namespace AuraDuel.Art
             _buf[n++] = Hf(0.2f, -0.3f); _buf[n++] = Hf(1.02f, -0.1f); _buf[n++] = Hf(1.02f, -0.55f);
             _buf[n++] = Hf(0.55f, -1.08f); _buf[n++] = Hf(-0.2f, -0.95f);
             Outline(n, InkC, _ow);
-            Disc(_head, r, Tone(l.skin, 0.82f));
-            Fill(n, Tone(l.skin, 0.9f));
-            Disc(_head + _hFwd * (r * 0.16f) + _hUp * (r * 0.1f), r * 0.84f, Tone(l.skin, 1f));
-            n = 0;
-            _buf[n++] = Hf(0.25f, -0.25f); _buf[n++] = Hf(0.96f, -0.12f); _buf[n++] = Hf(0.96f, -0.5f); _buf[n++] = Hf(0.52f, -0.98f); _buf[n++] = Hf(0.05f, -0.7f);
+            Disc(_head, r, Tone(l.skin, 1f));
             Fill(n, Tone(l.skin, 1f));
+            // cel shadow on the back and underside of the head
+            n = 0;
+            _buf[n++] = Hf(-0.2f, 0.95f); _buf[n++] = Hf(-0.75f, 0.62f); _buf[n++] = Hf(-1f, 0f); _buf[n++] = Hf(-0.78f, -0.6f);
+            _buf[n++] = Hf(-0.2f, -0.95f); _buf[n++] = Hf(0.3f, -1.0f); _buf[n++] = Hf(-0.25f, -0.2f);
+            Fill(n, Tone(l.skin, 0.8f));
             // ear
             Disc(Hf(-0.1f, -0.1f), r * 0.2f, Tone(l.skin, 0.8f));
             Face(r);
@@ -344,8 +395,8 @@ namespace AuraDuel.Art
             if (l.hairStyle == HairStyle.Long)
             {
                 float len = l.female ? 3.2f : 2.7f;
-                _buf[n++] = Hf(-0.1f, 0.9f); _buf[n++] = Hf(-1.05f, 0.45f); _buf[n++] = Hf(-1.5f + Wave(0.1f), -len * 0.6f);
-                _buf[n++] = Hf(-1.05f + Wave(0.2f), -len); _buf[n++] = Hf(-0.45f, -len * 0.8f); _buf[n++] = Hf(0.1f, -0.6f);
+                _buf[n++] = Hf(0.1f, 1.05f); _buf[n++] = Hf(-1.1f, 0.7f); _buf[n++] = Hf(-1.85f + Wave(0.1f), -len * 0.55f);
+                _buf[n++] = Hf(-1.3f + Wave(0.2f), -len); _buf[n++] = Hf(-0.35f, -len * 0.85f); _buf[n++] = Hf(0.15f, -0.5f);
                 HairPoly(n);
             }
             else
@@ -482,7 +533,8 @@ namespace AuraDuel.Art
         void Limb(Vector2 a, Vector2 b, float ra, float rb, Color c, float k)
         {
             if (_mode == Mode.Silhouette) { FillCapsuleRaw(a, b, ra + _ow, rb + _ow, _flat); return; }
-            FillCapsuleRaw(a, b, ra + _ow, rb + _ow, InkC);
+            if (_pass != 2) FillCapsuleRaw(a, b, ra + _ow, rb + _ow, InkC);
+            if (_pass == 1) return;
             FillCapsuleRaw(a, b, ra, rb, Tone(c, 0.72f * k));
             var s = Light * 0.32f;
             FillCapsuleRaw(a + s * ra, b + s * rb, ra * 0.68f, rb * 0.68f, Tone(c, k));
@@ -498,7 +550,8 @@ namespace AuraDuel.Art
         void Ball(Vector2 c, float r, Color col, float k)
         {
             if (_mode == Mode.Silhouette) { Disc(c, r + _ow, _flat); return; }
-            Disc(c, r + _ow, InkC);
+            if (_pass != 2) Disc(c, r + _ow, InkC);
+            if (_pass == 1) return;
             Disc(c, r, Tone(col, 0.74f * k));
             Disc(c + Light * (r * 0.22f), r * 0.72f, Tone(col, k));
         }

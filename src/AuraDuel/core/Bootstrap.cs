@@ -39,6 +39,7 @@ namespace AuraDuel.Core
                 SecureStore.Open(dir);
             }
             Platform.Audio.muted |= options.mute;
+            Match.FightScene.Install(options);   // the fight scene, and --fight/--replay straight into a fight
             RegisterScenes();
             SceneManager.LoadSceneNow(SceneIndex.BootScene);
         }

@@ -112,9 +112,6 @@ namespace AuraDuel.Fighter
             }
         }
 
-        /// <summary>Shows the transformation gauge; the player's fighter draws it on its input panel.</summary>
-        protected virtual void OnTransformPowerChanged(float value) { }
-
         public MaskedFloat def => _def;
         public Vector2 moveSpd => _moveSpd;
         public bool IsDead => _isDead;
@@ -397,6 +394,8 @@ namespace AuraDuel.Fighter
             if (damage == 0f || _isDead) return;
             float targetDef = target != null ? (float)target.def : 0f;
             int loss = (int)((base_damage - targetDef) * damage);
+            // A hit never heals: a defence above the factor only blocks the damage.
+            if (loss <= 0) return;
             HP = HP - loss;
         }
 
@@ -415,12 +414,6 @@ namespace AuraDuel.Fighter
             _refreshParam.Clear();
             _refreshParam.SetOption(REFRESH_ATK_OPTION.GET_HIT);
             currentState?.OnRefresh(_refreshParam);
-        }
-
-        public virtual void LoseBeamFight()
-        {
-            SetHitDataByIndex(HIT_INDEX.COUNTER_ATK);
-            OnGetHit(Vector3.Zero, currentHit);
         }
 
         public void EnterCombat()
@@ -444,6 +437,16 @@ namespace AuraDuel.Fighter
         public virtual void Alert(ALERT alertFlag) { }
         public virtual bool IsNPC() => true;
         public virtual int GetCombatPower() => 0;
+
+        /// <summary>The loser of a beam struggle receives its own counter hit.</summary>
+        public virtual void LoseBeamFight()
+        {
+            SetHitDataByIndex(HIT_INDEX.COUNTER_ATK);
+            OnGetHit(Vector3.Zero, currentHit);
+        }
+
+        /// <summary>Shows the transformation gauge; the player's fighter draws it on its input panel.</summary>
+        protected virtual void OnTransformPowerChanged(float value) { }
 
         public void SetHitData(HitData hit) => currentHit = hit;
 

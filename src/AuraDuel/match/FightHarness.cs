@@ -124,6 +124,9 @@ namespace AuraDuel.Match
             blue.DoPrepare(); red.DoPrepare();
             blue.moveCtr.warpToGrounded(); red.moveCtr.warpToGrounded();
             yield return null;
+            // lift the fight curtain of the scene flow (absent when started directly)
+            if (GlobalGUI.IsAlive && GlobalGUI.I.loadFight != null) GlobalGUI.I.loadFight.EndLoadFight();
+            yield return null;
             blue.DoReady(); red.DoReady();
             for (int i = 0; i < 400 && !(blue.readyFight && red.readyFight); i++) yield return null;
             blue.StartFight(); red.StartFight();

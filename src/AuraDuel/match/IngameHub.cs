@@ -1,18 +1,231 @@
+using System;
+using System.Globalization;
+using System.Numerics;
+using AuraDuel.Art;
 using AuraDuel.Platform;
+using AuraDuel.UI;
 
 namespace AuraDuel.Match
 {
-    /// <summary>One side's health-and-ki display. This base keeps the numbers; the HUD draws them.</summary>
+    /// <summary>
+    /// One side's health-and-ki display: avatar badge, slanted health bar with its numbers, ki
+    /// number. Labels are rewritten only when the shown value changes.
+    /// </summary>
     public class IngameHub : Behaviour
     {
+        public Image P1_AVATAR;
+        public Image P1_HEALTH_BAR;
+        public Label P1_KI_LBL;
+        public Label P1_HEALTH_LBL;
+        public Label NAME_LBL;
+
         public string avatar;
         public float avatarOffset;
         public int currentHp, maxHp;
         public float ki;
+        /// <summary>The red side's hub is mirrored: avatar on the right, bar draining toward the centre.</summary>
+        public bool mirrored;
+        public Color teamColor = Theme.Cyan;
 
+        /// <summary>The avatar picture: a sprite from the atlas when there is one, else the form's puppet.</summary>
+        public Sprite avatarSprite;
+        PuppetSource _puppet;
+        WarriorLook _look;
 
-        public virtual void Initalize(string avatar, float offset) { this.avatar = avatar; avatarOffset = offset; }
-        public virtual void SetHP(int currentHp, int maxHp) { this.currentHp = currentHp; this.maxHp = maxHp; }
-        public virtual void SetKI(float ki_) { ki = ki_; }
+        int _shownHp = int.MinValue, _shownMax = int.MinValue, _shownKi = int.MinValue;
+        float _trailFill = 1f;  // the white "damage trail" behind the bar
+
+        public virtual void Initalize(string avatar, float offset)
+        {
+            this.avatar = avatar;
+            avatarOffset = offset;
+            avatarSprite = SpriteAtlasManager.IsAlive ? SpriteAtlasManager.I.GetAvatar(avatar) : default;
+            _look = avatar != null && Looks.Has(avatar) ? Looks.Get(avatar) : null;
+            _puppet = _look != null ? FighterArt.SourceOf(avatar) : null;
+            if (P1_AVATAR != null)
+            {
+                var rt = P1_AVATAR.rectTransform;
+                if (rt != null) rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, -offset);
+                P1_AVATAR.sprite = avatarSprite;
+            }
+            if (NAME_LBL != null) NAME_LBL.text = avatar ?? "";
+        }
+
+        public virtual void SetHP(int currentHp, int maxHp)
+        {
+            this.currentHp = currentHp; this.maxHp = maxHp;
+            if (P1_HEALTH_BAR != null) P1_HEALTH_BAR.fillAmount = maxHp > 0 ? (float)currentHp / (float)maxHp : 0f;
+            if (P1_HEALTH_LBL != null && (currentHp != _shownHp || maxHp != _shownMax))
+            {
+                _shownHp = currentHp; _shownMax = maxHp;
+                P1_HEALTH_LBL.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", currentHp, maxHp);
+            }
+        }
+
+        public virtual void SetKI(float ki_)
+        {
+            ki = ki_;
+            int k = (int)ki_;
+            if (P1_KI_LBL != null && k != _shownKi)
+            {
+                _shownKi = k;
+                P1_KI_LBL.text = KiText(k);
+            }
+        }
+
+        /// <summary>The ki number as shown: two digits at least, then a percent sign (7 → "07%", 200 → "200%").</summary>
+        public static string KiText(int k) => string.Format(CultureInfo.InvariantCulture, "{0:D2}%", k);
+
+        protected internal override void Update()
+        {
+            // the trail falls behind the bar after a hit, then catches up
+            float f = P1_HEALTH_BAR != null ? P1_HEALTH_BAR.fillAmount : 1f;
+            if (_trailFill < f) _trailFill = f;
+            else if (_trailFill > f) _trailFill = MathF.Max(f, _trailFill - Time.unscaledDeltaTime * 0.45f);
+        }
+
+        // ------------------------------------------------------------------ building
+        const float W = 560, H = 110, Badge = 96;
+
+        /// <summary>Builds a hub under <paramref name="parent"/>: left-anchored for blue, mirrored for red.</summary>
+        public static IngameHub Build(Node parent, string name, bool mirrored, Color teamColor)
+        {
+            float ax = mirrored ? 1f : 0f;
+            var root = UIKit.Box(name, parent, ax, 1f, mirrored ? -18 : 18, 0, W, H);
+            var hub = root.AddComponent<IngameHub>();
+            hub.mirrored = mirrored; hub.teamColor = teamColor;
+
+            // back plate (drawn by the hub so the whole shape is one slanted band)
+            var back = UIKit.Fill("BACK", root);
+            var bi = UIKit.Image(back, Color.Clear); bi.drawRect = false;
+            bi.customDraw = hub.DrawBack;
+
+            // health bar
+            float barX = Badge + 10, barW = W - Badge - 24;
+            var bar = UIKit.Box("P1_HEALTH_BAR", root, ax, 0, mirrored ? -barX : barX, 22, barW, 30);
+            var barImg = UIKit.Image(bar, Color.Clear); barImg.drawRect = false;
+            barImg.fillMethod = FillMethod.Horizontal; barImg.fillAmount = 1f;
+            barImg.customDraw = hub.DrawBar;
+            hub.P1_HEALTH_BAR = barImg;
+
+            hub.P1_HEALTH_LBL = UIKit.Text(bar, "P1_HEALTH_LBL", "", 18, Color.White, true, mirrored ? TextAlign.Left : TextAlign.Right, 0.5f, 0.5f, 0, 1, barW - 40, 28);
+            hub.P1_HEALTH_LBL.outlineColor = new Color(0, 0, 0, 0.7f);
+
+            // name and ki
+            hub.NAME_LBL = UIKit.Text(root, "NAME_LBL", "", 22, Color.White, true, mirrored ? TextAlign.Right : TextAlign.Left,
+                ax, 0, mirrored ? -(barX + 6) : barX + 6, 56, 260, 30);
+            hub.NAME_LBL.outlineColor = teamColor.WithAlpha(0.5f);
+            var kiIcon = UIKit.Box("KI_ICON", root, ax, 0, mirrored ? -(W - 148) : W - 148, 60, 26, 26);
+            var kii = UIKit.Image(kiIcon, Color.Clear); kii.drawRect = false; kii.customDraw = DrawKiIcon;
+            hub.P1_KI_LBL = UIKit.Text(root, "P1_KI_LBL", "", 26, Color.Hex("#FFE37A"), true, mirrored ? TextAlign.Left : TextAlign.Right,
+                ax, 0, mirrored ? -(W - 118) : W - 118, 54, 100, 32);
+            hub.P1_KI_LBL.outlineColor = new Color(0.45f, 0.2f, 0f, 0.8f);
+
+            // avatar badge
+            var av = UIKit.Box("P1_AVATAR", root, ax, 0, 0, 6, Badge, Badge);
+            var avi = UIKit.Image(av, Color.Clear); avi.drawRect = false;
+            avi.customDraw = hub.DrawAvatar;
+            hub.P1_AVATAR = avi;
+            return hub;
+        }
+
+        static readonly Vector2[] _quad = new Vector2[4];
+
+        void DrawBack(IDrawContext ctx, Vector2 size, float a)
+        {
+            // a slanted dark band with a team-coloured edge
+            float s = 22;
+            var dark = new Color(0.03f, 0.04f, 0.12f, 0.78f * a);
+            Band(ctx, 40, 14, size.X - 40, 82, s, dark);
+            var edge = teamColor.WithAlpha(0.9f * a);
+            Band(ctx, 44, 12, size.X - 44, 15, s, edge);
+            Band(ctx, 44, 84, size.X - 140, 87, s * 0.2f, teamColor.WithAlpha(0.5f * a));
+        }
+
+        void Band(IDrawContext ctx, float x0, float y0, float x1, float y1, float skew, Color c)
+        {
+            // mirrored hubs lean the other way
+            if (!mirrored)
+            {
+                _quad[0] = new Vector2(x0 + skew, y0); _quad[1] = new Vector2(x1 + skew, y0);
+                _quad[2] = new Vector2(x1, y1); _quad[3] = new Vector2(x0, y1);
+            }
+            else
+            {
+                float w = W;
+                _quad[0] = new Vector2(w - x1 - skew, y0); _quad[1] = new Vector2(w - x0 - skew, y0);
+                _quad[2] = new Vector2(w - x0, y1); _quad[3] = new Vector2(w - x1, y1);
+            }
+            ctx.Polygon(_quad, c);
+        }
+
+        void DrawBar(IDrawContext ctx, Vector2 size, float a)
+        {
+            float f = Math.Clamp(P1_HEALTH_BAR.fillAmount, 0f, 1f);
+            var frame = new RectF(-3, -3, size.X + 6, size.Y + 6);
+            UIDraw.RoundRect(ctx, frame, 7, new Color(0, 0, 0, 0.75f * a));
+            UIDraw.RoundRect(ctx, new RectF(0, 0, size.X, size.Y), 5, new Color(0.18f, 0.05f, 0.08f, a));
+            // trail then the bar; red drains toward the centre of the screen (its left)
+            DrawFill(ctx, size, _trailFill, new Color(1f, 0.95f, 0.85f, 0.85f * a), new Color(1f, 0.75f, 0.55f, 0.85f * a));
+            Color top, bottom;
+            if (f > 0.5f) { top = Color.Hex("#9CFF6B"); bottom = Color.Hex("#1FB84A"); }
+            else if (f > 0.25f) { top = Color.Hex("#FFE45C"); bottom = Color.Hex("#E58A00"); }
+            else { top = Color.Hex("#FF7A6B"); bottom = Color.Hex("#C3102A"); }
+            top.a *= a; bottom.a *= a;
+            DrawFill(ctx, size, f, top, bottom);
+            // sheen
+            if (f > 0.01f) DrawFill(ctx, new Vector2(size.X, size.Y * 0.38f), f, new Color(1, 1, 1, 0.35f * a), new Color(1, 1, 1, 0.05f * a));
+            UIDraw.RoundRectOutline(ctx, frame, 7, 2f, teamColor.WithAlpha(0.85f * a));
+        }
+
+        void DrawFill(IDrawContext ctx, Vector2 size, float f, Color top, Color bottom)
+        {
+            if (f <= 0.002f) return;
+            float w = size.X * f;
+            var r = mirrored ? new RectF(size.X - w, 0, w, size.Y) : new RectF(0, 0, w, size.Y);
+            UIDraw.RoundRectGradient(ctx, r, MathF.Min(5, w * 0.5f), top, bottom);
+        }
+
+        static void DrawKiIcon(IDrawContext ctx, Vector2 size, float a)
+        {
+            var c = size * 0.5f;
+            ctx.Blend = BlendMode.Additive;
+            ctx.Glow(c, size.X * 0.9f, new Color(1f, 0.8f, 0.2f, 0.6f * a));
+            ctx.Blend = BlendMode.Alpha;
+            ctx.Circle(c, size.X * 0.34f, new Color(1f, 0.93f, 0.55f, a));
+            ctx.Circle(c, size.X * 0.18f, new Color(1f, 1f, 1f, a));
+        }
+
+        void DrawAvatar(IDrawContext ctx, Vector2 size, float a)
+        {
+            var c = size * 0.5f;
+            float r = size.X * 0.5f;
+            var aura = _look != null ? _look.aura : teamColor;
+            ctx.Circle(c, r + 4, new Color(0, 0, 0, 0.8f * a));
+            ctx.Circle(c, r, Color.Lerp(aura, Color.Black, 0.55f).WithAlpha(a));
+            ctx.Blend = BlendMode.Additive;
+            ctx.Glow(c + new Vector2(0, 8), r * 1.05f, aura.WithAlpha(0.55f * a));
+            ctx.Blend = BlendMode.Alpha;
+            var m = ctx.Transform;
+            if (!avatarSprite.IsEmpty)
+            {
+                ctx.Transform = Matrix3x2.CreateTranslation(c) * m;
+                avatarSprite.source.DrawFrame(ctx, avatarSprite.frame, avatarSprite.time, Color.White.WithAlpha(a), null);
+            }
+            else if (_puppet != null)
+            {
+                // the form's puppet in its idle pose, facing the centre of the screen, head and chest in the badge
+                float k = size.X / 62f;
+                ctx.Transform = Matrix3x2.CreateScale(mirrored ? -k : k, -k) * Matrix3x2.CreateTranslation(c.X, c.Y + size.Y * 0.42f) * m;
+                _puppet.DrawFrame(ctx, PoseLibrary.IdleIndex, 0.25f, Color.White.WithAlpha(a), null);
+            }
+            else
+            {
+                string initial = string.IsNullOrEmpty(avatar) ? "?" : avatar.Substring(0, 1);
+                ctx.Text(initial, c - new Vector2(0, 26), 48, Color.White.WithAlpha(a), TextAlign.Center, true);
+            }
+            ctx.Transform = m;
+            ctx.Ring(c, r, 3.5f, teamColor.WithAlpha(a));
+        }
     }
 }

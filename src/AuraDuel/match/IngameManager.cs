@@ -1,29 +1,47 @@
+using System;
+using System.Collections;
 using System.Collections.Generic;
+using System.Numerics;
 using AuraDuel.Core;
 using AuraDuel.Data;
 using AuraDuel.Fighter;
+using AuraDuel.Fighter.Opponent;
 using AuraDuel.Platform;
 using AuraDuel.Progress;
+using AuraDuel.UI;
 
 namespace AuraDuel.Match
 {
     /// <summary>
-    /// The match director: what the fighters ask of it (their opponent, the stage, definition assets,
-    /// whether a transformation is allowed) and the end of the battle. The arena build lives in the fight
-    /// harness for now; the full opening/ending sequences grow here.
+    /// The match director: builds the arena, spawns and installs both fighters, runs the opening,
+    /// answers the fighters' questions, decides the end of the battle, brings in the next SURVIVAL
+    /// opponent and plays the slow-motion finish.
     /// </summary>
     public class IngameManager : SingletonMono<IngameManager>
     {
         public readonly List<BaseFighter> fighterList = new List<BaseFighter>(4);
+        public CameraControl camControl;
         public MapInfo currentMap;
+        public IngameSetting gameSetting;
         public bool _isEndFight;
         public bool _isBlueWin;
         public int enemyDefead_;
 
-        /// <summary>Session values for fights started without a session (tests, the fight harness).</summary>
+        /// <summary>Session values the fighters read; copied from the session when the match starts.</summary>
         public GAME_MODE gameMode = GAME_MODE.VERSUS;
         public bool useBoostItem;
         public IngameHub blueHub, redHub;
+
+        /// <summary>Frames since the director started (the fight's own clock for replays and simulations).</summary>
+        public int fightFrame;
+        /// <summary>The fight frame at which the result was decided (−1 while open).</summary>
+        public int endFrame = -1;
+        /// <summary>True once both fighters have been given control.</summary>
+        public bool isFightStarted;
+        /// <summary>Raised once when the result is decided (simulation, replay check, benchmarks).</summary>
+        public static event Action<IngameManager> matchDecided;
+        /// <summary>Raised when the end sequence hands over (to the result screen, here: the menu).</summary>
+        public static event Action<IngameManager> matchFinished;
 
         public bool IsEndFight => _isEndFight;
         public bool IsBlueWin => _isBlueWin;
@@ -31,7 +49,119 @@ namespace AuraDuel.Match
         public bool IsTrain => GameManager.IsAlive ? GameManager.I.IsTrain : gameMode == GAME_MODE.TRANING;
         public bool UseBoostItem => GameManager.IsAlive ? GameManager.I.use_boost_item : useBoostItem;
 
-        /// <summary>Spawns a warrior from its fighter template (without installing it): team, id, definition,
+        const string INGAME_CAM_TAG = "INGAME_CAM";
+        static readonly Vector3 OutOfSight = new Vector3(10000, 0, 0);
+
+        static IngameManager() { Engine.OnReset(() => { matchDecided = null; matchFinished = null; }); }
+
+        protected override void Awake() { singleton = this; }
+
+        /// <summary>Set by the fight scene: the director builds and runs the match. A bare director (tests,
+        /// the fight harness) only answers the fighters.</summary>
+        public bool runMatch;
+
+        protected override void Start() { if (runMatch) StartCoroutine(DoInitalize(), nameof(DoInitalize)); }
+
+        protected internal override void Update() { if (runMatch) fightFrame++; }
+
+        // ------------------------------------------------------------------ building the match
+        public IEnumerator DoInitalize()
+        {
+            // 1
+            _isEndFight = false; enemyDefead_ = 0; fighterList.Clear(); endFrame = -1; isFightStarted = false;
+            var gm = GameManager.I;
+            gameMode = gm.gameMode;
+            useBoostItem = gm.use_boost_item;
+            if (!Resources.HasTemplate(GameConfig.INGAME_SETTING)) IngameSetting.RegisterTemplate();
+            gameSetting = Resources.Instantiate(GameConfig.INGAME_SETTING).GetComponent<IngameSetting>();
+            if (IngameUI.IsAlive) { blueHub = IngameUI.I.BLUE_HUB; redHub = IngameUI.I.RED_HUB; }
+            yield return null;
+            // 2-4
+            MakePool(GameConfig.SOUND_FX_POOL);
+            yield return null;
+            MakePool(FighterPools.EffectPoolName(TEAM.BLUE));
+            yield return null;
+            MakePool(FighterPools.EffectPoolName(TEAM.RED));
+            yield return null;
+            // 5
+            var stage = ConfigDataManager.configStage.GetRecord(gm.stage_id);
+            if (stage == null) throw new DataError(Resources.DisplayName(ConfigDataManager.STAGE_PATH), "records", "no stage " + gm.stage_id);
+            if (string.IsNullOrEmpty(stage.template)) throw new DataError(Resources.DisplayName(ConfigDataManager.STAGE_PATH), "template", "stage " + gm.stage_id + " has no template");
+            var map = Resources.Instantiate(string.Format(GameConfig.MAP_PATH, stage.template));
+            map.position = Vector3.Zero;
+            currentMap = map.GetComponent<MapInfo>() ?? map.GetComponentInChildren<MapInfo>(true);
+            if (currentMap == null) throw new DataError(string.Format(GameConfig.MAP_PATH, stage.template), "MapInfo", "the stage template has no stage record");
+            yield return null;
+            // 6
+            var rig = Node.FindWithTag(INGAME_CAM_TAG);
+            if (rig == null) throw new DataError("Battle scene", INGAME_CAM_TAG, "no camera rig tagged INGAME_CAM");
+            camControl = currentMap.UsesOrthographicCamera ? rig.AddComponent<OrthographicCameraControl>() : (CameraControl)rig.AddComponent<PerspectiveCameraControl>();
+            camControl.SetCameraTarget();
+            yield return null;
+            // 7, 8
+            yield return CombatHandle.I.DoInitalize();
+            yield return IngameAudio.I.DoInstallize();
+            // 9
+            yield return null;
+            // 10
+            var blue = SpawmWarrior(TEAM.BLUE, gm.p1_id, false);
+            yield return null;
+            // 11
+            var red = SpawmWarrior(TEAM.RED, gm.p2_id, true);
+            yield return blue.DoInstallize();
+            // 12
+            yield return red.DoInstallize();
+            // 13
+            blue.cacheTrans.position = currentMap.p1SpawmPoint;
+            red.cacheTrans.position = currentMap.p2SpawmPoint;
+            camControl.SetP1Target(blue.node);
+            camControl.SetP2Target(red.node);
+            yield return null;
+            // 14
+            blue.DoPrepare(); red.DoPrepare();
+            blue.moveCtr.warpToGrounded(); red.moveCtr.warpToGrounded();
+            yield return null;
+            // 15
+            yield return null;
+            // 16
+            var gui = Engine.FindObjectOfType<GlobalGUI>();
+            gui?.loadFight?.EndLoadFight();
+            yield return Wait.Seconds(1f);
+            // 17
+            blue.DoReady(); red.DoReady();
+            yield return null;
+            // 18, 19
+            bool ready = blue.readyFight && red.readyFight;
+            yield return Wait.Seconds(0.5f);
+            while (!ready)
+            {
+                ready = blue.readyFight && red.readyFight;
+                yield return Wait.Seconds(0.5f);
+            }
+            IngameAudio.I.PlaySound(Audio.MenuSoundIndex.READY_FIGHT);
+            if (IngameUI.IsAlive) yield return IngameUI.I.DoShowReady();
+            // 20
+            yield return Wait.Seconds(0.5f);
+            // 21
+            IngameAudio.I.PlaySound(Audio.MenuSoundIndex.START_FIGHT);
+            if (IngameUI.IsAlive) yield return IngameUI.I.DoShowFight();
+            // 22
+            IngameAudio.I.PlayBattleBGM();
+            blue.StartFight(); red.StartFight();
+            isFightStarted = true;
+        }
+
+        static void MakePool(string name)
+        {
+            var p = Pool.Create(name);
+            p.root.localPosition = Vector3.Zero;
+            p.root.localScale = Vector3.One;
+        }
+
+        BaseFighter SpawmWarrior(TEAM team, int wID, bool isNpc) =>
+            SpawmWarrior(team, wID, isNpc ? GameConfig.NPC_TEMPLATE_PATH : GameConfig.PLAYER_TEMPLATE_PATH);
+
+        /// <summary>Spawns a warrior from a fighter template (without installing it): team, id, definition,
         /// power numbers, node name "{team}_{fighter_name}", and appends it to the fighter list.</summary>
         public BaseFighter SpawmWarrior(TEAM team, int wID, string templatePath)
         {
@@ -44,11 +174,12 @@ namespace AuraDuel.Match
             fighter.id = fighterList.Count + 1;
             fighter.fighterInfo = LoadFighterInfo(record.config_asset);
             fighter.LoadPowerData(record.power_lv, record.next_transform);
-            n.name = (team == TEAM.BLUE ? "BLUE_" : "RED_") + fighter.fighterInfo.fighter_name;
+            n.name = string.Format("{0}_{1}", team == TEAM.BLUE ? "BLUE" : "RED", record.fighter_name);
             fighterList.Add(fighter);
             return fighter;
         }
 
+        // ------------------------------------------------------------------ questions of the fighters
         public FighterInfo LoadFighterInfo(string fighter_name)
         {
             var path = FighterDataLoader.PathOf(fighter_name);
@@ -86,15 +217,126 @@ namespace AuraDuel.Match
             return null;
         }
 
+        /// <summary>The form name of the first fighter still standing; null when every fighter is down.</summary>
+        public string GetWinFighterName()
+        {
+            for (int i = 0; i < fighterList.Count; i++)
+                if (!fighterList[i].IsDead) return fighterList[i].fighterInfo?.fighter_name;
+            return null;
+        }
+
+        /// <summary>The avatar of the first fighter still standing, else the avatar "000000".</summary>
+        public Sprite GetWinFighter()
+        {
+            string name = GetWinFighterName() ?? "000000";
+            return SpriteAtlasManager.IsAlive ? SpriteAtlasManager.I.GetAvatar(name) : default;
+        }
+
+        // ------------------------------------------------------------------ the end of a battle
         /// <summary>Called by a fighter that has just been defeated.</summary>
         public virtual void CheckEndBattle(BaseFighter deadFighter)
         {
+            // a second defeat after the result is decided changes nothing
             if (_isEndFight) return;
+            var gm = GameManager.I;
+            if (deadFighter.team == TEAM.RED && gm.HasEnemy())
+            {
+                enemyDefead_ += 1;
+                StartCoroutine(SwitchEnemy(deadFighter), nameof(SwitchEnemy));
+                return;
+            }
             _isEndFight = true;
+            endFrame = fightFrame;
             _isBlueWin = true;
             for (int i = 0; i < fighterList.Count; i++)
                 if (fighterList[i].team == TEAM.BLUE && fighterList[i].IsDead) _isBlueWin = false;
-            Log.Info("[IngameManager] fight over: " + (_isBlueWin ? "BLUE" : "RED") + " wins");
+            Log.Info("[IngameManager] fight over at frame " + fightFrame + ": " + (_isBlueWin ? "BLUE" : "RED") + " wins");
+            matchDecided?.Invoke(this);
+            // a bare director (tests, the fight harness) decides but plays no finish
+            if (!runMatch) return;
+            if (IngameUI.IsAlive) IngameUI.I.StartCoroutine(_isBlueWin ? IngameUI.I.DoShowWin() : IngameUI.I.DoShowLose());
+            camControl?.ShowTarget(deadFighter.node);
+            StartCoroutine(EndfightSlowFX(), nameof(EndfightSlowFX));
+        }
+
+        public IEnumerator EndfightSlowFX()
+        {
+            // 1
+            Time.timeScale = 0.5f;
+            float start = Time.realtimeSinceStartup;
+            while (Time.realtimeSinceStartup - start < 2.5f) yield return null;
+            // 2
+            Time.timeScale = 1f;
+            yield return Wait.Seconds(1f);
+            // 3
+            BaseFighter winner = null;
+            var team = _isBlueWin ? TEAM.BLUE : TEAM.RED;
+            for (int i = fighterList.Count - 1; i >= 0; i--)
+                if (!fighterList[i].IsDead && fighterList[i].team == team) { winner = fighterList[i]; break; }
+            if (winner == null && fighterList.Count > 0) winner = fighterList[0];
+            if (winner != null) camControl?.ShowTarget(winner.node);
+            yield return Wait.Seconds(1f);
+            // 4
+            IngameAudio.I.SetBattleBGMVolume(0.3f);
+            winner?.DoWin();
+            yield return Wait.Seconds(1.5f);
+            // 5: the result screen is not built yet; the match leads back to the main menu
+            matchFinished?.Invoke(this);
+            var gui = Engine.FindObjectOfType<GlobalGUI>();
+            if (gui != null && gui.loadFight != null)
+            {
+                GameManager.I.ClearToMenu(ViewIndex.MainView);
+                gui.loadFight.StartLoadFight();
+            }
+        }
+
+        public IEnumerator SwitchEnemy(BaseFighter deadFighter)
+        {
+            var gm = GameManager.I;
+            // 1
+            for (int i = 0; i < fighterList.Count; i++) if (!fighterList[i].IsDead) fighterList[i].DoWait();
+            camControl?.ShowTarget(deadFighter.node);
+            // 2
+            while (!deadFighter.moveCtr.IsGrounded) yield return Wait.Seconds(0.5f);
+            yield return null;
+            // 3
+            var newcomer = SpawmWarrior(TEAM.RED, gm.GetEnemy(), true);
+            newcomer.node.position = OutOfSight;
+            yield return null;
+            // 4
+            yield return newcomer.DoInstallize();
+            yield return null;
+            // 5
+            newcomer.PlayAnimation(AnimationHash.EMPTY);
+            yield return null;
+            // 6
+            newcomer.cacheTrans.position = deadFighter.moveCtr.GetGroundPoint() + new Vector3(0, 60, 0);
+            yield return null;
+            // 7
+            camControl?.ShowTarget(newcomer.node);
+            newcomer.DoPrepare();
+            yield return Wait.Seconds(0.5f);
+            // 8
+            newcomer.DoSwitch();
+            // 9
+            while (!newcomer.readyFight) yield return Wait.Seconds(0.5f);
+            camControl?.SetP2Target(newcomer.node);
+            yield return Wait.Seconds(1f);
+            // 10
+            for (int i = 0; i < fighterList.Count; i++) if (!fighterList[i].IsDead) fighterList[i].DoPrepare();
+            camControl?.ShowAll();
+            yield return Wait.Seconds(0.5f);
+            // 11
+            for (int i = 0; i < fighterList.Count; i++) if (!fighterList[i].IsDead) fighterList[i].StartFight();
+            yield return Wait.Seconds(2f);
+            // 12
+            fighterList.Remove(deadFighter);
+            Node.DestroyImmediate(deadFighter.node);
+            yield return null;
+            yield return null;
+            yield return null;
+            // 13
+            SceneManager.UnloadUnusedAssets();
         }
     }
 }

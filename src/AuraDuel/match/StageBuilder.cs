@@ -213,15 +213,16 @@ namespace AuraDuel.Match
             CloudChain(art, -82, 0.6f, 540, 20, C("#FFFFFF", 0.92f), C("#C8E0F8", 0.95f), 75);
             // temple colonnade behind the arena
             var temple = new ShapeSet();
-            for (int i = -7; i <= 7; i++)
+            for (int i = -9; i <= 9; i++)
             {
-                float x = i * 190;
-                temple.Rect(new RectF(x - 22, 0, 44, 300), C("#E8E0D0")).Rect(new RectF(x - 22, 0, 12, 300), C("#C8BCA8"));
-                temple.Rect(new RectF(x - 30, 300, 60, 18), C("#F4ECDC")).Rect(new RectF(x - 30, -4, 60, 16), C("#D8CCB8"));
+                float x = i * 150;
+                temple.Rect(new RectF(x - 14, 0, 28, 190), C("#E8E0D0")).Rect(new RectF(x - 14, 0, 8, 190), C("#C8BCA8"));
+                temple.Rect(new RectF(x - 20, 190, 40, 12), C("#F4ECDC")).Rect(new RectF(x - 20, -2, 40, 10), C("#D8CCB8"));
             }
-            temple.Rect(new RectF(-1500, 318, 3000, 34), C("#F0E6D4")).Rect(new RectF(-1500, 352, 3000, 8), C("#E0B84A"));
-            temple.Poly(C("#E8DCC8"), V(-1500, 360), V(1500, 360), V(0, 470));
-            Layer(art, "COLONNADE", temple, -70, 0.25f, 0.1f, 0, 0);
+            temple.Rect(new RectF(-1500, 202, 3000, 24), C("#F0E6D4")).Rect(new RectF(-1500, 226, 3000, 6), C("#E0B84A"));
+            temple.Poly(C("#E8DCC8"), V(-1500, 232), V(1500, 232), V(0, 330));
+            temple.Rect(new RectF(-1500, -40, 3000, 40), C("#D8CCB8"));
+            Layer(art, "COLONNADE", temple, -70, 0.5f, 0.3f, 0, 0);
             Ground(art, C("#F4EEE2"), C("#E0B84A"), C("#CFC4B2"), C("#8A7E70"), 2, s =>
             {
                 for (float x = -2800; x < 2800; x += 120) s.Rect(new RectF(x, -200, 3, 190), C("#B8AC9A"));

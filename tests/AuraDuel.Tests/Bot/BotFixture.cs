@@ -12,38 +12,6 @@ using AuraDuel.Skills;
 
 namespace AuraDuel.Tests.Bot
 {
-    /// <summary>A skill stand-in for families whose templates are not here: a ki shot flying at the
-    /// opponent that deals its first hit and ends, or fades after two seconds.</summary>
-    public sealed class StubSkill : BaseSkill
-    {
-        float _life;
-        Vector3 _dir;
-        public override void InitSkill(BaseFighter owner, SpawmSkillData d)
-        {
-            base.InitSkill(owner, d);
-            _life = 2f;
-            alertFlag = ALERT.NORMAL_SKILL;
-            _dir = owner.target != null ? owner.GetOpDirection() : owner.GetAtkDirection();
-        }
-        public override void _Update(float dt)
-        {
-            if (!m_ActiveSkill) { delayTime -= dt; if (delayTime > 0) return; m_ActiveSkill = true; }
-            _life -= dt;
-            if (_life <= 0) { MasterDestroy(); return; }
-            node.position += _dir * 600f * dt;
-            HitScan(new Vector2(node.position.X, node.position.Y), new Vector2(30, 30), 0);
-        }
-        protected override void OnHitFighter(BaseFighter victim, Vector3 point)
-        {
-            if (!m_ActiveSkill || hitDataList == null || hitDataList.Length == 0) return;
-            victim.OnGetHit(_dir, hitDataList[0]);
-            m_Owner.SkillHitEnemy(victim);
-            MasterDestroy();
-        }
-        public override void OtherDestroy() => MasterDestroy();
-        public override void MasterDestroy() { if (!node.activeSelf) return; m_ActiveSkill = false; DestroyCallback(); Despawn(); }
-    }
-
     /// <summary>
     /// A flat arena built from the real authored data: a KAITO opponent steered by its brain against a
     /// training target standing in for the player.
@@ -57,18 +25,7 @@ namespace AuraDuel.Tests.Bot
             Resources.ClearCache();
             EffectLibrary.RegisterTemplates();
             SoundLibrary.RegisterTemplates();
-            foreach (var s in new[] { "KI_BLAST", "KI_BALL", "ENERGY_SHOT", "KI_BEAM", "MEGA_BEAM" })
-            {
-                var path = string.Format(GameConfig.SKILL_PATH, s);
-                if (Resources.HasTemplate(path)) continue;
-                Resources.RegisterTemplate(path, () =>
-                {
-                    var n = Node.Create(s);
-                    n.tag = "KI_SKILL"; n.layer = LayerMask.SKILL;
-                    n.AddComponent<StubSkill>();
-                    return n;
-                });
-            }
+            StandInBlast.RegisterMissing();
             ConfigDataManager.LoadAllNow();
             Pool.Create(GameConfig.SOUND_FX_POOL);
             Pool.Create(FighterPools.BLUE_FX_POOL);

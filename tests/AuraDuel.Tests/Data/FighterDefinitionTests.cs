@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using System.Linq;
 using System.Text.Json;
 using AuraDuel.Data;
 using AuraDuel.Platform;
@@ -62,6 +63,27 @@ namespace AuraDuel.Tests.Data
                 }
             }
             Assert.True(beams >= 2);
+        }
+
+        /// <summary>The bot keeps the moves of the form it started in, so after a transformation its combo
+        /// indices must mean the same combos in the new form.</summary>
+        [Fact]
+        public void BotMovesStillFitAfterATransformation()
+        {
+            var table = ConfigDataManager.configWarrior;
+            foreach (var w in table.records)
+            {
+                if (w.next_transform <= 0) continue;
+                var from = FighterDataLoader.LoadFighterInfo(w.config_asset);
+                var to = FighterDataLoader.LoadFighterInfo(table.GetWarriorById(w.next_transform).config_asset);
+                var bot = FighterDataLoader.LoadBotInfo(from.fighter_name, from);
+                foreach (var m in new[] { bot.normal_atk, bot.strong_atk, bot.counter_atk, bot.normal_skill, bot.special_skill, bot.ultimate_skill }
+                             .Concat(bot.dash_atk))
+                {
+                    Assert.True(m.combo_index < to.combo_list.Length, w.fighter_name + " → " + to.fighter_name);
+                    Assert.Equal(from.combo_list[m.combo_index].combo_node[0].attack_index, to.combo_list[m.combo_index].combo_node[0].attack_index);
+                }
+            }
         }
 
         /// <summary>Within every combo string, the next strike lands while the previous one still stuns.</summary>

@@ -151,8 +151,8 @@ namespace AuraDuel.Tests.Fighter
             Assert.Equal(1000 - 9, r.HP);                  // (10 − 4) × 1.5
 
             r.base_damage = 3; b._def = 4f;
-            r.OnGetHit(Vector3.UnitX, Hit(damage: 2.9f));  // (−1) × 2.9 = −2.9 → −2: health goes up, past the maximum too
-            Assert.Equal(1000 - 9 + 2, r.HP);
+            r.OnGetHit(Vector3.UnitX, Hit(damage: 2.9f));  // (−1) × 2.9 would heal: a hit takes nothing instead
+            Assert.Equal(1000 - 9, r.HP);
 
             r.base_damage = 8; b._def = 0f;
             int before = r.HP;

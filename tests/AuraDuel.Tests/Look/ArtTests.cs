@@ -74,13 +74,25 @@ namespace AuraDuel.Tests.Look
             var ren = Node.Create("r").AddComponent<SpriteRenderer>();
             ren.SetFloat(PuppetSource.OutlineParam, 1f);
             for (int i = 0; i < PoseLibrary.Count; i++) src.DrawFrame(ctx, i, 0.3f, Color.White, ren);
+            EffectLibrary.RegisterTemplates();
+            var fxs = new System.Collections.Generic.List<Renderer>();
+            foreach (var n in EffectLibrary.Names) fxs.Add(EffectLibrary.BuildVisual(n).GetComponent<FxRenderer>());
+            var skill = Node.Create("skill");
+            fxs.Add(SkillArt.AttachBeam(skill, SkillArt.KiBlue, 26));
+            ((BeamArt)fxs[fxs.Count - 1]).length = 300;
+            fxs.Add(SkillArt.AttachOrb(Node.Create("orb"), SkillArt.KiBlue, 20, true));
+            var shadowCtx = new CountingContext { Transform = Matrix3x2.CreateScale(1, 0.22f) };
+            foreach (var f in fxs) f.Draw(ctx);
+            src.DrawFrame(shadowCtx, 0, 0, new Color(0, 0, 0, 0.5f), null);
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int k = 0; k < 3; k++)
                 for (int i = 0; i < PoseLibrary.Count; i++)
                 {
                     src.DrawFrame(ctx, i, k * 0.4f, Color.White, ren);
                     src.DrawFrame(ctx, i, k * 0.4f, new Color(0.2f, 0.4f, 1f, 0.5f), null);
+                    src.DrawFrame(shadowCtx, i, k * 0.4f, new Color(0, 0, 0, 0.5f), null);
                 }
+            for (int k = 0; k < 3; k++) { Engine.Step(); foreach (var f in fxs) f.Draw(ctx); }
             Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 

@@ -71,6 +71,20 @@ namespace AuraDuel.Tests.Player
             Assert.Equal(STATE_ID.HIT, f.Now);
         }
 
+        [Fact]
+        public void OtherRefreshesWhileHit_AreNotHits()
+        {
+            var f = InTheAir();
+            f.player.OnGetHit(new Vector3(1, 0, 0), Hit(stun: 0.4f));
+            f.Frames(3, Fight.Nothing, Dt);
+            f.player.SkillHitEnemy(f.dummy);  // our blast lands while we are stunned
+            f.player.RefreshState();
+            Assert.Equal(3 * Dt, f.State<PlayerHitState>()._runTime, 4);
+            f.player.OnGetHit(new Vector3(0, 0, 0), Hit(HIT_TYPE.GRAB));
+            f.player.SkillHitEnemy(f.dummy);
+            Assert.Equal(STATE_ID.HIT_GRAB, f.Now);
+        }
+
         [Theory]
         [InlineData(HIT_TYPE.ATK_HARD, true)]
         [InlineData(HIT_TYPE.ATK_NORMAL, false)]
@@ -180,6 +194,19 @@ namespace AuraDuel.Tests.Player
             Assert.Equal(held, f.player.cacheTrans.position);
             f.Frames(20, Fight.Nothing);
             Assert.Equal(STATE_ID.HIT_GRAB, f.Now);
+        }
+
+        [Fact]
+        public void Grabbed_FacingLeft_IsHeldAtTheGrabPointToo()
+        {
+            var f = PlayerFixture.Fight();
+            var p = f.player.cacheTrans.position;
+            f.dummy.cacheTrans.position = p - new Vector3(120, 0, 0); // grabber on the left: the player faces left
+            f.player.OnGetHit(new Vector3(1, 0, 0), Hit(HIT_TYPE.GRAB, anim: HIT_ANIMATION.GRAB_HORIZONTAL));
+            Assert.False(f.player.IsFacingRight);
+            f.Frame(Fight.Nothing);
+            var d = f.player.grabPoint.position - f.dummy.grabPoint.position;
+            Assert.True(d.LengthSquared() <= 2f, "held at the grab point: " + d);
         }
     }
 }

@@ -108,6 +108,26 @@ namespace AuraDuel.Tests.Player
         }
 
         [Fact]
+        public void Pointer_PressTakenByAMenuButton_IsNotOurs()
+        {
+            var canvas = Canvas.Create("HUD", 60);
+            var b = Node.Create("BTN_PAUSE", canvas.node);
+            b.AddComponent<RectTransform>().At(0, 0, 1100, 560, 100, 100); // over the attack button
+            b.AddComponent<Button>();
+            Engine.Step();
+            Input.SetPointer(VirtualControls.Layout[0].center, true);
+            Engine.Step();
+            Assert.False(VirtualControls.GetButton(VirtualControls.ATTACK));
+            Input.SetPointer(VirtualControls.Layout[0].center, false);
+            Engine.Step();
+            Node.Destroy(b);
+            Engine.Step();
+            Input.SetPointer(VirtualControls.Layout[0].center, true);
+            Engine.Step();
+            Assert.True(VirtualControls.GetButtonDown(VirtualControls.ATTACK));
+        }
+
+        [Fact]
         public void CaptureThenInject_ReplaysTheSameFrames()
         {
             var recorded = new System.Collections.Generic.List<VirtualControlState>();

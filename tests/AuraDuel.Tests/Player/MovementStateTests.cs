@@ -206,3 +206,42 @@ namespace AuraDuel.Tests.Player
         }
     }
 }
+
+namespace AuraDuel.Tests.Player
+{
+    public class ReplayTests : WorldTest
+    {
+        static readonly (int frame, Key key, bool down)[] Keys =
+        {
+            (2, Key.D, true), (12, Key.L, true), (13, Key.L, false), (20, Key.D, false), (22, Key.J, true), (23, Key.J, false),
+            (30, Key.J, true), (31, Key.J, false), (45, Key.U, true), (80, Key.L, true), (81, Key.L, false), (90, Key.U, false),
+            (92, Key.W, true), (110, Key.W, false), (112, Key.I, true), (130, Key.I, false),
+        };
+
+        [Fact]
+        public void RecordedControls_ReplayTheSameFight()
+        {
+            var f = PlayerFixture.Fight();
+            var recorded = new System.Collections.Generic.List<VirtualControlState>();
+            var path = new System.Collections.Generic.List<(System.Numerics.Vector3, STATE_ID, float)>();
+            for (int frame = 0; frame < 140; frame++)
+            {
+                foreach (var k in Keys) if (k.frame == frame) Input.SetKey(k.key, k.down);
+                Engine.Step();
+                recorded.Add(VirtualControls.Capture());
+                path.Add((f.player.cacheTrans.position, f.Now, f.player.KI));
+            }
+            Assert.Contains(path, p => p.Item2 == STATE_ID.TELEPORT);
+            Assert.Contains(path, p => p.Item2 == STATE_ID.ATTACK);
+
+            Engine.Reset();
+            Rng.Seed(12345);
+            var g = PlayerFixture.Fight();
+            for (int frame = 0; frame < 140; frame++)
+            {
+                g.Frame(recorded[frame]);
+                Assert.Equal(path[frame], (g.player.cacheTrans.position, g.Now, g.player.KI));
+            }
+        }
+    }
+}

@@ -110,7 +110,7 @@ namespace AuraDuel.Tests.Session
         }
 
         [Fact]
-        public void Menu_to_placeholder_fight_and_back_through_the_transit()
+        public void Menu_to_fight_and_back_through_the_transit()
         {
             gm.gameMode = GAME_MODE.TRANING;
             gm.p1_id = 1; gm.p2_id = 2; gm.stage_id = 1;
@@ -119,7 +119,8 @@ namespace AuraDuel.Tests.Session
             StepUntil(() => SceneManager.activeSceneIndex == SceneIndex.Battle && !GlobalGUI.I.loadFight.node.activeSelf, 300, "fight scene");
             Assert.True(gm.use_boost_item);                    // kept for the new fight
             Assert.False(UI2DManager.IsAlive);                 // the menu backdrop left with the menu scene
-            Press(Key.Escape);                                  // the placeholder leads back
+            Press(Key.Escape);                                  // the fight's pause dialog leads back
+            Click(FindButton(DialogManager.CurrentDialog().node, "BTN_END"));
             StepUntil(() => SceneManager.activeSceneIndex == SceneIndex.MainScene && CurrentView is MainView
                             && !GlobalGUI.I.loadFight.node.activeSelf, 300, "menu again");
             Assert.False(gm.use_boost_item);

@@ -187,7 +187,7 @@ namespace AuraDuel.Fighter.Player
                 _tri[0] = tip; _tri[1] = tip - d * 14 + side * 11; _tri[2] = tip - d * 14 - side * 11;
                 ctx.Polygon(_tri, new Color(0.7f, 0.88f, 1f, 0.6f * alpha));
             }
-            var knob = c + VirtualControls.StickKnob;
+            var knob = c + VirtualControls.StickKnob * 0.6f; // the knob stays inside the base
             if (active)
             {
                 ctx.Blend = BlendMode.Additive;
@@ -198,6 +198,7 @@ namespace AuraDuel.Fighter.Player
             ctx.Circle(knob, 44, new Color(0.22f, 0.42f, 0.75f, 0.85f * alpha));
             ctx.Circle(knob - new Vector2(0, 6), 34, new Color(0.38f, 0.6f, 0.95f, 0.6f * alpha));
             ctx.Ring(knob, 44, 2.5f, new Color(0.8f, 0.92f, 1f, 0.9f * alpha));
+            ctx.Text("WASD", c + new Vector2(0, r + 8), 13f, new Color(0.75f, 0.88f, 1f, 0.7f * alpha), TextAlign.Center, true);
         }
 
         /// <summary>Draws one round button: translucent disc, ring, caption; brighter and smaller while held.</summary>
@@ -217,7 +218,7 @@ namespace AuraDuel.Fighter.Player
             void DoDraw(IDrawContext ctx, Vector2 size, float alpha)
             {
                 var c = size * 0.5f;
-                bool held = VirtualControls.Capture().IsHeld(_index);
+                bool held = VirtualControls.Current.IsHeld(_index);
                 float r = _b.radius * (held ? 0.92f : 1f);
                 var t = _b.tint;
                 bool isCombo = _b.name == VirtualControls.COMBO, isTransform = _b.name == VirtualControls.TRANSFORM;
@@ -251,6 +252,14 @@ namespace AuraDuel.Fighter.Player
                 float fs = _b.label.Length <= 3 ? r * 0.5f : r * 0.36f;
                 ctx.Text(_b.label, c + new Vector2(0, -fs * 0.55f + 1.5f), fs, new Color(0, 0, 0, 0.5f * alpha), TextAlign.Center, true);
                 ctx.Text(_b.label, c + new Vector2(0, -fs * 0.55f), fs, new Color(1f, 1f, 1f, 0.95f * alpha), TextAlign.Center, true);
+                if (_b.keyHint != null)
+                {
+                    // desktop players see which key presses it
+                    var hp = c + new Vector2(r * 0.72f, r * 0.72f);
+                    ctx.Circle(hp, 10f, new Color(0.05f, 0.06f, 0.1f, 0.75f * alpha));
+                    ctx.Ring(hp, 10f, 1.5f, new Color(t.r, t.g, t.b, 0.8f * alpha));
+                    ctx.Text(_b.keyHint, hp + new Vector2(0, -7f), 13f, new Color(1f, 1f, 1f, 0.9f * alpha), TextAlign.Center, true);
+                }
             }
         }
     }

@@ -20,7 +20,8 @@ namespace AuraDuel.Fighter.Player
 
         void Take(FSMStateParam param)
         {
-            var p = (HitStateParam)param;
+            // other refreshes reach the current state too (a skill of ours landing, a clash result): not a hit
+            if (!(param is HitStateParam p)) return;
             hitData = p.hit;
             hitDirection = p.hit_direction;
             if (hitData.rotate != 0f)
@@ -115,7 +116,8 @@ namespace AuraDuel.Fighter.Player
 
         public override void OnRefresh(FSMStateParam _param = null)
         {
-            hitData = ((HitStateParam)_param).hit;
+            if (!(_param is HitStateParam p)) return; // not a hit: see the hit state
+            hitData = p.hit;
             LoadHitData();
         }
 
@@ -135,8 +137,10 @@ namespace AuraDuel.Fighter.Player
             if (t == null) return;
             var own = m_Owner.grabPoint.position;
             var theirs = t.grabPoint.position;
+            // The grab point sits under the mirrored body, so its local offset points the wrong way
+            // when the fighter faces left: subtract its world offset instead.
             if ((own - theirs).LengthSquared() > 2f)
-                m_Owner.cacheTrans.position = theirs - m_Owner.grabPoint.localPosition;
+                m_Owner.cacheTrans.position = theirs - (own - m_Owner.cacheTrans.position);
         }
     }
 

@@ -44,8 +44,10 @@ namespace AuraDuel.Fighter.Player
         public float radius;
         public string label;
         public Color tint;
-        public VirtualButtonLayout(string name, float x, float y, float radius, string label, Color tint)
-        { this.name = name; center = new Vector2(x, y); this.radius = radius; this.label = label; this.tint = tint; }
+        /// <summary>The keyboard key, shown small beside the button.</summary>
+        public string keyHint;
+        public VirtualButtonLayout(string name, float x, float y, float radius, string label, Color tint, string keyHint)
+        { this.name = name; center = new Vector2(x, y); this.radius = radius; this.label = label; this.tint = tint; this.keyHint = keyHint; }
     }
 
     /// <summary>
@@ -74,14 +76,14 @@ namespace AuraDuel.Fighter.Player
         /// <summary>The eight on-screen buttons. The stick and these are drawn by <see cref="InputUIHandle"/>.</summary>
         public static readonly VirtualButtonLayout[] Layout =
         {
-            new VirtualButtonLayout(ATTACK, 1150, 605, 64, "ATK", new Color(1f, 0.45f, 0.25f)),
-            new VirtualButtonLayout(DASH, 1015, 650, 44, "DASH", new Color(0.35f, 0.85f, 1f)),
-            new VirtualButtonLayout(NORMAL_SKILL, 1030, 525, 44, "KI", new Color(0.3f, 0.7f, 1f)),
-            new VirtualButtonLayout(ULTIMATE_SKILL, 1150, 465, 44, "ULT", new Color(1f, 0.3f, 0.85f)),
-            new VirtualButtonLayout(BLOCK, 890, 660, 40, "BLOCK", new Color(0.6f, 0.75f, 0.95f)),
-            new VirtualButtonLayout(CHARGE, 905, 555, 40, "CHARGE", new Color(1f, 0.85f, 0.25f)),
-            new VirtualButtonLayout(TRANSFORM, 1225, 360, 40, "TRANS", new Color(1f, 0.8f, 0.2f)),
-            new VirtualButtonLayout(COMBO, 1005, 400, 52, "COMBO", new Color(1f, 0.95f, 0.4f)),
+            new VirtualButtonLayout(ATTACK, 1150, 605, 64, "ATK", new Color(1f, 0.45f, 0.25f), "J"),
+            new VirtualButtonLayout(DASH, 1015, 650, 44, "DASH", new Color(0.35f, 0.85f, 1f), "L"),
+            new VirtualButtonLayout(NORMAL_SKILL, 1030, 525, 44, "KI", new Color(0.3f, 0.7f, 1f), "K"),
+            new VirtualButtonLayout(ULTIMATE_SKILL, 1150, 465, 44, "ULT", new Color(1f, 0.3f, 0.85f), "P"),
+            new VirtualButtonLayout(BLOCK, 890, 660, 40, "BLOCK", new Color(0.6f, 0.75f, 0.95f), "I"),
+            new VirtualButtonLayout(CHARGE, 905, 555, 40, "CHARGE", new Color(1f, 0.85f, 0.25f), "U"),
+            new VirtualButtonLayout(TRANSFORM, 1225, 360, 40, "TRANS", new Color(1f, 0.8f, 0.2f), "H"),
+            new VirtualButtonLayout(COMBO, 1010, 405, 46, "COMBO", new Color(1f, 0.95f, 0.4f), "M"),
         };
 
         const float StickDeadZone = 0.12f, PadDeadZone = 0.25f;
@@ -95,13 +97,22 @@ namespace AuraDuel.Fighter.Player
         static Vector2 _stickKnob;
         static bool _pointerWasHeld;
 
-        static VirtualControls() { Engine.OnReset(Reset); }
+        // Every frame is sampled exactly once, on its first query or else at its end, so the
+        // pressed/released edges never depend on who asked (a paused fighter, the drawing, a recorder).
+        static readonly Action _sampleAtEndOfFrame = Sample;
+
+        static VirtualControls()
+        {
+            Engine.OnReset(Reset);
+            Engine.OnEndOfFrame(_sampleAtEndOfFrame);
+        }
 
         static void Reset()
         {
             _cur = _prev = _injected = default; _hasInjected = false; _injectFrame = 0; _sampledFrame = -1;
             _usable = 0xFFFF; _pointerOwner = -2; _stickKnob = Vector2.Zero; _pointerWasHeld = false;
             _scriptLoaded = false; _script = null; _scriptFrames = null;
+            Engine.OnEndOfFrame(_sampleAtEndOfFrame); // the reset emptied the end-of-frame list
         }
 
         /// <summary>Index of a button name, or −1.</summary>
@@ -127,6 +138,9 @@ namespace AuraDuel.Fighter.Player
 
         /// <summary>This frame's state, for recording.</summary>
         public static VirtualControlState Capture() { Sample(); return _cur; }
+
+        /// <summary>The last sampled state (for drawing; never samples).</summary>
+        public static VirtualControlState Current => _cur;
 
         /// <summary>The state the next frame reads instead of the devices (call before <see cref="Engine.Step"/>).
         /// One call drives one frame.</summary>
@@ -235,6 +249,13 @@ namespace AuraDuel.Fighter.Player
             s.buttons &= _usable;
             s.horizontal = Math.Clamp(s.horizontal, -1f, 1f);
             s.vertical = Math.Clamp(s.vertical, -1f, 1f);
+            if (_pointerOwner != -1)
+            {
+                // keys and pad move the drawn knob as well
+                var k = new Vector2(s.horizontal, -s.vertical);
+                float l = k.Length();
+                _stickKnob = l > 1f ? k / l * StickRadius : k * StickRadius;
+            }
             return s;
         }
 
@@ -247,6 +268,12 @@ namespace AuraDuel.Fighter.Player
             if (pressed)
             {
                 _pointerOwner = -2;
+                // a press that a menu button took (pause, the clash's power button) is not ours
+                UISystem.Tick();
+                if (UISystem.pressed != null) pressed = false;
+            }
+            if (pressed)
+            {
                 for (int i = 0; i < Layout.Length; i++)
                 {
                     var b = Layout[i];
@@ -267,11 +294,7 @@ namespace AuraDuel.Fighter.Player
                 var a = d / StickRadius;
                 if (a.Length() >= StickDeadZone) { s.horizontal += a.X; s.vertical -= a.Y; }
             }
-            else
-            {
-                _stickKnob = Vector2.Zero;
-                if (_pointerOwner >= 0) s.buttons |= (ushort)(1 << _pointerOwner);
-            }
+            else if (_pointerOwner >= 0) s.buttons |= (ushort)(1 << _pointerOwner);
         }
 
         static void ReadKeyboard(ref VirtualControlState s)

@@ -28,7 +28,8 @@ namespace AuraDuel.Tests.Data.Authoring
                 ghost_color = s.ghost,
                 ki_color = s.ki,
                 body_size = new Vector2(s.bodyW, s.bodyH),
-                sprite_offset = new Vector3(0, s.spriteY, 0),
+                // the puppet stands on its sprite node's origin; the body is centred: feet on the body's bottom edge
+                sprite_offset = new Vector3(0, s.spriteY - s.bodyH, 0),
                 avatar_offset = s.avatar,
                 intro_data = new IntroStateData
                 {

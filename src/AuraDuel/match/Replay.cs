@@ -1,0 +1,312 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.IO;
+using System.Text;
+using AuraDuel.Core;
+using AuraDuel.Fighter;
+using AuraDuel.Fighter.Player;
+using AuraDuel.Platform;
+
+namespace AuraDuel.Match
+{
+    /// <summary>
+    /// A recorded fight: the choices, the seed and the virtual-control input of every fight frame,
+    /// run-length encoded. Text, one run per line ("count horizontal vertical buttons"), so a replay
+    /// can be read and diffed. Also carries the end state it reached, to check a playback against.
+    /// </summary>
+    public sealed class ReplayData
+    {
+        public const string MAGIC = "AURADUEL-REPLAY 1";
+
+        public FightSetup setup = new FightSetup();
+        /// <summary>Input of fight frame f at index f (index 0 unused: the scene is being built).</summary>
+        public readonly List<VirtualControlState> frames = new List<VirtualControlState>(4096);
+        /// <summary>End state when recorded (0 = not known) and the winner ("BLUE", "RED" or "DRAW").</summary>
+        public ulong endHash;
+        public string winner;
+        public int endFrame = -1;
+
+        public VirtualControlState At(int frame) => frame >= 0 && frame < frames.Count ? frames[frame] : default;
+
+        public string ToText()
+        {
+            var sb = new StringBuilder();
+            var ci = CultureInfo.InvariantCulture;
+            sb.Append(MAGIC).Append('\n');
+            sb.Append("seed ").Append(setup.seed.ToString(ci)).Append('\n');
+            sb.Append("p1 ").Append(setup.p1.ToString(ci)).Append('\n');
+            sb.Append("p2 ").Append(setup.p2.ToString(ci)).Append('\n');
+            sb.Append("stage ").Append(setup.stage.ToString(ci)).Append('\n');
+            sb.Append("mode ").Append(setup.mode.ToString()).Append('\n');
+            sb.Append("bot_level ").Append(setup.botLevel.ToString(ci)).Append('\n');
+            if (setup.enemies != null)
+            {
+                sb.Append("enemies");
+                foreach (var e in setup.enemies) sb.Append(' ').Append(e.ToString(ci));
+                sb.Append('\n');
+            }
+            if (endHash != 0) sb.Append("end ").Append(endHash.ToString("X16", ci)).Append(' ').Append(winner ?? "DRAW").Append(' ').Append(endFrame.ToString(ci)).Append('\n');
+            sb.Append("input ").Append(frames.Count.ToString(ci)).Append('\n');
+            int i = 0;
+            while (i < frames.Count)
+            {
+                var s = frames[i]; int n = 1;
+                while (i + n < frames.Count && frames[i + n].Equals(s)) n++;
+                sb.Append(n.ToString(ci)).Append(' ').Append(s.horizontal.ToString("R", ci)).Append(' ')
+                  .Append(s.vertical.ToString("R", ci)).Append(' ').Append(s.buttons.ToString(ci)).Append('\n');
+                i += n;
+            }
+            return sb.ToString();
+        }
+
+        public void Save(string path)
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var tmp = path + ".tmp";
+            File.WriteAllText(tmp, ToText());
+            File.Move(tmp, path, true);
+        }
+
+        public static ReplayData Load(string path)
+        {
+            if (!File.Exists(path)) throw new DataError(path, null, "replay file not found");
+            return Parse(File.ReadAllText(path), path);
+        }
+
+        /// <summary>Reads a replay; a malformed one is a <see cref="DataError"/> naming the line.</summary>
+        public static ReplayData Parse(string text, string file = "replay")
+        {
+            var r = new ReplayData();
+            var ci = CultureInfo.InvariantCulture;
+            var lines = text.Replace("\r", "").Split('\n');
+            if (lines.Length == 0 || lines[0].Trim() != MAGIC) throw new DataError(file, "header", "not a replay (expected '" + MAGIC + "')");
+            int expected = -1, li = 1;
+            for (; li < lines.Length; li++)
+            {
+                var l = lines[li].Trim();
+                if (l.Length == 0) continue;
+                var p = l.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                try
+                {
+                    switch (p[0])
+                    {
+                        case "seed": r.setup.seed = int.Parse(p[1], ci); break;
+                        case "p1": r.setup.p1 = int.Parse(p[1], ci); break;
+                        case "p2": r.setup.p2 = int.Parse(p[1], ci); break;
+                        case "stage": r.setup.stage = int.Parse(p[1], ci); break;
+                        case "mode": r.setup.mode = Enum.Parse<GAME_MODE>(p[1]); break;
+                        case "bot_level": r.setup.botLevel = int.Parse(p[1], ci); break;
+                        case "enemies":
+                            r.setup.enemies = new int[p.Length - 1];
+                            for (int k = 1; k < p.Length; k++) r.setup.enemies[k - 1] = int.Parse(p[k], ci);
+                            break;
+                        case "end":
+                            r.endHash = ulong.Parse(p[1], NumberStyles.HexNumber, ci);
+                            r.winner = p[2];
+                            r.endFrame = int.Parse(p[3], ci);
+                            break;
+                        case "input": expected = int.Parse(p[1], ci); li++; goto runs;
+                        default: throw new FormatException("unknown entry '" + p[0] + "'");
+                    }
+                }
+                catch (Exception e) when (e is FormatException || e is IndexOutOfRangeException || e is OverflowException || e is ArgumentException)
+                {
+                    throw new DataError(file, "line " + (li + 1), e.Message);
+                }
+            }
+            runs:
+            for (; li < lines.Length; li++)
+            {
+                var l = lines[li].Trim();
+                if (l.Length == 0) continue;
+                var p = l.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                try
+                {
+                    int n = int.Parse(p[0], ci);
+                    if (n <= 0) throw new FormatException("run length must be positive");
+                    var s = new VirtualControlState(float.Parse(p[1], ci), float.Parse(p[2], ci), ushort.Parse(p[3], ci));
+                    for (int k = 0; k < n; k++) r.frames.Add(s);
+                }
+                catch (Exception e) when (e is FormatException || e is IndexOutOfRangeException || e is OverflowException)
+                {
+                    throw new DataError(file, "line " + (li + 1), e.Message);
+                }
+            }
+            if (expected >= 0 && expected != r.frames.Count)
+                throw new DataError(file, "input", "holds " + r.frames.Count + " frames, header says " + expected);
+            return r;
+        }
+    }
+
+    /// <summary>Recording and playback of fights, and the end-state hash both compare.</summary>
+    public static class Replay
+    {
+        /// <summary>The replay being played back in this fight, or null.</summary>
+        public static ReplayData playing;
+        /// <summary>File to write the fight being recorded to, or null.</summary>
+        public static string recordPath;
+        /// <summary>The replay being recorded (kept after the file is written, for the simulation's report).</summary>
+        public static ReplayData recording;
+
+        static Action<Node> _attach;
+        static Action<IngameManager> _onDecided;
+
+        static Replay() { Engine.OnReset(() => { playing = null; recordPath = null; recording = null; }); }
+
+        /// <summary>--record FILE and --replay FILE: remembered here, hooked into the fight scene when it is built.</summary>
+        public static void InstallFromOptions(GameOptions o)
+        {
+            if (!string.IsNullOrEmpty(o.replay))
+            {
+                playing = ReplayData.Load(o.replay);
+                FightScene.pending = playing.setup.Clone();
+            }
+            if (!string.IsNullOrEmpty(o.record)) recordPath = o.record;
+            if (playing != null || recordPath != null)
+            {
+                _attach ??= Attach;
+                FightScene.sceneBuilt -= _attach;
+                FightScene.sceneBuilt += _attach;
+            }
+        }
+
+        static void Attach(Node director)
+        {
+            if (playing != null)
+            {
+                director.AddComponent<ReplayPlayer>().data = playing;
+                VirtualControls.Inject(playing.At(1));
+            }
+            else if (recordPath != null)
+            {
+                recording = new ReplayData { setup = CurrentSetup() };
+                var rr = director.AddComponent<ReplayRecorder>();
+                rr.data = recording; rr.path = recordPath;
+            }
+            _onDecided ??= OnDecided;
+            IngameManager.matchDecided -= _onDecided;
+            IngameManager.matchDecided += _onDecided;
+        }
+
+        static FightSetup CurrentSetup()
+        {
+            var gm = GameManager.I;
+            var s = new FightSetup { p1 = gm.p1_id, p2 = gm.p2_id, stage = gm.stage_id, mode = gm.gameMode, botLevel = gm.botAILv, seed = FightScene.fightSeed ?? Rng.seed };
+            if (gm.gameMode == GAME_MODE.SURVIVAL) s.enemies = gm.enemyList.ToArray();
+            return s;
+        }
+
+        static void OnDecided(IngameManager im)
+        {
+            ulong hash = StateHash(im);
+            string winner = WinnerName(im);
+            Log.Info("[Replay] end state " + hash.ToString("X16") + " winner " + winner + " at fight frame " + im.fightFrame);
+            if (recording != null)
+            {
+                // written by the recorder once this frame's input is in
+                recording.endHash = hash; recording.winner = winner; recording.endFrame = im.fightFrame;
+            }
+            if (playing != null)
+            {
+                bool same = playing.endHash == 0 || playing.endHash == hash;
+                Console.WriteLine("replay end state: hash " + hash.ToString("X16") + " winner " + winner + " frame " + im.fightFrame
+                                  + (playing.endHash == 0 ? "" : same ? " (matches the recording)" : " (DIFFERS from the recording " + playing.endHash.ToString("X16") + ")"));
+            }
+        }
+
+        public static string WinnerName(IngameManager im)
+        {
+            if (!im.IsEndFight) return "DRAW";
+            return im.IsBlueWin ? "BLUE" : "RED";
+        }
+
+        /// <summary>
+        /// A 64-bit FNV-1a hash of the fight's state: fight frame, every fighter in list order (team, id,
+        /// form, position, health, ki, transformation power, state, defeat) and the random source's state.
+        /// Only ordered lists are walked, never a dictionary.
+        /// </summary>
+        public static ulong StateHash(IngameManager im)
+        {
+            ulong h = 14695981039346656037UL;
+            h = Mix(h, (uint)im.fightFrame);
+            for (int i = 0; i < im.fighterList.Count; i++)
+            {
+                var f = im.fighterList[i];
+                h = Mix(h, (uint)f.team);
+                h = Mix(h, (uint)f.id);
+                var name = f.fighterInfo?.fighter_name ?? "";
+                for (int k = 0; k < name.Length; k++) h = Mix(h, name[k]);
+                var p = f.node.position;
+                h = Mix(h, BitConverter.SingleToUInt32Bits(p.X));
+                h = Mix(h, BitConverter.SingleToUInt32Bits(p.Y));
+                h = Mix(h, (uint)f.HP);
+                h = Mix(h, BitConverter.SingleToUInt32Bits(f.KI));
+                h = Mix(h, BitConverter.SingleToUInt32Bits(f.TransformPower));
+                h = Mix(h, (uint)f.GetStateID());
+                h = Mix(h, f.IsDead ? 1u : 0u);
+            }
+            var (a, b, c, d) = Rng.State;
+            h = Mix(h, a); h = Mix(h, b); h = Mix(h, c); h = Mix(h, d);
+            return h;
+        }
+
+        static ulong Mix(ulong h, uint v)
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                h ^= (byte)(v >> (i * 8));
+                h *= 1099511628211UL;
+            }
+            return h;
+        }
+    }
+
+    /// <summary>Writes down the input of every fight frame.</summary>
+    public sealed class ReplayRecorder : Behaviour
+    {
+        public ReplayData data;
+        /// <summary>Where the replay is written when the fight is decided (null: kept in memory only).</summary>
+        public string path;
+        IngameManager _im;
+        bool _saved;
+
+        protected override void Start() { _im = GetComponent<IngameManager>(); }
+
+        protected internal override void LateUpdate()
+        {
+            if (data == null || _im == null || _saved) return;
+            int f = _im.fightFrame;
+            while (data.frames.Count < f) data.frames.Add(default);
+            if (data.frames.Count == f) data.frames.Add(VirtualControls.Capture());
+            if (_im.IsEndFight && f >= _im.endFrame) Finish();
+        }
+
+        /// <summary>Writes the file (at the decision, or when a fight that never ended is cut short).</summary>
+        public void Finish()
+        {
+            if (_saved || data == null) return;
+            _saved = true;
+            if (path == null) return;
+            data.Save(path);
+            Console.WriteLine("replay written: " + path + " (" + data.frames.Count + " frames, end " + data.endHash.ToString("X16") + " " + (data.winner ?? "DRAW") + ")");
+        }
+    }
+
+    /// <summary>Feeds the recorded input back, one frame ahead (an injection drives the next frame).</summary>
+    public sealed class ReplayPlayer : Behaviour
+    {
+        public ReplayData data;
+        IngameManager _im;
+
+        protected override void Start() { _im = GetComponent<IngameManager>(); }
+
+        protected internal override void LateUpdate()
+        {
+            if (data == null || _im == null) return;
+            VirtualControls.Capture();   // keep the pressed/released edges chained exactly as when recorded
+            VirtualControls.Inject(data.At(_im.fightFrame + 1));
+        }
+    }
+}
