@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using AuraDuel.Core;
 using AuraDuel.Data;
 using AuraDuel.Fighter;
 using AuraDuel.Platform;

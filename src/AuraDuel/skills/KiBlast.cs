@@ -1,4 +1,5 @@
 using System.Numerics;
+using AuraDuel.Core;
 using AuraDuel.Data;
 using AuraDuel.Fighter;
 using AuraDuel.Platform;
