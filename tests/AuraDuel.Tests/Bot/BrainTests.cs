@@ -191,7 +191,8 @@ namespace AuraDuel.Tests.Bot
         public void Danger_scan_alerts_once_per_skill()
         {
             var (p, b) = Duel(-300, 100);
-            var n = Resources.Instantiate("SKILL/KI_BLAST", map.node);
+            var n = StandInBlast.Build();
+            n.SetParent(map.node, false);
             
             var skill = n.GetComponent<BaseSkill>();
             skill.InitSkill(p, new SpawmSkillData());
@@ -206,7 +207,8 @@ namespace AuraDuel.Tests.Bot
             for (int i = 0; i < 3; i++) b.botCtr.OnUpdate(0.02f);
             Assert.Equal(0, b.botCtr.alertFlag);
             // the bot's own skills never alert it
-            var ownNode = Resources.Instantiate("SKILL/KI_BLAST", map.node);
+            var ownNode = StandInBlast.Build();
+            ownNode.SetParent(map.node, false);
             
             var own = ownNode.GetComponent<BaseSkill>();
             own.InitSkill(b, new SpawmSkillData());
