@@ -89,6 +89,7 @@ namespace AuraDuel.Match
             OBJ_RESULT.SetActive(false);
             isEndCombat = true;
             OnResult = new CombatResultEvent();
+            AuraDuel.Skills.SkillDemo.CreateIfAsked();
             yield return null;
         }
 
