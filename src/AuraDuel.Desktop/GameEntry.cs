@@ -1,6 +1,5 @@
 using AuraDuel.Core;
 using AuraDuel.Match;
-using AuraDuel.Platform;
 
 namespace AuraDuel.Desktop
 {
@@ -12,27 +11,13 @@ namespace AuraDuel.Desktop
             Platform.Audio.muted = opt.mute;
             if (!opt.mute) AuraDuel.Desktop.Audio.MonoGameAudioBackend.TryInstall();   // else the silent backend stays
             if (opt.Has("draw-test")) DrawTestScene.Create();
-            else if (opt.fight != null)
+            else
             {
-                FightHarness.Start(opt);                  // straight into a fight, no menus
-                if (opt.Has("autopilot")) AutopilotWhenReady.Create();
+                Bootstrap.Start(opt);   // --fight / --replay go from the menu straight into the fight
+                // --autopilot: the player's side plays itself in every fight (bot against bot, for watching and benchmarks)
+                if (opt.Has("autopilot")) FightScene.sceneBuilt += director => Simulation.attachPilot(director, opt.seed ?? 1);
             }
-            else Bootstrap.Start(opt);
             if (opt.Has("fault")) FaultTest.Create(opt.Get("fault"));
-        }
-    }
-
-    /// <summary>--autopilot: once the fight is installed, the player's fighter plays itself (bot against bot).</summary>
-    sealed class AutopilotWhenReady : Behaviour
-    {
-        public static void Create() => Node.Create("AUTOPILOT_HOOK").AddComponent<AutopilotWhenReady>();
-
-        protected internal override void Update()
-        {
-            var h = FightHarness.current;
-            if (h == null || !h.ready || h.blue == null) return;
-            Autopilot.Attach(h.blue);
-            Node.Destroy(node);
         }
     }
 }
