@@ -1,5 +1,6 @@
 using AuraDuel.Core;
 using AuraDuel.Match;
+using AuraDuel.Platform;
 
 namespace AuraDuel.Desktop
 {
@@ -11,13 +12,27 @@ namespace AuraDuel.Desktop
             Platform.Audio.muted = opt.mute;
             if (!opt.mute) AuraDuel.Desktop.Audio.MonoGameAudioBackend.TryInstall();   // else the silent backend stays
             if (opt.Has("draw-test")) DrawTestScene.Create();
-            else
+            else if (opt.fight != null && opt.Has("harness"))
             {
-                Bootstrap.Start(opt);   // --fight / --replay go from the menu straight into the fight
-                // --autopilot: the player's side plays itself in every fight (bot against bot, for watching and benchmarks)
-                if (opt.Has("autopilot")) FightScene.sceneBuilt += director => Simulation.attachPilot(director, opt.seed ?? 1);
+                FightHarness.Start(opt);                  // straight into a fight, no menus
+                if (opt.Has("autopilot")) AutopilotWhenReady.Create();
             }
+            else Bootstrap.Start(opt);                    // --fight/--replay: through the menu into the full match
             if (opt.Has("fault")) FaultTest.Create(opt.Get("fault"));
+        }
+    }
+
+    /// <summary>--harness --autopilot: once the harness fight is installed, the player's fighter plays itself (bot against bot).</summary>
+    sealed class AutopilotWhenReady : Behaviour
+    {
+        public static void Create() => Node.Create("AUTOPILOT_HOOK").AddComponent<AutopilotWhenReady>();
+
+        protected internal override void Update()
+        {
+            var h = FightHarness.current;
+            if (h == null || !h.ready || h.blue == null) return;
+            Autopilot.Attach(h.blue);
+            Node.Destroy(node);
         }
     }
 }
