@@ -12,17 +12,18 @@ namespace AuraDuel.Desktop
             Platform.Audio.muted = opt.mute;
             if (!opt.mute) AuraDuel.Desktop.Audio.MonoGameAudioBackend.TryInstall();   // else the silent backend stays
             if (opt.Has("draw-test")) DrawTestScene.Create();
-            else if (opt.fight != null)
+            else if (AuraDuel.Art.ArtPreview.TryStart(opt)) { }     // --art-preview and friends
+            else if (opt.fight != null && opt.Has("harness"))
             {
                 FightHarness.Start(opt);                  // straight into a fight, no menus
                 if (opt.Has("autopilot")) AutopilotWhenReady.Create();
             }
-            else Bootstrap.Start(opt);
+            else Bootstrap.Start(opt);                    // --fight/--replay: through the menu into the full match
             if (opt.Has("fault")) FaultTest.Create(opt.Get("fault"));
         }
     }
 
-    /// <summary>--autopilot: once the fight is installed, the player's fighter plays itself (bot against bot).</summary>
+    /// <summary>--harness --autopilot: once the harness fight is installed, the player's fighter plays itself (bot against bot).</summary>
     sealed class AutopilotWhenReady : Behaviour
     {
         public static void Create() => Node.Create("AUTOPILOT_HOOK").AddComponent<AutopilotWhenReady>();

@@ -60,11 +60,13 @@ namespace AuraDuel.Art
             Add("MOVE_DOWN", true, T(0, 0.5f), K(down, down with { ft = 46, bt = 16 }));
 
             var hit = new Pose { x = -3, lean = -22, head = -26, fs = -38, fe = 30, bs = -62, be = 22, ft = 28, fk = 30, bt = -10, bk = 24, face = 2, fh = 0.6f, bh = 0.6f };
-            Add("HIT_NORMAL", false, T(0, 0.2f, 1f), K(hit with { x = -1 }, hit, g with { lean = -4, face = 2 }));
+            // every hit starts with a white flash that fades in the first fifth of the clip
+            var flash = hit with { x = -1, glow = 0.75f };
+            Add("HIT_NORMAL", false, T(0, 0.2f, 1f), K(flash, hit, g with { lean = -4, face = 2 }));
             var hitUp = new Pose { rot = -35, lean = -25, head = -32, fs = 150, fe = 12, bs = 168, be = 22, ft = 22, fk = 34, bt = -20, bk = 12, face = 2, fh = 1, bh = 1 };
-            Add("HIT_UP", false, T(0, 0.3f, 1f), K(hit, hitUp, hitUp with { rot = -42, head = -20 }));
+            Add("HIT_UP", false, T(0, 0.3f, 1f), K(flash, hitUp, hitUp with { rot = -42, head = -20 }));
             var hard = new Pose { x = -4, y = -2, lean = 52, head = 22, fs = 22, fe = 86, bs = 12, be = 74, ft = 42, fk = 82, bt = 2, bk = 44, face = 2 };
-            Add("HIT_HARD", false, T(0, 0.25f, 1f), K(hit, hard, hard with { lean = 46, head = 14 }));
+            Add("HIT_HARD", false, T(0, 0.25f, 1f), K(flash, hard, hard with { lean = 46, head = 14 }));
             var grabV = new Pose { lean = -6, head = -16, fs = 162, fe = 18, bs = -22, be = 12, ft = 6, fk = 12, bt = -6, bk = 18, face = 2, fh = 1, bh = 0.6f };
             Add("HIT_GRAB_VERTICAL", true, T(0, 0.5f), K(grabV, grabV with { ft = 12, bt = -12, head = -20 }));
             var grabH = new Pose { rot = -80, lean = 0, head = -10, fs = 150, fe = 20, bs = 130, be = 20, ft = 10, fk = 20, bt = -10, bk = 30, face = 2, fh = 1, bh = 1 };
@@ -92,7 +94,7 @@ namespace AuraDuel.Art
             var win = new Pose { lean = -4, head = -12, fs = 168, fe = 14, bs = -8, be = 95, ft = 16, fk = 6, bt = -16, bk = 6, bh = 0.2f };
             Add("WIN", true, T(0, 0.5f), K(win, win with { fs = 172, y = 1f, head = -14 }));
             var dead = new Pose { y = -26, rot = -90, lean = -4, head = -18, fs = 150, fe = 20, bs = 120, be = 30, ft = 22, fk = 40, bt = 2, bk = 10, face = 2, fh = 1, bh = 1 };
-            Add("DEAD", false, T(0, 0.25f, 0.6f, 1f), K(hit, hitUp with { y = -6 }, dead with { y = -20, rot = -80 }, dead));
+            Add("DEAD", false, T(0, 0.25f, 0.6f, 1f), K(flash, hitUp with { y = -6 }, dead with { y = -20, rot = -80 }, dead));
             Add("SWITCH", false, T(0, 0.5f, 1f), K(Relaxed, win with { fs = 130, fe = 60 }, g));
 
             // ----- attacks: wind-up, strike, hold, recover -----

@@ -91,6 +91,12 @@ namespace AuraDuel.Match
             if (options == null) return;
             Replay.InstallFromOptions(options);
             if (pending == null && options.fight != null) pending = FightSetup.FromOptions(options);
+            if (options.Has("autopilot"))
+            {
+                // the player's side plays itself (demos, the rendered benchmark)
+                int seed = options.seed ?? 1;
+                sceneBuilt += director => Simulation.attachPilot?.Invoke(director, seed);
+            }
             if (pending != null)
             {
                 if (options.seed.HasValue || Replay.playing != null) fightSeed = pending.seed;

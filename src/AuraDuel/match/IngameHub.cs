@@ -31,6 +31,7 @@ namespace AuraDuel.Match
         public Sprite avatarSprite;
         PuppetSource _puppet;
         WarriorLook _look;
+        string _initial = "?";
 
         int _shownHp = int.MinValue, _shownMax = int.MinValue, _shownKi = int.MinValue;
         float _trailFill = 1f;  // the white "damage trail" behind the bar
@@ -49,6 +50,7 @@ namespace AuraDuel.Match
                 P1_AVATAR.sprite = avatarSprite;
             }
             if (NAME_LBL != null) NAME_LBL.text = avatar ?? "";
+            _initial = string.IsNullOrEmpty(avatar) ? "?" : avatar.Substring(0, 1);
         }
 
         public virtual void SetHP(int currentHp, int maxHp)
@@ -214,15 +216,15 @@ namespace AuraDuel.Match
             }
             else if (_puppet != null)
             {
-                // the form's puppet in its idle pose, facing the centre of the screen, head and chest in the badge
-                float k = size.X / 62f;
-                ctx.Transform = Matrix3x2.CreateScale(mirrored ? -k : k, -k) * Matrix3x2.CreateTranslation(c.X, c.Y + size.Y * 0.42f) * m;
+                // the form's puppet in its idle pose, facing the centre of the screen, whole inside the badge
+                // (a fighter spans about 20 units below its origin to 57 above, hair included)
+                float k = size.X / 88f;
+                ctx.Transform = Matrix3x2.CreateScale(mirrored ? -k : k, -k) * Matrix3x2.CreateTranslation(c.X, c.Y + 19f * k) * m;
                 _puppet.DrawFrame(ctx, PoseLibrary.IdleIndex, 0.25f, Color.White.WithAlpha(a), null);
             }
             else
             {
-                string initial = string.IsNullOrEmpty(avatar) ? "?" : avatar.Substring(0, 1);
-                ctx.Text(initial, c - new Vector2(0, 26), 48, Color.White.WithAlpha(a), TextAlign.Center, true);
+                ctx.Text(_initial, c - new Vector2(0, 26), 48, Color.White.WithAlpha(a), TextAlign.Center, true);
             }
             ctx.Transform = m;
             ctx.Ring(c, r, 3.5f, teamColor.WithAlpha(a));

@@ -138,6 +138,7 @@ namespace AuraDuel.Match
                 ready = blue.readyFight && red.readyFight;
                 yield return Wait.Seconds(0.5f);
             }
+            Log.Info("[IngameManager] ready at frame " + Time.frameCount);
             IngameAudio.I.PlaySound(Audio.MenuSoundIndex.READY_FIGHT);
             if (IngameUI.IsAlive) yield return IngameUI.I.DoShowReady();
             // 20
@@ -149,6 +150,7 @@ namespace AuraDuel.Match
             IngameAudio.I.PlayBattleBGM();
             blue.StartFight(); red.StartFight();
             isFightStarted = true;
+            Log.Info("[IngameManager] fight starts at frame " + Time.frameCount);
         }
 
         static void MakePool(string name)
@@ -238,6 +240,7 @@ namespace AuraDuel.Match
         {
             // a second defeat after the result is decided changes nothing
             if (_isEndFight) return;
+            Log.Info("[IngameManager] " + deadFighter.node.name + " defeated at fight frame " + fightFrame);
             var gm = GameManager.I;
             if (deadFighter.team == TEAM.RED && gm.HasEnemy())
             {
@@ -250,7 +253,7 @@ namespace AuraDuel.Match
             _isBlueWin = true;
             for (int i = 0; i < fighterList.Count; i++)
                 if (fighterList[i].team == TEAM.BLUE && fighterList[i].IsDead) _isBlueWin = false;
-            Log.Info("[IngameManager] fight over at frame " + fightFrame + ": " + (_isBlueWin ? "BLUE" : "RED") + " wins");
+            Log.Info("[IngameManager] fight over at fight frame " + fightFrame + " (frame " + Time.frameCount + "): " + (_isBlueWin ? "BLUE" : "RED") + " wins");
             matchDecided?.Invoke(this);
             // a bare director (tests, the fight harness) decides but plays no finish
             if (!runMatch) return;

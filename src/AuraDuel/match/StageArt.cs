@@ -65,7 +65,7 @@ namespace AuraDuel.Match
             off %= wrapWidth;
             if (off < 0) off += wrapWidth;
             var baseM = ctx.Transform;
-            for (int k = -1; k <= 1; k++)
+            for (int k = -3; k <= 3; k++)
             {
                 ctx.Transform = Matrix3x2.CreateTranslation(-off + k * wrapWidth, 0) * baseM;
                 DrawAll(ctx, 0f, tint);

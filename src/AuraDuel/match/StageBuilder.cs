@@ -312,8 +312,10 @@ namespace AuraDuel.Match
             var walls = new ShapeSet();
             for (float x = -2600; x < 2600; x += R(120, 220))
             {
-                float w = R(90, 160), h = R(260, 520);
+                float w = R(90, 160), h = R(140, 330);
                 walls.Poly(C("#2E2248"), V(x - w, 0), V(x + w, 0), V(x + w * 0.7f, h), V(x - w * 0.6f, h * 0.95f));
+                walls.Poly(C("#3C2E5C"), V(x + w * 0.25f, 0), V(x + w, 0), V(x + w * 0.7f, h), V(x + w * 0.35f, h * 0.97f));
+                walls.Rect(new RectF(x - w * 0.55f, h * 0.55f, w * 1.3f, 4), C("#46366A"));
             }
             walls.Rect(new RectF(-3000, -600, 6000, 601), C("#2E2248"));
             Layer(art, "FAR_WALLS", walls, -90, 0.8f, 0.6f);
