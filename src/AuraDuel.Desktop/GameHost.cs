@@ -314,5 +314,6 @@ namespace AuraDuel.Desktop
         // ---------------------------------------------------------------- benchmark hooks
         internal DrawContext drawContext => _ctx;
         internal int framesStepped => _frames;
+        internal bool isDevScene => _opt.Has("draw-test");
     }
 }

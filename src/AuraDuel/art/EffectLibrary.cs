@@ -70,7 +70,24 @@ namespace AuraDuel.Art
             var n = Node.Create(Ghost);
             var r = n.AddComponent<SpriteRenderer>();
             n.AddComponent<GhostEffectItem>();
+            n.AddComponent<GhostBehindOwner>();
             return n;
+        }
+
+        /// <summary>An after-image is given its owner's drawing order when it is spawned; this keeps it
+        /// one step behind, so the trail never covers the fighter who leaves it.</summary>
+        public sealed class GhostBehindOwner : Behaviour
+        {
+            SpriteRenderer _ren;
+            int _placed = int.MinValue;
+
+            protected internal override void LateUpdate()
+            {
+                _ren ??= node.GetComponent<SpriteRenderer>();
+                if (_ren == null || _ren.sortingOrder == _placed) return;
+                _ren.sortingOrder -= 1;
+                _placed = _ren.sortingOrder;
+            }
         }
 
         // ---------------- recipes ----------------
@@ -84,6 +101,11 @@ namespace AuraDuel.Art
         static FxLayer Sparks(Color c, Color c2, int n, float r0, float r1, float size, float t1 = 1f, float spread = 360f, float rise = 0f) => new FxLayer { kind = FxKind.Sparks, color = c, color2 = c2, count = n, t0 = 0, t1 = t1, r0 = r0, r1 = r1, width = size, additive = true, spread = spread, rise = rise };
         static FxLayer Streaks(Color c, int n, float r0, float r1, float w, float t1 = 1f, float spread = 360f) => new FxLayer { kind = FxKind.Streaks, color = c, count = n, t0 = 0, t1 = t1, r0 = r0, r1 = r1, width = w, additive = true, spread = spread };
         static FxLayer Smoke(Color c, Color c2, int n, float r0, float r1, float size, float rise, float spread = 360f) => new FxLayer { kind = FxKind.Smoke, color = c, color2 = c2, count = n, t0 = 0, t1 = 1, r0 = r0, r1 = r1, width = size, rise = rise, spread = spread };
+
+        /// <summary>Soft additive fireballs thrown out and fading (glow sprites, no hard edges).</summary>
+        static FxLayer Fire(Color c, int n, float r0, float r1, float size, float t1) => new FxLayer { kind = FxKind.Sparks, color = c, color2 = Color.Clear, count = n, t0 = 0, t1 = t1, r0 = r0, r1 = r1, width = size, additive = true, spread = 360f, rise = 10f };
+
+        static FxLayer Late(FxLayer l, float t0) { l.t0 = t0; return l; }
 
         static void Add(string name, float duration, bool loop, params FxLayer[] layers) =>
             _recipes[name] = new FxRecipe { name = name, duration = duration, loop = loop, layers = layers };
@@ -110,11 +132,11 @@ namespace AuraDuel.Art
                 Flash(blue.WithAlpha(0.9f), 14, 40, 0.8f), Core(C("#DFF4FF"), White, 8, 10, 0.35f),
                 new FxLayer { kind = FxKind.Arc, color = cyan, color2 = White.WithAlpha(0.2f), t0 = 0, t1 = 1, r0 = 24, r1 = 28, width = 7, additive = true },
                 Sparks(blue, White, 8, 6, 36, 2f, 1f, 200f));
+            var smashDust = Smoke(C("#C8AA8A", 0.8f), C("#7A6A5A", 0.5f), 16, 10, 130, 13, 26, 180f); smashDust.dir = 90f;
+            var smashRing = Ring(C("#FFE0B0", 0.9f), 10, 120, 7f, 0, 0.6f); smashRing.squash = 0.3f;
+            var smashRocks = Sparks(C("#FFC870"), White, 12, 8, 90, 2.6f, 0.9f, 150f, 10f); smashRocks.dir = 90f;
             Add("GROUND_SMASH", 0.75f, false,
-                Flash(C("#FFD08A"), 30, 90, 0.5f),
-                Smoke(C("#B89A7A", 0.85f), C("#7A6A5A", 0.6f), 14, 10, 120, 14, 30, 180f),
-                Ring(C("#FFE0B0", 0.9f), 10, 110, 6f, 0, 0.6f),
-                Sparks(C("#FFC870"), White, 12, 8, 90, 2.6f, 0.9f, 160f, 10f));
+                Flash(C("#FFD08A"), 30, 90, 0.5f), smashDust, smashRing, smashRocks);
             var dust = Smoke(C("#E8E0D8", 0.7f), C("#A89888", 0.3f), 8, 4, 50, 7, 12, 70f); dust.dir = 180f;
             var dustLines = Streaks(White.WithAlpha(0.6f), 6, 10, 60, 1.4f, 0.6f, 30f); dustLines.dir = 180f;
             Add("DASH_DUST", 0.5f, false, dust, dustLines);
@@ -149,15 +171,18 @@ namespace AuraDuel.Art
                 Flash(White, 30, 110, 0.7f), Core(White, C("#FFF6C8"), 14, 18, 0.3f),
                 Rays(C("#FFE06A"), White, 4, 30, 120, 5f, 0.5f), Ring(C("#FFE06A"), 10, 80, 5f, 0, 0.8f),
                 Streaks(White, 12, 24, 120, 2f, 0.8f));
-            Add("EXPLOSION_S", 0.6f, false,
-                Flash(C("#FFD27A"), 30, 80, 0.8f), Core(C("#FFF4D0"), White, 24, 30, 0.35f),
-                Smoke(C("#FF8A2A", 0.9f), C("#5A4A4A", 0.5f), 12, 6, 60, 16, 26),
-                Ring(C("#FFE6A0"), 10, 70, 5f, 0, 0.6f), Sparks(hot, White, 14, 10, 80, 2.5f, 1f));
-            Add("EXPLOSION_L", 1.1f, false,
-                Flash(C("#FFE2A0"), 60, 200, 0.7f), Core(White, White, 50, 70, 0.3f),
-                Smoke(C("#FF7A1A", 0.95f), C("#4A3A3A", 0.55f), 20, 20, 150, 34, 60),
-                Ring(White, 20, 200, 10f, 0, 0.6f), Ring(C("#FFB060", 0.8f), 10, 140, 6f, 0.1f, 0.8f),
-                Sparks(hot, White, 24, 20, 200, 3.5f, 1f), Streaks(White, 16, 40, 240, 3f, 0.6f));
+            // explosions: a white core, soft fireballs that cool into smoke, a shock ring and debris
+            Add("EXPLOSION_S", 0.65f, false,
+                Flash(C("#FFD27A"), 30, 90, 0.8f), Core(C("#FFF4D0"), White, 22, 30, 0.3f),
+                Fire(C("#FF9A2E", 0.9f), 10, 8, 44, 20, 0.7f),
+                Late(Smoke(C("#6A4A4A", 0.0f), C("#3A3040", 0.5f), 8, 10, 56, 14, 30), 0.2f),
+                Ring(C("#FFE6A0"), 10, 76, 5f, 0, 0.55f), Sparks(hot, White, 14, 10, 90, 2.5f, 1f));
+            Add("EXPLOSION_L", 1.15f, false,
+                Flash(C("#FFE2A0"), 70, 230, 0.7f), Core(White, White, 48, 64, 0.28f),
+                Fire(C("#FF8A1A", 0.95f), 16, 20, 110, 46, 0.7f), Fire(C("#FFE27A", 0.8f), 10, 6, 60, 30, 0.45f),
+                Late(Smoke(C("#5A4040", 0.0f), C("#2E2838", 0.55f), 12, 30, 140, 30, 60), 0.25f),
+                Ring(White, 20, 220, 10f, 0, 0.55f), Ring(C("#FFB060", 0.8f), 10, 150, 6f, 0.1f, 0.8f),
+                Sparks(hot, White, 24, 20, 220, 3.5f, 1f), Streaks(White, 16, 40, 260, 3f, 0.6f));
         }
     }
 }

@@ -22,6 +22,7 @@ namespace AuraDuel.Art
         public float rise;            // upward drift (smoke, flames)
         public bool useAura;          // takes the owner's aura colour instead of color
         public float dir;             // degrees: where a cone points (0 = +x, forward)
+        public float squash;          // > 0: the layer is flattened vertically (a ring on the ground)
     }
 
     /// <summary>An effect's recipe: its layers, its duration and whether it loops while alive.</summary>
@@ -121,10 +122,11 @@ namespace AuraDuel.Art
             float t = age / r.duration;
             if (r.loop) t -= MathF.Floor(t);
             else if (t >= 1f) return;
-            ctx.Transform = node.worldMatrix;
+            var world = node.worldMatrix;
             for (int i = 0; i < r.layers.Length; i++)
             {
                 ref var L = ref r.layers[i];
+                ctx.Transform = L.squash > 0f ? Matrix3x2.CreateScale(1f, L.squash) * world : world;
                 float u;
                 if (r.loop && (L.kind == FxKind.Flames || L.kind == FxKind.Bolts || L.kind == FxKind.Sparks || L.kind == FxKind.Pillar)) u = t;
                 else

@@ -225,6 +225,14 @@ namespace AuraDuel.Art
         void ArmParts(Vector2 sh, Vector2 el, Vector2 ha, float foreAngle, float open, bool back)
         {
             var d = _d; var l = _l;
+            if (_mode == Mode.Silhouette)
+            {
+                // fewer, longer pieces: translucent copies show every overlap
+                var dir = DownDir(foreAngle);
+                Limb(sh, el, d.upperR, d.foreR * 1.05f, l.skin, 1f);
+                Limb(el, ha + dir * (d.fistR * 0.6f), d.foreR, d.fistR, l.skin, 1f);
+                return;
+            }
             float k = back ? 0.78f : 1f;
             var sleeve = l.sleeveless ? l.skin : l.gi;
             Limb(sh, el, d.upperR, d.foreR * 1.05f, sleeve, k);
@@ -245,6 +253,14 @@ namespace AuraDuel.Art
         {
             var d = _d; var l = _l;
             float k = back ? 0.78f : 1f;
+            if (_mode == Mode.Silhouette)
+            {
+                var f = DownDir(shinAngle + 90f);
+                Limb(hip, kn, d.thighR, d.shinR * 1.1f, l.pants, 1f);
+                Limb(kn, an, d.shinR * 1.1f, d.shinR * 1.05f, l.pants, 1f);
+                Limb(an, an + f * (d.footLen * 0.75f), d.shinR * 0.9f, d.shinR * 0.7f, l.boots, 1f);
+                return;
+            }
             Limb(hip, kn, d.thighR, d.shinR * 1.1f, l.pants, k);
             var sd = DownDir(shinAngle);
             var mid = kn + (an - kn) * 0.5f;
@@ -261,8 +277,18 @@ namespace AuraDuel.Art
         {
             var d = _d; var l = _l;
             float t = d.torso;
-            // pelvis (pants) and chest (top) are separate convex pieces
             int n = 0;
+            if (_mode == Mode.Silhouette)
+            {
+                // one hull from the hips to the shoulders
+                _buf[n++] = Tf(-2.5f, -d.hipHalf); _buf[n++] = Tf(-2.5f, d.hipHalf * 0.95f);
+                _buf[n++] = Tf(t * 0.78f, d.chestHalf); _buf[n++] = Tf(t + 0.6f, d.chestHalf * 0.72f);
+                _buf[n++] = Tf(t + 1.2f, 0); _buf[n++] = Tf(t + 0.6f, -d.chestHalf * 0.8f);
+                _buf[n++] = Tf(t * 0.72f, -d.chestHalf * 1.02f);
+                Shape(n, l.gi, 1f);
+                return;
+            }
+            // pelvis (pants) and chest (top) are separate convex pieces
             _buf[n++] = Tf(-2.5f, -d.hipHalf); _buf[n++] = Tf(-2.5f, d.hipHalf * 0.95f);
             _buf[n++] = Tf(t * 0.42f, d.waistHalf); _buf[n++] = Tf(t * 0.42f, -d.waistHalf * 1.02f);
             Shape(n, l.pants, 1f);

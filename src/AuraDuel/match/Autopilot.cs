@@ -24,7 +24,7 @@ namespace AuraDuel.Match
         /// <summary>Chance to follow a landed combo with the combo button.</summary>
         public float comboButtonChance = 0.5f;
         /// <summary>Chance, per decision in reach, to attack at once (else it hesitates a moment).</summary>
-        public float attackChance = 0.6f;
+        public float attackChance = 0.8f;
         /// <summary>Frames between two presses of a chain: each press lands while the attack before it plays.</summary>
         public int pressEvery = 6;
         /// <summary>Chance, per decision with the opponent close and not attacking, to guard instead of acting.</summary>
@@ -34,7 +34,7 @@ namespace AuraDuel.Match
         /// <summary>Ki under which it charges when far enough; it charges up to chargeTo.</summary>
         public float lowKi = 45f, chargeTo = 170f;
         /// <summary>Frames it pauses after a chain before deciding again (drawn between the two).</summary>
-        public int recoverMin = 6, recoverMax = 50;
+        public int recoverMin = 4, recoverMax = 24;
         /// <summary>Distance within which melee starts.</summary>
         public float meleeReach = 80f;
 
@@ -205,14 +205,11 @@ namespace AuraDuel.Match
                 else { _plan = Plan.Wait; _planFrames = Rng.Range(2, 2 * k.thinkFrames); }
                 return;
             }
+            if (info.has_ultimate && me.KI >= 100f && d < 700f && Chance(k.ultimateChance)) { Press(B_ULT); return; }
             if (d > 260f && me.KI < k.lowKi) { _plan = Plan.Charge; _planFrames = 45 * 4; return; }
-            if (d > 300f)
-            {
-                if (info.has_ultimate && me.KI >= 100f && Chance(k.ultimateChance)) { Press(B_ULT); return; }
-                if (info.has_beam && me.KI >= 60f && Chance(k.beamChance)) { Press(B_SKILL); return; }
-            }
-            if (d > 220f && me.KI >= 12f && Chance(k.blastChance)) { _plan = Plan.Blast; _planFrames = 3; return; }
-            if (d > 300f && me.KI >= 30f && Chance(k.dashChance)) { Press(B_DASH); return; }
+            if (d > 300f && info.has_beam && me.KI >= 60f && Chance(k.beamChance)) { Press(B_SKILL); return; }
+            if (d > 180f && me.KI >= 12f && Chance(k.blastChance)) { _plan = Plan.Blast; _planFrames = 3; return; }
+            if (d > 250f && me.KI >= 30f && Chance(k.dashChance)) { Press(B_DASH); return; }
             _plan = Plan.Approach;
             _planFrames = k.thinkFrames;
             s.horizontal = hx; s.vertical = vy;

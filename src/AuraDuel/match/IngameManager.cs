@@ -240,6 +240,7 @@ namespace AuraDuel.Match
         {
             // a second defeat after the result is decided changes nothing
             if (_isEndFight) return;
+            Log.Info("[IngameManager] " + deadFighter.node.name + " defeated at fight frame " + fightFrame);
             var gm = GameManager.I;
             if (deadFighter.team == TEAM.RED && gm.HasEnemy())
             {

@@ -84,6 +84,7 @@ namespace AuraDuel.Tests.Look
             var shadowCtx = new CountingContext { Transform = Matrix3x2.CreateScale(1, 0.22f) };
             foreach (var f in fxs) f.Draw(ctx);
             src.DrawFrame(shadowCtx, 0, 0, new Color(0, 0, 0, 0.5f), null);
+            for (int k = 0; k < 3; k++) { Engine.Step(); foreach (var f in fxs) f.Draw(ctx); }
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int k = 0; k < 3; k++)
                 for (int i = 0; i < PoseLibrary.Count; i++)

@@ -1,3 +1,4 @@
+using System;
 using System.Collections;
 using System.Numerics;
 using AuraDuel.Core;
@@ -48,8 +49,9 @@ namespace AuraDuel.Fighter.Opponent
         public IEnumerator DoInstallize(NpcControl owner)
         {
             m_Owner = owner;
-            int lv = GameManager.IsAlive ? GameManager.I.botAILv : 0;
-            botSetiing = IngameSetting.FindOrCreate().GetBotSetting(lv);
+            int lv = GameManager.IsAlive ? GameManager.I.botAILv : Math.Max(0, GameOptions.Current.botLevel);
+            var setting = IngameManager.I.gameSetting != null && !IngameManager.I.gameSetting.IsDestroyed ? IngameManager.I.gameSetting : IngameSetting.FindOrCreate();
+            botSetiing = setting.GetBotSetting(lv);
             botInfo = IngameManager.I.LoadBotInfo(owner.fighterInfo.fighter_name);
             currentTask = TaskIndex.None;
             _isTranningMode = IngameManager.I.IsTrain;

@@ -1,0 +1,75 @@
+using AuraDuel.Core;
+using AuraDuel.Fighter.Player;
+using AuraDuel.Match;
+using AuraDuel.Platform;
+using Xunit;
+
+namespace AuraDuel.Tests.Match
+{
+    /// <summary>Same seed and input, same fight: simulated fights, recorded and replayed.</summary>
+    public class ReplayTests : WorldTest
+    {
+        static readonly FightSetup Versus = new FightSetup { p1 = 1, p2 = 3, stage = 2, mode = GAME_MODE.VERSUS, botLevel = 1, seed = 12 };
+
+        static (FightResult, ReplayData) Record(FightSetup s, int maxFrames = 45 * 300)
+        {
+            ReplayData rec = null;
+            var r = Simulation.RunFight(s, maxFrames: maxFrames, recorded: d => rec = d);
+            return (r, rec);
+        }
+
+        public override void Dispose() { GameOptions.Current = new GameOptions(); base.Dispose(); }
+
+        [Fact]
+        public void A_recorded_fight_replays_to_the_same_end_and_an_altered_one_does_not()
+        {
+            var (first, rec) = Record(Versus);
+            Assert.NotEqual("DRAW", first.winner);
+            Assert.Equal(first.hash, rec.endHash);
+            Assert.True(first.hitsBlue > 0 && first.hitsRed > 0);
+
+            // the same seed without the file: the same fight
+            var again = Simulation.RunFight(Versus);
+            Assert.Equal(first.hash, again.hash);
+
+            // through the file format and back
+            var text = rec.ToText();
+            Assert.True(text.Length < 16000, "run-length encoding keeps a fight small: " + text.Length);
+            var loaded = ReplayData.Parse(text);
+            var replayed = Simulation.RunFight(loaded.setup, replay: loaded);
+            Assert.Equal(rec.endHash, replayed.hash);
+            Assert.Equal(rec.winner, replayed.winner);
+            Assert.Equal(rec.endFrame, replayed.endFrame);
+
+            // one second of different input in the middle of the fight changes the end
+            var altered = ReplayData.Parse(text);
+            int mid = altered.frames.Count / 2;
+            for (int i = mid; i < mid + 45; i++) altered.frames[i] = new VirtualControlState(-1f, 1f, 0);
+            var diverged = Simulation.RunFight(altered.setup, replay: altered);
+            Assert.False(diverged.hash == rec.endHash && diverged.winner == rec.winner);
+        }
+
+        [Fact]
+        public void A_fight_that_never_ends_is_cut_at_the_cap_as_a_draw_and_replays()
+        {
+            var training = new FightSetup { p1 = 2, p2 = 1, stage = 3, mode = GAME_MODE.TRANING, botLevel = 2, seed = 3 };
+            var (r, rec) = Record(training, maxFrames: 900);
+            Assert.Equal("DRAW", r.winner);
+            Assert.Equal(900, r.endFrame);
+            var replayed = Simulation.RunFight(rec.setup, replay: ReplayData.Parse(rec.ToText()));
+            Assert.Equal("DRAW", replayed.winner);
+            Assert.Equal(r.hash, replayed.hash);
+        }
+
+        [Theory]
+        [InlineData("not a replay\n", "header")]
+        [InlineData("AURADUEL-REPLAY 1\nseed x\n", "line 2")]
+        [InlineData("AURADUEL-REPLAY 1\ninput 5\n2 0 0 0\n", "input")]
+        [InlineData("AURADUEL-REPLAY 1\ninput 1\n0 0 0 0\n", "line 3")]
+        public void A_malformed_replay_is_a_data_error_naming_where(string text, string where)
+        {
+            var e = Assert.Throws<DataError>(() => ReplayData.Parse(text, "bad.replay"));
+            Assert.Contains(where, e.Message);
+        }
+    }
+}
