@@ -25,7 +25,7 @@ namespace AuraDuel.Match
             var root = UIKit.Fill("POWER_CLASH", host);
 
             // ---- the gauge ----
-            var gauge = UIKit.Box("OBJ_GAUGE", root, 0.5f, 0f, 0, 118, 720, 170);
+            var gauge = UIKit.Box("OBJ_GAUGE", root, 0.5f, 0f, -90, 150, 720, 170);
             var title = UIKit.Text(gauge, "LBL_TITLE", "POWER CLASH!", 46, WinColor, true, TextAlign.Center, 0.5f, 0f, 0, 0, 720, 56);
             title.outlineColor = Color.Hex("#7A2A00"); title.shadowOffset = new Vector2(0, 4);
             var frame = UIKit.Box("FRAME", gauge, 0.5f, 0f, 0, 70, 660, 58);
@@ -46,17 +46,17 @@ namespace AuraDuel.Match
             ch.powerAnim = anim;
 
             // ---- the power button ----
-            var btn = UIKit.Button(root, "BTN_POWER", null, ch.OnGetPower, 0.5f, 1f, 0, -120, 190, 190, Theme.ButtonStyle.Danger);
+            var btn = UIKit.Button(root, "BTN_POWER", null, ch.OnGetPower, 0.5f, 0f, 370, 150, 164, 164, Theme.ButtonStyle.Danger);
             var img = btn.targetGraphic;
-            img.cornerRadius = 95; img.glowColor = Color.Hex("#FF9A2E").WithAlpha(0.8f); img.glowSize = 34;
-            btn.cornerRadius = 95;
+            img.cornerRadius = 82; img.glowColor = Color.Hex("#FF9A2E").WithAlpha(0.8f); img.glowSize = 34;
+            btn.cornerRadius = 82;
             var sheen = btn.node.Find("SHEEN");
             if (sheen != null) sheen.SetActive(false);
             var ring = UIKit.Fill("PULSE", btn.node);
             var ri = UIKit.Image(ring, Color.Clear); ri.drawRect = false; ri.customDraw = DrawPulse;
-            var cap = UIKit.Text(btn.node, "LBL", "TAP!", 52, Color.White, true, TextAlign.Center, 0.5f, 0.5f, 0, -12, 180, 60);
+            var cap = UIKit.Text(btn.node, "LBL", "TAP!", 48, Color.White, true, TextAlign.Center, 0.5f, 0.5f, 0, -10, 160, 56);
             cap.outlineColor = Color.Hex("#5A0010");
-            UIKit.Text(btn.node, "LBL_HINT", "POWER  [N]", 20, Color.White.WithAlpha(0.9f), true, TextAlign.Center, 0.5f, 0.5f, 0, 38, 180, 26);
+            UIKit.Text(btn.node, "LBL_HINT", "POWER  [N]", 18, Color.White.WithAlpha(0.9f), true, TextAlign.Center, 0.5f, 0.5f, 0, 34, 160, 24);
             ch.BTN_POWER = btn.node;
 
             // ---- the result panel ----
