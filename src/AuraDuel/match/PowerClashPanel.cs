@@ -13,6 +13,7 @@ namespace AuraDuel.Match
         public static readonly Color LoseColor = Color.Hex("#FF4A6A");
         static readonly Color Blue = Color.Hex("#3FD0FF");
         static readonly Color Red = Color.Hex("#FF3D6E");
+        static readonly Color HotZone = Color.Hex("#FF2E4D");
 
         public static void Build(CombatHandle ch)
         {
@@ -92,7 +93,7 @@ namespace AuraDuel.Match
         static void DrawTicks(IDrawContext ctx, Vector2 size, float a)
         {
             float w = size.X, h = size.Y;
-            ctx.Rect(new RectF(w * 0.9f, 0, w * 0.1f, h), Color.Hex("#FF2E4D").WithAlpha(0.22f * a));
+            ctx.Rect(new RectF(w * 0.9f, 0, w * 0.1f, h), HotZone.WithAlpha(0.22f * a));
             for (int i = 1; i < 10; i++)
             {
                 float x = w * i / 10f;
