@@ -25,7 +25,7 @@ namespace AuraDuel.Bench
             }
             else name = "main menu";
             Bootstrap.Start(opt);
-            if (opt.fight != null) FightScene.sceneBuilt += d => { director = d; Simulation.attachPilot(d, opt.seed ?? 1); };
+            if (opt.fight != null) FightScene.sceneBuilt += d => { director = d; if (!opt.Has("autopilot")) Simulation.attachPilot(d, opt.seed ?? 1); };
             int frames = 0, menuAt = -1;
             for (; frames < maxFrames; frames++)
             {
