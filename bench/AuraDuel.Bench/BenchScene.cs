@@ -14,25 +14,32 @@ namespace AuraDuel.Bench
         public static int Boot(GameOptions opt, int maxFrames)
         {
             if (opt.Has("baseline")) { Baseline(200); return -1; }
+            Node director = null;
+            clock.Restart();
             if (opt.fight != null)
             {
                 // bot against bot: the opponent's brain and the player's autopilot
                 if (opt.botLevel < 0) opt.botLevel = 2;
                 opt.mode ??= "TRANING";   // nobody is defeated, so the fight runs as long as we measure
                 name = "fight " + opt.fight[0] + " vs " + opt.fight[1] + " on stage " + opt.fight[2] + ", " + opt.mode + ", bot level " + opt.botLevel + " against the autopilot";
-                var h = FightHarness.Start(opt);
-                int f = 0;
-                while (!h.ready && f < maxFrames) { Engine.Step(Time.FixedDelta); f++; }
-                if (!h.ready) throw new System.InvalidOperationException("the fight did not become ready in " + maxFrames + " frames");
-                Autopilot.Attach(h.blue);
-                return -1;
             }
-            name = "main menu";
+            else name = "main menu";
             Bootstrap.Start(opt);
-            int frames = 0;
-            while (!Bootstrap.MainMenuReady && frames < maxFrames) { Engine.Step(Time.FixedDelta); frames++; }
-            return Bootstrap.MainMenuReady ? frames : -1;
+            if (opt.fight != null) FightScene.sceneBuilt += d => { director = d; if (!opt.Has("autopilot")) Simulation.attachPilot(d, opt.seed ?? 1); };
+            int frames = 0, menuAt = -1;
+            for (; frames < maxFrames; frames++)
+            {
+                if (menuAt < 0 && Bootstrap.MainMenuReady) { menuAt = frames; bootMs = clock.Elapsed.TotalMilliseconds; }
+                if (menuAt >= 0 && (opt.fight == null || director != null)) break;
+                Engine.Step(Time.FixedDelta);
+            }
+            if (opt.fight != null && director == null) throw new System.InvalidOperationException("the fight scene was not built within " + maxFrames + " frames");
+            return menuAt;
         }
+
+        /// <summary>Wall milliseconds from the start of the boot to the main menu.</summary>
+        public static double bootMs;
+        static readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
 
         /// <summary>An engine-only scene: nodes with a behaviour that moves them, to show the frame loop's own cost.</summary>
         static void Baseline(int count)

@@ -41,8 +41,8 @@ namespace AuraDuel.Bench
         static void Headless(GameOptions opt, int steps, int warmup)
         {
             var sw = Stopwatch.StartNew();
-            int bootFrames = BenchScene.Boot(opt, 45 * 30);
-            double bootMs = sw.Elapsed.TotalMilliseconds;
+            int bootFrames = BenchScene.Boot(opt, 45 * 60);
+            double bootMs = BenchScene.bootMs;
             Console.WriteLine("headless: scene \"" + BenchScene.name + "\"");
             if (bootFrames >= 0)
                 Console.WriteLine("  boot to main menu: " + bootMs.ToString("0.0") + " ms wall, " + bootFrames + " frames ("
@@ -61,9 +61,10 @@ namespace AuraDuel.Bench
             Console.WriteLine("  steady frames: " + steps + " after " + warmup + " warm-up");
             Console.WriteLine("  frames per second: " + fps.ToString("0") + " (" + (fps / 45.0).ToString("0.0") + "x real time at 45 Hz, "
                               + (ms * 1000.0 / steps).ToString("0.0") + " us per frame)");
-            var h = AuraDuel.Match.FightHarness.current;
-            if (h != null && h.blue != null && h.red != null)
-                Console.WriteLine("  after the run: BLUE hp " + h.blue.HP + ", RED hp " + h.red.HP);
+            var im = Engine.FindObjectOfType<AuraDuel.Match.IngameManager>();
+            if (im != null)
+                for (int i = 0; i < im.fighterList.Count; i++)
+                    Console.WriteLine("  after the run: " + im.fighterList[i].team + " hp " + im.fighterList[i].HP);
             Console.WriteLine("  managed bytes per steady frame: " + ((double)bytes / steps).ToString("0.0")
                               + " (total " + bytes + ", gen0 collections " + (GC.CollectionCount(0) - gen0) + ")");
         }

@@ -21,8 +21,9 @@ namespace AuraDuel.Desktop
     /// </summary>
     public sealed class DrawContext : IDrawContext, IFontStashRenderer2
     {
-        const int MaxVerts = 3 * 8192;
-        const int GlowSize = 256, AtlasW = GlowSize + 8;
+        const int MaxVerts = 3 * 21000;   // a busy fight frame fits in one batch
+        const int GlowSize = 256, GlowRegionW = GlowSize + 8, Pad = 2;
+        const int AtlasSize = 2048;
 
         readonly GraphicsDevice _gd;
         readonly BasicEffect _effect;
@@ -30,8 +31,7 @@ namespace AuraDuel.Desktop
         int _count;
         Texture2D _texture;
         readonly Texture2D _atlas;
-        readonly XVec2 _whiteUv;
-        readonly float _glowU1, _glowV1;
+        readonly XVec2 _whiteUv, _glowUv0, _glowUv1;
 
         // current transform: caller's Transform × pass matrix × virtual-to-target scale
         NMat _transform = NMat.Identity, _pass = NMat.Identity, _full = NMat.Identity;
@@ -57,23 +57,33 @@ namespace AuraDuel.Desktop
         {
             _gd = gd;
             _effect = new BasicEffect(gd) { VertexColorEnabled = true, TextureEnabled = true, LightingEnabled = false, FogEnabled = false };
-            _atlas = MakeAtlas(gd);
-            _whiteUv = new XVec2((GlowSize + 4f) / AtlasW, 4f / GlowSize);
-            _glowU1 = (float)GlowSize / AtlasW; _glowV1 = 1f;
-            var settings = new FontSystemSettings { PremultiplyAlpha = true, FontResolutionFactor = 1f, KernelWidth = 0, KernelHeight = 0, TextureWidth = 1024, TextureHeight = 1024 };
+            // One texture for everything: the fonts' glyph atlas with our glow and a white block packed in
+            // first, so shapes, glows and text of both weights share one batch.
+            _atlas = new Texture2D(gd, AtlasSize, AtlasSize, false, SurfaceFormat.Color);
+            _atlas.SetData(new XColor[AtlasSize * AtlasSize]);
+            var shared = new FontAtlas(AtlasSize, AtlasSize, 512, _atlas);
+            int gx = 0, gy = 0;
+            if (!shared.AddRect(GlowRegionW + 2 * Pad, GlowSize + 2 * Pad, ref gx, ref gy)) throw new InvalidOperationException("glyph atlas too small");
+            gx += Pad; gy += Pad;
+            _atlas.SetData(0, new Microsoft.Xna.Framework.Rectangle(gx, gy, GlowRegionW, GlowSize), GlowPixels(), 0, GlowRegionW * GlowSize);
+            _glowUv0 = new XVec2((float)gx / AtlasSize, (float)gy / AtlasSize);
+            _glowUv1 = new XVec2((float)(gx + GlowSize) / AtlasSize, (float)(gy + GlowSize) / AtlasSize);
+            _whiteUv = new XVec2((gx + GlowSize + 4f) / AtlasSize, (gy + 4f) / AtlasSize);
+            var settings = new FontSystemSettings { PremultiplyAlpha = true, FontResolutionFactor = 1f, KernelWidth = 0, KernelHeight = 0, TextureWidth = AtlasSize, TextureHeight = AtlasSize };
             _regular = new FontSystem(settings);
             _regular.AddFont(File.ReadAllBytes(Path.Combine(fontDir, "DejaVuSans.ttf")));
+            _regular.SetFontAtlas(shared);
             _bold = new FontSystem(settings);
             _bold.AddFont(File.ReadAllBytes(Path.Combine(fontDir, "DejaVuSans-Bold.ttf")));
+            _bold.SetFontAtlas(shared);
         }
 
         public GraphicsDevice GraphicsDevice => _gd;
 
         /// <summary>Glow gradient in the left square, a white block at the right for flat shapes.</summary>
-        static Texture2D MakeAtlas(GraphicsDevice gd)
+        static XColor[] GlowPixels()
         {
-            var tex = new Texture2D(gd, AtlasW, GlowSize, false, SurfaceFormat.Color);
-            var px = new XColor[AtlasW * GlowSize];
+            var px = new XColor[GlowRegionW * GlowSize];
             float c = GlowSize * 0.5f;
             for (int y = 0; y < GlowSize; y++)
                 for (int x = 0; x < GlowSize; x++)
@@ -83,12 +93,11 @@ namespace AuraDuel.Desktop
                     float v = d >= 1f ? 0f : (1f - d);
                     // bright core with a long soft tail: reads as light, not as a disc
                     v = v * v * (0.55f + 0.45f * v);
-                    px[y * AtlasW + x] = new XColor(v, v, v, v);
+                    px[y * GlowRegionW + x] = new XColor(v, v, v, v);
                 }
             for (int y = 0; y < 8; y++)
-                for (int x = GlowSize + 2; x < AtlasW; x++) px[y * AtlasW + x] = XColor.White;
-            tex.SetData(px);
-            return tex;
+                for (int x = GlowSize + 2; x < GlowRegionW; x++) px[y * GlowRegionW + x] = XColor.White;
+            return px;
         }
 
         static NVec2[] UnitCircle(int n)
@@ -326,7 +335,7 @@ namespace AuraDuel.Desktop
             var c = Premul(color);
             var p00 = P(center + new NVec2(-radius, -radius)); var p10 = P(center + new NVec2(radius, -radius));
             var p11 = P(center + new NVec2(radius, radius)); var p01 = P(center + new NVec2(-radius, radius));
-            var t00 = new XVec2(0, 0); var t10 = new XVec2(_glowU1, 0); var t11 = new XVec2(_glowU1, _glowV1); var t01 = new XVec2(0, _glowV1);
+            var t00 = _glowUv0; var t10 = new XVec2(_glowUv1.X, _glowUv0.Y); var t11 = _glowUv1; var t01 = new XVec2(_glowUv0.X, _glowUv1.Y);
             V(p00, c, t00); V(p10, c, t10); V(p11, c, t11);
             V(p00, c, t00); V(p11, c, t11); V(p01, c, t01);
         }

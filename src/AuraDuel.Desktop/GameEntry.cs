@@ -12,6 +12,7 @@ namespace AuraDuel.Desktop
             Platform.Audio.muted = opt.mute;
             if (!opt.mute) AuraDuel.Desktop.Audio.MonoGameAudioBackend.TryInstall();   // else the silent backend stays
             if (opt.Has("draw-test")) DrawTestScene.Create();
+            else if (AuraDuel.Art.ArtPreview.TryStart(opt)) { }     // --art-preview and friends
             else if (opt.fight != null && opt.Has("harness"))
             {
                 FightHarness.Start(opt);                  // straight into a fight, no menus

@@ -29,7 +29,6 @@ namespace AuraDuel.Desktop
 
         int _frames;
         bool _quitAfterDraw;
-        bool _started;
 
         // error screen
         string _errorTitle, _errorText;
@@ -99,7 +98,6 @@ namespace AuraDuel.Desktop
             try
             {
                 GameEntry.Start(_opt);
-                _started = true;
             }
             catch (DataError e) { ShowDataError(e); }
             catch (Exception e) { Crash(e); }
@@ -314,5 +312,6 @@ namespace AuraDuel.Desktop
         // ---------------------------------------------------------------- benchmark hooks
         internal DrawContext drawContext => _ctx;
         internal int framesStepped => _frames;
+        internal bool isDevScene => _opt.Has("draw-test");
     }
 }

@@ -1,6 +1,7 @@
 using System;
 using System.Diagnostics;
 using AuraDuel.Core;
+using AuraDuel.Match;
 
 namespace AuraDuel.Desktop
 {
@@ -23,12 +24,17 @@ namespace AuraDuel.Desktop
         readonly long[] _bytes = new long[3];
         long _prims, _drawCpu, _drawCalls, _drawBytes, _drawBytesStart;
         int _drawSamples;
+        int _sceneAt = -1;
+        readonly bool _wantFight;
 
         public RenderBench(GameHost host, GameOptions opt)
         {
             _host = host;
             _n = int.TryParse(opt.Get("bench-render"), out var n) && n > 0 ? n : 600;
             _warmup = int.TryParse(opt.Get("bench-warmup"), out var w) && w >= 0 ? w : 120;
+            // warm up from the moment the scene to measure is there: the fight once built, else the main menu
+            if (opt.fight != null) FightScene.sceneBuilt += _ => _sceneAt = _host.framesStepped;
+            _wantFight = opt.fight != null;
             host.IsFixedTimeStep = false;
             host.graphics.SynchronizeWithVerticalRetrace = false;
         }
@@ -41,7 +47,8 @@ namespace AuraDuel.Desktop
             long now = Stopwatch.GetTimestamp(), bytes = GC.GetAllocatedBytesForCurrentThread();
             if (_phase == -1)
             {
-                if (_host.framesStepped < _warmup) return false;
+                if (_sceneAt < 0 && !_wantFight && (Bootstrap.MainMenuReady || _host.isDevScene)) _sceneAt = _host.framesStepped;
+                if (_sceneAt < 0 || _host.framesStepped < _sceneAt + _warmup) return false;
                 Next(now, bytes);
             }
             else if (++_inPhase >= _n)

@@ -70,7 +70,24 @@ namespace AuraDuel.Art
             var n = Node.Create(Ghost);
             var r = n.AddComponent<SpriteRenderer>();
             n.AddComponent<GhostEffectItem>();
+            n.AddComponent<GhostBehindOwner>();
             return n;
+        }
+
+        /// <summary>An after-image is given its owner's drawing order when it is spawned; this keeps it
+        /// one step behind, so the trail never covers the fighter who leaves it.</summary>
+        public sealed class GhostBehindOwner : Behaviour
+        {
+            SpriteRenderer _ren;
+            int _placed = int.MinValue;
+
+            protected internal override void LateUpdate()
+            {
+                _ren ??= node.GetComponent<SpriteRenderer>();
+                if (_ren == null || _ren.sortingOrder == _placed) return;
+                _ren.sortingOrder -= 1;
+                _placed = _ren.sortingOrder;
+            }
         }
 
         // ---------------- recipes ----------------

@@ -159,7 +159,8 @@ namespace AuraDuel.Art
                 {
                     var cur = _trail[(_head - n + i + MaxTrail * 2) % MaxTrail];
                     float k = i / (float)n;
-                    ctx.Line(prev, cur, s * (0.35f + 1.3f * k), glow.WithAlpha(0.55f * k));
+                    ctx.Line(prev, cur, s * (0.35f + 1.3f * k), glow.WithAlpha(0.45f * k));
+                    if ((i & 1) == 0) ctx.Glow(cur, s * (1.0f + 1.6f * k), glow.WithAlpha(0.5f * k));
                     prev = cur;
                 }
                 ctx.Line(prev, c, s * 1.6f, glow.WithAlpha(0.6f));
@@ -168,7 +169,7 @@ namespace AuraDuel.Art
             switch (kind)
             {
                 case SkillVisuals.OrbKind.Blast:
-                    ctx.Glow(c, s * 3.2f * pulse, glow.WithAlpha(0.75f));
+                    ctx.Glow(c, s * 3.8f * pulse, glow.WithAlpha(0.95f));
                     ctx.Glow(c, s * 1.7f, Color.Lerp(glow, Color.White, 0.5f).WithAlpha(0.9f));
                     ctx.Blend = BlendMode.Alpha;
                     ctx.Circle(c, s * 0.62f, core);
@@ -243,13 +244,44 @@ namespace AuraDuel.Art
 
         public float Width(int frame) => width;
 
+        static readonly Vector2[] _v = new Vector2[36];
+        static readonly Color[] _c = new Color[36];
+
+        // a horizontal band over [0, w]: full colour on the centre line, clear at its edges, thinner at both ends
+        static void Band(IDrawContext ctx, float w, float taper, float half, Color col, float alpha)
+        {
+            var on = col.WithAlpha(alpha);
+            var off = col.WithAlpha(0f);
+            float x0 = 0, x1 = taper, x2 = w - taper, x3 = w;
+            float e = half * 0.35f;
+            int k = 0;
+            for (int side = -1; side <= 1; side += 2)
+            {
+                Quad(ref k, x0, x1, e * side, half * side, off, on, off);
+                Quad(ref k, x1, x2, half * side, half * side, on, on, off);
+                Quad(ref k, x2, x3, half * side, e * side, on, off, off);
+            }
+            ctx.Triangles(new ReadOnlySpan<Vector2>(_v, 0, k), new ReadOnlySpan<Color>(_c, 0, k));
+        }
+
+        // centre colours ca (at xa) and cb (at xb), edges clear
+        static void Quad(ref int k, float xa, float xb, float ya, float yb, Color ca, Color cb, Color off)
+        {
+            _v[k] = new Vector2(xa, 0); _c[k++] = ca;
+            _v[k] = new Vector2(xb, 0); _c[k++] = cb;
+            _v[k] = new Vector2(xb, yb); _c[k++] = off;
+            _v[k] = new Vector2(xa, 0); _c[k++] = ca;
+            _v[k] = new Vector2(xb, yb); _c[k++] = off;
+            _v[k] = new Vector2(xa, ya); _c[k++] = off;
+        }
+
         public void DrawFrame(IDrawContext ctx, int frame, float time, Color tint, SpriteRenderer renderer)
         {
             var beam = renderer.node.parent != null ? renderer.node.parent.GetComponent<KiBeam>() : null;
             float t = beam != null ? beam.animTime : Time.time;
             float h = thickness;
             float wob = 1f + 0.08f * MathF.Sin(t * 47f) + 0.05f * MathF.Sin(t * 19f);
-            var hot = Color.Lerp(tint, Color.White, 0.55f);
+            var hot = Color.Lerp(tint, Color.White, 0.35f);
             ctx.Blend = BlendMode.Additive;
             switch (frame)
             {
@@ -257,30 +289,25 @@ namespace AuraDuel.Art
                     ctx.Glow(Vector2.Zero, h * 1.7f * wob, tint.WithAlpha(0.85f));
                     ctx.Glow(Vector2.Zero, h * 0.9f, hot);
                     ctx.Blend = BlendMode.Alpha;
-                    ctx.Circle(Vector2.Zero, h * 0.42f * wob, core);
+                    ctx.Glow(Vector2.Zero, h * 0.6f * wob, core);
                     break;
                 case BODY:
                 {
                     float w = width;
-                    float outer = h * 0.95f * wob;
-                    // soft outer band (two gradients fading out), a solid band and the white-hot core
-                    ctx.GradientRect(new RectF(0, 0, w, outer), tint.WithAlpha(0.75f), tint.WithAlpha(0f));
-                    ctx.GradientRect(new RectF(0, -outer, w, outer), tint.WithAlpha(0f), tint.WithAlpha(0.75f));
-                    float mid = h * 0.36f * wob;
-                    ctx.Rect(new RectF(0, -mid, w, mid * 2f), hot.WithAlpha(0.9f));
-                    ctx.Blend = BlendMode.Alpha;
-                    float c = h * 0.17f * (1f + 0.15f * MathF.Sin(t * 61f));
-                    ctx.Rect(new RectF(0, -c, w, c * 2f), core);
+                    float sx = MathF.Abs(renderer.node.localScale.X);
+                    float taper = sx > 0.01f ? MathF.Min(w * 0.3f, 22f / sx) : w * 0.3f;
+                    // soft outer band, hot inner band, white core; each fades to its edges and tapers at the ends
+                    Band(ctx, w, taper, h * 1.0f * wob, tint, 0.75f);
+                    Band(ctx, w, taper, h * 0.46f * wob, hot, 0.95f);
+                    Band(ctx, w, taper, h * 0.2f * (1f + 0.15f * MathF.Sin(t * 61f)), core, 1f);
                     // energy rings that run along the body (texture space follows the stretch)
-                    ctx.Blend = BlendMode.Additive;
-                    float sx = renderer.node.localScale.X;
                     if (sx > 0.05f)
                     {
                         float spacing = 70f / sx;  // about every 70 units whatever the length
                         float off = (t * 900f / sx) % spacing;
-                        float lw = 6f / sx;
-                        for (float x = off; x < w; x += spacing)
-                            ctx.Rect(new RectF(x, -h * 0.55f, lw, h * 1.1f), Color.White.WithAlpha(0.28f));
+                        float lw = 5f / sx;
+                        for (float x = taper + off; x < w - taper; x += spacing)
+                            ctx.Rect(new RectF(x, -h * 0.5f, lw, h * 1.0f), Color.White.WithAlpha(0.22f));
                     }
                     break;
                 }
@@ -296,7 +323,7 @@ namespace AuraDuel.Art
                         ctx.Line(d * h * 0.5f, d * h * (1.3f + SkillVisuals.Hash(seed + i * 31) * 0.9f), 3f, hot.WithAlpha(0.8f));
                     }
                     ctx.Blend = BlendMode.Alpha;
-                    ctx.Circle(Vector2.Zero, h * 0.62f * wob, core);
+                    ctx.Glow(Vector2.Zero, h * 0.75f * wob, core);
                     break;
                 }
             }
@@ -328,19 +355,19 @@ namespace AuraDuel.Art
             float flick = 0.75f + 0.25f * SkillVisuals.Hash(seed);
             ctx.Transform = Matrix3x2.Identity;
             ctx.Blend = BlendMode.Additive;
-            ctx.Glow(c, s * 3.6f * flick, new Color(1f, 0.85f, 0.45f, 0.8f));
-            ctx.Glow(c, s * 1.8f, new Color(1f, 1f, 1f, 0.95f));
+            ctx.Glow(c, s * 2.5f * flick, new Color(1f, 0.85f, 0.45f, 0.8f));
+            ctx.Glow(c, s * 1.3f, new Color(1f, 1f, 1f, 0.95f));
             for (int i = 0; i < 14; i++)
             {
                 float a = SkillVisuals.Hash(seed * 17 + i) * MathF.PI * 2f;
                 float r0 = s * (0.5f + SkillVisuals.Hash(seed * 3 + i) * 0.6f);
-                float r1 = r0 + s * (1.2f + SkillVisuals.Hash(seed * 11 + i * 7) * 2.6f);
+                float r1 = r0 + s * (0.6f + SkillVisuals.Hash(seed * 11 + i * 7) * 1.5f);
                 var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
                 var col = i % 3 == 0 ? new Color(1f, 0.6f, 0.2f, 0.9f) : new Color(1f, 1f, 0.85f, 0.95f);
                 ctx.Line(c + d * r0, c + d * r1, i % 2 == 0 ? 3.2f : 2f, col);
             }
             float u = (_age * 3f) % 1f;
-            ctx.Ring(c, s * (0.8f + 2.4f * u), 3f * (1f - u) + 0.5f, new Color(1f, 1f, 1f, 0.8f * (1f - u)));
+            ctx.Ring(c, s * (0.8f + 1.6f * u), 3f * (1f - u) + 0.5f, new Color(1f, 1f, 1f, 0.8f * (1f - u)));
             ctx.Blend = BlendMode.Alpha;
             ctx.Circle(c, s * 0.55f * flick, Color.White);
         }

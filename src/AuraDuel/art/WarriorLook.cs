@@ -51,18 +51,19 @@ namespace AuraDuel.Art
         static void Ensure()
         {
             if (_all.Count > 0) return;
-            // KAITO: orange gi over navy, black spikes; forms turn the hair gold and the aura hot.
+            // KAITO: teal gi over a cream undershirt, auburn spikes under a white headband;
+            // forms charge the hair electric blue, then white flame with a violet aura.
             var kaito = new WarriorLook
             {
-                name = "KAITO", skin = C("#F2C49B"), hair = C("#1C1B2E"), gi = C("#FF7A1A"), gi2 = C("#1E3A8A"),
-                belt = C("#1E3A8A"), eyes = C("#2B2B3A"), aura = C("#BFE4FF"), boots = C("#1E3A8A"), wrist = C("#1E3A8A"), pants = C("#FF7A1A"),
-                hairStyle = HairStyle.Spiky, build = Build.Normal,
+                name = "KAITO", skin = C("#F2C49B"), hair = C("#5A2E1C"), gi = C("#0E9A9A"), gi2 = C("#F3E9D2"),
+                belt = C("#F3E9D2"), eyes = C("#7A4A12"), aura = C("#9FF3E6"), boots = C("#1D2B3A"), wrist = C("#F3E9D2"), pants = C("#1D2B3A"),
+                hairStyle = HairStyle.Spiky, build = Build.Normal, headband = true,
             };
             Add(kaito);
-            var k1 = kaito.Clone(); k1.name = "KAITO_AWAKENED"; k1.hair = C("#FFD83A"); k1.eyes = C("#1FB5A8");
-            k1.aura = C("#FFD23A"); k1.hairStyle = HairStyle.SpikyTall; k1.power = 0.5f; Add(k1);
-            var k2 = kaito.Clone(); k2.name = "KAITO_ASCENDED"; k2.hair = C("#FFE866"); k2.eyes = C("#22E0D0");
-            k2.aura = C("#FFE45A"); k2.hairStyle = HairStyle.Flame; k2.power = 1f; k2.gi = C("#FF6A00"); k2.pants = C("#FF6A00"); Add(k2);
+            var k1 = kaito.Clone(); k1.name = "KAITO_AWAKENED"; k1.hair = C("#3AA8FF"); k1.eyes = C("#7FE7FF");
+            k1.aura = C("#4DB8FF"); k1.hairStyle = HairStyle.SpikyTall; k1.power = 0.5f; Add(k1);
+            var k2 = kaito.Clone(); k2.name = "KAITO_ASCENDED"; k2.hair = C("#F4F0FF"); k2.eyes = C("#C9A2FF");
+            k2.aura = C("#B77BFF"); k2.hairStyle = HairStyle.Flame; k2.power = 1f; k2.gi = C("#0B7F86"); Add(k2);
 
             // RYUGA: heavy brawler, crimson wild hair, sleeveless black top, grey pants.
             var ryuga = new WarriorLook

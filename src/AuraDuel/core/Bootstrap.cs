@@ -31,17 +31,21 @@ namespace AuraDuel.Core
             options ??= new GameOptions();
             GameOptions.Current = options;
             if (options.seed.HasValue) Rng.Seed(options.seed.Value);
-            if (!string.IsNullOrWhiteSpace(options.dataDir))
-            {
-                DataDir.path = options.dataDir;
-                var dir = DataDir.Ensure(DataDir.path);
-                Prefs.Open(dir);
-                SecureStore.Open(dir);
-            }
+            OpenDataDir(options);
             Platform.Audio.muted |= options.mute;
             Match.FightScene.Install(options);   // the fight scene, and --fight/--replay straight into a fight
             RegisterScenes();
             SceneManager.LoadSceneNow(SceneIndex.BootScene);
+        }
+
+        /// <summary>--data-dir DIR: settings and the saved game live there (also for a fight started without the menus).</summary>
+        public static void OpenDataDir(GameOptions options)
+        {
+            if (options == null || string.IsNullOrWhiteSpace(options.dataDir)) return;
+            DataDir.path = options.dataDir;
+            var dir = DataDir.Ensure(DataDir.path);
+            Prefs.Open(dir);
+            SecureStore.Open(dir);
         }
 
         public static void RegisterScenes()

@@ -275,38 +275,50 @@ namespace AuraDuel.Data
         public static void CollectSpawns(FighterInfo info, List<(string name, string where)> effects,
             List<(string name, string where)> sounds, List<(string name, string where)> skills)
         {
-            void Fx(SpawmEffectData[] l, string w) { for (int i = 0; i < l.Length; i++) effects.Add((l[i].object_name, w + "[" + i + "]")); }
-            void Snd(SpawmSoundData[] l, string w) { for (int i = 0; i < l.Length; i++) sounds.Add((l[i].object_name, w + "[" + i + "]")); }
+            // null-tolerant: besides loaded (validated) definitions this also sees forms built in code
+            void Fx(SpawmEffectData[] l, string w) { if (l != null) for (int i = 0; i < l.Length; i++) effects.Add((l[i].object_name, w + "[" + i + "]")); }
+            void Snd(SpawmSoundData[] l, string w) { if (l != null) for (int i = 0; i < l.Length; i++) sounds.Add((l[i].object_name, w + "[" + i + "]")); }
             void HitNames(HitData h, string w)
             {
+                if (h == null) return;
                 if (!string.IsNullOrEmpty(h.hit_fx)) effects.Add((h.hit_fx, w + ".hit_fx"));
                 if (!string.IsNullOrEmpty(h.hit_sound)) sounds.Add((h.hit_sound, w + ".hit_sound"));
             }
             effects.Add((HIT_SPARK_BLOCK, "blocked hits"));
             sounds.Add((TELEPORT_SOUND, "teleports"));
-            Fx(info.intro_data.effect_list, "intro_data.effect_list"); Snd(info.intro_data.sound_list, "intro_data.sound_list");
-            Fx(info.charge_data.effect_list, "charge_data.effect_list"); Snd(info.charge_data.sound_list, "charge_data.sound_list");
-            Fx(info.dash_data.effect_list, "dash_data.effect_list");
-            Fx(info.move_data.effect_list, "move_data.effect_list");
-            Fx(info.transform_start_data.effect_list, "transform_start_data.effect_list"); Snd(info.transform_start_data.sound_list, "transform_start_data.sound_list");
-            Fx(info.transform_data.effect_list, "transform_data.effect_list"); Snd(info.transform_data.sound_list, "transform_data.sound_list");
-            Fx(info.powerup_data.effect_list, "powerup_data.effect_list"); Snd(info.powerup_data.sound_list, "powerup_data.sound_list");
-            for (int a = 0; a < info.attack_list.Length; a++)
-                for (int n = 0; n < info.attack_list[a].nodeList.Length; n++)
+            Fx(info.intro_data?.effect_list, "intro_data.effect_list"); Snd(info.intro_data?.sound_list, "intro_data.sound_list");
+            Fx(info.charge_data?.effect_list, "charge_data.effect_list"); Snd(info.charge_data?.sound_list, "charge_data.sound_list");
+            Fx(info.dash_data?.effect_list, "dash_data.effect_list");
+            Fx(info.move_data?.effect_list, "move_data.effect_list");
+            Fx(info.transform_start_data?.effect_list, "transform_start_data.effect_list"); Snd(info.transform_start_data?.sound_list, "transform_start_data.sound_list");
+            Fx(info.transform_data?.effect_list, "transform_data.effect_list"); Snd(info.transform_data?.sound_list, "transform_data.sound_list");
+            Fx(info.powerup_data?.effect_list, "powerup_data.effect_list"); Snd(info.powerup_data?.sound_list, "powerup_data.sound_list");
+            if (info.attack_list != null)
+                for (int a = 0; a < info.attack_list.Length; a++)
                 {
-                    var node = info.attack_list[a].nodeList[n];
-                    string w = "attack_list[" + a + "].nodeList[" + n + "]";
-                    Fx(node.effect_list, w + ".effect_list");
-                    Snd(node.sound_list, w + ".sound_list");
-                    HitNames(node.hit, w + ".hit");
-                    for (int s = 0; s < node.skill_list.Length; s++)
+                    var nodes = info.attack_list[a]?.nodeList;
+                    if (nodes == null) continue;
+                    for (int n = 0; n < nodes.Length; n++)
                     {
-                        skills.Add((node.skill_list[s].object_name, w + ".skill_list[" + s + "]"));
-                        for (int h = 0; h < node.skill_list[s].hitData.Length; h++)
-                            HitNames(node.skill_list[s].hitData[h], w + ".skill_list[" + s + "].hitData[" + h + "]");
+                        var node = nodes[n];
+                        if (node == null) continue;
+                        string w = "attack_list[" + a + "].nodeList[" + n + "]";
+                        Fx(node.effect_list, w + ".effect_list");
+                        Snd(node.sound_list, w + ".sound_list");
+                        HitNames(node.hit, w + ".hit");
+                        if (node.skill_list == null) continue;
+                        for (int s = 0; s < node.skill_list.Length; s++)
+                        {
+                            skills.Add((node.skill_list[s].object_name, w + ".skill_list[" + s + "]"));
+                            var hits = node.skill_list[s].hitData;
+                            if (hits != null)
+                                for (int h = 0; h < hits.Length; h++)
+                                    HitNames(hits[h], w + ".skill_list[" + s + "].hitData[" + h + "]");
+                        }
                     }
                 }
-            for (int h = 0; h < info.hit_list.Length; h++) HitNames(info.hit_list[h], "hit_list[" + h + "]");
+            if (info.hit_list != null)
+                for (int h = 0; h < info.hit_list.Length; h++) HitNames(info.hit_list[h], "hit_list[" + h + "]");
         }
 
         /// <summary>Only listed names are prepared in the pools, so a spawned name missing from the resource

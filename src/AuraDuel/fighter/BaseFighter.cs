@@ -206,6 +206,8 @@ namespace AuraDuel.Fighter
             yield return null;
             // 7
             resourcesInfo = IngameManager.I.LoadResourcesInfo(fighterInfo.fighter_name);
+            // everything the definition spawns must be listed, so the pools hold it from the start
+            FighterDataLoader.CheckListed(fighterInfo, resourcesInfo);
             yield return fxHandle.DoInstallize(this);
             yield return null;
             // 8
@@ -272,6 +274,7 @@ namespace AuraDuel.Fighter
         public IEnumerator DoTransform()
         {
             resourcesInfo = IngameManager.I.LoadResourcesInfo(fighterInfo.fighter_name);
+            FighterDataLoader.CheckListed(fighterInfo, resourcesInfo);
             yield return null;
             soundHandle.InstallizeSound(resourcesInfo.sound_list);
             yield return null;

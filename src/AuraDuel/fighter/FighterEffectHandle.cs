@@ -28,6 +28,10 @@ namespace AuraDuel.Fighter
 
         public void InstallizeFX(ResourcesInfo info)
         {
+            if (info == null) return;
+            // the whole list is checked before anything is pooled: a missing template stops the fight
+            // with the file and the entry, not at the first spawn in the middle of a combo
+            info.EnsureTemplatesExist(EffectExists, null, SkillExists);
             AddListEffect(info.effect_resource, info.sourceFile, "effect_resource");
             AddListSkill(info.skill_resource, info.sourceFile, "skill_resource");
         }
@@ -46,6 +50,9 @@ namespace AuraDuel.Fighter
             if (skillList == null) return;
             for (int i = 0; i < skillList.Length; i++) AddTemplate(GameConfig.SKILL_PATH, skillList[i], file, field == null ? null : field + "[" + i + "]");
         }
+
+        static readonly System.Func<string, bool> EffectExists = n => Resources.HasTemplate(string.Format(GameConfig.EFFECT_PATH, n));
+        static readonly System.Func<string, bool> SkillExists = n => Resources.HasTemplate(string.Format(GameConfig.SKILL_PATH, n));
 
         public void AddEffect(string fx_name) => AddTemplate(GameConfig.EFFECT_PATH, fx_name, null, null);
         public void AddSkill(string skill_name) => AddTemplate(GameConfig.SKILL_PATH, skill_name, null, null);

@@ -28,9 +28,19 @@ namespace AuraDuel.Fighter
 
         public void InstallizeSound(string[] sound_list)
         {
-            if (isMute || sound_list == null) return;
+            if (sound_list == null) return;
+            // checked whatever the sound setting: a broken list is a data error for every player
+            var res = m_Owner?.resourcesInfo;
+            if (res != null && ReferenceEquals(res.sound_list, sound_list)) res.EnsureTemplatesExist(null, SoundExists, null);
+            else
+                for (int i = 0; i < sound_list.Length; i++)
+                    if (!SoundExists(sound_list[i]))
+                        throw new DataError(DefinitionFile(), "sound_list[" + i + "]", "no template " + string.Format(GameConfig.SOUND_PATH, sound_list[i]));
+            if (isMute) return;
             for (int i = 0; i < sound_list.Length; i++) AddSound(sound_list[i], "sound_list[" + i + "]");
         }
+
+        static readonly System.Func<string, bool> SoundExists = n => Resources.HasTemplate(string.Format(GameConfig.SOUND_PATH, n));
 
         public void AddSound(string sound_name) => AddSound(sound_name, null);
 

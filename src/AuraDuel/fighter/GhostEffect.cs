@@ -53,6 +53,9 @@ namespace AuraDuel.Fighter
             if (ghostList == null) return;
             if (isActive)
             {
+                // the timer runs every frame: counting down only on frames without a spawn stretched
+                // the cycle by a frame, leaving a single sparse copy behind a dash
+                timeSpawm -= dt;
                 if (timeSpawm <= 0)
                 {
                     var sp = m_Owner.spr_Trans != null ? m_Owner.spr_Trans.position : m_Owner.cacheTrans.position;
@@ -62,7 +65,6 @@ namespace AuraDuel.Fighter
                         timeSpawm = spawmCircle;
                     }
                 }
-                else timeSpawm -= dt;
             }
             int n = ghostList.Count;
             if (n == 0) return;
@@ -95,7 +97,7 @@ namespace AuraDuel.Fighter
             if (sr != null)
             {
                 item.sprRen.sprite = sr.sprite;
-                item.sprRen.sortingOrder = sr.sortingOrder;
+                item.sprRen.sortingOrder = sr.sortingOrder - 1;   // behind the fighter, never over its face
             }
             item.sprRen.flipX = !m_Owner.IsFacingRight;
             item.SetLifeTime(destroyTime);

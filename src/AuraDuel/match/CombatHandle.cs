@@ -89,6 +89,7 @@ namespace AuraDuel.Match
             OBJ_RESULT.SetActive(false);
             isEndCombat = true;
             OnResult = new CombatResultEvent();
+            AuraDuel.Skills.SkillDemo.CreateIfAsked();
             yield return null;
         }
 
@@ -159,7 +160,8 @@ namespace AuraDuel.Match
             powerAnim.node.SetActive(false);
             LBL_POWER_P1.SetNumber(p1);
             IMG_POWER_P1.fillAmount = fill;
-            LBL_POWER_P2.SetNumber(p2Power);
+            // an opponent power of 0 lowered by the win shows as 0, not as a negative number
+            LBL_POWER_P2.SetNumber(p2Power < 0 ? 0 : p2Power);
             IMG_POWER_P2.fillAmount = p2Power / 100f;
             OBJ_RESULT.SetActive(true);
             yield return Wait.Seconds(2f);

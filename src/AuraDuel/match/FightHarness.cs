@@ -46,6 +46,7 @@ namespace AuraDuel.Match
         public static FightHarness Start(GameOptions options)
         {
             GameOptions.Current = options;
+            Bootstrap.OpenDataDir(options);   // never the player's own settings when --data-dir is given
             if (options.seed.HasValue) Rng.Seed(options.seed.Value);
             var f = options.fight;
             if (f == null || f.Length != 3) throw new ArgumentException("--fight wants P1,P2,STAGE");
@@ -116,6 +117,10 @@ namespace AuraDuel.Match
             red = im.SpawmWarrior(TEAM.RED, p2Id, botOpponent ? GameConfig.NPC_TEMPLATE_PATH : FighterTemplate.DUMMY_TEMPLATE_PATH);
             yield return blue.DoInstallize();
             yield return red.DoInstallize();
+            // development option --target-hp N: the opponent starts with N health (knock-out screenshots)
+            if (int.TryParse(GameOptions.Current.Get("target-hp"), System.Globalization.NumberStyles.Integer,
+                    System.Globalization.CultureInfo.InvariantCulture, out int targetHp) && targetHp > 0)
+                red.HP = Math.Min(targetHp, red.maxHP);
             blue.cacheTrans.position = map.p1SpawmPoint;
             red.cacheTrans.position = map.p2SpawmPoint;
             follow.p1 = blue.cacheTrans; follow.p2 = red.cacheTrans;

@@ -13,6 +13,7 @@ namespace AuraDuel.Match
         public static readonly Color LoseColor = Color.Hex("#FF4A6A");
         static readonly Color Blue = Color.Hex("#3FD0FF");
         static readonly Color Red = Color.Hex("#FF3D6E");
+        static readonly Color HotZone = Color.Hex("#FF2E4D");
 
         public static void Build(CombatHandle ch)
         {
@@ -25,7 +26,7 @@ namespace AuraDuel.Match
             var root = UIKit.Fill("POWER_CLASH", host);
 
             // ---- the gauge ----
-            var gauge = UIKit.Box("OBJ_GAUGE", root, 0.5f, 0f, 0, 118, 720, 170);
+            var gauge = UIKit.Box("OBJ_GAUGE", root, 0.5f, 0f, -90, 150, 720, 170);
             var title = UIKit.Text(gauge, "LBL_TITLE", "POWER CLASH!", 46, WinColor, true, TextAlign.Center, 0.5f, 0f, 0, 0, 720, 56);
             title.outlineColor = Color.Hex("#7A2A00"); title.shadowOffset = new Vector2(0, 4);
             var frame = UIKit.Box("FRAME", gauge, 0.5f, 0f, 0, 70, 660, 58);
@@ -46,17 +47,17 @@ namespace AuraDuel.Match
             ch.powerAnim = anim;
 
             // ---- the power button ----
-            var btn = UIKit.Button(root, "BTN_POWER", null, ch.OnGetPower, 0.5f, 1f, 0, -120, 190, 190, Theme.ButtonStyle.Danger);
+            var btn = UIKit.Button(root, "BTN_POWER", null, ch.OnGetPower, 0.5f, 0f, 370, 150, 164, 164, Theme.ButtonStyle.Danger);
             var img = btn.targetGraphic;
-            img.cornerRadius = 95; img.glowColor = Color.Hex("#FF9A2E").WithAlpha(0.8f); img.glowSize = 34;
-            btn.cornerRadius = 95;
+            img.cornerRadius = 82; img.glowColor = Color.Hex("#FF9A2E").WithAlpha(0.8f); img.glowSize = 34;
+            btn.cornerRadius = 82;
             var sheen = btn.node.Find("SHEEN");
             if (sheen != null) sheen.SetActive(false);
             var ring = UIKit.Fill("PULSE", btn.node);
             var ri = UIKit.Image(ring, Color.Clear); ri.drawRect = false; ri.customDraw = DrawPulse;
-            var cap = UIKit.Text(btn.node, "LBL", "TAP!", 52, Color.White, true, TextAlign.Center, 0.5f, 0.5f, 0, -12, 180, 60);
+            var cap = UIKit.Text(btn.node, "LBL", "TAP!", 48, Color.White, true, TextAlign.Center, 0.5f, 0.5f, 0, -10, 160, 56);
             cap.outlineColor = Color.Hex("#5A0010");
-            UIKit.Text(btn.node, "LBL_HINT", "POWER  [N]", 20, Color.White.WithAlpha(0.9f), true, TextAlign.Center, 0.5f, 0.5f, 0, 38, 180, 26);
+            UIKit.Text(btn.node, "LBL_HINT", "POWER  [N]", 18, Color.White.WithAlpha(0.9f), true, TextAlign.Center, 0.5f, 0.5f, 0, 34, 160, 24);
             ch.BTN_POWER = btn.node;
 
             // ---- the result panel ----
@@ -92,7 +93,7 @@ namespace AuraDuel.Match
         static void DrawTicks(IDrawContext ctx, Vector2 size, float a)
         {
             float w = size.X, h = size.Y;
-            ctx.Rect(new RectF(w * 0.9f, 0, w * 0.1f, h), Color.Hex("#FF2E4D").WithAlpha(0.22f * a));
+            ctx.Rect(new RectF(w * 0.9f, 0, w * 0.1f, h), HotZone.WithAlpha(0.22f * a));
             for (int i = 1; i < 10; i++)
             {
                 float x = w * i / 10f;

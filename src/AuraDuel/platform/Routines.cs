@@ -80,6 +80,12 @@ namespace AuraDuel.Platform
                 var cur = r.nested != null && r.nested.Count > 0 ? r.nested.Peek() : r.body;
                 bool more;
                 try { more = cur.MoveNext(); }
+                catch (DataError)
+                {
+                    // bad authored data must reach the host's error screen, not end the routine quietly
+                    Finish(r);
+                    throw;
+                }
                 catch (Exception e)
                 {
                     Log.Error("Routine " + (r.name ?? r.owner?.GetType().Name) + " failed: " + e);

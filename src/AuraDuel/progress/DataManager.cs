@@ -21,11 +21,20 @@ namespace AuraDuel.Progress
         bool _dirty;
         public GameSaveData saveData;
 
-        public IEnumerator DoInitalize()
+        // the settings hold from creation: a fight started without the boot (development, tests)
+        // would otherwise draw its controls at opacity 0 and play with sound off
+        protected override void Awake() => LoadSettings();
+
+        void LoadSettings()
         {
             isSoundOn_ = Prefs.GetInt(SOUND_ON, 1) == 1;
             isMusicOn_ = Prefs.GetInt(MUSIC_ON, 1) == 1;
             hubAlpha_ = Prefs.GetFloat(HUB_ALPHA, 0.5f);
+        }
+
+        public IEnumerator DoInitalize()
+        {
+            LoadSettings();
             LoadSaveGameData();
             yield return null;
         }

@@ -58,10 +58,12 @@ namespace AuraDuel.Skills
         public static SkillTemplateData Load(string name) => Resources.LoadJson<SkillTemplateData>(string.Format(GameConfig.SKILL_PATH, name));
 
         /// <summary>Builds a fresh instance of the named skill.</summary>
-        public static Node Build(string name)
+        public static Node Build(string name) => Build(name, Load(name));
+
+        /// <summary>Builds an instance from a record (the authored one, or one a test makes).</summary>
+        public static Node Build(string name, SkillTemplateData d)
         {
             var path = string.Format(GameConfig.SKILL_PATH, name);
-            var d = Load(name);
             var n = Node.Create(name);
             n.tag = "KI_SKILL";
             n.layer = LayerMask.SKILL;

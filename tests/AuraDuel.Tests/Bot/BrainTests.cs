@@ -177,6 +177,11 @@ namespace AuraDuel.Tests.Bot
             Assert.Equal(0.5f, b.botCtr.block_time);
             Assert.Equal(STATE_ID.BLOCK, b.GetStateID());
             b.botCtr.botSetiing.block_counter_rate = 100;
+            // the bot's own skill landing meanwhile is not a hit on its guard
+            b.botCtr.block_time = 0.2f;
+            b.SkillHitEnemy(p);
+            Assert.Equal(0.2f, b.botCtr.block_time);
+            Assert.Equal(STATE_ID.BLOCK, b.GetStateID());
             b.RefreshState();
             Assert.Equal(TaskIndex.WantToAtk, b.botCtr.currentTask);
             Assert.Equal(STATE_ID.IDLE, b.GetStateID());

@@ -121,5 +121,33 @@ namespace AuraDuel.Tests.Bot
             Assert.Equal(STATE_ID.HIT, b.GetStateID());
             Assert.Equal(TaskIndex.None, b.botCtr.currentTask);
         }
+    
+        [Fact]
+        public void Full_power_transforms_then_powers_up_once_when_no_form_is_left()
+        {
+            var (p, b) = Duel(-300, 300);
+            b.botCtr.botSetiing = new BOTSetting { save_range = 1 };
+            b.TransformPower = 100;
+            Steps(2); // one think picks the task, the next acts on it
+            Assert.Equal(STATE_ID.TRANSFORM, b.GetStateID());
+            Assert.Equal(0f, b.TransformPower);
+            for (int i = 0; i < 45 * 4 && b.GetStateID() == STATE_ID.TRANSFORM; i++) Engine.Step();
+            Assert.Equal(STATE_ID.IDLE, b.GetStateID());
+            Assert.Equal("KAITO_AWAKENED", b.fighterInfo.fighter_name);
+            Assert.Equal(TaskIndex.None, b.botCtr.currentTask);
+
+            b.next_transform = 0;
+            b.TransformPower = 100;
+            Steps(2);
+            Assert.Equal(STATE_ID.POWER_UP, b.GetStateID());
+            for (int i = 0; i < 45 * 4 && b.GetStateID() == STATE_ID.POWER_UP; i++) Engine.Step();
+            Assert.Equal(STATE_ID.IDLE, b.GetStateID());
+            Assert.False(b.CanPowerUp);
+            // a full gauge now leads nowhere: neither a form nor a second power-up
+            b.TransformPower = 100;
+            Steps(5);
+            Assert.NotEqual(STATE_ID.POWER_UP, b.GetStateID());
+            Assert.NotEqual(STATE_ID.TRANSFORM, b.GetStateID());
+        }
     }
 }

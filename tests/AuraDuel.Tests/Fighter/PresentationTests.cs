@@ -131,5 +131,34 @@ namespace AuraDuel.Tests.Fighter
             var e3 = Assert.Throws<DataError>(() => b.soundHandle.PlaySound("NO_SUCH_SOUND"));
             Assert.Contains("SOUNDS/NO_SUCH_SOUND", e3.Message);
         }
+    
+
+        /// <summary>The resource list a fighter installs from: a missing template, a missing sound with
+        /// the sound off, or a spawn the list forgot stop the installation with the file and the entry.</summary>
+        [Theory]
+        [InlineData("\"effect_resource\": [\"HIT_SPARK_S\", \"HIT_SPARK_BLOCK\", \"NO_SUCH_FX\"], \"sound_list\": [\"HIT_LIGHT\", \"TELEPORT\"]", "effect_resource[2]", "EFFECTS/NO_SUCH_FX")]
+        [InlineData("\"effect_resource\": [\"HIT_SPARK_S\", \"HIT_SPARK_BLOCK\"], \"sound_list\": [\"HIT_LIGHT\", \"TELEPORT\", \"NO_SUCH_SOUND\"]", "sound_list[2]", "SOUNDS/NO_SUCH_SOUND")]
+        [InlineData("\"effect_resource\": [\"HIT_SPARK_BLOCK\"], \"sound_list\": [\"HIT_LIGHT\", \"TELEPORT\"]", "effect_resource", "'HIT_SPARK_S' is spawned by hit_list[0].hit_fx")]
+        public void A_broken_resource_list_stops_the_installation(string lists, string field, string named)
+        {
+            var file = System.IO.Path.Combine(Resources.assetsRoot, "FIGHTER_INFO", FORM + "_R.json");
+            var original = System.IO.File.ReadAllText(file);
+            try
+            {
+                System.IO.File.WriteAllText(file, "{ " + lists + ", \"skill_resource\": [] }");
+                Resources.ClearCache();
+                // with the sound off the sounds are never pooled, but the list is still checked
+                typeof(DataManager).GetField("isSoundOn_", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance).SetValue(DataManager.I, false);
+                var e = Assert.Throws<DataError>(() => Spawn(AuraDuel.Core.TEAM.BLUE, 0));
+                Assert.EndsWith("FIGHTER_INFO/" + FORM + "_R.json", e.file);
+                Assert.Equal(field, e.field);
+                Assert.Contains(named, e.Message);
+            }
+            finally
+            {
+                System.IO.File.WriteAllText(file, original);
+                Resources.ClearCache();
+            }
+        }
     }
 }

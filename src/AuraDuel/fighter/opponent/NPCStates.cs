@@ -210,6 +210,9 @@ namespace AuraDuel.Fighter.Opponent
 
         public override void OnRefresh(FSMStateParam _param = null)
         {
+            // only a hit on the guard counts; refreshes about the bot's own attacks (a skill landing,
+            // a clash result) must not stretch the block or start a counter
+            if (_param is RefreshAttackStateParam) return;
             m_Owner.ForceFacingTarget();
             Brain.BlockRefresh();
         }
