@@ -21,6 +21,8 @@ namespace AuraDuel.Match
         public ulong hash;
         public int framesStepped;            // frames stepped inside the fight scene
         public double wallMs;                // wall time of those frames
+        public long bytesFighting;           // managed bytes allocated from the start of the fight to its end
+        public int framesFighting;
     }
 
     /// <summary>
@@ -36,10 +38,14 @@ namespace AuraDuel.Match
 
         public const int DEFAULT_MAX_FIGHT_SECONDS = 300;
 
+        /// <summary>Development aid (--trace-alloc): prints every fighting frame that allocated, with the fighters' states.</summary>
+        public static bool traceAlloc;
+
         /// <summary>--simulate N: runs N fights and prints one line each and a summary. Returns the exit code.</summary>
         public static int Run(GameOptions o)
         {
             bool verbose = o.Has("verbose");
+            traceAlloc = o.Has("trace-alloc");
             Log.toConsole = verbose;
             Engine.IsHeadless = true;
             int n = Math.Max(1, o.simulate);
@@ -160,11 +166,17 @@ namespace AuraDuel.Match
             var tracker = im.GetComponent<SimTracker>();
             var sw = Stopwatch.StartNew();
             int frames = 0;
+            long fightBytes0 = -1;
             while (!im.IsEndFight && im.fightFrame < maxFrames)
             {
+                long a0 = traceAlloc ? GC.GetAllocatedBytesForCurrentThread() : 0;
                 Engine.Step(Time.FixedDelta);
+                if (traceAlloc && im.isFightStarted) TraceAlloc(im, GC.GetAllocatedBytesForCurrentThread() - a0);
                 frames++;
+                if (fightBytes0 < 0 && im.isFightStarted) { fightBytes0 = GC.GetAllocatedBytesForCurrentThread(); result.framesFighting = 0; }
+                else if (fightBytes0 >= 0) result.framesFighting++;
             }
+            if (fightBytes0 >= 0) result.bytesFighting = GC.GetAllocatedBytesForCurrentThread() - fightBytes0;
             sw.Stop();
             result.framesStepped = frames;
             result.wallMs = sw.Elapsed.TotalMilliseconds;
@@ -184,6 +196,15 @@ namespace AuraDuel.Match
             }
             IngameManager.matchDecided -= decided;
             return result;
+        }
+
+        static void TraceAlloc(IngameManager im, long bytes)
+        {
+            if (bytes <= 0) return;
+            var line = "  alloc " + bytes + " at fight frame " + im.fightFrame + ":";
+            foreach (var f in im.fighterList)
+                line += " " + f.team + " " + f.fighterInfo?.fighter_name + " " + f.GetStateID() + " hp " + f.HP + " ki " + (int)f.KI;
+            Console.WriteLine(line);
         }
 
         static string NameOf(IngameManager im, TEAM team)
