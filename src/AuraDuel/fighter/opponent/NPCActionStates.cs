@@ -1,37 +1,36 @@
 using AuraDuel.Core;
 using AuraDuel.Data;
 using AuraDuel.Fighter.Player;
+using AuraDuel.Fighter.States;
 using AuraDuel.Platform;
 using AuraDuel.Skills;
 
 namespace AuraDuel.Fighter.Opponent
 {
     // The hit reactions are the shared ones; being hit or grabbed drops whatever the brain was doing.
-    public sealed class NPCHitState : DummyHitState
+    public sealed class NPCHitState : FighterHitState<NpcControl>
     {
-        readonly NpcControl _npc;
-        public NPCHitState(NpcControl owner) : base(owner) { _npc = owner; }
+        public NPCHitState(NpcControl owner) : base(owner) { }
 
         public override void OnEnter(FSMStateParam _param = null)
         {
-            _npc.botCtr.CompleteTask();
+            m_Owner.botCtr.CompleteTask();
             base.OnEnter(_param);
         }
     }
 
-    public sealed class NPCHitGrabState : DummyHitGrabState
+    public sealed class NPCHitGrabState : FighterHitGrabState<NpcControl>
     {
-        readonly NpcControl _npc;
-        public NPCHitGrabState(NpcControl owner) : base(owner) { _npc = owner; }
+        public NPCHitGrabState(NpcControl owner) : base(owner) { }
 
         public override void OnEnter(FSMStateParam _param = null)
         {
-            _npc.botCtr.CompleteTask();
+            m_Owner.botCtr.CompleteTask();
             base.OnEnter(_param);
         }
     }
 
-    public sealed class NPCDeadState : DummyDeadState
+    public sealed class NPCDeadState : FighterDeadState<NpcControl>
     {
         public NPCDeadState(NpcControl owner) : base(owner) { }
     }
