@@ -57,6 +57,8 @@ namespace AuraDuel.Match
                 if (!string.IsNullOrEmpty(o.replay)) { replay = ReplayData.Load(o.replay); baseSetup = replay.setup; }
                 else baseSetup = FightSetup.FromOptions(o);
                 if (!o.seed.HasValue && replay == null) baseSetup.seed = 1;
+                var why = baseSetup.Problem();
+                if (why != null) { Console.Error.WriteLine("Aura Duel: " + why); return 64; }
             }
             catch (Exception e) when (e is DataError || e is ArgumentException)
             {
