@@ -25,6 +25,7 @@ namespace AuraDuel.Bench
             GameOptions.Current = opt;
             Log.toConsole = opt.Has("verbose");
             Engine.IsHeadless = true;
+            if (opt.Has("fight-bench")) return FightBench.Run(opt);   // the full match, bot against the autopilot
 
             int rc = 0;
             try { Headless(opt, steps, warmup); }

@@ -10,7 +10,7 @@ namespace AuraDuel.Desktop
     {
         static string _wrappedFor;
         static readonly List<string> _lines = new List<string>();
-        const float TextSize = 24f, MaxWidth = 1000f;
+        const float TextSize = 24f, MaxWidth = 900f;   // inside the 1000-wide panel with a margin
 
         public static void Draw(DrawContext ctx, string title, string text)
         {

@@ -61,9 +61,10 @@ namespace AuraDuel.Desktop
                 Input.SetKey(GameKeys[i], down);
             }
             bool alt = kb.IsKeyDown(XKeys.LeftAlt) || kb.IsKeyDown(XKeys.RightAlt);
-            toggleFullscreen = Pressed(kb, XKeys.F11) || (alt && Pressed(kb, XKeys.Enter));
-            if (alt && kb.IsKeyDown(XKeys.Enter)) Input.SetKey(Key.Enter, false);   // Alt+Enter is the host's, not the menu's
-            for (int i = 0; i < DeviceKeys.Length; i++) if (Pressed(kb, DeviceKeys[i]) || _tapped[(int)DeviceKeys[i]]) { anyPress = true; break; }
+            bool enterDown = Went(kb, XKeys.Enter);
+            toggleFullscreen = Went(kb, XKeys.F11) || (alt && enterDown);
+            if (alt && (kb.IsKeyDown(XKeys.Enter) || enterDown)) Input.SetKey(Key.Enter, false);   // Alt+Enter is the host's, not the menu's
+            for (int i = 0; i < DeviceKeys.Length; i++) if (Went(kb, DeviceKeys[i])) { anyPress = true; break; }
             System.Array.Clear(_tapped);
             _prevKb = kb;
 
@@ -113,7 +114,8 @@ namespace AuraDuel.Desktop
 
         static void Set(PadButton b, ButtonState s) => Input.SetPad(b, s == ButtonState.Pressed);
 
-        bool Pressed(KeyboardState kb, XKeys k) => kb.IsKeyDown(k) && !_prevKb.IsKeyDown(k);
+        /// <summary>Went down since the last poll (held now or tapped in between), not a key-repeat of a held key.</summary>
+        bool Went(KeyboardState kb, XKeys k) => (kb.IsKeyDown(k) || _tapped[(int)k]) && !_prevKb.IsKeyDown(k);
 
         /// <summary>Window pixels → virtual 1280×720 pixels through the letterbox.</summary>
         public static NVec2 ToVirtual(float x, float y, Rectangle view)

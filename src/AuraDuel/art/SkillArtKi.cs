@@ -281,7 +281,7 @@ namespace AuraDuel.Art
             float t = beam != null ? beam.animTime : Time.time;
             float h = thickness;
             float wob = 1f + 0.08f * MathF.Sin(t * 47f) + 0.05f * MathF.Sin(t * 19f);
-            var hot = Color.Lerp(tint, Color.White, 0.55f);
+            var hot = Color.Lerp(tint, Color.White, 0.35f);
             ctx.Blend = BlendMode.Additive;
             switch (frame)
             {

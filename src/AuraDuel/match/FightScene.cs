@@ -99,7 +99,10 @@ namespace AuraDuel.Match
             }
             if (pending != null)
             {
-                if (options.seed.HasValue || Replay.playing != null) fightSeed = pending.seed;
+                // a recorded fight must start from a known seed: the one asked for, else a fresh one kept in the file
+                if (!options.seed.HasValue && Replay.playing == null && Replay.recordPath != null)
+                    pending.seed = Environment.TickCount & 0x7FFFFFFF;
+                if (options.seed.HasValue || Replay.playing != null || Replay.recordPath != null) fightSeed = pending.seed;
                 _onMenuReady ??= StartPending;
                 Bootstrap.mainMenuReady -= _onMenuReady;
                 Bootstrap.mainMenuReady += _onMenuReady;

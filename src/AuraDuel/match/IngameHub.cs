@@ -60,7 +60,7 @@ namespace AuraDuel.Match
             if (P1_HEALTH_LBL != null && (currentHp != _shownHp || maxHp != _shownMax))
             {
                 _shownHp = currentHp; _shownMax = maxHp;
-                P1_HEALTH_LBL.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", currentHp, maxHp);
+                P1_HEALTH_LBL.text = HpText(currentHp, maxHp);
             }
         }
 
@@ -75,8 +75,38 @@ namespace AuraDuel.Match
             }
         }
 
+        // every "hp/max" text of the current maximum, made when the maximum is first shown, so a hit
+        // in the fight allocates nothing
+        string[] _hpText;
+        int _hpTextMax = int.MinValue;
+
+        string HpText(int hp, int max)
+        {
+            if (max != _hpTextMax && max >= 0 && max <= 100000)
+            {
+                _hpTextMax = max;
+                _hpText = new string[max + 1];
+                var tail = "/" + max.ToString(CultureInfo.InvariantCulture);
+                for (int i = 0; i <= max; i++) _hpText[i] = i.ToString(CultureInfo.InvariantCulture) + tail;
+            }
+            if (max == _hpTextMax && hp >= 0 && hp <= max) return _hpText[hp];
+            return string.Format(CultureInfo.InvariantCulture, "{0}/{1}", hp, max);
+        }
+
         /// <summary>The ki number as shown: two digits at least, then a percent sign (7 → "07%", 200 → "200%").</summary>
-        public static string KiText(int k) => string.Format(CultureInfo.InvariantCulture, "{0:D2}%", k);
+        public static string KiText(int k)
+        {
+            // ki stays within 0..200: those texts are made once
+            if (k >= 0 && k < _kiText.Length) return _kiText[k];
+            return string.Format(CultureInfo.InvariantCulture, "{0:D2}%", k);
+        }
+        static readonly string[] _kiText = MakeKiTexts();
+        static string[] MakeKiTexts()
+        {
+            var t = new string[256];
+            for (int i = 0; i < t.Length; i++) t[i] = string.Format(CultureInfo.InvariantCulture, "{0:D2}%", i);
+            return t;
+        }
 
         protected internal override void Update()
         {
@@ -110,24 +140,27 @@ namespace AuraDuel.Match
             barImg.customDraw = hub.DrawBar;
             hub.P1_HEALTH_BAR = barImg;
 
-            hub.P1_HEALTH_LBL = UIKit.Text(bar, "P1_HEALTH_LBL", "", 18, Color.White, true, mirrored ? TextAlign.Left : TextAlign.Right, 0.5f, 0.5f, 0, 1, barW - 40, 28);
-            hub.P1_HEALTH_LBL.outlineColor = new Color(0, 0, 0, 0.7f);
-
-            // name and ki
-            hub.NAME_LBL = UIKit.Text(root, "NAME_LBL", "", 22, Color.White, true, mirrored ? TextAlign.Right : TextAlign.Left,
-                ax, 0, mirrored ? -(barX + 6) : barX + 6, 56, 260, 30);
-            hub.NAME_LBL.outlineColor = teamColor.WithAlpha(0.5f);
-            var kiIcon = UIKit.Box("KI_ICON", root, ax, 0, mirrored ? -(W - 148) : W - 148, 60, 26, 26);
-            var kii = UIKit.Image(kiIcon, Color.Clear); kii.drawRect = false; kii.customDraw = DrawKiIcon;
-            hub.P1_KI_LBL = UIKit.Text(root, "P1_KI_LBL", "", 26, Color.Hex("#FFE37A"), true, mirrored ? TextAlign.Left : TextAlign.Right,
-                ax, 0, mirrored ? -(W - 118) : W - 118, 54, 100, 32);
-            hub.P1_KI_LBL.outlineColor = new Color(0.45f, 0.2f, 0f, 0.8f);
-
             // avatar badge
             var av = UIKit.Box("P1_AVATAR", root, ax, 0, 0, 6, Badge, Badge);
             var avi = UIKit.Image(av, Color.Clear); avi.drawRect = false;
             avi.customDraw = hub.DrawAvatar;
             hub.P1_AVATAR = avi;
+
+            var kiIcon = UIKit.Box("KI_ICON", root, ax, 0, mirrored ? -(W - 148) : W - 148, 60, 26, 26);
+            var kii = UIKit.Image(kiIcon, Color.Clear); kii.drawRect = false; kii.customDraw = DrawKiIcon;
+
+            // text last, so the hub's shapes and its text each go out in one batch
+            hub.P1_HEALTH_LBL = UIKit.Text(root, "P1_HEALTH_LBL", "", 18, Color.White, true, mirrored ? TextAlign.Left : TextAlign.Right, ax, 0, mirrored ? -(barX + 20) : barX + 20, 23, barW - 40, 28);
+            hub.P1_HEALTH_LBL.shadowColor = new Color(0, 0, 0, 0.85f); hub.P1_HEALTH_LBL.shadowOffset = new Vector2(1, 2);
+
+            // name and ki
+            hub.NAME_LBL = UIKit.Text(root, "NAME_LBL", "", 22, Color.White, true, mirrored ? TextAlign.Right : TextAlign.Left,
+                ax, 0, mirrored ? -(barX + 6) : barX + 6, 56, 260, 30);
+            hub.NAME_LBL.shadowColor = Color.Lerp(teamColor, Color.Black, 0.5f).WithAlpha(0.9f); hub.NAME_LBL.shadowOffset = new Vector2(2, 2);
+            hub.P1_KI_LBL = UIKit.Text(root, "P1_KI_LBL", "", 26, Color.Hex("#FFE37A"), true, mirrored ? TextAlign.Left : TextAlign.Right,
+                ax, 0, mirrored ? -(W - 118) : W - 118, 54, 100, 32);
+            hub.P1_KI_LBL.shadowColor = new Color(0.45f, 0.2f, 0f, 0.9f); hub.P1_KI_LBL.shadowOffset = new Vector2(2, 2);
+
             return hub;
         }
 
@@ -170,15 +203,19 @@ namespace AuraDuel.Match
             // trail then the bar; red drains toward the centre of the screen (its left)
             DrawFill(ctx, size, _trailFill, new Color(1f, 0.95f, 0.85f, 0.85f * a), new Color(1f, 0.75f, 0.55f, 0.85f * a));
             Color top, bottom;
-            if (f > 0.5f) { top = Color.Hex("#9CFF6B"); bottom = Color.Hex("#1FB84A"); }
-            else if (f > 0.25f) { top = Color.Hex("#FFE45C"); bottom = Color.Hex("#E58A00"); }
-            else { top = Color.Hex("#FF7A6B"); bottom = Color.Hex("#C3102A"); }
+            if (f > 0.5f) { top = GreenTop; bottom = GreenBottom; }
+            else if (f > 0.25f) { top = YellowTop; bottom = YellowBottom; }
+            else { top = RedTop; bottom = RedBottom; }
             top.a *= a; bottom.a *= a;
             DrawFill(ctx, size, f, top, bottom);
             // sheen
             if (f > 0.01f) DrawFill(ctx, new Vector2(size.X, size.Y * 0.38f), f, new Color(1, 1, 1, 0.35f * a), new Color(1, 1, 1, 0.05f * a));
             UIDraw.RoundRectOutline(ctx, frame, 7, 2f, teamColor.WithAlpha(0.85f * a));
         }
+
+        static readonly Color GreenTop = Color.Hex("#9CFF6B"), GreenBottom = Color.Hex("#1FB84A");
+        static readonly Color YellowTop = Color.Hex("#FFE45C"), YellowBottom = Color.Hex("#E58A00");
+        static readonly Color RedTop = Color.Hex("#FF7A6B"), RedBottom = Color.Hex("#C3102A");
 
         void DrawFill(IDrawContext ctx, Vector2 size, float f, Color top, Color bottom)
         {

@@ -272,7 +272,14 @@ namespace AuraDuel.Match
         IngameManager _im;
         bool _saved;
 
-        protected override void Start() { _im = GetComponent<IngameManager>(); }
+        protected override void Start()
+        {
+            _im = GetComponent<IngameManager>();
+            // a fight left before its end (quit, pause menu, window closed) is still written
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Finish();
+        }
+
+        protected override void OnDestroy() => Finish();
 
         protected internal override void LateUpdate()
         {

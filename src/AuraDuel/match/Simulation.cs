@@ -21,6 +21,8 @@ namespace AuraDuel.Match
         public ulong hash;
         public int framesStepped;            // frames stepped inside the fight scene
         public double wallMs;                // wall time of those frames
+        public long bytesFighting;           // managed bytes allocated from the start of the fight to its end
+        public int framesFighting;
     }
 
     /// <summary>
@@ -36,10 +38,15 @@ namespace AuraDuel.Match
 
         public const int DEFAULT_MAX_FIGHT_SECONDS = 300;
 
+        /// <summary>Development aid (--trace-alloc): prints every fighting frame that allocated, with the fighters' states.</summary>
+        public static bool traceAlloc;
+
         /// <summary>--simulate N: runs N fights and prints one line each and a summary. Returns the exit code.</summary>
         public static int Run(GameOptions o)
         {
             bool verbose = o.Has("verbose");
+            traceAlloc = o.Has("trace-alloc");
+            if (traceAlloc) _ticks = new AllocTicks();
             Log.toConsole = verbose;
             Engine.IsHeadless = true;
             int n = Math.Max(1, o.simulate);
@@ -51,6 +58,8 @@ namespace AuraDuel.Match
                 if (!string.IsNullOrEmpty(o.replay)) { replay = ReplayData.Load(o.replay); baseSetup = replay.setup; }
                 else baseSetup = FightSetup.FromOptions(o);
                 if (!o.seed.HasValue && replay == null) baseSetup.seed = 1;
+                var why = baseSetup.Problem();
+                if (why != null) { Console.Error.WriteLine("Aura Duel: " + why); return 64; }
             }
             catch (Exception e) when (e is DataError || e is ArgumentException)
             {
@@ -160,11 +169,17 @@ namespace AuraDuel.Match
             var tracker = im.GetComponent<SimTracker>();
             var sw = Stopwatch.StartNew();
             int frames = 0;
+            long fightBytes0 = -1;
             while (!im.IsEndFight && im.fightFrame < maxFrames)
             {
+                long a0 = traceAlloc ? GC.GetAllocatedBytesForCurrentThread() : 0;
                 Engine.Step(Time.FixedDelta);
+                if (traceAlloc && im.isFightStarted) TraceAlloc(im, GC.GetAllocatedBytesForCurrentThread() - a0);
                 frames++;
+                if (fightBytes0 < 0 && im.isFightStarted) { fightBytes0 = GC.GetAllocatedBytesForCurrentThread(); result.framesFighting = 0; }
+                else if (fightBytes0 >= 0) result.framesFighting++;
             }
+            if (fightBytes0 >= 0) result.bytesFighting = GC.GetAllocatedBytesForCurrentThread() - fightBytes0;
             sw.Stop();
             result.framesStepped = frames;
             result.wallMs = sw.Elapsed.TotalMilliseconds;
@@ -184,6 +199,33 @@ namespace AuraDuel.Match
             }
             IngameManager.matchDecided -= decided;
             return result;
+        }
+
+        static AllocTicks _ticks;
+
+        /// <summary>The runtime's allocation samples (one per ~100 KB), with the type that crossed the line.</summary>
+        sealed class AllocTicks : System.Diagnostics.Tracing.EventListener
+        {
+            protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource s)
+            {
+                if (s.Name == "Microsoft-Windows-DotNETRuntime")
+                    EnableEvents(s, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+            }
+            protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+            {
+                if (e.EventName == null || !e.EventName.StartsWith("GCAllocationTick")) return;
+                int i = e.PayloadNames.IndexOf("TypeName");
+                Console.WriteLine("  allocation sample: " + (i >= 0 ? e.Payload[i] : "?") + " at fight frame " + (IngameManager.IsAlive ? IngameManager.I.fightFrame : -1));
+            }
+        }
+
+        static void TraceAlloc(IngameManager im, long bytes)
+        {
+            if (bytes <= 0) return;
+            var line = "  alloc " + bytes + " at fight frame " + im.fightFrame + ":";
+            foreach (var f in im.fighterList)
+                line += " " + f.team + " " + f.fighterInfo?.fighter_name + " " + f.GetStateID() + " hp " + f.HP + " ki " + (int)f.KI;
+            Console.WriteLine(line);
         }
 
         static string NameOf(IngameManager im, TEAM team)

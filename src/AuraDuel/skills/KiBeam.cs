@@ -4,7 +4,6 @@ using System.Numerics;
 using AuraDuel.Core;
 using AuraDuel.Data;
 using AuraDuel.Fighter;
-using AuraDuel.Fighter.Player;
 using AuraDuel.Match;
 using AuraDuel.Platform;
 
@@ -296,14 +295,14 @@ namespace AuraDuel.Skills
         IEnumerator DoOtherDestroy()
         {
             var team = GetTeam();
-            FightCamera.KeepShake(team, true);
+            Cam?.KeepShake(team, true);
             ki_collision?.SetActive(true);
             yield return Wait.Seconds(0.2f);
-            FightCamera.Shake();
+            Cam?.Shake();
             SkillSupport.ShowFx(m_Owner, effectResource, 1, endPoint.position);
             SkillSupport.Sound(m_Owner, SkillSupport.EXPLOSION);
             yield return Wait.Seconds(0.3f);
-            FightCamera.KeepShake(team, false);
+            Cam?.KeepShake(team, false);
             ShrinkAway();
             yield return Wait.Seconds(0.05f);
             DestroyCallback();
@@ -325,6 +324,9 @@ namespace AuraDuel.Skills
             CombatHandle.I.StopCombat();
             ShrinkAway();
         }
+
+        // the match director's camera (none in a bare arena)
+        static CameraControl Cam => IngameManager.IsAlive ? IngameManager.I.camControl : null;
 
         void ShrinkAway() => node.DOScaleY(0.1f, 0.1f).OnComplete(_despawn ??= Despawn);
     }

@@ -116,5 +116,31 @@ namespace AuraDuel.Tests.Match
             Assert.Equal(Vector3.Zero, shake.node.localPosition);
             Assert.Equal(0f, shake.node.localRotation);
         }
+
+        [Fact]
+        public void Perspective_controller_frames_by_view_angle_at_the_stage_depth()
+        {
+            var mapNode = Node.Create("STAGE");
+            mapNode.tag = "MAP";
+            var m = mapNode.AddComponent<MapInfo>();
+            m.cameraType = CAMARE_TYPE.PERSPECTIVE;
+            m.cameraStartPoint = new Vector3(0, 150, -10);
+            m.cameraDepth = 500; m.zoomInFov = 37.6f; m.zoomOutFov = 61.9f;
+            m.cameraLimitLeft = -2000; m.cameraLimitRight = 2000; m.cameraLimitBottom = -500; m.cameraLimitTop = 2000;
+            var rig = Node.Create("RIG");
+            Node.Create("LENS", rig).AddComponent<CameraView>();
+            var cam = rig.AddComponent<PerspectiveCameraControl>();
+            cam.SetCameraTarget();
+            Assert.Equal(-500f, rig.position.Z);
+            float half = 500f * System.MathF.Tan(37.6f * 0.5f * CameraControl.DEG2RAD);
+            Assert.Equal(2f * half, cam.minCamHeight, 3);
+            Assert.Equal(half, Camera2D.halfHeight, 2);
+            var p1 = Node.Create("P1"); var p2 = Node.Create("P2");
+            cam.SetP1Target(p1); cam.SetP2Target(p2);
+            p1.position = new Vector3(-600, 40, 0); p2.position = new Vector3(600, 40, 0);
+            Engine.Step();
+            Assert.Equal(61.9f, cam.targetFOV);
+            Assert.Equal(-500f, cam.targetPosition.Z);
+        }
     }
 }

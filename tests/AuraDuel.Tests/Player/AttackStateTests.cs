@@ -181,6 +181,29 @@ namespace AuraDuel.Tests.Player
         }
 
         [Fact]
+        public void WonClash_OnTheLastNode_StaysInItUntilItsEnd()
+        {
+            var f = With(Attack(0, Node(1f, 2f)));
+            f.player.fighterInfo.attack_list[15] = Attack(0, Node(0.3f, 0.5f, NEED_ACTION.READY_COMBAT));
+            f.player.ChangeState(STATE_ID.ATTACK, new AttackStateParam(0));
+            f.player.currentState.OnRefresh(new RefreshAttackStateParam(REFRESH_ATK_OPTION.ENTER_COMBAT));
+            f.player.currentState.OnRefresh(new RefreshAttackStateParam(REFRESH_ATK_OPTION.END_COMBAT | REFRESH_ATK_OPTION.WIN_COMBAT));
+            Assert.False(f.player.readyCombat);
+            Assert.Equal(0, Atk(f).currentAtkNodeIndex);
+            Assert.Equal(STATE_ID.ATTACK, f.player.GetStateID());
+            f.Frames(40, Fight.Nothing, Dt);
+            Assert.Equal(STATE_ID.IDLE, f.player.GetStateID());
+        }
+
+        [Fact]
+        public void AttackIndexOutsideTheList_IsADataError()
+        {
+            var f = With(Attack(0, Node()));
+            var e = Assert.Throws<DataError>(() => f.player.ChangeState(STATE_ID.ATTACK, new AttackStateParam(16)));
+            Assert.Contains("attack_list", e.Message);
+        }
+
+        [Fact]
         public void ComboButton_HiddenAtEveryNodeStart()
         {
             var f = With(Attack(0, Node(0.1f, 0.5f), Node(0.1f, 0.5f)));

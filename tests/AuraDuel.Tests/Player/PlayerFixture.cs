@@ -40,6 +40,7 @@ namespace AuraDuel.Tests.Player
         public static Fight Fight(float playerX = -100, float dummyX = 100, System.Action<PlayerControl> beforeInstall = null, bool panel = false)
         {
             EffectLibrary.RegisterTemplates();
+            AuraDuel.Audio.SoundLibrary.RegisterTemplates();   // installation checks the fighter's sounds
             // skills are not under test here: every form's skill names get an empty template
             foreach (var file in System.IO.Directory.GetFiles(System.IO.Path.Combine(Resources.assetsRoot, "FIGHTER_INFO"), "*_R.json"))
             {

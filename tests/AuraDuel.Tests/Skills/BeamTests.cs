@@ -8,6 +8,14 @@ using Xunit;
 
 namespace AuraDuel.Tests.Skills
 {
+    /// <summary>A camera that logs the shakes it is asked for.</summary>
+    public sealed class LoggingCamera : CameraControl
+    {
+        public readonly System.Collections.Generic.List<(string what, float time)> calls = new System.Collections.Generic.List<(string, float)>();
+        public override void Shake() => calls.Add(("shake", Time.time));
+        public override void KeepShake(TEAM team, bool isKeep) => calls.Add(((isKeep ? "keep-on " : "keep-off ") + team, Time.time));
+    }
+
     public class BeamTests : SkillTest
     {
         const string BEAM = "T_KI_BEAM";
@@ -160,6 +168,8 @@ namespace AuraDuel.Tests.Skills
         {
             RegisterBeam();
             var (b, r) = Pair<PlayerTarget, BotTarget>(-300, 300);
+            var cam = Node.Create("CAM").AddComponent<LoggingCamera>();
+            IngameManager.I.camControl = cam;
             var ball = Still(r, KI_MOVE_TYPE.ENERGY_BALL, new Vector3(0, 35, 0));
             var s = Beam(b);
             int calls = 0;
@@ -176,6 +186,10 @@ namespace AuraDuel.Tests.Skills
             Assert.Equal(1, calls);
             Assert.InRange(calledAt - hitAt, 0.54f, 0.6f);   // 0.2 s, 0.3 s, then 0.05 s while it shrinks
             Assert.Equal(1000, r.HP);
+            // shaking all the while, one strong shake 0.2 s in, the continuous shake off after 0.5 s
+            Assert.Equal(new[] { "keep-on BLUE", "shake", "keep-off BLUE" }, cam.calls.ConvertAll(c => c.what));
+            Assert.Equal(cam.calls[0].time + 0.2f, cam.calls[1].time, 1);
+            Assert.Equal(cam.calls[0].time + 0.5f, cam.calls[2].time, 1);
         }
     }
 }

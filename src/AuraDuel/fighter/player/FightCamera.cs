@@ -1,4 +1,5 @@
 using AuraDuel.Core;
+using AuraDuel.Match;
 using AuraDuel.Platform;
 
 namespace AuraDuel.Fighter.Player
@@ -7,11 +8,13 @@ namespace AuraDuel.Fighter.Player
     /// controller; quiet when the fight has no camera (headless tests).</summary>
     public static class FightCamera
     {
-        public static void Shake() { }
-        public static void ShakeShort() { }
-        public static void KeepShake(TEAM team, bool isKeep) { }
-        public static void ShowAll() { }
-        public static void ZoomCenter() { }
-        public static void ShowTarget(Node newTarget) { }
+        static CameraControl Cam => IngameManager.IsAlive ? IngameManager.I.camControl : null;
+
+        public static void Shake() => Cam?.Shake();
+        public static void ShakeShort() => Cam?.ShakeShort();
+        public static void KeepShake(TEAM team, bool isKeep) => Cam?.KeepShake(team, isKeep);
+        public static void ShowAll() => Cam?.ShowAll();
+        public static void ZoomCenter() => Cam?.ZoomCenter();
+        public static void ShowTarget(Node newTarget) => Cam?.ShowTarget(newTarget);
     }
 }
