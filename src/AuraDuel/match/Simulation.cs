@@ -46,6 +46,7 @@ namespace AuraDuel.Match
         {
             bool verbose = o.Has("verbose");
             traceAlloc = o.Has("trace-alloc");
+            if (traceAlloc) _ticks = new AllocTicks();
             Log.toConsole = verbose;
             Engine.IsHeadless = true;
             int n = Math.Max(1, o.simulate);
@@ -198,6 +199,24 @@ namespace AuraDuel.Match
             }
             IngameManager.matchDecided -= decided;
             return result;
+        }
+
+        static AllocTicks _ticks;
+
+        /// <summary>The runtime's allocation samples (one per ~100 KB), with the type that crossed the line.</summary>
+        sealed class AllocTicks : System.Diagnostics.Tracing.EventListener
+        {
+            protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource s)
+            {
+                if (s.Name == "Microsoft-Windows-DotNETRuntime")
+                    EnableEvents(s, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+            }
+            protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+            {
+                if (e.EventName == null || !e.EventName.StartsWith("GCAllocationTick")) return;
+                int i = e.PayloadNames.IndexOf("TypeName");
+                Console.WriteLine("  allocation sample: " + (i >= 0 ? e.Payload[i] : "?") + " at fight frame " + (IngameManager.IsAlive ? IngameManager.I.fightFrame : -1));
+            }
         }
 
         static void TraceAlloc(IngameManager im, long bytes)

@@ -132,7 +132,7 @@ namespace AuraDuel.UI
             UIKit.DimBackground(c.node).color = new Color(0, 0, 0.03f, 0.9f);
 
             // interstitial: a promo card
-            a._inter = UIKit.Box("INTERSTITIAL", c.node, 0.5f, 0.5f, 0, 0, 900, 560);
+            a._inter = UIKit.Box("INTERSTITIAL", c.node, 0.5f, 0.5f, 0, 0, 900, 500);   // the close button sits just under the art
             UIKit.Panel(a._inter, 28);
             UIKit.Text(a._inter, "AD", "ADVERTISEMENT", 18, Theme.TextDim, true, TextAlign.Left, 0, 0, 30, 22, 300, 24);
             var art = UIKit.Box("ART", a._inter, 0.5f, 0, 0, 60, 820, 300);

@@ -243,7 +243,11 @@ namespace AuraDuel.UI
             _quick.node.SetActive(quick);
             var rt = _backBtn.rectTransform;
             rt.anchoredPosition = new Vector2(quick ? -150 : 0, rt.anchoredPosition.Y);
-            UISystem.Focus(quick ? _quick : _backBtn);
+            // the view is still off screen here, so the focus comes from the scope's default once it is up
+            var first = quick ? _quick : _backBtn;
+            var scope = node.GetComponent<FocusScope>();
+            if (scope != null) { scope.defaultButton = first; scope.lastFocused = null; }
+            UISystem.Focus(first);
         }
 
         public override bool PreWalkIn()
