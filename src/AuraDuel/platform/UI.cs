@@ -630,7 +630,10 @@ namespace AuraDuel.Platform
         public Vector2 shadowOffset = new Vector2(0, 2);
         public Color outlineColor = Color.Clear;
         public bool wrap;
+        /// <summary>With <see cref="wrap"/>: a text too long for the box is drawn smaller until it fits.</summary>
+        public bool shrinkToFit;
         public float lineSpacing = 1.2f;
+        float _drawSize;
         int _number = int.MinValue;
         string[] _lines;
         int _lineCount;
@@ -659,18 +662,18 @@ namespace AuraDuel.Platform
             if (c.a <= 0) return;
             if (wrap)
             {
-                if (_lineCount < 0 || _wrapWidth != size.X) Rewrap(ctx, size.X);
-                float lh = fontSize * lineSpacing;
+                if (_lineCount < 0 || _wrapWidth != size.X || _wrapHeight != size.Y || _wrapFont != fontSize) Rewrap(ctx, size);
+                float lh = _drawSize * lineSpacing;
                 float total = lh * _lineCount;
                 float y0 = (size.Y - total) * verticalAlign;
-                for (int i = 0; i < _lineCount; i++) DrawLine(ctx, _lines[i], size, y0 + i * lh, c);
+                for (int i = 0; i < _lineCount; i++) DrawLine(ctx, _lines[i], size, y0 + i * lh, c, _drawSize);
                 return;
             }
             float y = (size.Y - fontSize) * verticalAlign;
-            DrawLine(ctx, _text, size, y, c);
+            DrawLine(ctx, _text, size, y, c, fontSize);
         }
 
-        void DrawLine(IDrawContext ctx, string s, Vector2 size, float y, Color c)
+        void DrawLine(IDrawContext ctx, string s, Vector2 size, float y, Color c, float fontSize)
         {
             float x = alignment == TextAlign.Left ? 0 : alignment == TextAlign.Center ? size.X * 0.5f : size.X;
             var p = new Vector2(x, y);
@@ -691,22 +694,33 @@ namespace AuraDuel.Platform
             ctx.Text(s, p, fontSize, c, alignment, bold);
         }
 
-        void Rewrap(IDrawContext ctx, float width)
+        float _wrapHeight = -1, _wrapFont = -1;
+
+        void Rewrap(IDrawContext ctx, Vector2 size)
         {
-            _wrapWidth = width;
+            _wrapWidth = size.X; _wrapHeight = size.Y; _wrapFont = fontSize;
+            float fs = fontSize;
             var lines = new List<string>();
-            foreach (var para in _text.Split('\n'))
+            while (true)
             {
-                var words = para.Split(' ');
-                var cur = "";
-                foreach (var w in words)
+                lines.Clear();
+                foreach (var para in _text.Split('\n'))
                 {
-                    var tryLine = cur.Length == 0 ? w : cur + " " + w;
-                    if (cur.Length > 0 && ctx.MeasureText(tryLine, fontSize, bold).X > width) { lines.Add(cur); cur = w; }
-                    else cur = tryLine;
+                    var words = para.Split(' ');
+                    var cur = "";
+                    foreach (var w in words)
+                    {
+                        var tryLine = cur.Length == 0 ? w : cur + " " + w;
+                        if (cur.Length > 0 && ctx.MeasureText(tryLine, fs, bold).X > size.X) { lines.Add(cur); cur = w; }
+                        else cur = tryLine;
+                    }
+                    lines.Add(cur);
                 }
-                lines.Add(cur);
+                // a notice that grew (two problems at once) must not spill over the title and buttons
+                if (!shrinkToFit || lines.Count * fs * lineSpacing <= size.Y || fs <= 12f) break;
+                fs -= 2f;
             }
+            _drawSize = fs;
             _lines = lines.ToArray();
             _lineCount = _lines.Length;
         }

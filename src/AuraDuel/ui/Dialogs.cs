@@ -67,8 +67,8 @@ namespace AuraDuel.UI
         public static Node Build()
         {
             var d = Frame<MessageDialog>("MessageDialog", 620, 320, "NOTICE", Theme.Cyan);
-            d.msg = UIKit.Text(d.panel, "msg", "", 28, Color.White, true, TextAlign.Center, 0.5f, 0, 0, 92, 540, 120);
-            d.msg.wrap = true;
+            d.msg = UIKit.Text(d.panel, "msg", "", 28, Color.White, true, TextAlign.Center, 0.5f, 0, 0, 92, 540, 124);
+            d.msg.wrap = true; d.msg.shrinkToFit = true;
             var ok = UIKit.Button(d.panel, "BTN_OK", "OK", d.OnBack, 0.5f, 1, 0, -32, 220, 64);
             d.scope.defaultButton = ok;
             d.scope.onBack = d.OnBack;

@@ -136,5 +136,46 @@ namespace AuraDuel.Tests.UI
             Assert.Equal(1, closed);
             Assert.False(cards.isShowing);
         }
+    
+
+        /// <summary>Records where text is drawn; a character is half the font size wide.</summary>
+        sealed class TextSpy : IDrawContext
+        {
+            public float top = float.MaxValue, bottom = float.MinValue, size;
+            public Matrix3x2 Transform { get; set; }
+            public BlendMode Blend { get; set; }
+            public RenderSpace Space => RenderSpace.Screen;
+            public void Polygon(ReadOnlySpan<Vector2> p, Color c) { }
+            public void Triangles(ReadOnlySpan<Vector2> p, ReadOnlySpan<Color> c) { }
+            public void Circle(Vector2 c, float r, Color col) { }
+            public void Ring(Vector2 c, float r, float t, Color col) { }
+            public void Rect(RectF r, Color c) { }
+            public void RoundRect(RectF r, float rad, Color c) { }
+            public void GradientRect(RectF r, Color a, Color b) { }
+            public void Line(Vector2 a, Vector2 b, float w, Color c) { }
+            public void Glow(Vector2 c, float r, Color col) { }
+            public void Text(string t, Vector2 p, float s, Color c, TextAlign a = TextAlign.Left, bool b = false)
+            { top = MathF.Min(top, p.Y); bottom = MathF.Max(bottom, p.Y + s); size = s; }
+            public Vector2 MeasureText(string t, float s, bool b = false) => new Vector2(t.Length * s * 0.5f, s);
+        }
+
+        [Fact]
+        public void A_wrapped_notice_too_long_for_its_box_shrinks_to_stay_inside()
+        {
+            var l = Node.Create("L").AddComponent<Label>();
+            l.fontSize = 28; l.wrap = true; l.shrinkToFit = true; l.shadowColor = Color.Clear;
+            l.text = "Your settings file was damaged and has been set aside. Default settings are used.\n" +
+                     "Your saved progress was damaged and has been set aside. A new game was started.";
+            var spy = new TextSpy();
+            l.DrawGraphic(spy, new Vector2(540, 124), 1f);
+            Assert.True(spy.size < 28f);
+            Assert.InRange(spy.top, 0f, 124f);
+            Assert.InRange(spy.bottom, 0f, 124f);
+
+            l.text = "Short.";                                  // a short text keeps its size
+            spy = new TextSpy();
+            l.DrawGraphic(spy, new Vector2(540, 124), 1f);
+            Assert.Equal(28f, spy.size);
+        }
     }
 }
