@@ -1,9 +1,6 @@
-using AuraDuel.Core;
 using AuraDuel.Data;
 using AuraDuel.Fighter.Player;
 using AuraDuel.Fighter.States;
-using AuraDuel.Platform;
-using AuraDuel.Skills;
 
 namespace AuraDuel.Fighter.Opponent
 {
@@ -35,105 +32,24 @@ namespace AuraDuel.Fighter.Opponent
         public NPCDeadState(NpcControl owner) : base(owner) { }
     }
 
-    /// <summary>Transformation: the first phase closes in and pauses around the fighter, then the change loads
-    /// the next form; the fighter's transformation routine returns it to idle.</summary>
-    public sealed class NPCTransformState : NPCFSMState
+    /// <summary>The opponent's transformation: the change of form ends the brain's task.</summary>
+    public sealed class NPCTransformState : FighterTransformState<NpcControl>
     {
-        public TransformStateData state_data;
-        public bool isActive;
-        public float runTime;
-        public int fxSpawmedStore, soundSpawnStore;
+        public NPCTransformState(NpcControl owner) : base(owner) { }
 
-        public NPCTransformState(NpcControl owner) : base(owner, STATE_ID.TRANSFORM) { }
-
-        public override void OnEnter(FSMStateParam _param = null)
-        {
-            state_data = m_Owner.fighterInfo.transform_start_data;
-            FightCamera.ShowTarget(m_Owner.node);
-            m_Owner.PauseAroundMe(true);
-            m_Owner.PlayAnimation(AnimationHash.TRANSFORM_START);
-            m_Owner.StopFacingTarget();
-            m_Owner.TransformPower = 0;
-            isActive = false;
-            runTime = 0; fxSpawmedStore = 0; soundSpawnStore = 0;
-        }
-
-        public override void OnExcuse(float dt)
-        {
-            if (!isActive && runTime > (state_data != null ? state_data.active_time : 0f))
-            {
-                isActive = true;
-                runTime = 0; fxSpawmedStore = 0; soundSpawnStore = 0;
-                m_Owner.Transform();
-                Brain.CompleteTask();
-                state_data = m_Owner.fighterInfo.transform_data;
-            }
-            if (state_data != null)
-            {
-                TimedSpawnList.SpawnEffects(m_Owner, state_data.effect_list, runTime, ref fxSpawmedStore);
-                TimedSpawnList.SpawnSounds(m_Owner, state_data.sound_list, runTime, ref soundSpawnStore);
-            }
-            runTime += dt;
-        }
-
-        public override void OnExit()
-        {
-            m_Owner.DespawnFX();
-            m_Owner.DespawnSoundFX();
-            m_Owner.PauseAroundMe(false);
-            FightCamera.ShowAll();
-        }
+        protected override void OnFormChanged() => m_Owner.botCtr.CompleteTask();
+        // the opponent keeps the state records it copied at installation (EndTransform is not called)
+        protected override bool ReloadsFormOnExit => false;
     }
 
-    /// <summary>The once-per-fight power-up; ends the brain's task when done.</summary>
-    public sealed class NPCPowerUpState : NPCFSMState
+    /// <summary>The opponent's once-per-fight power-up; ends the brain's task when done.</summary>
+    public sealed class NPCPowerUpState : FighterPowerUpState<NpcControl>
     {
-        public TransformStateData powerup_data;
-        public bool isActive;
-        public float runTime;
-        public int fxSpawmedStore, soundSpawnStore;
+        public NPCPowerUpState(NpcControl owner) : base(owner) { }
 
-        public NPCPowerUpState(NpcControl owner) : base(owner, STATE_ID.POWER_UP) { }
-        public override void LoadStateConfig() => powerup_data = m_Owner.fighterInfo.powerup_data;
-
-        public override void OnEnter(FSMStateParam _param = null)
-        {
-            FightCamera.ShowTarget(m_Owner.node);
-            m_Owner.PauseAroundMe(true);
-            m_Owner.PlayAnimation(AnimationHash.POWER_UP);
-            m_Owner.StopFacingTarget();
-            m_Owner.TransformPower = 0;
-            runTime = 0;
-            isActive = false;
-        }
-
-        public override void OnExcuse(float dt)
-        {
-            if (!isActive && runTime > (powerup_data != null ? powerup_data.active_time : 0f))
-            {
-                isActive = true;
-                m_Owner.DoPowerUp();
-                FightCamera.ShowAll();
-            }
-            if (powerup_data != null)
-            {
-                TimedSpawnList.SpawnEffects(m_Owner, powerup_data.effect_list, runTime, ref fxSpawmedStore);
-                TimedSpawnList.SpawnSounds(m_Owner, powerup_data.sound_list, runTime, ref soundSpawnStore);
-            }
-            runTime += dt;
-        }
-
-        public override void CheckNextState()
-        {
-            if (isActive && runTime > (powerup_data != null ? powerup_data.end_time : 0f)) Brain.EndCurrentTask();
-        }
-
-        public override void OnExit()
-        {
-            m_Owner.DespawnFX();
-            m_Owner.DespawnSoundFX();
-            m_Owner.PauseAroundMe(false);
-        }
+        // the transformation button is the player's
+        protected override void HideTransformButton() { }
+        protected override void EndPowerUp() => m_Owner.botCtr.EndCurrentTask();
     }
 
     /// <summary>

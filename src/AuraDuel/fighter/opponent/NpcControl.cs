@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using AuraDuel.Fighter.States;
 using AuraDuel.Platform;
 
 namespace AuraDuel.Fighter.Opponent
@@ -13,8 +14,7 @@ namespace AuraDuel.Fighter.Opponent
         {
             base._Update(dt);
             if (!installized) return;
-            currentState.OnExcuse(dt);
-            currentState.CheckNextState();
+            RunCurrentState(dt);
             botCtr.OnUpdate(dt);
         }
 
@@ -32,34 +32,28 @@ namespace AuraDuel.Fighter.Opponent
 
         void InitFSMState()
         {
-            allState[(int)STATE_ID.NULL] = new FSMState(STATE_ID.NULL);
-            allState[(int)STATE_ID.INTRO] = new NPCIntroState(this);
-            allState[(int)STATE_ID.IDLE] = new NPCIdleState(this);
-            allState[(int)STATE_ID.MOVE] = new NPCMoveState(this);
-            allState[(int)STATE_ID.DASH] = new NPCDashState(this);
-            allState[(int)STATE_ID.TELEPORT] = new NPCTeleportState(this);
-            allState[(int)STATE_ID.CHARGE] = new NPCChargeState(this);
-            allState[(int)STATE_ID.TRANSFORM] = new NPCTransformState(this);
-            allState[(int)STATE_ID.POWER_UP] = new NPCPowerUpState(this);
-            allState[(int)STATE_ID.BLOCK] = new NPCBlockState(this);
-            allState[(int)STATE_ID.ATTACK] = new NPCAttackState(this);
-            allState[(int)STATE_ID.HIT] = new NPCHitState(this);
-            allState[(int)STATE_ID.HIT_GRAB] = new NPCHitGrabState(this);
-            allState[(int)STATE_ID.WIN] = new NPCWinState(this);
-            allState[(int)STATE_ID.DEAD] = new NPCDeadState(this);
-            allState[(int)STATE_ID.SWITCH] = new NPCSwitchState(this);
+            // no WAIT state: waiting does not concern the opponent
+            StateTable.Fill(allState,
+                new FSMState(STATE_ID.NULL),
+                new NPCIntroState(this),
+                new NPCIdleState(this),
+                new NPCMoveState(this),
+                new NPCDashState(this),
+                new NPCTeleportState(this),
+                new NPCChargeState(this),
+                new NPCTransformState(this),
+                new NPCPowerUpState(this),
+                new NPCBlockState(this),
+                new NPCAttackState(this),
+                new NPCHitState(this),
+                new NPCHitGrabState(this),
+                new NPCWinState(this),
+                new NPCDeadState(this),
+                new NPCSwitchState(this));
             currentState = allState[(int)STATE_ID.NULL];
         }
 
-        void LoadFSMConfig()
-        {
-            allState[(int)STATE_ID.INTRO].LoadStateConfig();
-            allState[(int)STATE_ID.POWER_UP].LoadStateConfig();
-            allState[(int)STATE_ID.CHARGE].LoadStateConfig();
-            allState[(int)STATE_ID.DASH].LoadStateConfig();
-            allState[(int)STATE_ID.TELEPORT].LoadStateConfig();
-            allState[(int)STATE_ID.MOVE].LoadStateConfig();
-        }
+        void LoadFSMConfig() => StateTable.LoadConfig(allState);
 
         public override void EndTransform()
         {

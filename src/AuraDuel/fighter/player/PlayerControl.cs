@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using AuraDuel.Core;
 using AuraDuel.Data;
+using AuraDuel.Fighter.States;
 using AuraDuel.Platform;
 
 namespace AuraDuel.Fighter.Player
@@ -86,34 +87,27 @@ namespace AuraDuel.Fighter.Player
 
         void InitFSMState()
         {
-            allState[(int)STATE_ID.NULL] = new FSMState(STATE_ID.NULL);
-            allState[(int)STATE_ID.INTRO] = new PlayerIntroState(this);
-            allState[(int)STATE_ID.IDLE] = new PlayerIdleState(this);
-            allState[(int)STATE_ID.MOVE] = new PlayerMoveState(this);
-            allState[(int)STATE_ID.DASH] = new PlayerDashState(this);
-            allState[(int)STATE_ID.TELEPORT] = new PlayerTeleportState(this);
-            allState[(int)STATE_ID.CHARGE] = new PlayerChargeState(this);
-            allState[(int)STATE_ID.TRANSFORM] = new PlayerTransformState(this);
-            allState[(int)STATE_ID.POWER_UP] = new PlayerPowerUpState(this);
-            allState[(int)STATE_ID.BLOCK] = new PlayerBlockState(this);
-            allState[(int)STATE_ID.ATTACK] = new PlayerAttackState(this);
-            allState[(int)STATE_ID.HIT] = new PlayerHitState(this);
-            allState[(int)STATE_ID.HIT_GRAB] = new PlayerHitGrabState(this);
-            allState[(int)STATE_ID.WIN] = new PlayerWinState(this);
-            allState[(int)STATE_ID.DEAD] = new PlayerDeadState(this);
-            allState[(int)STATE_ID.WAIT] = new PlayerWaitState(this);
+            StateTable.Fill(allState,
+                new FSMState(STATE_ID.NULL),
+                new PlayerIntroState(this),
+                new PlayerIdleState(this),
+                new PlayerMoveState(this),
+                new PlayerDashState(this),
+                new PlayerTeleportState(this),
+                new PlayerChargeState(this),
+                new PlayerTransformState(this),
+                new PlayerPowerUpState(this),
+                new PlayerBlockState(this),
+                new PlayerAttackState(this),
+                new PlayerHitState(this),
+                new PlayerHitGrabState(this),
+                new PlayerWinState(this),
+                new PlayerDeadState(this),
+                new PlayerWaitState(this));
             currentState = allState[(int)STATE_ID.NULL];
         }
 
-        void LoadFSMConfig()
-        {
-            allState[(int)STATE_ID.INTRO].LoadStateConfig();
-            allState[(int)STATE_ID.POWER_UP].LoadStateConfig();
-            allState[(int)STATE_ID.CHARGE].LoadStateConfig();
-            allState[(int)STATE_ID.DASH].LoadStateConfig();
-            allState[(int)STATE_ID.TELEPORT].LoadStateConfig();
-            allState[(int)STATE_ID.MOVE].LoadStateConfig();
-        }
+        void LoadFSMConfig() => StateTable.LoadConfig(allState);
 
         public void ResetCombo()
         {

@@ -190,7 +190,7 @@ namespace AuraDuel.Tests.Data.Authoring
                         loop: true, length: 0.5f,
                         fx: new[] { Fx("AURA_CHARGE", 0, 0.6f, 0, 0, 0.8f, hold: true, handle: true), Fx("KI_MUZZLE", T(0.2f), 0.4f, 32, 8, 1.2f, hold: true, handle: true) },
                         snd: new[] { Snd("BEAM_CHARGE", 0, 0.6f, handle: true) }),
-                    Node("BEAM_FIRE", 4f, 4f, Light(0.5f, 0.3f), NoPush(),
+                    Node("BEAM_FIRE", 8.5f, 8.5f, Light(0.5f, 0.3f), NoPush(),
                         NEED_ACTION.KEEP_SHAKE_CAMERA | NEED_ACTION.CANT_GET_STRONG_HIT | FACE, loop: true, length: 0.5f,
                         snd: new[] { Snd("BEAM_FIRE", 0.02f) },
                         skills: new[]
@@ -228,7 +228,7 @@ namespace AuraDuel.Tests.Data.Authoring
                     Node("ULTIMATE_CHARGE", 1.0f, 1.4f, Light(0.5f, 0.3f), NoPush(), chargeFlags, AL_ULTIMATE, loop: true, length: 0.5f,
                         fx: new[] { Fx("AURA_POWERUP", 0, 1.1f, 0, 0, 1.2f, hold: true, handle: true), Fx("SHOCKWAVE", 0.2f, 0.6f, 0, 0, 1.5f) },
                         snd: new[] { Snd("BEAM_CHARGE", 0, 1.1f, handle: true), Snd("POWER_UP", 0.1f) }),
-                    Node("ULTIMATE_RELEASE", 5f, 5f, Light(0.5f, 0.3f), NoPush(),
+                    Node("ULTIMATE_RELEASE", 9f, 9f, Light(0.5f, 0.3f), NoPush(),
                         NEED_ACTION.KEEP_SHAKE_CAMERA | NEED_ACTION.CANT_CHANGE_STATE | FACE, loop: true, length: 0.6f,
                         snd: new[] { Snd("BEAM_FIRE", 0.05f) },
                         skills: new[]

@@ -1,7 +1,7 @@
 using AuraDuel.Core;
 using AuraDuel.Data;
 
-namespace AuraDuel.Fighter.Player
+namespace AuraDuel.Fighter.States
 {
     /// <summary>
     /// Spawns the entries of an authored list once each, when their time has come. The caller
