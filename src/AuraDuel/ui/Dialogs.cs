@@ -121,7 +121,6 @@ namespace AuraDuel.UI
     {
         public Node[] pages;
         public int currentIndex;
-        Label _pageNo;
         Node[] _dots;
 
         public override void Setup(DialogParams dialogParams)
@@ -139,7 +138,6 @@ namespace AuraDuel.UI
                     var img = _dots[i].GetComponent<Image>();
                     img.color = i == currentIndex ? Theme.Gold : new Color(1, 1, 1, 0.25f);
                 }
-            _pageNo?.SetNumber(currentIndex + 1);
         }
 
         public void OnNext()
