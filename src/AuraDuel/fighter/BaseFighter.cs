@@ -487,7 +487,14 @@ namespace AuraDuel.Fighter
         public void ChangeAnimationController(string animatorController)
         {
             if (_animator == null) return;
-            _animator.controller = AnimatorController.Load("ANIMATOR/" + animatorController);
+            var path = "ANIMATOR/" + animatorController;
+            var c = AnimatorController.Load(path);
+            // a state the fighter plays but the controller lacks would freeze it without a word
+            var need = AnimationHash.FighterStates;
+            for (int i = 0; i < need.Length; i++)
+                if (!c.states.ContainsKey(need[i]))
+                    throw new DataError(Resources.DisplayName(path), "states", "no state " + need[i]);
+            _animator.controller = c;
         }
 
         // ------------------------------------------------------------------ state machine
