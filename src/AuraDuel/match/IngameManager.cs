@@ -49,6 +49,10 @@ namespace AuraDuel.Match
         public bool IsTrain => GameManager.IsAlive ? GameManager.I.IsTrain : gameMode == GAME_MODE.TRANING;
         public bool UseBoostItem => GameManager.IsAlive ? GameManager.I.use_boost_item : useBoostItem;
 
+        /// <summary>Development option "--full-power": the player's next forms count as unlocked and the fight
+        /// starts with a full transformation gauge, so a transformation can be staged and looked at.</summary>
+        public static bool FullPower => GameOptions.Current != null && GameOptions.Current.Has("full-power");
+
         const string INGAME_CAM_TAG = "INGAME_CAM";
         static readonly Vector3 OutOfSight = new Vector3(10000, 0, 0);
 
@@ -149,6 +153,7 @@ namespace AuraDuel.Match
             // 22
             IngameAudio.I.PlayBattleBGM();
             blue.StartFight(); red.StartFight();
+            if (FullPower) blue.TransformPower = 100f;
             isFightStarted = true;
             Log.Info("[IngameManager] fight starts at frame " + Time.frameCount);
         }
@@ -204,6 +209,7 @@ namespace AuraDuel.Match
         public int CheckTransform(int wID)
         {
             if (wID <= 0) return 0;
+            if (FullPower) return wID;
             if (!DataManager.IsAlive || DataManager.I.saveData == null) return 0;
             var dm = DataManager.I;
             return dm.IsUnlockCharacter(wID) || dm.FreeTransform(wID) ? wID : 0;
