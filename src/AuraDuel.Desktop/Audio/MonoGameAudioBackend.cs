@@ -42,7 +42,7 @@ namespace AuraDuel.Desktop.Audio
             {
                 // The SoundEffect constructor is where OpenAL opens the device.
                 using (var probe = new SoundEffect(new byte[64], 22050, AudioChannels.Mono)) { }
-                Platform.Audio.backend = new MonoGameAudioBackend();
+                Platform.AudioOutput.backend = new MonoGameAudioBackend();
                 return true;
             }
             catch (NoAudioHardwareException)
@@ -74,7 +74,7 @@ namespace AuraDuel.Desktop.Audio
             return Math.Clamp(MathF.Log2(pitch), -1f, 1f);
         }
 
-        static float Vol(float v) => Platform.Audio.muted ? 0f : Math.Clamp(v, 0f, 1f);
+        static float Vol(float v) => Platform.AudioOutput.muted ? 0f : Math.Clamp(v, 0f, 1f);
 
         public int Play(AudioClip clip, float volume, float pitch, bool loop)
         {

@@ -32,7 +32,7 @@ namespace AuraDuel.Core
             GameOptions.Current = options;
             if (options.seed.HasValue) Rng.Seed(options.seed.Value);
             OpenDataDir(options);
-            Platform.Audio.muted |= options.mute;
+            Platform.AudioOutput.muted |= options.mute;
             Match.FightScene.Install(options);   // the fight scene, and --fight/--replay straight into a fight
             RegisterScenes();
             SceneManager.LoadSceneNow(SceneIndex.BootScene);

@@ -16,6 +16,8 @@ namespace AuraDuel.Data
         public const string RESOURCES_SUFFIX = "_R";
         public const string HIT_SPARK_BLOCK = "HIT_SPARK_BLOCK";
         public const string TELEPORT_SOUND = "TELEPORT";
+        /// <summary>Spawned by the shared states themselves, whatever the definition says.</summary>
+        public const string LANDING_SOUND = "JUMP_LANDING", GROUND_SMASH = "GROUND_SMASH";
         public const int CLASH_ATTACK_INDEX = 15;
 
         public static string PathOf(string assetName) => string.Format(GameConfig.FIGHTER_INFO_PATH, assetName);
@@ -285,7 +287,9 @@ namespace AuraDuel.Data
                 if (!string.IsNullOrEmpty(h.hit_sound)) sounds.Add((h.hit_sound, w + ".hit_sound"));
             }
             effects.Add((HIT_SPARK_BLOCK, "blocked hits"));
+            effects.Add((GROUND_SMASH, "hit and dead states"));
             sounds.Add((TELEPORT_SOUND, "teleports"));
+            sounds.Add((LANDING_SOUND, "landings"));
             Fx(info.intro_data?.effect_list, "intro_data.effect_list"); Snd(info.intro_data?.sound_list, "intro_data.sound_list");
             Fx(info.charge_data?.effect_list, "charge_data.effect_list"); Snd(info.charge_data?.sound_list, "charge_data.sound_list");
             Fx(info.dash_data?.effect_list, "dash_data.effect_list");

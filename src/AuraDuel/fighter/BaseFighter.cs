@@ -205,7 +205,7 @@ namespace AuraDuel.Fighter
             moveCtr.DoInstallize(this);
             yield return null;
             // 7
-            resourcesInfo = IngameManager.I.LoadResourcesInfo(fighterInfo.fighter_name);
+            resourcesInfo = IngameManager.I.LoadResourcesInfo(fighterInfo.fighter_name, fighterInfo);
             // everything the definition spawns must be listed, so the pools hold it from the start
             FighterDataLoader.CheckListed(fighterInfo, resourcesInfo);
             yield return fxHandle.DoInstallize(this);
@@ -273,7 +273,7 @@ namespace AuraDuel.Fighter
 
         public IEnumerator DoTransform()
         {
-            resourcesInfo = IngameManager.I.LoadResourcesInfo(fighterInfo.fighter_name);
+            resourcesInfo = IngameManager.I.LoadResourcesInfo(fighterInfo.fighter_name, fighterInfo);
             FighterDataLoader.CheckListed(fighterInfo, resourcesInfo);
             yield return null;
             soundHandle.InstallizeSound(resourcesInfo.sound_list);
@@ -487,7 +487,14 @@ namespace AuraDuel.Fighter
         public void ChangeAnimationController(string animatorController)
         {
             if (_animator == null) return;
-            _animator.controller = AnimatorController.Load("ANIMATOR/" + animatorController);
+            var path = "ANIMATOR/" + animatorController;
+            var c = AnimatorController.Load(path);
+            // a state the fighter plays but the controller lacks would freeze it without a word
+            var need = AnimationHash.FighterStates;
+            for (int i = 0; i < need.Length; i++)
+                if (!c.states.ContainsKey(need[i]))
+                    throw new DataError(Resources.DisplayName(path), "states", "no state " + need[i]);
+            _animator.controller = c;
         }
 
         // ------------------------------------------------------------------ state machine

@@ -195,11 +195,13 @@ namespace AuraDuel.Match
             return info;
         }
 
-        public BotInfo LoadBotInfo(string fighter_name) => FighterDataLoader.LoadBotInfo(fighter_name);
+        /// <summary>With the form's definition, its combo indices are checked against the bot moves.</summary>
+        public BotInfo LoadBotInfo(string fighter_name, FighterInfo owner = null) => FighterDataLoader.LoadBotInfo(fighter_name, owner);
 
-        public ResourcesInfo LoadResourcesInfo(string fighter_name)
+        /// <summary>With the form's definition, every spawned name is checked against the lists.</summary>
+        public ResourcesInfo LoadResourcesInfo(string fighter_name, FighterInfo owner = null)
         {
-            var res = FighterDataLoader.LoadResourcesInfo(fighter_name);
+            var res = FighterDataLoader.LoadResourcesInfo(fighter_name, owner);
             if (res == null)
                 throw new DataError(Resources.DisplayName(FighterDataLoader.PathOf(fighter_name + FighterDataLoader.RESOURCES_SUFFIX)), null, "file not found");
             return res;

@@ -40,7 +40,7 @@ namespace AuraDuel.Platform
         public bool IsPlaying(int voice) => false;
     }
 
-    public static class Audio
+    public static class AudioOutput
     {
         public static IAudioBackend backend = new SilentAudioBackend();
         /// <summary>Master mute (--mute).</summary>
@@ -62,11 +62,11 @@ namespace AuraDuel.Platform
         public float volume
         {
             get => _volume;
-            set { _volume = value; if (_voice >= 0) Audio.backend.SetVolume(_voice, Audio.muted ? 0 : value); }
+            set { _volume = value; if (_voice >= 0) AudioOutput.backend.SetVolume(_voice, AudioOutput.muted ? 0 : value); }
         }
 
         /// <summary>True from Play until Stop or until a one-shot clip has ended.</summary>
-        public bool isPlaying => _playing && !_paused && (_voice < 0 ? false : loop || Audio.backend.IsPlaying(_voice) || Audio.backend is SilentAudioBackend);
+        public bool isPlaying => _playing && !_paused && (_voice < 0 ? false : loop || AudioOutput.backend.IsPlaying(_voice) || AudioOutput.backend is SilentAudioBackend);
         public bool isPaused => _paused;
 
         protected override void OnEnable() { if (playOnAwake) Play(); }
@@ -76,32 +76,32 @@ namespace AuraDuel.Platform
         {
             Stop();
             if (clip == null) return;
-            _voice = Audio.backend.Play(clip, Audio.muted ? 0 : _volume, pitch, loop);
+            _voice = AudioOutput.backend.Play(clip, AudioOutput.muted ? 0 : _volume, pitch, loop);
             _playing = true; _paused = false;
         }
 
         public void PlayOneShot(AudioClip c, float vol = 1f)
         {
-            if (c != null) Audio.backend.Play(c, Audio.muted ? 0 : vol * _volume, pitch, false);
+            if (c != null) AudioOutput.backend.Play(c, AudioOutput.muted ? 0 : vol * _volume, pitch, false);
         }
 
         public void Stop()
         {
-            if (_voice >= 0) Audio.backend.Stop(_voice);
+            if (_voice >= 0) AudioOutput.backend.Stop(_voice);
             _voice = -1; _playing = false; _paused = false;
         }
 
         public void Pause()
         {
             if (_voice < 0 || _paused) return;
-            Audio.backend.Pause(_voice); _paused = true;
+            AudioOutput.backend.Pause(_voice); _paused = true;
         }
 
         /// <summary>Resumes only when paused (a never-paused source is left alone).</summary>
         public void UnPause()
         {
             if (_voice < 0 || !_paused) return;
-            Audio.backend.Resume(_voice); _paused = false;
+            AudioOutput.backend.Resume(_voice); _paused = false;
         }
     }
 }

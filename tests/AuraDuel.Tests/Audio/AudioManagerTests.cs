@@ -3,7 +3,7 @@ using AuraDuel.Audio;
 using AuraDuel.Platform;
 using AuraDuel.Progress;
 using Xunit;
-using PAudio = AuraDuel.Platform.Audio;
+using PAudio = AuraDuel.Platform.AudioOutput;
 
 namespace AuraDuel.Tests.Audio
 {

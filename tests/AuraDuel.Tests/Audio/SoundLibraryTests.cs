@@ -3,7 +3,7 @@ using AuraDuel.Core;
 using AuraDuel.Match;
 using AuraDuel.Platform;
 using Xunit;
-using PAudio = AuraDuel.Platform.Audio;
+using PAudio = AuraDuel.Platform.AudioOutput;
 
 namespace AuraDuel.Tests.Audio
 {

@@ -135,6 +135,8 @@ namespace AuraDuel.Tests.Bot
             Assert.Equal(STATE_ID.IDLE, b.GetStateID());
             Assert.Equal("KAITO_AWAKENED", b.fighterInfo.fighter_name);
             Assert.Equal(TaskIndex.None, b.botCtr.currentTask);
+            // the new form's state records take over, as for the player
+            Assert.Same(b.fighterInfo.dash_data, ((NPCDashState)b.allState[(int)STATE_ID.DASH]).dash_data);
 
             b.next_transform = 0;
             b.TransformPower = 100;

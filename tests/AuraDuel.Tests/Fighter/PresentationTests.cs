@@ -136,9 +136,10 @@ namespace AuraDuel.Tests.Fighter
         /// <summary>The resource list a fighter installs from: a missing template, a missing sound with
         /// the sound off, or a spawn the list forgot stop the installation with the file and the entry.</summary>
         [Theory]
-        [InlineData("\"effect_resource\": [\"HIT_SPARK_S\", \"HIT_SPARK_BLOCK\", \"NO_SUCH_FX\"], \"sound_list\": [\"HIT_LIGHT\", \"TELEPORT\"]", "effect_resource[2]", "EFFECTS/NO_SUCH_FX")]
-        [InlineData("\"effect_resource\": [\"HIT_SPARK_S\", \"HIT_SPARK_BLOCK\"], \"sound_list\": [\"HIT_LIGHT\", \"TELEPORT\", \"NO_SUCH_SOUND\"]", "sound_list[2]", "SOUNDS/NO_SUCH_SOUND")]
-        [InlineData("\"effect_resource\": [\"HIT_SPARK_BLOCK\"], \"sound_list\": [\"HIT_LIGHT\", \"TELEPORT\"]", "effect_resource", "'HIT_SPARK_S' is spawned by hit_list[0].hit_fx")]
+        [InlineData("\"effect_resource\": [\"HIT_SPARK_S\", \"HIT_SPARK_BLOCK\", \"GROUND_SMASH\", \"NO_SUCH_FX\"], \"sound_list\": [\"HIT_LIGHT\", \"TELEPORT\", \"JUMP_LANDING\"]", "effect_resource[3]", "EFFECTS/NO_SUCH_FX")]
+        [InlineData("\"effect_resource\": [\"HIT_SPARK_S\", \"HIT_SPARK_BLOCK\", \"GROUND_SMASH\"], \"sound_list\": [\"HIT_LIGHT\", \"TELEPORT\", \"JUMP_LANDING\", \"NO_SUCH_SOUND\"]", "sound_list[3]", "SOUNDS/NO_SUCH_SOUND")]
+        [InlineData("\"effect_resource\": [\"HIT_SPARK_BLOCK\", \"GROUND_SMASH\"], \"sound_list\": [\"HIT_LIGHT\", \"TELEPORT\", \"JUMP_LANDING\"]", "effect_resource", "'HIT_SPARK_S' is spawned by hit_list[0].hit_fx")]
+        [InlineData("\"effect_resource\": [\"HIT_SPARK_S\", \"HIT_SPARK_BLOCK\", \"GROUND_SMASH\"], \"sound_list\": [\"HIT_LIGHT\", \"TELEPORT\"]", "sound_list", "'JUMP_LANDING' is spawned by landings")]
         public void A_broken_resource_list_stops_the_installation(string lists, string field, string named)
         {
             var file = System.IO.Path.Combine(Resources.assetsRoot, "FIGHTER_INFO", FORM + "_R.json");
@@ -153,6 +154,27 @@ namespace AuraDuel.Tests.Fighter
                 Assert.EndsWith("FIGHTER_INFO/" + FORM + "_R.json", e.file);
                 Assert.Equal(field, e.field);
                 Assert.Contains(named, e.Message);
+            }
+            finally
+            {
+                System.IO.File.WriteAllText(file, original);
+                Resources.ClearCache();
+            }
+        }
+    
+
+        [Fact]
+        public void An_animator_without_a_state_the_fighter_plays_stops_the_installation()
+        {
+            var file = System.IO.Path.Combine(Resources.assetsRoot, "ANIMATOR", FORM + ".json");
+            var original = System.IO.File.ReadAllText(file);
+            try
+            {
+                System.IO.File.WriteAllText(file, original.Replace("\"IDLE\":", "\"IDLE_RENAMED\":"));
+                Resources.ClearCache();
+                var e = Assert.Throws<DataError>(() => Spawn(AuraDuel.Core.TEAM.BLUE, 0));
+                Assert.EndsWith("ANIMATOR/" + FORM + ".json", e.file);
+                Assert.Contains("no state IDLE", e.Message);
             }
             finally
             {

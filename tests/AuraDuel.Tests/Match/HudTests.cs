@@ -45,8 +45,8 @@ namespace AuraDuel.Tests.Match
             DataManager.I.IsSoundOn = sound;
             DataManager.I.IsMusicOn = music;
             var backend = new SilentAudioBackend();
-            var old = AuraDuel.Platform.Audio.backend;
-            AuraDuel.Platform.Audio.backend = backend;
+            var old = AuraDuel.Platform.AudioOutput.backend;
+            AuraDuel.Platform.AudioOutput.backend = backend;
             try
             {
                 var audio = Node.Create("IngameAudio").AddComponent<IngameAudio>();
@@ -59,7 +59,7 @@ namespace AuraDuel.Tests.Match
                 audio.SetBattleBGMVolume(0.3f);
                 Assert.Equal((sound ? 1 : 0) + (music ? 1 : 0), backend.played);
             }
-            finally { AuraDuel.Platform.Audio.backend = old; }
+            finally { AuraDuel.Platform.AudioOutput.backend = old; }
         }
     }
 }

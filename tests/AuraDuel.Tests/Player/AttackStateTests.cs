@@ -48,6 +48,7 @@ namespace AuraDuel.Tests.Player
         [InlineData(-300f, -600f, 0f, 1f, -84.375f)]  // backwards, mirrored
         [InlineData(300f, 600f, 0.125f, 1f, 84.375f)] // starts two frames late, same total
         [InlineData(300f, 0f, 0.25f, 0.5f, 75f)]      // window 0.25 .. 0.5 gives four frames of 18.75
+        [InlineData(0f, 600f, 0f, 1f, 0f)]            // no speed: friction does not push it backwards
         public void Push_MovesAlongAttackDirection_WithFriction(float speed, float friction, float start, float end, float expected)
         {
             var n = Node(2, 3, NEED_ACTION.MOVE_THROUGH_TARGET);

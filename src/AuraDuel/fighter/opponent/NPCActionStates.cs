@@ -38,8 +38,6 @@ namespace AuraDuel.Fighter.Opponent
         public NPCTransformState(NpcControl owner) : base(owner) { }
 
         protected override void OnFormChanged() => m_Owner.botCtr.CompleteTask();
-        // the opponent keeps the state records it copied at installation (EndTransform is not called)
-        protected override bool ReloadsFormOnExit => false;
     }
 
     /// <summary>The opponent's once-per-fight power-up; ends the brain's task when done.</summary>

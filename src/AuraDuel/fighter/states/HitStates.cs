@@ -7,7 +7,7 @@ namespace AuraDuel.Fighter.States
     /// <summary>Stunned and pushed by a hit; hard hits bounce off walls and the ceiling and smash into the ground.</summary>
     public abstract class FighterHitState<TOwner> : FighterState<TOwner> where TOwner : BaseFighter
     {
-        public const string GROUND_SMASH = "GROUND_SMASH";
+        public const string GROUND_SMASH = FighterDataLoader.GROUND_SMASH;
         public HitData hitData;
         public float currentSpd;
         public Vector3 hitDirection;

@@ -127,7 +127,7 @@ namespace AuraDuel.Fighter.States
             {
                 var list = move_data?.effect_list;
                 if (list != null && list.Length > 0) m_Owner.fxHandle?.SpawnFXTemplate(list[0]);
-                m_Owner.soundHandle?.PlaySound("JUMP_LANDING");
+                m_Owner.soundHandle?.PlaySound(FighterDataLoader.LANDING_SOUND);
             }
         }
 

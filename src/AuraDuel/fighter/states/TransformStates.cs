@@ -19,8 +19,6 @@ namespace AuraDuel.Fighter.States
 
         /// <summary>Called right after the change of form.</summary>
         protected virtual void OnFormChanged() { }
-        /// <summary>Whether leaving after the change reloads the state records of the new form (EndTransform).</summary>
-        protected virtual bool ReloadsFormOnExit => true;
 
         public override void OnEnter(FSMStateParam _param = null)
         {
@@ -59,7 +57,7 @@ namespace AuraDuel.Fighter.States
             o.DespawnSoundFX();
             o.PauseAroundMe(false);
             FightCamera.ShowAll();
-            if (isActive && ReloadsFormOnExit) o.EndTransform();
+            if (isActive) o.EndTransform();   // the new form's state records take over
         }
     }
 

@@ -110,7 +110,6 @@ namespace AuraDuel.Tests.Data.Authoring
 
             var fx = new List<(string, string)>(); var snd = new List<(string, string)>(); var sk = new List<(string, string)>();
             FighterDataLoader.CollectSpawns(info, fx, snd, sk);
-            fx.Add(("GROUND_SMASH", "hit and dead states"));
             var res = new ResourcesInfo { effect_resource = Distinct(fx), sound_list = Distinct(snd), skill_resource = Distinct(sk) };
 
             return new FormAssets { info = info, bot = bot, res = res, animator = Animator(s, m, info) };
