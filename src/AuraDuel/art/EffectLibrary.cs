@@ -146,9 +146,10 @@ namespace AuraDuel.Art
                 Aura(new FxLayer { kind = FxKind.Flames, color = White.WithAlpha(0.55f), color2 = White.WithAlpha(0.5f), count = 14, r0 = 22, r1 = 70, width = 9, rise = 30, additive = true }),
                 Aura(new FxLayer { kind = FxKind.Sparks, color = White.WithAlpha(0.8f), color2 = White.WithAlpha(0.9f), count = 10, r0 = 10, r1 = 50, width = 1.6f, rise = 40, spread = 360, t0 = 0, t1 = 1, additive = true }));
             Add("AURA_TRANSFORM", 0.6f, true,
-                Aura(new FxLayer { kind = FxKind.Flash, color = White.WithAlpha(0.8f), r0 = 70, r1 = 70, t0 = 0, t1 = 1, additive = true }),
-                Aura(new FxLayer { kind = FxKind.Pillar, color = White.WithAlpha(0.45f), color2 = White.WithAlpha(0.6f), r0 = -40, r1 = 220, width = 34, additive = true }),
-                Aura(new FxLayer { kind = FxKind.Flames, color = White.WithAlpha(0.65f), color2 = White.WithAlpha(0.7f), count = 18, r0 = 26, r1 = 95, width = 11, rise = 40, additive = true }),
+                // the column is alpha-blended so it keeps its colour on bright skies (additive turns white there)
+                Aura(new FxLayer { kind = FxKind.Flash, color = White.WithAlpha(0.5f), r0 = 70, r1 = 70, t0 = 0, t1 = 1, additive = true }),
+                Aura(new FxLayer { kind = FxKind.Pillar, color = White.WithAlpha(0.55f), color2 = White.WithAlpha(0.7f), r0 = -30, r1 = 220, width = 38, additive = false }),
+                Aura(new FxLayer { kind = FxKind.Flames, color = White.WithAlpha(0.5f), color2 = White.WithAlpha(0.55f), count = 18, r0 = 26, r1 = 95, width = 11, rise = 40, additive = true }),
                 new FxLayer { kind = FxKind.Bolts, color = C("#CFF6FF", 0.95f), count = 6, r0 = 26, r1 = 40, width = 1.8f, additive = true });
             Add("AURA_POWERUP", 0.9f, false,
                 Aura(Flash(White, 40, 130, 0.9f)), Core(White, White, 20, 30, 0.3f),

@@ -137,7 +137,7 @@ namespace AuraDuel.Art
                 }
                 ctx.Blend = L.additive ? BlendMode.Additive : BlendMode.Alpha;
                 var c = L.useAura ? aura.WithAlpha(L.color.a) : L.color;
-                var c2 = L.useAura ? Color.Lerp(aura, Color.White, 0.6f).WithAlpha(L.color2.a) : L.color2;
+                var c2 = L.useAura ? Color.Lerp(aura, Color.White, 0.35f).WithAlpha(L.color2.a) : L.color2;
                 DrawLayer(ctx, ref L, i, u, c, c2);
             }
         }
@@ -232,11 +232,25 @@ namespace AuraDuel.Art
                 {
                     float pulse = 0.85f + 0.15f * MathF.Sin(u * MathF.PI * 2f * 3f);
                     float w = L.width * pulse;
-                    ctx.GradientRect(new RectF(-w, L.r0, w * 2f, L.r1 - L.r0), c.WithAlpha(c.a * pulse), c.WithAlpha(0f));
-                    ctx.GradientRect(new RectF(-w * 0.4f, L.r0, w * 0.8f, L.r1 - L.r0), c2.WithAlpha(c2.a * pulse), c2.WithAlpha(0f));
+                    // nested columns soften the sides, a short fade at the foot hides the cut: a single
+                    // hard-edged slab reads as a white box once the camera closes in
+                    for (int k = 0; k < 3; k++)
+                    {
+                        float kw = w * (1f - k * 0.3f);
+                        Column(ctx, kw, L.r0, L.r1, c.WithAlpha(c.a * pulse * 0.45f));
+                    }
+                    Column(ctx, w * 0.35f, L.r0, L.r1, c2.WithAlpha(c2.a * pulse * 0.6f));
+                    Column(ctx, w * 0.18f, L.r0, L.r1, c2.WithAlpha(c2.a * pulse * 0.6f));
                     break;
                 }
             }
+        }
+
+        static void Column(IDrawContext ctx, float halfW, float y0, float y1, Color c)
+        {
+            float foot = MathF.Min(26f, (y1 - y0) * 0.15f);
+            ctx.GradientRect(new RectF(-halfW, y0, halfW * 2f, foot), c.WithAlpha(0f), c);
+            ctx.GradientRect(new RectF(-halfW, y0 + foot, halfW * 2f, y1 - y0 - foot), c, c.WithAlpha(0f));
         }
 
         float Angle(in FxLayer L, int i, int b)

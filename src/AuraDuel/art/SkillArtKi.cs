@@ -244,6 +244,16 @@ namespace AuraDuel.Art
 
         public float Width(int frame) => width;
 
+        /// <summary>The colour with its lightest share taken out and the rest scaled up: pale aura tints
+        /// (near white) become a colour that still shows over a light background.</summary>
+        public static Color Vivid(Color c)
+        {
+            float lo = MathF.Min(c.r, MathF.Min(c.g, c.b)) * 0.7f;
+            float hi = MathF.Max(c.r, MathF.Max(c.g, c.b)) - lo;
+            if (hi < 0.05f) return new Color(0.55f, 0.75f, 1f, c.a);  // grey or white: a cool blue
+            return new Color((c.r - lo) / hi, (c.g - lo) / hi, (c.b - lo) / hi, c.a);
+        }
+
         static readonly Vector2[] _v = new Vector2[36];
         static readonly Color[] _c = new Color[36];
 
@@ -282,11 +292,16 @@ namespace AuraDuel.Art
             float h = thickness;
             float wob = 1f + 0.08f * MathF.Sin(t * 47f) + 0.05f * MathF.Sin(t * 19f);
             var hot = Color.Lerp(tint, Color.White, 0.35f);
-            ctx.Blend = BlendMode.Additive;
+            // additive light alone turns white on a bright sky: a blended layer of the deepened colour
+            // goes under every piece so the beam keeps its colour on any stage
+            var deep = Vivid(tint);
             switch (frame)
             {
                 case START:
-                    ctx.Glow(Vector2.Zero, h * 1.7f * wob, tint.WithAlpha(0.85f));
+                    ctx.Blend = BlendMode.Alpha;
+                    ctx.Glow(Vector2.Zero, h * 1.5f * wob, deep.WithAlpha(0.55f));
+                    ctx.Blend = BlendMode.Additive;
+                    ctx.Glow(Vector2.Zero, h * 1.7f * wob, tint.WithAlpha(0.6f));
                     ctx.Glow(Vector2.Zero, h * 0.9f, hot);
                     ctx.Blend = BlendMode.Alpha;
                     ctx.Glow(Vector2.Zero, h * 0.6f * wob, core);
@@ -297,8 +312,11 @@ namespace AuraDuel.Art
                     float sx = MathF.Abs(renderer.node.localScale.X);
                     float taper = sx > 0.01f ? MathF.Min(w * 0.3f, 22f / sx) : w * 0.3f;
                     // soft outer band, hot inner band, white core; each fades to its edges and tapers at the ends
-                    Band(ctx, w, taper, h * 1.0f * wob, tint, 0.75f);
-                    Band(ctx, w, taper, h * 0.46f * wob, hot, 0.95f);
+                    ctx.Blend = BlendMode.Alpha;
+                    Band(ctx, w, taper, h * 1.05f * wob, deep, 0.8f);
+                    ctx.Blend = BlendMode.Additive;
+                    Band(ctx, w, taper, h * 0.9f * wob, tint, 0.4f);
+                    Band(ctx, w, taper, h * 0.46f * wob, hot, 0.9f);
                     Band(ctx, w, taper, h * 0.2f * (1f + 0.15f * MathF.Sin(t * 61f)), core, 1f);
                     // energy rings that run along the body (texture space follows the stretch)
                     if (sx > 0.05f)
@@ -313,7 +331,10 @@ namespace AuraDuel.Art
                 }
                 default:
                 {
-                    ctx.Glow(new Vector2(4, 0), h * 2.1f * wob, tint.WithAlpha(0.9f));
+                    ctx.Blend = BlendMode.Alpha;
+                    ctx.Glow(new Vector2(4, 0), h * 1.8f * wob, deep.WithAlpha(0.6f));
+                    ctx.Blend = BlendMode.Additive;
+                    ctx.Glow(new Vector2(4, 0), h * 2.1f * wob, tint.WithAlpha(0.65f));
                     ctx.Glow(Vector2.Zero, h * 1.1f, hot);
                     int seed = (int)(t * 24f);
                     for (int i = 0; i < 5; i++)

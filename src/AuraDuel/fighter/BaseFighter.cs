@@ -205,7 +205,7 @@ namespace AuraDuel.Fighter
             moveCtr.DoInstallize(this);
             yield return null;
             // 7
-            resourcesInfo = IngameManager.I.LoadResourcesInfo(fighterInfo.fighter_name);
+            resourcesInfo = IngameManager.I.LoadResourcesInfo(fighterInfo.fighter_name, fighterInfo);
             // everything the definition spawns must be listed, so the pools hold it from the start
             FighterDataLoader.CheckListed(fighterInfo, resourcesInfo);
             yield return fxHandle.DoInstallize(this);
@@ -273,7 +273,7 @@ namespace AuraDuel.Fighter
 
         public IEnumerator DoTransform()
         {
-            resourcesInfo = IngameManager.I.LoadResourcesInfo(fighterInfo.fighter_name);
+            resourcesInfo = IngameManager.I.LoadResourcesInfo(fighterInfo.fighter_name, fighterInfo);
             FighterDataLoader.CheckListed(fighterInfo, resourcesInfo);
             yield return null;
             soundHandle.InstallizeSound(resourcesInfo.sound_list);

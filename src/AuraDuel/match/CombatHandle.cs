@@ -110,6 +110,16 @@ namespace AuraDuel.Match
             BTN_POWER.SetActive(false);
             powerAnim.node.SetActive(false);
             OnResult.RemoveAllListeners();
+            ShowFightControls(true);
+        }
+
+        // the fight buttons fade out while the clash runs: only the power button counts then, and the
+        // gauge and the result panel read better without the buttons under them
+        static void ShowFightControls(bool show)
+        {
+            if (!IngameUI.IsAlive || IngameUI.I.INPUT_HANDLE == null) return;
+            if (show && IngameManager.IsAlive && IngameManager.I.IsEndFight) return;
+            IngameUI.I.INPUT_HANDLE.ShowInput(show);
         }
 
         /// <summary>The power button: the gauge freezes where it is.</summary>
@@ -135,6 +145,7 @@ namespace AuraDuel.Match
             BTN_POWER.SetActive(true);
             powerAnim.node.SetActive(true);
             LBL_POWER.node.SetActive(false);
+            ShowFightControls(false);
             yield return null;
             while (!isEndCombat) yield return null;
 
@@ -167,6 +178,7 @@ namespace AuraDuel.Match
             yield return Wait.Seconds(2f);
 
             OBJ_RESULT.SetActive(false);
+            ShowFightControls(true);
             OnResult.Invoke(p1 >= p2Power);
             yield return null;
             OnResult.RemoveAllListeners();

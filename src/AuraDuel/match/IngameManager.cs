@@ -49,6 +49,10 @@ namespace AuraDuel.Match
         public bool IsTrain => GameManager.IsAlive ? GameManager.I.IsTrain : gameMode == GAME_MODE.TRANING;
         public bool UseBoostItem => GameManager.IsAlive ? GameManager.I.use_boost_item : useBoostItem;
 
+        /// <summary>Development option "--full-power": the player's next forms count as unlocked and the fight
+        /// starts with a full transformation gauge, so a transformation can be staged and looked at.</summary>
+        public static bool FullPower => GameOptions.Current != null && GameOptions.Current.Has("full-power");
+
         const string INGAME_CAM_TAG = "INGAME_CAM";
         static readonly Vector3 OutOfSight = new Vector3(10000, 0, 0);
 
@@ -149,6 +153,7 @@ namespace AuraDuel.Match
             // 22
             IngameAudio.I.PlayBattleBGM();
             blue.StartFight(); red.StartFight();
+            if (FullPower) blue.TransformPower = 100f;
             isFightStarted = true;
             Log.Info("[IngameManager] fight starts at frame " + Time.frameCount);
         }
@@ -190,11 +195,13 @@ namespace AuraDuel.Match
             return info;
         }
 
-        public BotInfo LoadBotInfo(string fighter_name) => FighterDataLoader.LoadBotInfo(fighter_name);
+        /// <summary>With the form's definition, its combo indices are checked against the bot moves.</summary>
+        public BotInfo LoadBotInfo(string fighter_name, FighterInfo owner = null) => FighterDataLoader.LoadBotInfo(fighter_name, owner);
 
-        public ResourcesInfo LoadResourcesInfo(string fighter_name)
+        /// <summary>With the form's definition, every spawned name is checked against the lists.</summary>
+        public ResourcesInfo LoadResourcesInfo(string fighter_name, FighterInfo owner = null)
         {
-            var res = FighterDataLoader.LoadResourcesInfo(fighter_name);
+            var res = FighterDataLoader.LoadResourcesInfo(fighter_name, owner);
             if (res == null)
                 throw new DataError(Resources.DisplayName(FighterDataLoader.PathOf(fighter_name + FighterDataLoader.RESOURCES_SUFFIX)), null, "file not found");
             return res;
@@ -204,6 +211,7 @@ namespace AuraDuel.Match
         public int CheckTransform(int wID)
         {
             if (wID <= 0) return 0;
+            if (FullPower) return wID;
             if (!DataManager.IsAlive || DataManager.I.saveData == null) return 0;
             var dm = DataManager.I;
             return dm.IsUnlockCharacter(wID) || dm.FreeTransform(wID) ? wID : 0;

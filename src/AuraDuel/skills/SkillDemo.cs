@@ -39,6 +39,8 @@ namespace AuraDuel.Skills
                 }
                 yield return null;
             }
+            // in a full match, wait out the opening banners
+            while (IngameManager.I.runMatch && !IngameManager.I.isFightStarted) yield return null;
             yield return Wait.Seconds(0.6f);
             var mid = (blue.cacheTrans.position + red.cacheTrans.position) * 0.5f;
             blue.cacheTrans.position = new Vector3(mid.X - 260, blue.cacheTrans.position.Y, 0);

@@ -52,7 +52,7 @@ namespace AuraDuel.Fighter.Opponent
             int lv = GameManager.IsAlive ? GameManager.I.botAILv : Math.Max(0, GameOptions.Current.botLevel);
             var setting = IngameManager.I.gameSetting != null && !IngameManager.I.gameSetting.IsDestroyed ? IngameManager.I.gameSetting : IngameSetting.FindOrCreate();
             botSetiing = setting.GetBotSetting(lv);
-            botInfo = IngameManager.I.LoadBotInfo(owner.fighterInfo.fighter_name);
+            botInfo = IngameManager.I.LoadBotInfo(owner.fighterInfo.fighter_name, owner.fighterInfo);
             currentTask = TaskIndex.None;
             _isTranningMode = IngameManager.I.IsTrain;
             yield return null;
