@@ -186,7 +186,8 @@ namespace AuraDuel.Desktop
             {
                 if (_errorSince < 0) _errorSince = gameTime.TotalGameTime.TotalSeconds;
                 bool timeUp = gameTime.TotalGameTime.TotalSeconds - _errorSince > 6.0;
-                if (_opt.frames > 0) _quitAfterDraw = true;
+                // keep counting frames: quitting on the very first one would shoot the window before it has its size
+                if (_opt.frames > 0) { if (++_frames >= _opt.frames) _quitAfterDraw = true; }
                 else if (timeUp || (_input.anyPress && gameTime.TotalGameTime.TotalSeconds - _errorSince > 0.3)) { exitCode = _errorExit; Exit(); }
                 return;
             }
@@ -241,6 +242,8 @@ namespace AuraDuel.Desktop
             _ctx.End();
             lastDrawCpuTicks = Stopwatch.GetTimestamp() - drawStart;
             gd.SetRenderTarget(null);
+            // a failure while the window is still being sized leaves a stale viewport behind: always blit to the whole buffer
+            gd.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
 
             gd.Clear(XColor.Black);
             _blit.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);

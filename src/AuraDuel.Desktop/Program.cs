@@ -20,6 +20,13 @@ namespace AuraDuel.Desktop
             GameOptions.Current = opt;
             if (opt.simulate > 0) return AuraDuel.Match.Simulation.Run(opt);   // headless: no window, no device
 
+            string bad = StartChecks.Problem(opt);
+            if (bad != null)
+            {
+                Console.Error.WriteLine("Aura Duel: " + bad);
+                return 64;
+            }
+
             string why = DisplayProblem();
             if (why != null) return NoDisplay(why);
 
