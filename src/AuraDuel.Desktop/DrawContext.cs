@@ -76,6 +76,18 @@ namespace AuraDuel.Desktop
             _bold = new FontSystem(settings);
             _bold.AddFont(File.ReadAllBytes(Path.Combine(fontDir, "DejaVuSans-Bold.ttf")));
             _bold.SetFontAtlas(shared);
+            WarmGlyphBuffers();
+        }
+
+        /// <summary>
+        /// The font library grows its rasterising buffers to the largest glyph seen so far; growing them
+        /// once, here, to the largest size we draw keeps a first big call-out from allocating mid-fight.
+        /// </summary>
+        void WarmGlyphBuffers()
+        {
+            _textMatrix = NMat.Identity;
+            Font(MaxFontPx, true).DrawText(this, "W", XVec2.Zero, XColor.White);
+            _count = 0;   // measured, never shown
         }
 
         public GraphicsDevice GraphicsDevice => _gd;
@@ -342,9 +354,31 @@ namespace AuraDuel.Desktop
 
         // ---------------------------------------------------------------- text
 
+        // Up to SharpPx every pixel size gets its own glyphs (HUD text stays crisp); above it sizes come in
+        // steps of about 6 % (12 % past 96 px) and the quads are scaled down a little. Text that zooms (the round call-outs)
+        // would otherwise rasterise a fresh glyph set, and allocate, on nearly every frame of its animation.
+        const int SharpPx = 48;
+        static readonly byte[] SizeStep = SizeSteps();
+
+        static byte[] SizeSteps()
+        {
+            var steps = new byte[MaxFontPx + 1];
+            int next = SharpPx;
+            for (int px = 0; px <= MaxFontPx; px++)
+            {
+                if (px <= SharpPx) { steps[px] = (byte)px; continue; }
+                if (px > next) next = Math.Min(MaxFontPx, Math.Max(next + 1, (int)MathF.Ceiling(next * (next < 96 ? 1.06f : 1.12f))));
+                steps[px] = (byte)next;
+            }
+            return steps;
+        }
+
+        /// <summary>The glyph size actually rasterised for a wanted pixel size.</summary>
+        internal static int RasterPx(int px) => SizeStep[px < 4 ? 4 : (px > MaxFontPx ? MaxFontPx : px)];
+
         DynamicSpriteFont Font(int px, bool bold)
         {
-            if (px < 4) px = 4; else if (px > MaxFontPx) px = MaxFontPx;
+            px = RasterPx(px);
             var cache = bold ? _boldSizes : _regularSizes;
             return cache[px] ??= (bold ? _bold : _regular).GetFont(px);
         }
