@@ -149,6 +149,7 @@ namespace AuraDuel.Art
                 // the column is alpha-blended so it keeps its colour on bright skies (additive turns white there)
                 Aura(new FxLayer { kind = FxKind.Flash, color = White.WithAlpha(0.5f), r0 = 70, r1 = 70, t0 = 0, t1 = 1, additive = true }),
                 Aura(new FxLayer { kind = FxKind.Pillar, color = White.WithAlpha(0.55f), color2 = White.WithAlpha(0.7f), r0 = -30, r1 = 220, width = 38, additive = false }),
+                Aura(new FxLayer { kind = FxKind.Flames, color = White.WithAlpha(0.3f), color2 = White.WithAlpha(0.2f), count = 14, r0 = 30, r1 = 105, width = 13, rise = 40, additive = false }),
                 Aura(new FxLayer { kind = FxKind.Flames, color = White.WithAlpha(0.5f), color2 = White.WithAlpha(0.55f), count = 18, r0 = 26, r1 = 95, width = 11, rise = 40, additive = true }),
                 new FxLayer { kind = FxKind.Bolts, color = C("#CFF6FF", 0.95f), count = 6, r0 = 26, r1 = 40, width = 1.8f, additive = true });
             Add("AURA_POWERUP", 0.9f, false,

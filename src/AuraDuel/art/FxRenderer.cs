@@ -136,7 +136,9 @@ namespace AuraDuel.Art
                     u = (tt - L.t0) / MathF.Max(1e-4f, L.t1 - L.t0);
                 }
                 ctx.Blend = L.additive ? BlendMode.Additive : BlendMode.Alpha;
-                var c = L.useAura ? aura.WithAlpha(L.color.a) : L.color;
+                // blended aura layers take the deepened colour: a pale aura drawn without light would wash out
+                var ac = L.useAura && !L.additive ? BeamPieceSource.Vivid(aura) : aura;
+                var c = L.useAura ? ac.WithAlpha(L.color.a) : L.color;
                 var c2 = L.useAura ? Color.Lerp(aura, Color.White, 0.35f).WithAlpha(L.color2.a) : L.color2;
                 DrawLayer(ctx, ref L, i, u, c, c2);
             }

@@ -44,9 +44,6 @@ namespace AuraDuel.Match
     public class CameraControl : Behaviour
     {
         public const float DEG2RAD = 0.017453292f;
-        /// <summary>A close-up centres this far above the target's origin (its feet), on the chest, so the
-        /// head stays clear of the HUD.</summary>
-        public const float FOCUS_RISE = 18f;
 
         public CameraView mainCamera;
         public CameraShake shake;
@@ -179,7 +176,7 @@ namespace AuraDuel.Match
                 float s = Lerp01(mainCamera.orthographicSize, oneOrthographicSize, dt * lerpSizeSpd);
                 mainCamera.orthographicSize = s;
                 var t = cacheTarget != null && !cacheTarget.IsDestroyed ? cacheTarget.position : m_Trans.position;
-                cx = t.X; cy = t.Y + FOCUS_RISE;
+                cx = t.X; cy = t.Y;
                 ClampToLimits(m, s * screenRaito, s, ref cx, ref cy);
             }
             targetPosition = new Vector3(cx, cy, m.cameraStartPoint.Z);
@@ -278,7 +275,7 @@ namespace AuraDuel.Match
                 float tan = MathF.Tan(F * 0.5f * DEG2RAD);
                 float H = D * tan, W = (2f * D * tan * camAspect - 20f) * 0.5f;
                 var t = cacheTarget != null && !cacheTarget.IsDestroyed ? cacheTarget.position : m_Trans.position;
-                cx = t.X; cy = t.Y + FOCUS_RISE;
+                cx = t.X; cy = t.Y;
                 ClampToLimits(m, W, H, ref cx, ref cy);
             }
             targetPosition = new Vector3(cx, cy, -D);

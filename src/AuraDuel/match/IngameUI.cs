@@ -26,6 +26,7 @@ namespace AuraDuel.Match
 
         /// <summary>Where the top group rests once the match has opened, and where it waits above the screen.</summary>
         public const float TOP_SHOWN_Y = -50f, TOP_HIDDEN_Y = -260f;
+        const float EndBannerY = -135f;
 
         public IEnumerator DoShowReady()
         {
@@ -121,9 +122,10 @@ namespace AuraDuel.Match
             var end = UIKit.Fill("END_FIGHT", root);
             ui.END_FIGHT = end.AddComponent<CanvasGroup>();
             ui.END_FIGHT.alpha = 0f;
-            var win = Banner(end, "IMG_WIN", "YOU WIN", Color.Hex("#FFE45C"), Color.Hex("#FF9F1A"), 130, true);
+            // the end banners sit high: the camera closes in on the defeated fighter below them
+            var win = Banner(end, "IMG_WIN", "YOU WIN", Color.Hex("#FFE45C"), Color.Hex("#FF9F1A"), 130, true, EndBannerY);
             win.alpha = 1f; win.node.SetActive(true);
-            var lose = Banner(end, "IMG_LOSE", "YOU LOSE", Color.Hex("#C9D4FF"), Color.Hex("#5A2BFF"), 130, false);
+            var lose = Banner(end, "IMG_LOSE", "YOU LOSE", Color.Hex("#C9D4FF"), Color.Hex("#5A2BFF"), 130, false, EndBannerY);
             lose.alpha = 1f; lose.node.SetActive(true);
             ui.IMG_WIN = win.node; ui.IMG_LOSE = lose.node;
             end.SetActive(false);
@@ -131,9 +133,9 @@ namespace AuraDuel.Match
         }
 
         /// <summary>A full-width banner: speed band, glow and a big outlined word. Its image's alpha fades it.</summary>
-        static Image Banner(Node parent, string name, string word, Color face, Color glow, float size, bool burst)
+        static Image Banner(Node parent, string name, string word, Color face, Color glow, float size, bool burst, float y = -40)
         {
-            var n = UIKit.Box(name, parent, 0.5f, 0.5f, 0, -40, Camera2D.VirtualWidth, 260);
+            var n = UIKit.Box(name, parent, 0.5f, 0.5f, 0, y, Camera2D.VirtualWidth, 260);
             var img = UIKit.Image(n, Color.White.WithAlpha(0f)); img.drawRect = false; img.raycastTarget = false;
             img.customDraw = (ctx, s, a) => DrawBanner(ctx, s, a * img.color.a, word, face, glow, size, burst);
             n.SetActive(false);

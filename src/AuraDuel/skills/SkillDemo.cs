@@ -16,6 +16,7 @@ namespace AuraDuel.Skills
     public sealed class SkillDemo : Behaviour
     {
         public string what;
+        const string ClashPunch = "A15_0_CLASH_PUNCH";
 
         public static void CreateIfAsked()
         {
@@ -58,6 +59,10 @@ namespace AuraDuel.Skills
                     break;
                 case "power-clash":
                 case "power-clash-result":
+                    // fists locked at close range, as when two clash punches meet
+                    blue.cacheTrans.position = new Vector3(mid.X - 34, blue.cacheTrans.position.Y, 0);
+                    red.cacheTrans.position = new Vector3(mid.X + 34, blue.cacheTrans.position.Y, 0);
+                    blue.PlayAnimation(ClashPunch); red.PlayAnimation(ClashPunch);
                     CombatHandle.I.p2Power = 62;
                     CombatHandle.I.EnterCombat();
                     if (what == "power-clash-result")

@@ -88,6 +88,36 @@ namespace AuraDuel.Tests.Match
         }
 
         [Fact]
+        public void The_fight_buttons_fade_out_for_a_power_clash_and_come_back_after_it()
+        {
+            var im = StartFight(new FightSetup { p1 = 1, p2 = 2, stage = 1, mode = GAME_MODE.TRANING });
+            var buttons = IngameUI.I.INPUT_HANDLE.CANVAS_GROUP;
+            var ch = CombatHandle.I;
+            Step(30);
+            float shown = buttons.alpha;
+            Assert.True(shown > 0.3f);
+
+            // decided by the tap: the buttons return with the result
+            ch.p2Power = 0;
+            ch.EnterCombat();
+            Step(30);
+            Assert.Equal(0f, buttons.alpha);
+            ch.OnGetPower();
+            StepUntil(() => ch.OBJ_RESULT.activeSelf, 200, "clash result");
+            StepUntil(() => !ch.OBJ_RESULT.activeSelf, 200, "result closed");
+            Step(30);
+            Assert.Equal(shown, buttons.alpha, 3);
+
+            // broken off (the beam's owner was hit): they return as well
+            ch.EnterCombat();
+            Step(30);
+            Assert.Equal(0f, buttons.alpha);
+            ch.StopCombat();
+            Step(30);
+            Assert.Equal(shown, buttons.alpha, 3);
+        }
+
+        [Fact]
         public void The_end_runs_at_half_speed_for_two_and_a_half_real_seconds_then_leads_to_the_menu()
         {
             var im = StartFight(new FightSetup { p1 = 1, p2 = 2, stage = 1, mode = GAME_MODE.VERSUS });
