@@ -76,14 +76,14 @@ namespace AuraDuel.Fighter.Player
         /// <summary>The eight on-screen buttons. The stick and these are drawn by <see cref="InputUIHandle"/>.</summary>
         public static readonly VirtualButtonLayout[] Layout =
         {
-            new VirtualButtonLayout(ATTACK, 1150, 605, 64, "ATK", new Color(1f, 0.45f, 0.25f), "J"),
-            new VirtualButtonLayout(DASH, 1015, 650, 44, "DASH", new Color(0.35f, 0.85f, 1f), "L"),
-            new VirtualButtonLayout(NORMAL_SKILL, 1030, 525, 44, "KI", new Color(0.3f, 0.7f, 1f), "K"),
-            new VirtualButtonLayout(ULTIMATE_SKILL, 1150, 465, 44, "ULT", new Color(1f, 0.3f, 0.85f), "P"),
-            new VirtualButtonLayout(BLOCK, 890, 660, 40, "BLOCK", new Color(0.6f, 0.75f, 0.95f), "I"),
-            new VirtualButtonLayout(CHARGE, 905, 555, 40, "CHARGE", new Color(1f, 0.85f, 0.25f), "U"),
-            new VirtualButtonLayout(TRANSFORM, 1225, 360, 40, "TRANS", new Color(1f, 0.8f, 0.2f), "H"),
-            new VirtualButtonLayout(COMBO, 1010, 405, 46, "COMBO", new Color(1f, 0.95f, 0.4f), "M"),
+            new VirtualButtonLayout(ATTACK, 1184, 622, 64, "ATK", new Color(1f, 0.45f, 0.25f), "J"),
+            new VirtualButtonLayout(DASH, 1058, 646, 44, "DASH", new Color(0.35f, 0.85f, 1f), "L"),
+            new VirtualButtonLayout(NORMAL_SKILL, 1100, 528, 44, "KI", new Color(0.3f, 0.7f, 1f), "K"),
+            new VirtualButtonLayout(ULTIMATE_SKILL, 1204, 500, 44, "ULT", new Color(1f, 0.3f, 0.85f), "P"),
+            new VirtualButtonLayout(BLOCK, 946, 656, 40, "BLOCK", new Color(0.6f, 0.75f, 0.95f), "I"),
+            new VirtualButtonLayout(CHARGE, 984, 550, 40, "CHARGE", new Color(1f, 0.85f, 0.25f), "U"),
+            new VirtualButtonLayout(TRANSFORM, 1198, 374, 40, "TRANS", new Color(1f, 0.8f, 0.2f), "H"),
+            new VirtualButtonLayout(COMBO, 1072, 414, 46, "COMBO", new Color(1f, 0.95f, 0.4f), "M"),
         };
 
         const float StickDeadZone = 0.12f, PadDeadZone = 0.25f;
