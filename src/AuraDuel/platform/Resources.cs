@@ -94,7 +94,36 @@ namespace AuraDuel.Platform
         {
             int i = m.IndexOf(" Path:", StringComparison.Ordinal);
             if (i > 0) m = m.Substring(0, i);
-            return m.Trim();
+            m = m.Trim();
+            return PlainWords(m) ?? m;
+        }
+
+        /// <summary>The serializer names .NET types ("could not be converted to System.Int32"); authors
+        /// think in JSON values, so say what the field wants instead. Null when the message is another kind.</summary>
+        internal static string PlainWords(string message)
+        {
+            const string Marker = "could not be converted to ";
+            int i = message.IndexOf(Marker, StringComparison.Ordinal);
+            if (i < 0) return null;
+            string type = message.Substring(i + Marker.Length).Trim().TrimEnd('.');
+            if (type.StartsWith("System.Nullable`1[", StringComparison.Ordinal))
+                type = type.Substring("System.Nullable`1[".Length).TrimStart('[').Split(',', ']')[0];
+            switch (type)
+            {
+                case "System.Int32": case "System.Int64": case "System.Int16": case "System.Byte": case "System.SByte":
+                case "System.UInt32": case "System.UInt64": case "System.UInt16":
+                    return "wants a whole number";
+                case "System.Single": case "System.Double": case "System.Decimal":
+                    return "wants a number";
+                case "System.Boolean": return "wants true or false";
+                case "System.String": case "System.Char": return "wants text";
+            }
+            if (type.EndsWith("[]", StringComparison.Ordinal) || type.Contains("List`1") || type.Contains("HashSet`1")
+                || type.Contains("IEnumerable`1") || type.Contains("Collection`1"))
+                return "wants a list";
+            var t = typeof(Resources).Assembly.GetType(type);
+            if (t != null && t.IsEnum) return "wants one of " + string.Join(", ", Enum.GetNames(t));
+            return "wants an object";
         }
 
         // ---------------- templates ----------------
