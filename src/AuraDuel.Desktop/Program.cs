@@ -29,6 +29,7 @@ namespace AuraDuel.Desktop
 
             string why = DisplayProblem();
             if (why != null) return NoDisplay(why);
+            QuietAudioProbe();
 
             GameHost host = null;
             try
@@ -89,6 +90,22 @@ namespace AuraDuel.Desktop
             if (!x11 && !wayland) return "neither DISPLAY nor WAYLAND_DISPLAY is set";
             SetNativeEnv("SDL_VIDEODRIVER", x11 ? "x11" : "wayland");
             return null;
+        }
+
+        /// <summary>
+        /// With no sound card, OpenAL's ALSA back end fills stderr with library noise before we can say
+        /// "no audio device" once. Without a card ALSA cannot play anyway, so leave it (and OSS) out;
+        /// sound servers (PulseAudio, PipeWire, JACK) are still tried. A driver list the user set wins.
+        /// </summary>
+        static void QuietAudioProbe()
+        {
+            if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("ALSOFT_DRIVERS") != null) return;
+            try
+            {
+                if (System.IO.Directory.Exists("/dev/snd") && System.IO.Directory.GetFiles("/dev/snd", "pcmC*").Length > 0) return;
+            }
+            catch (Exception) { return; }   // cannot tell: leave OpenAL alone
+            SetNativeEnv("ALSOFT_DRIVERS", "-alsa,-oss");
         }
 
         /// <summary>SDL reads the C environment, which Environment.SetEnvironmentVariable does not touch.</summary>
