@@ -44,7 +44,8 @@ namespace AuraDuel.Desktop
         {
             if (fight == null) return null;
             try { ConfigDataManager.EnsureLoaded(); }
-            catch (DataError) { return null; }   // broken tables: the game's own error screen explains them
+            catch (Exception e) when (e is DataError || e is IOException || e is UnauthorizedAccessException)
+            { return null; }   // unreadable tables: the game's own error screen explains them
             var warriors = ConfigDataManager.configWarrior;
             for (int i = 0; i < 2; i++)
                 if (warriors.GetWarriorById(fight[i]) == null)
