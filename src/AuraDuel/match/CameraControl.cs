@@ -59,9 +59,10 @@ namespace AuraDuel.Match
 
         public virtual void SetCameraTarget() { }
         public virtual void UpdateOffset() { }
-        public virtual void Shake() { }
-        public virtual void ShakeShort() { }
-        public virtual void KeepShake(TEAM team, bool isKeep) { }
+        // both kinds shake the same way: through the shake node below the rig
+        public virtual void Shake() => shake?.Shake();
+        public virtual void ShakeShort() => shake?.ShakeShort();
+        public virtual void KeepShake(TEAM team, bool isKeep) => shake?.KeepShake(team, isKeep);
         public virtual void ShowAll() { }
         public virtual void ZoomCenter() { }
         public virtual void ShowTarget(Node newTarget) { }
@@ -202,10 +203,6 @@ namespace AuraDuel.Match
         {
             showAllTarget = false; oneOrthographicSize = mapInfo.zoomInOrthographicSize; cacheTarget = newTarget;
         }
-
-        public override void Shake() => shake?.Shake();
-        public override void ShakeShort() => shake?.ShakeShort();
-        public override void KeepShake(TEAM team, bool isKeep) => shake?.KeepShake(team, isKeep);
     }
 
     /// <summary>Frames the fighters by field of view at the stage's camera depth.</summary>
@@ -301,10 +298,6 @@ namespace AuraDuel.Match
         {
             showAllTarget = false; oneFOV = mapInfo.zoomInFov; cacheTarget = newTarget;
         }
-
-        public override void Shake() => shake?.Shake();
-        public override void ShakeShort() => shake?.ShakeShort();
-        public override void KeepShake(TEAM team, bool isKeep) => shake?.KeepShake(team, isKeep);
     }
 
     /// <summary>Shakes its own node (below the rig) so the rig's framing and the shake add up.</summary>
