@@ -21,9 +21,14 @@ namespace AuraDuel.Fighter
         public SubTaskData taskData;
         public float currentDistance;
 
-        public DashTask(BaseFighter owner, SubTaskData taskData_)
+        public DashTask() { }
+        public DashTask(BaseFighter owner, SubTaskData taskData_) => Begin(owner, taskData_);
+
+        /// <summary>Starts (or restarts) the task; the attack state reuses one instance so nodes allocate nothing.</summary>
+        public DashTask Begin(BaseFighter owner, SubTaskData taskData_)
         {
-            m_Owner = owner; taskData = taskData_; currentDistance = 0;
+            m_Owner = owner; taskData = taskData_; currentDistance = 0; _complete = false;
+            return this;
         }
 
         public override void OnExcuse(float dt)
@@ -47,13 +52,18 @@ namespace AuraDuel.Fighter
         public float delayTime;
         public bool activeTeleport;
 
-        public TeleportTask(BaseFighter owner, SubTaskData taskData_)
+        public TeleportTask() { }
+        public TeleportTask(BaseFighter owner, SubTaskData taskData_) => Begin(owner, taskData_);
+
+        /// <summary>Starts (or restarts) the task; the attack state reuses one instance so nodes allocate nothing.</summary>
+        public TeleportTask Begin(BaseFighter owner, SubTaskData taskData_)
         {
-            m_Owner = owner; taskData = taskData_;
+            m_Owner = owner; taskData = taskData_; _complete = false;
             m_Owner.PlayAnimation(AnimationHash.TELEPORT_START);
             m_Owner.soundHandle?.PlaySound(FighterDataLoader.TELEPORT_SOUND);
             activeTeleport = false;
             delayTime = 0.1f;
+            return this;
         }
 
         public override void OnExcuse(float dt)

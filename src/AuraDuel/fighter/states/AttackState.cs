@@ -28,6 +28,8 @@ namespace AuraDuel.Fighter.States
         public float currentSpd;
         public Vector3 atkDirection;
         public SubTask subTask;
+        readonly TeleportTask _teleportTask = new TeleportTask();
+        readonly DashTask _dashTask = new DashTask();
         public readonly RefreshAttackStateParam refreshParam = new RefreshAttackStateParam();
         public bool hitEnemyThisAtk;
         public float _runTime;
@@ -125,12 +127,12 @@ namespace AuraDuel.Fighter.States
             switch (task != null ? task.taskType : SUB_TASK_TYPE.NONE)
             {
                 case SUB_TASK_TYPE.TELEPORT:
-                    subTask = new TeleportTask(o, task);
+                    subTask = _teleportTask.Begin(o, task);
                     break;
                 case SUB_TASK_TYPE.DASH:
                     // without the dash the previous sub-task and hit stay as they are
                     if (!PerformsDash) break;
-                    subTask = new DashTask(o, task);
+                    subTask = _dashTask.Begin(o, task);
                     PlayNodeAnimation();
                     break;
                 default:
