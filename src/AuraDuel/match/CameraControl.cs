@@ -98,6 +98,25 @@ namespace AuraDuel.Match
             if (cy + halfH > m.cameraLimitTop) cy = m.cameraLimitTop - halfH;
         }
 
+        /// <summary>True when the two fighters no longer fit the zoomed-in view (with its paddings).</summary>
+        protected static bool NeedsZoomOut(float x1, float y1, float x2, float y2, float minHeight, float minWidth,
+                                           float sidePad, float topPad, float bottomPad)
+            => MathF.Abs(y1 - y2) + topPad + bottomPad > minHeight || MathF.Abs(x1 - x2) + 2f * sidePad > minWidth;
+
+        /// <summary>Centre of a view of half-size (W, H) that keeps both fighters in, the first one first:
+        /// the midpoint, pushed so fighter 1 stays inside the paddings (each controller has its own slack).</summary>
+        protected static void FrameBoth(float x1, float y1, float x2, float y2, float W, float H,
+                                        float sidePad, float sideSlack, bool sideInclusive, float topPad, float bottomPad,
+                                        out float cx, out float cy)
+        {
+            cx = (x1 + x2) * 0.5f; cy = (y1 + y2) * 0.5f;
+            float dx = MathF.Abs(x1 - cx);
+            if (sideInclusive ? dx >= W - sidePad : dx > W - sidePad)
+                cx = x1 > x2 ? x1 - W + (sidePad - sideSlack) : x1 + W - (sidePad - sideSlack);
+            if (y1 > y2 && MathF.Abs(y1 - cy) > H - topPad) cy = y1 - H + (topPad - 1f);
+            else if (y1 <= y2 && MathF.Abs(y1 - cy) > H - bottomPad) cy = y1 + H - (bottomPad - 1f);
+        }
+
         /// <summary>Moves toward the target by at most <paramref name="maxStep"/> units (a per-frame bound).</summary>
         public static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)
         {
@@ -159,17 +178,13 @@ namespace AuraDuel.Match
                 var p1 = p1_Trans.position; var p2 = p2_Trans.position;
                 float x1 = p1.X, y1 = p1.Y, x2 = p2.X, y2 = p2.Y;
                 if (zoomCenterOn) targetOrthographicSize = oneOrthographicSize;
-                else if (MathF.Abs(y1 - y2) + TOP_PADDING + BOTTOM_PADDING > minCamHeight || MathF.Abs(x1 - x2) + 2f * SIZE_PADDING > minCamWidth)
+                else if (NeedsZoomOut(x1, y1, x2, y2, minCamHeight, minCamWidth, SIZE_PADDING, TOP_PADDING, BOTTOM_PADDING))
                     targetOrthographicSize = m.zoomOutOrthographicSize;
                 else targetOrthographicSize = m.zoomInOrthographicSize;
                 float s = Lerp01(mainCamera.orthographicSize, targetOrthographicSize, dt * lerpSizeSpd);
                 mainCamera.orthographicSize = s;
                 float H = s, W = s * screenRaito;
-                cx = (x1 + x2) * 0.5f; cy = (y1 + y2) * 0.5f;
-                if (MathF.Abs(x1 - cx) > W - SIZE_PADDING)
-                    cx = x1 > x2 ? x1 - W + (SIZE_PADDING - 1f) : x1 + W - (SIZE_PADDING - 1f);
-                if (y1 > y2 && MathF.Abs(y1 - cy) > H - TOP_PADDING) cy = y1 - H + (TOP_PADDING - 1f);
-                else if (y1 <= y2 && MathF.Abs(y1 - cy) > H - BOTTOM_PADDING) cy = y1 + H - (BOTTOM_PADDING - 1f);
+                FrameBoth(x1, y1, x2, y2, W, H, SIZE_PADDING, 1f, false, TOP_PADDING, BOTTOM_PADDING, out cx, out cy);
                 ClampToLimits(m, W, H, ref cx, ref cy);
             }
             else
@@ -241,6 +256,13 @@ namespace AuraDuel.Match
             mainCamera.Apply();
         }
 
+        /// <summary>Half-size of the view on the fighters' plane at depth D for a field of view F (degrees).</summary>
+        void HalfView(float D, float F, out float W, out float H)
+        {
+            float tan = MathF.Tan(F * 0.5f * DEG2RAD);
+            H = D * tan; W = (2f * D * tan * camAspect - 20f) * 0.5f;
+        }
+
         public override void UpdateOffset()
         {
             var m = mapInfo;
@@ -251,26 +273,20 @@ namespace AuraDuel.Match
                 var p1 = p1_Trans.position; var p2 = p2_Trans.position;
                 float x1 = p1.X, y1 = p1.Y, x2 = p2.X, y2 = p2.Y;
                 if (zoomCenterOn) targetFOV = oneFOV;
-                else if (MathF.Abs(y1 - y2) + TOP_PADDING + BOTTOM_PADDING > minCamHeight || MathF.Abs(x1 - x2) + 2f * SIZE_PADDING > minCamWidth)
+                else if (NeedsZoomOut(x1, y1, x2, y2, minCamHeight, minCamWidth, SIZE_PADDING, TOP_PADDING, BOTTOM_PADDING))
                     targetFOV = m.zoomOutFov;
                 else targetFOV = m.zoomInFov;
                 float F = Lerp01(mainCamera.fieldOfView, targetFOV, dt * lerpFOVSpd);
                 mainCamera.fieldOfView = F;
-                float tan = MathF.Tan(F * 0.5f * DEG2RAD);
-                float H = D * tan, W = (2f * D * tan * camAspect - 20f) * 0.5f;
-                cx = (x1 + x2) * 0.5f; cy = (y1 + y2) * 0.5f;
-                if (MathF.Abs(x1 - cx) >= W - SIZE_PADDING)
-                    cx = x1 > x2 ? x1 - W + (SIZE_PADDING - 5f) : x1 + W - (SIZE_PADDING - 5f);
-                if (y1 > y2 && MathF.Abs(y1 - cy) > H - TOP_PADDING) cy = y1 - H + (TOP_PADDING - 1f);
-                else if (y1 <= y2 && MathF.Abs(y1 - cy) > H - BOTTOM_PADDING) cy = y1 + H - (BOTTOM_PADDING - 1f);
+                HalfView(D, F, out float W, out float H);
+                FrameBoth(x1, y1, x2, y2, W, H, SIZE_PADDING, 5f, true, TOP_PADDING, BOTTOM_PADDING, out cx, out cy);
                 ClampToLimits(m, W, H, ref cx, ref cy);
             }
             else
             {
                 float F = Lerp01(mainCamera.fieldOfView, oneFOV, dt * lerpFOVSpd);
                 mainCamera.fieldOfView = F;
-                float tan = MathF.Tan(F * 0.5f * DEG2RAD);
-                float H = D * tan, W = (2f * D * tan * camAspect - 20f) * 0.5f;
+                HalfView(D, F, out float W, out float H);
                 var t = cacheTarget != null && !cacheTarget.IsDestroyed ? cacheTarget.position : m_Trans.position;
                 cx = t.X; cy = t.Y;
                 ClampToLimits(m, W, H, ref cx, ref cy);
