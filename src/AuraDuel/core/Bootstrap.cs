@@ -98,6 +98,7 @@ namespace AuraDuel.Core
             g.AddComponent<DataManager>();
             g.AddComponent<GameManager>();
             g.AddComponent<TournamentManager>();
+            g.AddComponent<MissionManager>();
             g.AddComponent<AdsManager>();
             g.AddComponent<SpriteAtlasManager>();
 
