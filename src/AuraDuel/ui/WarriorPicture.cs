@@ -16,6 +16,25 @@ namespace AuraDuel.UI
             return new Sprite(FighterArt.SourceOf(fighterName), PoseLibrary.IndexOf("WIN"), 0.25f);
         }
 
+        /// <summary>Puts a warrior's avatar into an image: the avatar pack's picture when there is one, else
+        /// the warrior's own puppet standing whole inside the image (pose: idle unless given).</summary>
+        public static void SetAvatar(Image img, string fighterName, string pose = null)
+        {
+            var pic = SpriteAtlasManager.IsAlive ? SpriteAtlasManager.I.GetAvatar(fighterName) : default;
+            if (pic.IsEmpty && !string.IsNullOrEmpty(fighterName) && Looks.Has(fighterName))
+            {
+                // measured: the idle pose stands about 76 units tall above its origin at the feet
+                int p = pose == null ? PoseLibrary.IdleIndex : PoseLibrary.IndexOf(pose);
+                pic = new Sprite(FighterArt.SourceOf(fighterName), p, 0.25f);
+                var size = img.rectTransform.sizeDelta;
+                float k = MathF.Min(size.X, size.Y) / 95f;
+                img.spriteScale = new Vector2(k, -k);
+                img.spritePivot = new Vector2(0.5f, 0.5f + 38f / 95f);
+            }
+            else { img.spriteScale = Vector2.One; img.spritePivot = new Vector2(0.5f, 0.5f); }
+            img.sprite = pic;
+        }
+
         /// <summary>Draws an animated warrior with its aura, feet at (0.5, 0.96) of the rectangle.</summary>
         public static void DrawAnimated(IDrawContext ctx, Vector2 size, float alpha, PuppetSource src, int pose, float loopSeconds, float scale)
         {
