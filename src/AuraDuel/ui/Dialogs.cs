@@ -364,19 +364,7 @@ namespace AuraDuel.UI
             if (_record == null) { LBL_PRICE.text = ""; _name.text = ""; return; }
             LBL_PRICE.SetNumber(_record.unlock_price);
             _name.text = _record.fighter_name;
-            var pack = AVATAR_PACK ?? (n => SpriteAtlasManager.I.GetAvatar(n));
-            var pic = pack(_record.fighter_name);
-            if (pic.IsEmpty && AuraDuel.Art.Looks.Has(_record.fighter_name))
-            {
-                // no avatar atlas: the warrior's own puppet, standing whole inside the badge
-                // (measured: the idle pose stands about 76 units tall above its origin at the feet)
-                pic = new Sprite(AuraDuel.Art.FighterArt.SourceOf(_record.fighter_name), AuraDuel.Art.PoseLibrary.IdleIndex, 0.25f);
-                float k = SPR_AVATAR.rectTransform.sizeDelta.X / 95f;
-                SPR_AVATAR.spriteScale = new System.Numerics.Vector2(k, -k);
-                SPR_AVATAR.spritePivot = new System.Numerics.Vector2(0.5f, 0.5f + 38f / 95f);
-            }
-            else { SPR_AVATAR.spriteScale = System.Numerics.Vector2.One; SPR_AVATAR.spritePivot = new System.Numerics.Vector2(0.5f, 0.5f); }
-            SPR_AVATAR.sprite = pic;
+            WarriorPicture.SetAvatar(SPR_AVATAR, _record.fighter_name, AVATAR_PACK);
         }
 
         public void OnUnlock()
