@@ -111,7 +111,7 @@ namespace AuraDuel.UI
                 var winner = im?.GetWinFighterName();
                 var pic = im != null ? im.GetWinFighter() : default;
                 if (!pic.IsEmpty) { IMG_AVATAR.sprite = pic; IMG_AVATAR.spriteScale = Vector2.One; IMG_AVATAR.spritePivot = new Vector2(0.5f, 0.5f); }
-                else WarriorPicture.SetAvatar(IMG_AVATAR, winner, "WIN");
+                else WarriorPicture.SetAvatar(IMG_AVATAR, winner, pose: "WIN");
                 _winnerName.text = WarriorNames.ForFighter(winner);
                 OBJ_LOSE.SetActive(true);
                 REWARD_GROUP_2.SetActive(false); REWARD_GROUP.SetActive(false);

@@ -15,6 +15,7 @@ namespace AuraDuel.UI
             (nameof(ViewIndex.ChooseOneView), ChooseOneView.Build),
             (nameof(ViewIndex.ChooseTwoView), ChooseTwoView.Build),
             (nameof(ViewIndex.EndBattleView), EndBattleView.Build),
+            (nameof(ViewIndex.TournamentView), TournamentView.Build),
         };
 
         static readonly List<(string name, Func<Node> build)> _dialogs = new List<(string, Func<Node>)>

@@ -9,6 +9,7 @@ namespace AuraDuel.UI
     public static class WarriorPicture
     {
         static readonly Vector2[] _tongue = new Vector2[3];
+
         /// <summary>A still picture of a warrior (the victory pose): the backdrop's default atlas.</summary>
         public static Sprite Of(string fighterName)
         {
@@ -16,11 +17,13 @@ namespace AuraDuel.UI
             return new Sprite(FighterArt.SourceOf(fighterName), PoseLibrary.IndexOf("WIN"), 0.25f);
         }
 
-        /// <summary>Puts a warrior's avatar into an image: the avatar pack's picture when there is one, else
-        /// the warrior's own puppet standing whole inside the image (pose: idle unless given).</summary>
-        public static void SetAvatar(Image img, string fighterName, string pose = null)
+        /// <summary>Puts a warrior's avatar into an image: the pack's picture when there is one (the sprite
+        /// atlas manager's by default), else the warrior's own puppet standing whole inside the image, idle
+        /// unless a pose is named. Empty (and false) for an unknown name.</summary>
+        public static bool SetAvatar(Image img, string fighterName, Func<string, Sprite> pack = null, string pose = null)
         {
-            var pic = SpriteAtlasManager.IsAlive ? SpriteAtlasManager.I.GetAvatar(fighterName) : default;
+            pack ??= n => SpriteAtlasManager.IsAlive ? SpriteAtlasManager.I.GetAvatar(n) : default;
+            var pic = string.IsNullOrEmpty(fighterName) ? default : pack(fighterName);
             if (pic.IsEmpty && !string.IsNullOrEmpty(fighterName) && Looks.Has(fighterName))
             {
                 // measured: the idle pose stands about 76 units tall above its origin at the feet
@@ -33,6 +36,7 @@ namespace AuraDuel.UI
             }
             else { img.spriteScale = Vector2.One; img.spritePivot = new Vector2(0.5f, 0.5f); }
             img.sprite = pic;
+            return !pic.IsEmpty;
         }
 
         /// <summary>Draws an animated warrior with its aura, feet at (0.5, 0.96) of the rectangle.</summary>

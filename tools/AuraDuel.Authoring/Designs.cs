@@ -4,9 +4,9 @@ using System.Numerics;
 using AuraDuel.Data;
 using AuraDuel.Fighter.Opponent;
 using AuraDuel.Platform;
-using static AuraDuel.Tests.Data.Authoring.Kit;
+using static AuraDuel.Authoring.Kit;
 
-namespace AuraDuel.Tests.Data.Authoring
+namespace AuraDuel.Authoring
 {
     /// <summary>Turns a form's style into its four authored assets.</summary>
     public sealed class FormAssets

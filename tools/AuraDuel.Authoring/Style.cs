@@ -1,6 +1,6 @@
 using AuraDuel.Platform;
 
-namespace AuraDuel.Tests.Data.Authoring
+namespace AuraDuel.Authoring
 {
     /// <summary>What sets one form's design apart: look colours, tempo, hitting power, poses and skills.</summary>
     public sealed class Style

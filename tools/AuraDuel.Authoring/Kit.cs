@@ -6,7 +6,7 @@ using AuraDuel.Data;
 using AuraDuel.Fighter.Player;
 using AuraDuel.Platform;
 
-namespace AuraDuel.Tests.Data.Authoring
+namespace AuraDuel.Authoring
 {
     /// <summary>One attack-box window of a node's animation, in seconds of the node.</summary>
     public struct Box

@@ -1,7 +1,7 @@
 using System.Collections.Generic;
-using static AuraDuel.Tests.Data.Authoring.Kit;
+using static AuraDuel.Authoring.Kit;
 
-namespace AuraDuel.Tests.Data.Authoring
+namespace AuraDuel.Authoring
 {
     /// <summary>Every warrior form of the roster, as a style on the shared layout.</summary>
     public static class Roster

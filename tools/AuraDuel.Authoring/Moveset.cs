@@ -4,9 +4,9 @@ using AuraDuel.Core;
 using AuraDuel.Data;
 using AuraDuel.Fighter.Player;
 using AuraDuel.Platform;
-using static AuraDuel.Tests.Data.Authoring.Kit;
+using static AuraDuel.Authoring.Kit;
 
-namespace AuraDuel.Tests.Data.Authoring
+namespace AuraDuel.Authoring
 {
     /// <summary>
     /// The shared attack and combo layout every form is authored on, tuned per form by its <see cref="Style"/>.
