@@ -9,6 +9,25 @@ namespace AuraDuel.UI
     public static class WarriorPicture
     {
         static readonly Vector2[] _tongue = new Vector2[3];
+
+        /// <summary>Puts a warrior's avatar into a square badge: the atlas picture when there is one, else
+        /// the warrior's own puppet standing whole inside the badge. Empty (and false) for an unknown name.</summary>
+        public static bool SetAvatar(Image img, string fighterName, Func<string, Sprite> pack = null)
+        {
+            pack ??= n => SpriteAtlasManager.IsAlive ? SpriteAtlasManager.I.GetAvatar(n) : default;
+            var pic = string.IsNullOrEmpty(fighterName) ? default : pack(fighterName);
+            if (pic.IsEmpty && Looks.Has(fighterName))
+            {
+                // measured: the idle pose stands about 76 units tall above its origin at the feet
+                pic = new Sprite(FighterArt.SourceOf(fighterName), PoseLibrary.IdleIndex, 0.25f);
+                float k = img.rectTransform.sizeDelta.X / 95f;
+                img.spriteScale = new Vector2(k, -k);
+                img.spritePivot = new Vector2(0.5f, 0.5f + 38f / 95f);
+            }
+            else { img.spriteScale = Vector2.One; img.spritePivot = new Vector2(0.5f, 0.5f); }
+            img.sprite = pic;
+            return !pic.IsEmpty;
+        }
         /// <summary>A still picture of a warrior (the victory pose): the backdrop's default atlas.</summary>
         public static Sprite Of(string fighterName)
         {
