@@ -44,7 +44,7 @@ namespace AuraDuel.UI
             var rival = ConfigDataManager.configWarrior?.GetWarriorById(data.warriorID);
             if (rival != null) WarriorPicture.SetAvatar(SPR_AVATAR, rival.fighter_name);
             LBL_NAME.text = data.area_name;
-            LBL_RIVAL.text = rival != null ? "vs " + TournamentItem.DisplayName(rival) : "";
+            LBL_RIVAL.text = rival != null ? "vs " + WarriorNames.Of(rival) : "";
             var stage = ConfigDataManager.configStage?.GetRecord(data.stage_id);
             LBL_STAGE.text = stage != null && !string.IsNullOrEmpty(stage.name) ? stage.name : "";
             _planet = PlanetColours[(data.area - 1 + PlanetColours.Length * 8) % PlanetColours.Length];
@@ -91,7 +91,7 @@ namespace AuraDuel.UI
 
             var choose = UIKit.Fill("CHOOSE_MASK", n, -5);
             var ci = UIKit.Image(choose, Color.Clear, 24);
-            ci.borderColor = Theme.Gold; ci.borderWidth = 4; ci.glowColor = Theme.Gold.WithAlpha(0.5f); ci.glowSize = 16;
+            ci.borderColor = Theme.Gold; ci.borderWidth = 4;
             var tag = UIKit.Box("TAG", choose, 0.5f, 1, 0, 16, 120, 30);
             var ti = UIKit.Gradient(tag, Theme.Gold, Theme.Orange, 14);
             ti.borderColor = Color.White.WithAlpha(0.8f); ti.borderWidth = 1.5f;
