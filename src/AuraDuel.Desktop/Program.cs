@@ -17,6 +17,8 @@ namespace AuraDuel.Desktop
                 Console.Error.WriteLine("Aura Duel: " + e.Message);
                 return 64;
             }
+            if (opt.help) { Console.Write(GameOptions.HelpText("AuraDuel [options]")); return 0; }
+            if (opt.version) { Console.WriteLine(BuildInfo.Line); return 0; }
             GameOptions.Current = opt;
             if (opt.simulate > 0) return AuraDuel.Match.Simulation.Run(opt);   // headless: no window, no device
 
