@@ -141,8 +141,9 @@ namespace AuraDuel.Platform
         /// <summary>Mixes <paramref name="count"/> samples into <paramref name="dst"/> (overwriting), limited to the ceiling.</summary>
         public void Render(float[] dst, int offset, int count)
         {
-            float music = AudioOutput.muted ? 0f : Math.Clamp(AudioOutput.musicVolume, 0f, 1f);
-            float sound = AudioOutput.muted ? 0f : Math.Clamp(AudioOutput.soundVolume, 0f, 1f);
+            // (muting is the sources' business: a muted source plays at volume 0)
+            float music = Math.Clamp(AudioOutput.musicVolume, 0f, 1f);
+            float sound = Math.Clamp(AudioOutput.soundVolume, 0f, 1f);
             const int Block = 64;
             Span<float> fx = stackalloc float[Block];
             Span<float> mu = stackalloc float[Block];
