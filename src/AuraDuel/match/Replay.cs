@@ -65,8 +65,24 @@ namespace AuraDuel.Match
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var tmp = path + ".tmp";
-            File.WriteAllText(tmp, ToText());
-            File.Move(tmp, path, true);
+            try
+            {
+                using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    var bytes = Encoding.UTF8.GetBytes(ToText());
+                    fs.Write(bytes, 0, bytes.Length);
+                    fs.Flush(true);
+                }
+                File.Move(tmp, path, true);
+            }
+            catch (Exception) when (TryDelete(tmp)) { throw; }
+        }
+
+        /// <summary>Removes a half-written file; always false, so the exception it runs under goes on.</summary>
+        static bool TryDelete(string path)
+        {
+            try { File.Delete(path); } catch (Exception e) when (e is IOException || e is UnauthorizedAccessException) { }
+            return false;
         }
 
         /// <summary>Longest replay read back: four hours of fight frames at 45 Hz.</summary>
@@ -192,6 +208,8 @@ namespace AuraDuel.Match
         public static string recordPath;
         /// <summary>The replay being recorded (kept after the file is written, for the simulation's report).</summary>
         public static ReplayData recording;
+        /// <summary>A replay file could not be written this run (said once on stderr); the simulation then exits 1.</summary>
+        public static bool writeFailed;
 
         static Action<Node> _attach;
         static Action<IngameManager> _onDecided;
@@ -340,7 +358,13 @@ namespace AuraDuel.Match
             if (_saved || data == null) return;
             _saved = true;
             if (path == null) return;
-            data.Save(path);
+            try { data.Save(path); }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+            {
+                Replay.writeFailed = true;
+                Console.Error.WriteLine("Aura Duel: the replay could not be written to " + path + " (" + e.Message.Split('\n')[0].Trim() + ")");
+                return;
+            }
             Console.WriteLine("replay written: " + path + " (" + data.frames.Count + " frames, end " + data.endHash.ToString("X16") + " " + (data.winner ?? "DRAW") + ")");
         }
     }
