@@ -102,6 +102,40 @@ namespace AuraDuel.Tests.Progress
             Assert.Contains("new game", SecureStore.pendingNotice);
         }
 
+        /// <summary>A start killed between creating the key file and writing it left it empty (or short).</summary>
+        [Theory]
+        [InlineData(0, false)]
+        [InlineData(0, true)]
+        [InlineData(5, true)]
+        public void A_damaged_key_is_set_aside_and_saving_works_again(int keyBytes, bool saveExisted)
+        {
+            var keyFile = Path.Combine(dir, SecureStore.KeyFileName);
+            if (saveExisted) WriteWithBackup();
+            File.WriteAllBytes(keyFile, new byte[keyBytes]);
+            var save = saveExisted ? File.ReadAllBytes(DataPath) : null;
+            Reopen();
+
+            Assert.False(SecureStore.HasKey("K"));
+            SecureStore.SetString("K", "after"); Assert.True(SecureStore.Flush());
+            Reopen();
+            Assert.Equal("after", SecureStore.GetString("K"));
+            Assert.Equal(SecureStore.KeySize, new FileInfo(keyFile).Length);
+            Assert.Single(Aside(SecureStore.KeyFileName));
+            Assert.False(File.Exists(keyFile + ".tmp"));
+            if (saveExisted)
+            {
+                // the old save is kept (it may open with a key restored by hand) and the player is told
+                Assert.Equal(save, File.ReadAllBytes(Assert.Single(Aside(SecureStore.FileName))));
+                Assert.Single(Aside(SecureStore.FileName + ".bak"));
+                Assert.Contains("new game", SecureStore.TakePendingNotice());
+            }
+            else
+            {
+                Assert.Empty(Aside(SecureStore.FileName));
+                Assert.Null(SecureStore.pendingNotice);
+            }
+        }
+
         [Fact]
         public void KeyFromEnvironmentAndInvalidKeyLeavesFilesAlone()
         {
