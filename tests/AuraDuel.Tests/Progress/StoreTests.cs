@@ -195,6 +195,29 @@ namespace AuraDuel.Tests.Progress
             Assert.Equal(writes, Prefs.WriteCount);
         }
 
+        /// <summary>Valid JSON with one value of the wrong kind: that value is its default, the others are kept.</summary>
+        [Theory]
+        [InlineData("{\"int\":{\"SoundOn\":\"0\",\"MusicOn\":0},\"float\":{\"hubAlpla\":0.25}}", "SoundOn")]
+        [InlineData("{\"int\":{\"SoundOn\":0,\"MusicOn\":0.5},\"float\":{\"hubAlpla\":0.25}}", "MusicOn")]
+        [InlineData("{\"int\":{\"SoundOn\":0,\"MusicOn\":9999999999},\"float\":{\"hubAlpla\":0.25}}", "MusicOn")]
+        [InlineData("{\"int\":{\"SoundOn\":0,\"MusicOn\":null},\"float\":{\"hubAlpla\":0.25}}", "MusicOn")]
+        [InlineData("{\"int\":{\"SoundOn\":0,\"MusicOn\":0},\"float\":{\"hubAlpla\":[1]}}", "hubAlpla")]
+        [InlineData("{\"int\":{\"SoundOn\":0,\"MusicOn\":0},\"float\":{\"hubAlpla\":\"x\"}}", "hubAlpla")]
+        [InlineData("{\"int\":{\"SoundOn\":0,\"MusicOn\":0},\"float\":{\"hubAlpla\":1e99}}", "hubAlpla")]
+        [InlineData("{\"int\":{\"SoundOn\":0,\"MusicOn\":0},\"float\":7,\"strnig\":{}}", "hubAlpla")]
+        [InlineData("{\"int\":{\"SoundOn\":0,\"MusicOn\":0},\"float\":{\"hubAlpla\":5}}", "hubAlpla")]     // out of range
+        [InlineData("{\"int\":{\"SoundOn\":0,\"MusicOn\":7},\"float\":{\"hubAlpla\":0.25}}", "MusicOn")]    // out of range
+        public void A_bad_value_is_its_default_and_the_rest_is_kept(string text, string bad)
+        {
+            File.WriteAllText(PrefsPath, text);
+            Engine.Reset();
+            Assert.Equal(bad == "SoundOn" ? 1 : 0, Prefs.GetInt("SoundOn", 1, 0, 1));
+            Assert.Equal(bad == "MusicOn" ? 1 : 0, Prefs.GetInt("MusicOn", 1, 0, 1));
+            Assert.Equal(bad == "hubAlpla" ? 0.5f : 0.25f, Prefs.GetFloat("hubAlpla", 0.5f, 0f, 1f));
+            Assert.Empty(Directory.GetFiles(dir, Prefs.FileName + ".corrupt-*"));
+            Assert.Null(SecureStore.pendingNotice);
+        }
+
         [Theory]
         [InlineData(true)]
         [InlineData(false)]
