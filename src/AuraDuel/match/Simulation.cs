@@ -45,6 +45,7 @@ namespace AuraDuel.Match
         public static int Run(GameOptions o)
         {
             bool verbose = o.Has("verbose");
+            Replay.writeFailed = false;
             traceAlloc = o.Has("trace-alloc");
             if (traceAlloc) _ticks = new AllocTicks();
             Log.toConsole = verbose;
@@ -100,7 +101,7 @@ namespace AuraDuel.Match
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "summary: BLUE won {0}/{1} ({2:0}%), RED {3}, draws {4}; mean duration {5:0.0} s; {6:0} simulated frames per second ({7:0.0}x real time)",
                 blueWins, n, 100.0 * blueWins / n, redWins, draws, totalDuration / n, fps, fps / 45.0));
-            return mismatches > 0 ? 1 : 0;
+            return mismatches > 0 || Replay.writeFailed ? 1 : 0;
         }
 
         static string SuffixPath(string path, int i)
