@@ -108,6 +108,13 @@ namespace AuraDuel.Progress
             return true;
         }
 
+        /// <summary>Writes the record now (with whatever else is waiting in the store) instead of next frame.</summary>
+        public void SaveNow()
+        {
+            _dirty = false;
+            SaveGameData();
+        }
+
         public bool FreeTransform(int id) => saveData.freeTransform.Contains(id);
 
         public void AddMoney(int money) { saveData.money += money; _dirty = true; }

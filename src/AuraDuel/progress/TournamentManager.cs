@@ -189,11 +189,25 @@ namespace AuraDuel.Progress
 
         void SaveGameData()
         {
-            if (tournamentData == null) return;
+            if (Stage()) SecureStore.Flush();
+        }
+
+        bool Stage()
+        {
+            if (tournamentData == null) return false;
             var text = SaveJson.Write(tournamentData);
-            if (string.IsNullOrEmpty(text) || text.Length <= 10) return;
+            if (string.IsNullOrEmpty(text) || text.Length <= 10) return false;
             SecureStore.SetString(TOURNAMENT_DATA, text);
-            SecureStore.Flush();
+            return true;
+        }
+
+        /// <summary>Puts a pending change into the store without writing it, so the next store write (the
+        /// wallet's, for a paid round) carries both.</summary>
+        public void StagePending()
+        {
+            if (!_dirty) return;
+            _dirty = false;
+            Stage();
         }
 
         protected internal override void LateUpdate()

@@ -32,7 +32,7 @@ namespace AuraDuel.Tests.Match
             var k = hub.P1_KI_LBL.text;
             hub.SetKI(10.8f);                        // same whole number: same string
             Assert.Same(k, hub.P1_KI_LBL.text);
-            Assert.Equal("KAITO", hub.NAME_LBL.text);
+            Assert.Equal("Kaito", hub.NAME_LBL.text);   // the display name, not the id
         }
 
         [Theory]
