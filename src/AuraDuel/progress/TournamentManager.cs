@@ -119,6 +119,9 @@ namespace AuraDuel.Progress
             }
             tournamentData.startedAMatch = false;
             _dirty = true;
+            // the round's reward is paid in the same frame: staged now, the bracket goes out in the same
+            // store write as the wallet, so a crash cannot keep the money and lose the round (or the reverse)
+            Stage();
         }
 
         public void EndTournament()
@@ -170,21 +173,36 @@ namespace AuraDuel.Progress
             var text = SecureStore.GetString(TOURNAMENT_DATA, "");
             if (text == null || text.Length <= 10) return;
             var t = SaveJson.Read<TournamentData>(text);
-            if (t != null && t.IsComplete()) { tournamentData = t; return; }
+            var problem = t == null ? "it is not a bracket record" : t.Problem(KnownWarrior);
+            if (problem == null) { tournamentData = t; return; }
+            // kept under a side key, never deleted; the tournament view then offers a new tournament
             var key = TOURNAMENT_DATA + ".corrupt-" + System.DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
             SecureStore.SetString(key, text);
             SecureStore.DeleteKey(TOURNAMENT_DATA);
             SecureStore.Flush();
-            Log.Warn("[TournamentManager] stored tournament could not be read; kept as \"" + key + "\"");
+            Log.Warn("[TournamentManager] stored tournament could not be used (" + problem + "); kept as \"" + key + "\"");
+            SecureStore.AddNotice("Your tournament could not be read and has been set aside. Start a new one from the bracket.");
+        }
+
+        static bool KnownWarrior(int id)
+        {
+            var table = AuraDuel.Data.ConfigDataManager.configWarrior;
+            return table == null || table.records == null || table.GetWarriorById(id) != null;
         }
 
         void SaveGameData()
         {
-            if (tournamentData == null) return;
+            if (Stage()) SecureStore.Flush();
+        }
+
+        /// <summary>Puts the bracket into the store without writing the file.</summary>
+        bool Stage()
+        {
+            if (tournamentData == null) return false;
             var text = SaveJson.Write(tournamentData);
-            if (string.IsNullOrEmpty(text) || text.Length <= 10) return;
+            if (string.IsNullOrEmpty(text) || text.Length <= 10) return false;
             SecureStore.SetString(TOURNAMENT_DATA, text);
-            SecureStore.Flush();
+            return true;
         }
 
         protected internal override void LateUpdate()
