@@ -37,7 +37,7 @@ namespace AuraDuel.Audio
             b.Crackle(0.05f, 0.9f, 40, 0.004f, 0.45f, 5000);
             b.Tremolo(0, 1.1f, 8, 14, 0.35f);
             b.Saturate(1.8f);
-            return b.Finish("SPHERE_HUM", 0.8f);
+            return b.Finish("SPHERE_HUM", Loud.Skill);
         }
 
         // a low throb falling away, with a hollow ring
@@ -50,7 +50,7 @@ namespace AuraDuel.Audio
             b.Noise(0, 1f, 0.2f, 0.5f, 300, 120, 0.5f, 1.2f, Band.Low, 0.5f);
             b.Tremolo(0, 1.2f, 4, 7, 0.5f);
             b.Saturate(1.5f);
-            return b.Finish("DARK_PULSE", 0.8f);
+            return b.Finish("DARK_PULSE", Loud.Skill);
         }
 
         // an unstable rising whine with crackle
@@ -62,7 +62,7 @@ namespace AuraDuel.Audio
             b.Crackle(0, 0.8f, 120, 0.003f, 0.6f, 4000);
             b.Noise(0, 0.9f, 0.05f, 0.4f, 1200, 4000, 0.4f, 1.2f, Band.Band, 0.3f);
             b.Saturate(2.2f);
-            return b.Finish("DESTRUCT_WHINE", 0.78f);
+            return b.Finish("DESTRUCT_WHINE", Loud.Skill);
         }
 
         // a rushing fire roar
@@ -74,7 +74,7 @@ namespace AuraDuel.Audio
             b.Thump(0, 120, 60, 0.05f, 0.25f, 0.7f);
             b.Tremolo(0, 1f, 11, 7, 0.3f);
             b.Saturate(2.5f);
-            return b.Finish("FIREBALL_ROAR", 0.85f);
+            return b.Finish("FIREBALL_ROAR", Loud.Skill);
         }
 
         // a rumble building up to a blast
@@ -86,7 +86,7 @@ namespace AuraDuel.Audio
             b.Crackle(0.2f, 1.3f, 80, 0.004f, 0.5f, 3000);
             b.Tremolo(0, 1.6f, 6, 20, 0.4f);
             b.Saturate(2f);
-            return b.Finish("AURA_RUMBLE", 0.8f);
+            return b.Finish("AURA_RUMBLE", Loud.Skill);
         }
 
         // two quick lock-on pings
@@ -97,7 +97,7 @@ namespace AuraDuel.Audio
             b.Tone(0.1f, 0.1f, Wave.Square, 2349, 2349, 0, 0.002f, 0.06f, 0.35f, 0, 0, 5000);
             b.Swoosh(0.12f, 0.3f, 300, 2500, 1.2f, 0.5f, 0.7f);
             b.Echo(0.06f, 0.3f, 0.3f);
-            return b.Finish("TARGET_LOCK", 0.7f);
+            return b.Finish("TARGET_LOCK", Loud.Skill);
         }
 
         // a short rocket of air and ki
@@ -108,7 +108,7 @@ namespace AuraDuel.Audio
             b.Tone(0, 0.4f, Wave.Saw, 220, 110, 0.15f, 0.005f, 0.2f, 0.4f, 0, 0, 1500);
             b.Thump(0, 160, 70, 0.03f, 0.1f, 0.6f);
             b.Saturate(1.6f);
-            return b.Finish("FIST_ROCKET", 0.75f);
+            return b.Finish("FIST_ROCKET", Loud.Skill);
         }
 
         // a whirring blade
@@ -119,7 +119,7 @@ namespace AuraDuel.Audio
             b.Tone(0, 0.9f, Wave.Tri, 880, 740, 0.5f, 0.01f, 0.6f, 0.25f, 24, 0.02f);
             b.Tremolo(0, 0.9f, 28, 22, 0.7f);
             b.Ring(0, new[] { 2637f, 3951f }, 0.25f, 0.2f);
-            return b.Finish("DISC_SPIN", 0.7f);
+            return b.Finish("DISC_SPIN", Loud.Skill);
         }
 
         // a thick burst of pressure
@@ -130,7 +130,7 @@ namespace AuraDuel.Audio
             b.Noise(0, 0, 0.003f, 0.25f, 3000, 300, 0.12f, 0.8f, Band.Low, 1f);
             b.Swoosh(0, 0.35f, 200, 1500, 1f, 0.5f, 0.2f);
             b.Saturate(2.2f);
-            return b.Finish("KI_PUSH_WAVE", 0.85f);
+            return b.Finish("KI_PUSH_WAVE", Loud.Skill);
         }
 
         // a short tight smack, quick enough for a flurry
@@ -140,7 +140,7 @@ namespace AuraDuel.Audio
             b.Noise(0, 0, 0.001f, 0.03f, 3500, 1200, 0.02f, 1f, Band.Band, 0.8f);
             b.Thump(0, 220, 110, 0.02f, 0.05f, 0.8f);
             b.Saturate(2f);
-            return b.Finish("BARRAGE_HIT", 0.8f);
+            return b.Finish("BARRAGE_HIT", Loud.Hit);
         }
 
         // one heavy blow with a ringing crack
@@ -151,7 +151,7 @@ namespace AuraDuel.Audio
             b.Noise(0, 0, 0.0005f, 0.08f, 6000, 1500, 0.05f, 0.8f, Band.Band, 1.1f);
             b.Ring(0, new[] { 740f, 1110f, 1660f }, 0.2f, 0.25f);
             b.Saturate(3f);
-            return b.Finish("PUNCH_IMPACT", 0.92f);
+            return b.Finish("PUNCH_IMPACT", Loud.Hit);
         }
 
         // a bright rising shimmer
@@ -162,7 +162,7 @@ namespace AuraDuel.Audio
             b.Ring(0.1f, new[] { 1568f, 2349f, 3136f, 4186f }, 0.5f, 0.35f, 0.02f);
             b.Swoosh(0, 0.3f, 1000, 6000, 1.4f, 0.35f, 0.6f);
             b.Echo(0.08f, 0.35f, 0.3f);
-            return b.Finish("SHIELD_UP", 0.65f);
+            return b.Finish("SHIELD_UP", Loud.Skill);
         }
 
         // glass shattering
@@ -173,7 +173,7 @@ namespace AuraDuel.Audio
             b.Ring(0, new[] { 2093f, 2960f, 3729f, 4699f, 5588f }, 0.45f, 0.5f);
             b.Crackle(0.02f, 0.8f, 90, 0.002f, 0.6f, 6000);
             b.Thump(0, 200, 90, 0.03f, 0.12f, 0.5f);
-            return b.Finish("SHIELD_BREAK", 0.75f);
+            return b.Finish("SHIELD_BREAK", Loud.Skill);
         }
     }
 }
