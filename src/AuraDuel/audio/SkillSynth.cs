@@ -44,10 +44,10 @@ namespace AuraDuel.Audio
         static AudioClip DarkPulse(uint seed)
         {
             var b = new SfxBuilder(1.2f, seed);
-            b.Tone(0, 1.2f, Wave.Sine, 90, 45, 0.5f, 0.02f, 0.8f, 0.9f, 3, 0.05f);
-            b.Tone(0, 1.2f, Wave.Saw, 45, 40, 0.5f, 0.05f, 0.7f, 0.35f, 0, 0, 350);
-            b.Ring(0.02f, new[] { 311f, 466f, 698f }, 0.6f, 0.25f);
-            b.Noise(0, 1f, 0.2f, 0.5f, 300, 120, 0.5f, 1.2f, Band.Low, 0.5f);
+            b.Tone(0, 1.2f, Wave.Sine, 90, 45, 0.5f, 0.02f, 0.3f, 0.9f, 3, 0.05f);
+            b.Tone(0, 1.2f, Wave.Saw, 45, 40, 0.5f, 0.05f, 0.25f, 0.35f, 0, 0, 350);
+            b.Ring(0.02f, new[] { 311f, 466f, 698f }, 0.35f, 0.25f);
+            b.Noise(0, 1f, 0.2f, 0.2f, 300, 120, 0.5f, 1.2f, Band.Low, 0.5f);
             b.Tremolo(0, 1.2f, 4, 7, 0.5f);
             b.Saturate(1.5f);
             return b.Finish("DARK_PULSE", Loud.Skill);
@@ -126,8 +126,8 @@ namespace AuraDuel.Audio
         static AudioClip KiPushWave(uint seed)
         {
             var b = new SfxBuilder(0.6f, seed);
-            b.Thump(0, 130, 45, 0.05f, 0.3f, 1.3f);
-            b.Noise(0, 0, 0.003f, 0.25f, 3000, 300, 0.12f, 0.8f, Band.Low, 1f);
+            b.Thump(0, 130, 45, 0.05f, 0.15f, 1.3f);
+            b.Noise(0, 0, 0.003f, 0.1f, 3000, 300, 0.12f, 0.8f, Band.Low, 1f);
             b.Swoosh(0, 0.35f, 200, 1500, 1f, 0.5f, 0.2f);
             b.Saturate(2.2f);
             return b.Finish("KI_PUSH_WAVE", Loud.Skill);
