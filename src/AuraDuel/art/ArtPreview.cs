@@ -16,6 +16,11 @@ namespace AuraDuel.Art
         struct Cell { public SpriteRenderer ren; public PuppetSource src; public int pose; }
 
         Cell[] _cells = Array.Empty<Cell>();
+
+        /// <summary>The drawn warriors, row by row (for checks that look at the picture).</summary>
+        public int cellCount => _cells.Length;
+        public SpriteRenderer CellRenderer(int i) => _cells[i].ren;
+        public string CellForm(int i) => _cells[i].src.look.name;
         float _fixedT = -1f;
         float _clipSeconds = 1.2f;
 

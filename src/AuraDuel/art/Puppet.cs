@@ -55,6 +55,10 @@ namespace AuraDuel.Art
 
         public PuppetSource(WarriorLook look) { this.look = look; dims = Dims.Of(look); }
 
+        /// <summary>The back light of the stage being fought on (alpha 0: none, the ink line reads on bright stages).</summary>
+        public static Color rimLight = new Color(1f, 0.93f, 0.8f, 0.8f);
+        const float RimWidth = 1.1f, RimLift = 0.5f;
+
         public void DrawFrame(IDrawContext ctx, int frame, float time, Color tint, SpriteRenderer renderer)
         {
             PoseLibrary.Get(frame).Sample(time, out var pose);
@@ -82,6 +86,15 @@ namespace AuraDuel.Art
             {
                 var c = renderer.GetColor(OutlineColorParam, look.aura);
                 r.Paint(PuppetPainter.Mode.Silhouette, c.WithAlpha(c.a * alpha), 2.4f);
+            }
+            else if (rimLight.a > 0f)
+            {
+                // the stage's back light: a bright edge that lifts the ink line off dark scenery,
+                // thicker on top where the light comes from
+                var m = ctx.Transform;
+                ctx.Transform = Matrix3x2.CreateTranslation(0f, RimLift) * m;
+                r.Paint(PuppetPainter.Mode.Silhouette, rimLight.WithAlpha(rimLight.a * alpha), 1.15f + RimWidth);
+                ctx.Transform = m;
             }
             r.alpha = alpha;
             r.Paint(PuppetPainter.Mode.Full, Color.White, 1.15f);
