@@ -35,6 +35,14 @@ namespace AuraDuel.Art
                     break;
             }
             if (l.female) { d.waistHalf *= 0.86f; d.hipHalf *= 1.04f; d.chestHalf *= 0.95f; }
+            if (l.height != 1f)
+            {
+                // lengths follow the height; thickness a little less, so a giant is broad, not just zoomed
+                float h = l.height, w = 1f + (h - 1f) * 0.7f;
+                d.thigh *= h; d.shin *= h; d.ankle *= h; d.torso *= h; d.neck *= h; d.upper *= h; d.fore *= h; d.footLen *= h;
+                d.headR *= 1f + (h - 1f) * 0.5f;
+                d.hipHalf *= w; d.waistHalf *= w; d.chestHalf *= w; d.upperR *= w; d.foreR *= w; d.thighR *= w; d.shinR *= w; d.fistR *= w;
+            }
             return d;
         }
     }
