@@ -16,7 +16,8 @@ namespace AuraDuel.Tests.Look
 
         /// <summary>
         /// Every warrior form stands out from every stage: across the edge of its silhouette the
-        /// brightness steps by a clear amount (median over the edge, so a lucky patch does not count).
+        /// brightness steps by a clear amount within the outline band (median over the edge, so a lucky
+        /// patch does not count).
         /// Drawn as the art preview line-up, on the ground and in the air.
         /// </summary>
         [Theory]
@@ -53,7 +54,7 @@ namespace AuraDuel.Tests.Look
 
         const float MinStep = 0.2f;
 
-        /// <summary>Median brightness step from just outside the silhouette to just inside it.</summary>
+        /// <summary>Median brightness step from just outside the silhouette to its edge band (three pixels in).</summary>
         static float EdgeStep(SoftRaster with, SoftRaster without, int x0, int y0, int cw, int ch)
         {
             int W = with.w;
@@ -73,7 +74,11 @@ namespace AuraDuel.Tests.Look
                     {
                         int nx = x + (k == 0 ? 1 : k == 1 ? -1 : 0), ny = y + (k == 2 ? 1 : k == 3 ? -1 : 0);
                         if (!Mask(nx, ny)) continue;
-                        steps.Add(MathF.Abs(SoftRaster.Luma(with.px[ny * W + nx]) - bg));
+                        // the edge band: a light rim over a dark ink line reads on dark and bright ground alike
+                        int dx = nx - x, dy = ny - y; float best = 0f;
+                        for (int d = 0; d < 3 && Mask(nx + dx * d, ny + dy * d); d++)
+                            best = MathF.Max(best, MathF.Abs(SoftRaster.Luma(with.px[(ny + dy * d) * W + nx + dx * d]) - bg));
+                        steps.Add(best);
                         break;
                     }
                 }
