@@ -80,7 +80,7 @@ namespace AuraDuel.Core
             Int("p1", "ID", 0, int.MaxValue, "with --simulate: the player's warrior", (o, v) => o.p1 = v),
             Int("p2", "ID", 0, int.MaxValue, "with --simulate: the opponent's warrior", (o, v) => o.p2 = v),
             Int("stage", "ID", 0, int.MaxValue, "with --simulate: the stage", (o, v) => o.stage = v),
-            Int("max-fight-seconds", "S", 1, 86_400, "with --simulate: a fight still running after S seconds is a draw (default 300)"),
+            Int("max-fight-seconds", "S", 1, 3_600, "with --simulate: a fight still running after S seconds is a draw (default 300)"),
             Text("record", "FILE", "write the fight's seed, choices and per-frame input to FILE", (o, v) => o.record = v),
             Text("replay", "FILE", "play a recorded fight back, in the window or with --simulate", (o, v) => o.replay = v),
             Ints("enemies", "A,B,C", 0, 0, int.MaxValue, "with --mode SURVIVAL: the queue of opponents"),
