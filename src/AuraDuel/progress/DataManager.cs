@@ -108,13 +108,6 @@ namespace AuraDuel.Progress
             return true;
         }
 
-        /// <summary>Writes the record now (with whatever else is waiting in the store) instead of next frame.</summary>
-        public void SaveNow()
-        {
-            _dirty = false;
-            SaveGameData();
-        }
-
         public bool FreeTransform(int id) => saveData.freeTransform.Contains(id);
 
         public void AddMoney(int money) { saveData.money += money; _dirty = true; }
@@ -125,6 +118,13 @@ namespace AuraDuel.Progress
         public void UpdateViewVideoCount() { saveData.rewardVideoView += 1; _dirty = true; }
 
         public bool CanViewVideo() => saveData.rewardVideoView < GameConfig.MAX_VIEW_ADS_REWARD;
+
+        /// <summary>Writes the record now, together with whatever else waits in the encrypted store, in one write.</summary>
+        public void SaveNow()
+        {
+            _dirty = false;
+            SaveGameData();
+        }
 
         void LoadSaveGameData()
         {

@@ -119,6 +119,9 @@ namespace AuraDuel.Progress
             }
             tournamentData.startedAMatch = false;
             _dirty = true;
+            // the round's reward is paid in the same frame: staged now, the bracket goes out in the same
+            // store write as the wallet, so a crash cannot keep the money and lose the round (or the reverse)
+            Stage();
         }
 
         public void EndTournament()
@@ -192,6 +195,7 @@ namespace AuraDuel.Progress
             if (Stage()) SecureStore.Flush();
         }
 
+        /// <summary>Puts the bracket into the store without writing the file.</summary>
         bool Stage()
         {
             if (tournamentData == null) return false;

@@ -49,7 +49,7 @@ namespace AuraDuel.Tests.UI
         [InlineData(GAME_MODE.VERSUS, true, 0, GAME_DIFFICULT.EASY, "YOU WIN!", 500, "CLAIM X2")]
         [InlineData(GAME_MODE.VERSUS, true, 0, GAME_DIFFICULT.NORMAL, "YOU WIN!", 1000, "CLAIM X2")]
         [InlineData(GAME_MODE.VERSUS, true, 0, GAME_DIFFICULT.HARD, "YOU WIN!", 2000, "CLAIM X2")]
-        [InlineData(GAME_MODE.MISSION, true, 0, GAME_DIFFICULT.HARD, "YOU WIN!", 0, "CLAIM")]
+        [InlineData(GAME_MODE.TRANING, true, 0, GAME_DIFFICULT.HARD, "YOU WIN!", 0, "CLAIM")]
         [InlineData(GAME_MODE.VERSUS, false, 0, GAME_DIFFICULT.HARD, "DEFEATED!", 0, "MENU RETRY")]
         [InlineData(GAME_MODE.TOURNAMENT, false, 0, GAME_DIFFICULT.EASY, "TOURNAMENT FINISH", 0, "TOURNAMENT")]
         public void Shows_and_prices_each_outcome(GAME_MODE mode, bool won, int defeated, GAME_DIFFICULT diff, string title, int reward, string buttons)
