@@ -16,9 +16,11 @@ namespace AuraDuel.Bench
     {
         public static int Main(string[] args)
         {
+            if (args.Length > 0 && args[0] == "--audio-report") return AudioBench.Run(args);
             GameOptions opt;
-            try { opt = GameOptions.Parse(args); }
+            try { opt = GameOptions.Parse(args, Options); }
             catch (ArgumentException e) { Console.Error.WriteLine("bench: " + e.Message); return 64; }
+            if (opt.help) { Console.Write(GameOptions.HelpText("AuraDuel.Bench [options]", Options)); return 0; }
             int steps = IntOpt(opt, "steps", 5000), warmup = IntOpt(opt, "warmup", 600);
             if (string.IsNullOrEmpty(opt.dataDir))
                 opt.dataDir = Path.Combine(Path.GetTempPath(), "auraduel-bench-" + Environment.ProcessId);
@@ -34,6 +36,17 @@ namespace AuraDuel.Bench
             try { Directory.Delete(opt.dataDir, true); } catch (Exception) { }
             return rc;
         }
+
+        /// <summary>The bench's own options, beside the game's.</summary>
+        static readonly OptionSpec[] Options =
+        {
+            GameOptions.Int("steps", "N", 1, 100_000_000, "measured frames (default 5000)"),
+            GameOptions.Int("warmup", "N", 0, 100_000_000, "warm-up frames before measuring (default 600, 900 with --fight-bench)"),
+            GameOptions.Int("fights", "N", 1, 10_000, "with --fight-bench: whole fights to time (default 5)"),
+            GameOptions.Optional(GameOptions.Int("render", "N", 1, 1_000_000, "also run the desktop host's rendered-frame benchmark (default 600)")),
+            GameOptions.Flag("baseline", "step an engine-only scene of 200 moving nodes instead of the game"),
+            GameOptions.Flag("fight-bench", "measure training fights and whole VERSUS fights"),
+        };
 
         static int IntOpt(GameOptions o, string name, int fallback) =>
             int.TryParse(o.Get(name), out int v) && v > 0 ? v : fallback;

@@ -10,18 +10,33 @@ namespace AuraDuel.Desktop
     /// <summary>Turns this frame's devices into the game's raw input (keys, pointer, pad).</summary>
     public sealed class InputMapper
     {
-        // game key ↔ device key, in Key enum order after None
-        static readonly Key[] GameKeys =
+        // game key ↔ device key: every game key has a device key of the same name, except these
+        static readonly Key[] GameKeys = BuildGameKeys();
+        static readonly XKeys[] DeviceKeys = BuildDeviceKeys();
+
+        static Key[] BuildGameKeys()
         {
-            Key.Up, Key.Down, Key.Left, Key.Right, Key.W, Key.A, Key.S, Key.D, Key.J, Key.K, Key.L, Key.I, Key.U, Key.O,
-            Key.P, Key.H, Key.N, Key.M, Key.Q, Key.E, Key.R, Key.F, Key.Space, Key.Enter, Key.Escape, Key.Tab,
-            Key.LeftShift, Key.Backspace, Key.F1, Key.F11,
-        };
-        static readonly XKeys[] DeviceKeys =
+            var k = new Key[(int)Key.Count - 1];
+            for (int i = 0; i < k.Length; i++) k[i] = (Key)(i + 1);
+            return k;
+        }
+
+        static XKeys[] BuildDeviceKeys()
         {
-            XKeys.Up, XKeys.Down, XKeys.Left, XKeys.Right, XKeys.W, XKeys.A, XKeys.S, XKeys.D, XKeys.J, XKeys.K, XKeys.L, XKeys.I, XKeys.U, XKeys.O,
-            XKeys.P, XKeys.H, XKeys.N, XKeys.M, XKeys.Q, XKeys.E, XKeys.R, XKeys.F, XKeys.Space, XKeys.Enter, XKeys.Escape, XKeys.Tab,
-            XKeys.LeftShift, XKeys.Back, XKeys.F1, XKeys.F11,
+            var d = new XKeys[GameKeys.Length];
+            for (int i = 0; i < d.Length; i++) d[i] = DeviceKey(GameKeys[i]);
+            return d;
+        }
+
+        static XKeys DeviceKey(Key k) => k switch
+        {
+            Key.Backspace => XKeys.Back,
+            >= Key.Digit0 and <= Key.Digit9 => XKeys.D0 + (k - Key.Digit0),
+            Key.Comma => XKeys.OemComma, Key.Period => XKeys.OemPeriod, Key.Semicolon => XKeys.OemSemicolon,
+            Key.Slash => XKeys.OemQuestion, Key.Quote => XKeys.OemQuotes, Key.OpenBracket => XKeys.OemOpenBrackets,
+            Key.CloseBracket => XKeys.OemCloseBrackets, Key.Minus => XKeys.OemMinus, Key.Plus => XKeys.OemPlus,
+            Key.Backslash => XKeys.OemPipe, Key.Tilde => XKeys.OemTilde,
+            _ => System.Enum.Parse<XKeys>(k.ToString()),
         };
 
         KeyboardState _prevKb;
@@ -29,7 +44,17 @@ namespace AuraDuel.Desktop
         readonly bool[] _tapped = new bool[256];
 
         /// <summary>Hook for the window's key-down event.</summary>
-        public void OnKeyDown(XKeys k) { if ((int)k >= 0 && (int)k < _tapped.Length) _tapped[(int)k] = true; }
+        public void OnKeyDown(XKeys k)
+        {
+            if ((int)k >= 0 && (int)k < _tapped.Length) _tapped[(int)k] = true;
+            // a quick Alt+Enter is over before the next poll: judge the Alt at the moment Enter goes down
+            if (k == XKeys.Enter)
+            {
+                var kb = Keyboard.GetState();
+                if (kb.IsKeyDown(XKeys.LeftAlt) || kb.IsKeyDown(XKeys.RightAlt)) _altEnter = true;
+            }
+        }
+        bool _altEnter;
         bool _touching;
         bool _prevPadAny;
         int _wheel; bool _hasWheel;
@@ -47,6 +72,7 @@ namespace AuraDuel.Desktop
             {
                 Input.ReleaseAll();
                 System.Array.Clear(_tapped);
+                _altEnter = false;
                 SdlPressLatch.TakePress();
                 _prevKb = default;
                 _touching = false;
@@ -57,13 +83,13 @@ namespace AuraDuel.Desktop
             for (int i = 0; i < GameKeys.Length; i++)
             {
                 bool down = kb.IsKeyDown(DeviceKeys[i]) || _tapped[(int)DeviceKeys[i]];
-                if (GameKeys[i] == Key.LeftShift) down |= kb.IsKeyDown(XKeys.RightShift);
                 Input.SetKey(GameKeys[i], down);
             }
             bool alt = kb.IsKeyDown(XKeys.LeftAlt) || kb.IsKeyDown(XKeys.RightAlt);
             bool enterDown = Went(kb, XKeys.Enter);
-            toggleFullscreen = Went(kb, XKeys.F11) || (alt && enterDown);
-            if (alt && (kb.IsKeyDown(XKeys.Enter) || enterDown)) Input.SetKey(Key.Enter, false);   // Alt+Enter is the host's, not the menu's
+            toggleFullscreen = Went(kb, XKeys.F11) || (alt && enterDown) || _altEnter;
+            if (_altEnter || (alt && (kb.IsKeyDown(XKeys.Enter) || enterDown))) Input.SetKey(Key.Enter, false);   // Alt+Enter is the host's, not the menu's
+            _altEnter = false;
             for (int i = 0; i < DeviceKeys.Length; i++) if (Went(kb, DeviceKeys[i])) { anyPress = true; break; }
             System.Array.Clear(_tapped);
             _prevKb = kb;
@@ -90,10 +116,13 @@ namespace AuraDuel.Desktop
             }
             Input.SetPointer(pos, held);
 
-            var pad = GamePad.GetState(PlayerIndex.One);
+            // our own dead zone (a setting): the driver's would cut in first otherwise
+            var pad = GamePad.GetState(PlayerIndex.One, GamePadDeadZone.None);
+            Input.SetPadConnected(pad.IsConnected);
             if (pad.IsConnected)
             {
                 var b = pad.Buttons; var d = pad.DPad;
+                Set(PadButton.LStick, b.LeftStick); Set(PadButton.RStick, b.RightStick);
                 Set(PadButton.A, b.A); Set(PadButton.B, b.B); Set(PadButton.X, b.X); Set(PadButton.Y, b.Y);
                 Set(PadButton.LB, b.LeftShoulder); Set(PadButton.RB, b.RightShoulder);
                 Input.SetPad(PadButton.LT, pad.Triggers.Left > 0.5f); Input.SetPad(PadButton.RT, pad.Triggers.Right > 0.5f);
@@ -107,7 +136,7 @@ namespace AuraDuel.Desktop
             }
             else
             {
-                for (int i = 0; i <= (int)PadButton.DRight; i++) Input.SetPad((PadButton)i, false);
+                for (int i = 0; i < (int)PadButton.Count; i++) Input.SetPad((PadButton)i, false);
                 Input.SetPadStick(NVec2.Zero);
             }
         }

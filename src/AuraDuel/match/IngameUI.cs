@@ -92,8 +92,8 @@ namespace AuraDuel.Match
 
         protected internal override void Update()
         {
-            // the back key pauses too, unless a dialog already owns it
-            if (Input.backKey && !UISystem.backConsumed && DialogManager.IsAlive && DialogManager.I.currentDialog == null) OnPauseGame();
+            // the pause key pauses too, unless a dialog already owns it
+            if (Bindings.Down(InputAction.Pause) && !UISystem.backConsumed && DialogManager.IsAlive && DialogManager.I.currentDialog == null) OnPauseGame();
         }
 
         // ------------------------------------------------------------------ building

@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 
 namespace AuraDuel.Platform
@@ -6,11 +7,19 @@ namespace AuraDuel.Platform
     public enum Key
     {
         None, Up, Down, Left, Right, W, A, S, D, J, K, L, I, U, O, P, H, N, M, Q, E, R, F, Space, Enter, Escape, Tab,
-        LeftShift, Backspace, F1, F11
+        LeftShift, Backspace, F1, F11,
+        B, C, G, T, V, X, Y, Z,
+        Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+        F2, F3, F4, F5, F6, F7, F8, F9, F10, F12,
+        RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+        Comma, Period, Semicolon, Slash, Quote, OpenBracket, CloseBracket, Minus, Plus, Backslash, Tilde,
+        Insert, Delete, Home, End, PageUp, PageDown,
+        NumPad0, NumPad1, NumPad2, NumPad3, NumPad4, NumPad5, NumPad6, NumPad7, NumPad8, NumPad9,
+        Count
     }
 
-    /// <summary>Gamepad buttons (Xbox names).</summary>
-    public enum PadButton { A, B, X, Y, LB, RB, LT, RT, Start, Back, DUp, DDown, DLeft, DRight }
+    /// <summary>Gamepad buttons (Xbox names). None marks an empty binding slot.</summary>
+    public enum PadButton { None = -1, A, B, X, Y, LB, RB, LT, RT, Start, Back, DUp, DDown, DLeft, DRight, LStick, RStick, Count }
 
     /// <summary>
     /// Raw device state for the current frame, written by the host before <see cref="Engine.Step"/>
@@ -19,16 +28,33 @@ namespace AuraDuel.Platform
     /// </summary>
     public static class Input
     {
-        static ulong _keys, _prevKeys, _nextKeys;
+        static UInt128 _keys, _prevKeys, _nextKeys;
         static uint _pad, _prevPad, _nextPad;
         static bool _pointer, _prevPointer, _nextPointer;
         static Vector2 _pointerPos, _nextPointerPos;
         static Vector2 _padStick, _nextPadStick;
         static float _wheel, _nextWheel;
+        static bool _padConnected, _prevPadConnected, _nextPadConnected;
+        // device use: the frame of the first key or pad use since the pointer was last used (-1: none yet)
+        static int _keysSincePointer = -1;
+        static bool _padLast, _pointerSeen;
+        static Vector2 _lastPointerPos;
+
+        static UInt128 Bit(Key k) => UInt128.One << (int)k;
 
         // ---- host side: set the state that the next frame will see ----
-        public static void SetKey(Key k, bool held) { if (held) _nextKeys |= 1UL << (int)k; else _nextKeys &= ~(1UL << (int)k); }
-        public static void SetPad(PadButton b, bool held) { if (held) _nextPad |= 1u << (int)b; else _nextPad &= ~(1u << (int)b); }
+        public static void SetKey(Key k, bool held)
+        {
+            if (k <= Key.None || k >= Key.Count) return;
+            if (held) _nextKeys |= Bit(k); else _nextKeys &= ~Bit(k);
+        }
+        public static void SetPad(PadButton b, bool held)
+        {
+            if (b < 0 || b >= PadButton.Count) return;
+            if (held) _nextPad |= 1u << (int)b; else _nextPad &= ~(1u << (int)b);
+        }
+        /// <summary>The host says whether a gamepad is plugged in; a change is seen for one frame.</summary>
+        public static void SetPadConnected(bool connected) => _nextPadConnected = connected;
         public static void SetPadStick(Vector2 v) => _nextPadStick = v;
         public static void SetPointer(Vector2 pos, bool held) { _nextPointerPos = pos; _nextPointer = held; }
         public static void AddWheel(float w) => _nextWheel += w;
@@ -42,32 +68,66 @@ namespace AuraDuel.Platform
             _prevPointer = _pointer; _pointer = _nextPointer; _pointerPos = _nextPointerPos;
             _padStick = _nextPadStick;
             _wheel = _nextWheel; _nextWheel = 0;
+            _prevPadConnected = _padConnected; _padConnected = _nextPadConnected;
+            // which device the player touched last (the on-screen controls show for the pointer)
+            bool keys = _keys != UInt128.Zero, pad = _pad != 0 || _padStick.LengthSquared() > 0.09f;
+            bool moved = _pointerSeen && (_pointerPos - _lastPointerPos).LengthSquared() > 16f;
+            if (_pointer || _wheel != 0 || moved) _keysSincePointer = -1;
+            else if ((keys || pad) && _keysSincePointer < 0) _keysSincePointer = Time.frameCount;
+            if (pad) _padLast = true; else if (keys) _padLast = false;
+            if (_pointerPos != Vector2.Zero) _pointerSeen = true;
+            _lastPointerPos = _pointerPos;
         }
         internal static void EndFrame() { }
 
         // ---- game side ----
-        public static bool GetKey(Key k) => (_keys & (1UL << (int)k)) != 0;
-        public static bool GetKeyDown(Key k) => (_keys & (1UL << (int)k)) != 0 && (_prevKeys & (1UL << (int)k)) == 0;
-        public static bool GetKeyUp(Key k) => (_keys & (1UL << (int)k)) == 0 && (_prevKeys & (1UL << (int)k)) != 0;
-        public static bool GetPad(PadButton b) => (_pad & (1u << (int)b)) != 0;
-        public static bool GetPadDown(PadButton b) => (_pad & (1u << (int)b)) != 0 && (_prevPad & (1u << (int)b)) == 0;
+        public static bool GetKey(Key k) => k > Key.None && k < Key.Count && (_keys & Bit(k)) != UInt128.Zero;
+        public static bool GetKeyDown(Key k) => k > Key.None && k < Key.Count && (_keys & Bit(k)) != UInt128.Zero && (_prevKeys & Bit(k)) == UInt128.Zero;
+        public static bool GetKeyUp(Key k) => k > Key.None && k < Key.Count && (_keys & Bit(k)) == UInt128.Zero && (_prevKeys & Bit(k)) != UInt128.Zero;
+        public static bool GetPad(PadButton b) => b >= 0 && b < PadButton.Count && (_pad & (1u << (int)b)) != 0;
+        public static bool GetPadDown(PadButton b) => b >= 0 && b < PadButton.Count && (_pad & (1u << (int)b)) != 0 && (_prevPad & (1u << (int)b)) == 0;
+        /// <summary>The first key that went down this frame, or None (for rebinding).</summary>
+        public static Key FirstKeyDown()
+        {
+            var d = _keys & ~_prevKeys;
+            if (d == UInt128.Zero) return Key.None;
+            for (int i = 1; i < (int)Key.Count; i++) if ((d & (UInt128.One << i)) != UInt128.Zero) return (Key)i;
+            return Key.None;
+        }
+        /// <summary>The first pad button that went down this frame, or None (for rebinding).</summary>
+        public static PadButton FirstPadDown()
+        {
+            uint d = _pad & ~_prevPad;
+            for (int i = 0; i < (int)PadButton.Count; i++) if ((d & (1u << i)) != 0) return (PadButton)i;
+            return PadButton.None;
+        }
+        public static bool padConnected => _padConnected;
+        /// <summary>A gamepad was plugged in or pulled out this frame.</summary>
+        public static bool padConnectionChanged => _padConnected != _prevPadConnected;
+        /// <summary>The mouse or a touch is the device in use: nothing else was touched since, or the
+        /// keyboard or pad only for fewer than <paramref name="graceFrames"/> frames.</summary>
+        public static bool PointerInUse(int graceFrames) => _keysSincePointer < 0 || Time.frameCount - _keysSincePointer < graceFrames;
+        /// <summary>Of keyboard and pad, the pad was used last.</summary>
+        public static bool padInUse => _padLast;
         public static Vector2 padStick => _padStick;
         public static Vector2 pointerPosition => _pointerPos;
         public static bool pointerHeld => _pointer;
         public static bool pointerDown => _pointer && !_prevPointer;
         public static bool pointerUp => !_pointer && _prevPointer;
         public static float wheel => _wheel;
-        public static bool anyKeyDown => (_keys & ~_prevKeys) != 0 || (_pad & ~_prevPad) != 0 || pointerDown;
+        public static bool anyKeyDown => (_keys & ~_prevKeys) != UInt128.Zero || (_pad & ~_prevPad) != 0 || pointerDown;
 
-        /// <summary>The device back key, held this frame: a press of Escape (or the pad's B/Back)
-        /// counts as the back key held for exactly one frame, so one press asks once.</summary>
-        public static bool backKey => GetKeyDown(Key.Escape) || GetPadDown(PadButton.B) || GetPadDown(PadButton.Back);
+        /// <summary>The device back key, held this frame: a press of a menu-back binding (Escape, the
+        /// pad's B or Back) counts as the back key held for exactly one frame, so one press asks once.</summary>
+        public static bool backKey => Bindings.Down(InputAction.MenuBack);
 
         internal static void Reset()
         {
             _keys = _prevKeys = _nextKeys = 0; _pad = _prevPad = _nextPad = 0;
             _pointer = _prevPointer = _nextPointer = false; _pointerPos = _nextPointerPos = Vector2.Zero;
             _padStick = _nextPadStick = Vector2.Zero; _wheel = _nextWheel = 0;
+            _padConnected = _prevPadConnected = _nextPadConnected = false;
+            _keysSincePointer = -1; _padLast = false; _pointerSeen = false; _lastPointerPos = Vector2.Zero;
         }
     }
 }

@@ -395,19 +395,21 @@ namespace AuraDuel.Platform
                 if (MathF.Abs(st.X) > MathF.Abs(st.Y)) dx = st.X > 0 ? 1 : -1;
                 else dy = st.Y > 0 ? -1 : 1;     // stick y is up
             }
-            if (Input.GetKeyDown(Key.Left) || Input.GetPadDown(PadButton.DLeft)) dx = -1;
-            else if (Input.GetKeyDown(Key.Right) || Input.GetPadDown(PadButton.DRight)) dx = 1;
-            else if (Input.GetKeyDown(Key.Up) || Input.GetPadDown(PadButton.DUp)) dy = -1;
-            else if (Input.GetKeyDown(Key.Down) || Input.GetPadDown(PadButton.DDown)) dy = 1;
-            bool tab = Input.GetKeyDown(Key.Tab);
-            bool activate = Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.GetPadDown(PadButton.A);
+            if (Bindings.Down(InputAction.MenuLeft)) dx = -1;
+            else if (Bindings.Down(InputAction.MenuRight)) dx = 1;
+            else if (Bindings.Down(InputAction.MenuUp)) dy = -1;
+            else if (Bindings.Down(InputAction.MenuDown)) dy = 1;
+            bool tab = Bindings.Down(InputAction.MenuNext);
+            bool activate = Bindings.Down(InputAction.MenuConfirm);
             if (dx != 0 || dy != 0 || tab || activate) keyboardMode = true;
             if (tab)
             {
                 int i = _candidates.IndexOf(focused);
-                bool back = Input.GetKey(Key.LeftShift);
+                bool back = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
                 focused = _candidates[((i < 0 ? 0 : i) + (back ? _candidates.Count - 1 : 1)) % _candidates.Count];
             }
+            // a slider takes Left and Right for its value, as the player expects
+            else if (dx != 0 && focused != null && focused.onAdjust != null) focused.onAdjust(dx);
             else if (dx != 0 || dy != 0) focused = Nearest(focused, dx, dy) ?? focused;
             else if (activate && focused != null) focused.Click();
         }
@@ -465,6 +467,9 @@ namespace AuraDuel.Platform
     public sealed class Button : Graphic
     {
         public readonly ButtonClickedEvent onClick = new ButtonClickedEvent();
+        /// <summary>Set on a slider: Left and Right (and the pad's) change its value by −1 or +1 step
+        /// instead of moving the focus.</summary>
+        public Action<int> onAdjust;
         public bool interactable = true;
         public Image targetGraphic;
         public Color hoverTint = new Color(1.15f, 1.15f, 1.15f, 1f);
@@ -628,6 +633,8 @@ namespace AuraDuel.Platform
         public bool wrap;
         /// <summary>With <see cref="wrap"/>: a text too long for the box is drawn smaller until it fits.</summary>
         public bool shrinkToFit;
+        /// <summary>Single line: a text wider than its box is drawn smaller until it fits (long names).</summary>
+        public bool fitWidth;
         public float lineSpacing = 1.2f;
         float _drawSize;
         int _number = int.MinValue;
@@ -665,8 +672,19 @@ namespace AuraDuel.Platform
                 for (int i = 0; i < _lineCount; i++) DrawLine(ctx, _lines[i], size, y0 + i * lh, c, _drawSize);
                 return;
             }
-            float y = (size.Y - fontSize) * verticalAlign;
-            DrawLine(ctx, _text, size, y, c, fontSize);
+            float fs = fontSize;
+            if (fitWidth)
+            {
+                if (!ReferenceEquals(_fitText, _text) || _fitBox != size.X || _fitFont != fontSize)
+                {
+                    _fitText = _text; _fitBox = size.X; _fitFont = fontSize;
+                    float w = ctx.MeasureText(_text, fontSize, bold).X;
+                    _fitSize = w > size.X && w > 0 ? MathF.Max(8f, fontSize * size.X / w) : fontSize;
+                }
+                fs = _fitSize;
+            }
+            float y = (size.Y - fs) * verticalAlign;
+            DrawLine(ctx, _text, size, y, c, fs);
         }
 
         void DrawLine(IDrawContext ctx, string s, Vector2 size, float y, Color c, float fontSize)
@@ -691,6 +709,8 @@ namespace AuraDuel.Platform
         }
 
         float _wrapHeight = -1, _wrapFont = -1;
+        string _fitText;
+        float _fitBox = -1, _fitFont = -1, _fitSize;
 
         void Rewrap(IDrawContext ctx, Vector2 size)
         {

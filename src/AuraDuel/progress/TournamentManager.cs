@@ -170,12 +170,21 @@ namespace AuraDuel.Progress
             var text = SecureStore.GetString(TOURNAMENT_DATA, "");
             if (text == null || text.Length <= 10) return;
             var t = SaveJson.Read<TournamentData>(text);
-            if (t != null && t.IsComplete()) { tournamentData = t; return; }
+            var problem = t == null ? "it is not a bracket record" : t.Problem(KnownWarrior);
+            if (problem == null) { tournamentData = t; return; }
+            // kept under a side key, never deleted; the tournament view then offers a new tournament
             var key = TOURNAMENT_DATA + ".corrupt-" + System.DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
             SecureStore.SetString(key, text);
             SecureStore.DeleteKey(TOURNAMENT_DATA);
             SecureStore.Flush();
-            Log.Warn("[TournamentManager] stored tournament could not be read; kept as \"" + key + "\"");
+            Log.Warn("[TournamentManager] stored tournament could not be used (" + problem + "); kept as \"" + key + "\"");
+            SecureStore.AddNotice("Your tournament could not be read and has been set aside. Start a new one from the bracket.");
+        }
+
+        static bool KnownWarrior(int id)
+        {
+            var table = AuraDuel.Data.ConfigDataManager.configWarrior;
+            return table == null || table.records == null || table.GetWarriorById(id) != null;
         }
 
         void SaveGameData()

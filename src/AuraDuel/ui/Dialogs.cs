@@ -126,6 +126,7 @@ namespace AuraDuel.UI
         public override void Setup(DialogParams dialogParams)
         {
             currentIndex = 0;
+            RefreshBindingPages();
             ShowPage();
         }
 
@@ -162,21 +163,11 @@ namespace AuraDuel.UI
             DialogManager.Hide();
         }
 
+        // the keyboard and gamepad pages come from the binding table, so they show the player's own keys
+        const int KeyboardPage = 0, PadPage = 2;
         static readonly (string title, Color glow, (string key, string what)[] rows)[] Pages =
         {
-            ("KEYBOARD", Theme.Orange, new[]
-            {
-                ("W A S D / ARROWS", "Fly in every direction"),
-                ("J", "Attack — keep pressing to chain combos"),
-                ("K / O", "Ki skill"),
-                ("P", "Ultimate skill"),
-                ("L", "Dash  (while charging ki: teleport)"),
-                ("SPACE / I", "Block (hold)"),
-                ("U", "Charge ki (hold)"),
-                ("H", "Transform / power up"),
-                ("M", "Combo follow-up when it flashes"),
-                ("N", "Power clash: tap as fast as you can"),
-            }),
+            ("KEYBOARD", Theme.Orange, BindingRows(false)),
             ("MOUSE & TOUCH", Theme.Cyan, new[]
             {
                 ("STICK (LOWER LEFT)", "Press and drag to fly"),
@@ -189,18 +180,7 @@ namespace AuraDuel.UI
                 ("MENUS", "Click any button; hover to highlight"),
                 ("CONTROL ALPHA", "Settings: how see-through the buttons are"),
             }),
-            ("GAMEPAD", Theme.Green, new[]
-            {
-                ("LEFT STICK / D-PAD", "Fly  ·  move the focus in menus"),
-                ("A", "Attack, power clash taps  ·  select"),
-                ("B", "Dash  ·  back in menus"),
-                ("X", "Ki skill"),
-                ("Y", "Ultimate skill"),
-                ("LB", "Block (hold)"),
-                ("RB", "Charge ki (hold)"),
-                ("LT", "Transform / power up"),
-                ("RT", "Combo follow-up"),
-            }),
+            ("GAMEPAD", Theme.Green, BindingRows(true)),
             ("GAME MODES", Theme.Magenta, new[]
             {
                 ("SURVIVAL", "Pick one warrior and beat every other warrior you own"),
@@ -214,13 +194,52 @@ namespace AuraDuel.UI
             }),
         };
 
+        /// <summary>The movement row, then one row per fight action with its current keys or buttons.</summary>
+        static (string key, string what)[] BindingRows(bool pad)
+        {
+            var rows = new System.Collections.Generic.List<(string, string)>();
+            rows.Add((MoveKeys(pad), "Fly in every direction"));
+            foreach (var info in Bindings.Table)
+                if (info.button != null) rows.Add((pad ? Bindings.PadText(info.action) : Bindings.KeyText(info.action), Sentence(info.what)));
+            rows.Add((pad ? Bindings.PadText(InputAction.Pause) : Bindings.KeyText(InputAction.Pause), "Pause"));
+            return rows.ToArray();
+        }
+
+        static string MoveKeys(bool pad)
+        {
+            if (pad) return "LEFT STICK / " + (Bindings.PadAt(InputAction.MoveUp, 0) == PadButton.DUp ? "D-PAD" : Bindings.PadHint(InputAction.MoveUp) + " " + Bindings.PadHint(InputAction.MoveLeft) + " " + Bindings.PadHint(InputAction.MoveDown) + " " + Bindings.PadHint(InputAction.MoveRight));
+            string Slot(int s) => Bindings.KeyName(Bindings.KeyAt(InputAction.MoveUp, s)) + " " + Bindings.KeyName(Bindings.KeyAt(InputAction.MoveLeft, s)) + " "
+                                  + Bindings.KeyName(Bindings.KeyAt(InputAction.MoveDown, s)) + " " + Bindings.KeyName(Bindings.KeyAt(InputAction.MoveRight, s));
+            bool arrows = Bindings.KeyAt(InputAction.MoveUp, 1) == Key.Up && Bindings.KeyAt(InputAction.MoveLeft, 1) == Key.Left
+                          && Bindings.KeyAt(InputAction.MoveDown, 1) == Key.Down && Bindings.KeyAt(InputAction.MoveRight, 1) == Key.Right;
+            return Slot(0) + " / " + (arrows ? "ARROWS" : Slot(1));
+        }
+
+        static string Sentence(string what) => what.Length == 0 ? what : char.ToUpperInvariant(what[0]) + what.Substring(1);
+
+        Label[][] _keyLabels;
+
+        /// <summary>Rewrites the keyboard and gamepad pages from the current bindings.</summary>
+        void RefreshBindingPages()
+        {
+            if (_keyLabels == null) return;
+            foreach (int p in new[] { KeyboardPage, PadPage })
+            {
+                var rows = BindingRows(p == PadPage);
+                for (int r = 0; r < rows.Length && r < _keyLabels[p].Length; r++)
+                    if (_keyLabels[p][r] != null) _keyLabels[p][r].text = rows[r].key;
+            }
+        }
+
         public static Node Build()
         {
             var d = Frame<HowToPlayDialog>("HowToPlayDialog", 900, 660, "HOW TO PLAY", Theme.Gold);
             d.pages = new Node[Pages.Length];
+            d._keyLabels = new Label[Pages.Length][];
             for (int p = 0; p < Pages.Length; p++)
             {
                 var (title, glow, rows) = Pages[p];
+                d._keyLabels[p] = new Label[rows.Length];
                 var page = UIKit.Box("PAGE_" + p, d.panel, 0.5f, 0, 0, 80, 820, 430);
                 var head = UIKit.Text(page, "HEAD", title, 30, glow, true, TextAlign.Center, 0.5f, 0, 0, 0, 600, 40);
                 head.outlineColor = new Color(0, 0, 0, 0.4f);
@@ -233,7 +252,9 @@ namespace AuraDuel.UI
                         var chip = UIKit.Box("KEY_" + r, page, 0, 0, 20, y, 250, 32);
                         var ci = UIKit.Gradient(chip, glow.Scaled(0.55f).WithAlpha(0.9f), glow.Scaled(0.3f).WithAlpha(0.9f), 10);
                         ci.borderColor = glow.WithAlpha(0.7f); ci.borderWidth = 1.5f;
-                        UIKit.Text(chip, "T", key, 18, Color.White, true, TextAlign.Center, 0.5f, 0.5f, 0, 0, 240, 30);
+                        var kl = UIKit.Text(chip, "T", key, 18, Color.White, true, TextAlign.Center, 0.5f, 0.5f, 0, 0, 240, 30);
+                        kl.shrinkToFit = true;
+                        d._keyLabels[p][r] = kl;
                     }
                     UIKit.Text(page, "ROW_" + r, what, 21, key.Length > 0 ? Color.White : Theme.TextDim, false, TextAlign.Left, 0, 0, 292, y + 2, 520, 30);
                     y += 34;
@@ -342,29 +363,18 @@ namespace AuraDuel.UI
             _record = param != null ? ConfigDataManager.configWarrior?.GetWarriorById(param.warriorID) : null;
             if (_record == null) { LBL_PRICE.text = ""; _name.text = ""; return; }
             LBL_PRICE.SetNumber(_record.unlock_price);
-            _name.text = _record.fighter_name;
-            var pack = AVATAR_PACK ?? (n => SpriteAtlasManager.I.GetAvatar(n));
-            var pic = pack(_record.fighter_name);
-            if (pic.IsEmpty && AuraDuel.Art.Looks.Has(_record.fighter_name))
-            {
-                // no avatar atlas: the warrior's own puppet, standing whole inside the badge
-                // (measured: the idle pose stands about 76 units tall above its origin at the feet)
-                pic = new Sprite(AuraDuel.Art.FighterArt.SourceOf(_record.fighter_name), AuraDuel.Art.PoseLibrary.IdleIndex, 0.25f);
-                float k = SPR_AVATAR.rectTransform.sizeDelta.X / 95f;
-                SPR_AVATAR.spriteScale = new System.Numerics.Vector2(k, -k);
-                SPR_AVATAR.spritePivot = new System.Numerics.Vector2(0.5f, 0.5f + 38f / 95f);
-            }
-            else { SPR_AVATAR.spriteScale = System.Numerics.Vector2.One; SPR_AVATAR.spritePivot = new System.Numerics.Vector2(0.5f, 0.5f); }
-            SPR_AVATAR.sprite = pic;
+            _name.text = WarriorNames.Of(_record);
+            WarriorPicture.SetAvatar(SPR_AVATAR, _record.fighter_name, AVATAR_PACK);
         }
 
         public void OnUnlock()
         {
             AudioManager.I.PlaySound(MenuSoundIndex.MENU_CLICK);
-            if (_record != null)
+            // price and warrior land in one record write: never one without the other
+            if (_record != null && !DataManager.I.BuyCharacter(_record.id, _record.unlock_price))
             {
-                DataManager.I.SpentMoney(_record.unlock_price);
-                DataManager.I.UnlockNewCharacter(_record.id);
+                DialogManager.Hide();
+                return;
             }
             var cb = param?._callback;
             DialogManager.HideAndRun(this, cb == null ? null : () => cb(true));
@@ -384,10 +394,8 @@ namespace AuraDuel.UI
             d.SPR_AVATAR.borderColor = Theme.Gold; d.SPR_AVATAR.borderWidth = 3;
             d._name = UIKit.Text(d.panel, "LBL_NAME", "", 30, Color.White, true, TextAlign.Center, 0.5f, 0, 0, 248, 500, 40);
             var priceRow = UIKit.Box("PRICE", d.panel, 0.5f, 0, 0, 296, 300, 46);
-            var coin = UIKit.Box("COIN", priceRow, 0, 0.5f, 20, 0, 40, 40);
-            var ci = UIKit.Image(coin, Color.Clear); ci.drawRect = false;
-            ci.customDraw = (c, s, a) => Glyphs.Coin(c, s * 0.5f, s.X * 0.5f, a);
-            d.LBL_PRICE = UIKit.Text(priceRow, "LBL_PRICE", "0", 34, Theme.Gold, true, TextAlign.Left, 0, 0.5f, 72, 0, 220, 46);
+            UIKit.ShardIcon(priceRow, 0, 0.5f, 20, 0, 40);
+            d.LBL_PRICE = UIKit.Text(priceRow, "LBL_PRICE", "0", 34, Theme.Shard, true, TextAlign.Left, 0, 0.5f, 72, 0, 220, 46);
             var buy = UIKit.Button(d.panel, "BTN_UNLOCK", "UNLOCK", d.OnUnlock, 0.5f, 1, -130, -32, 220, 66);
             var cancel = UIKit.Button(d.panel, "BTN_CANCEL", "CANCEL", d.OnCancel, 0.5f, 1, 130, -32, 220, 66, Theme.ButtonStyle.Secondary);
             d.scope.defaultButton = buy;
@@ -401,8 +409,11 @@ namespace AuraDuel.UI
         /// <summary>Sets the fight music volume (the in-fight audio registers it; 0.2 paused, 1 playing).</summary>
         public static Action<float> setBattleBGMVolume;
 
+        int _shownFrame;
+
         public override void Setup(DialogParams dialogParams)
         {
+            _shownFrame = Time.frameCount;
             IngameLogic.I.MenuPauseGame(true);
             setBattleBGMVolume?.Invoke(0.2f);
         }
@@ -436,6 +447,12 @@ namespace AuraDuel.UI
         }
 
         static void AdsManager_ForceShow() => Ads.AdsManager.I.ForceShow();
+
+        protected internal override void Update()
+        {
+            // the pad's Start pauses and resumes alike (Escape already resumes as the back key)
+            if (Time.frameCount != _shownFrame && Bindings.Down(InputAction.Pause) && !UISystem.backConsumed && DialogManager.I.currentDialog == this) OnResume();
+        }
 
         public static Node Build()
         {
@@ -478,10 +495,8 @@ namespace AuraDuel.UI
             var d = Frame<DailyAdsDialog>("DailyAdsDialog", 600, 380, "DAILY BONUS", Theme.Gold);
             UIKit.Text(d.panel, "INFO", "Watch a video to earn", 26, Color.White, true, TextAlign.Center, 0.5f, 0, 0, 96, 520, 36);
             var row = UIKit.Box("ROW", d.panel, 0.5f, 0, 0, 150, 260, 60);
-            var coin = UIKit.Box("COIN", row, 0, 0.5f, 10, 0, 48, 48);
-            var ci = UIKit.Image(coin, Color.Clear); ci.drawRect = false;
-            ci.customDraw = (c, s, a) => Glyphs.Coin(c, s * 0.5f, s.X * 0.5f, a);
-            d.LBL_REWARD = UIKit.Text(row, "LBL_REWARD", "500", 44, Theme.Gold, true, TextAlign.Left, 0, 0.5f, 72, 0, 180, 56);
+            UIKit.ShardIcon(row, 0, 0.5f, 10, 0, 48);
+            d.LBL_REWARD = UIKit.Text(row, "LBL_REWARD", "500", 44, Theme.Shard, true, TextAlign.Left, 0, 0.5f, 72, 0, 180, 56);
             var ok = UIKit.Button(d.panel, "BTN_OK", "WATCH", d.OnOK, 0.5f, 1, -120, -32, 210, 64);
             var close = UIKit.Button(d.panel, "BTN_CLOSE", "LATER", d.OnClose, 0.5f, 1, 120, -32, 210, 64, Theme.ButtonStyle.Secondary);
             d.scope.defaultButton = ok;

@@ -9,11 +9,34 @@ namespace AuraDuel.UI
     public static class WarriorPicture
     {
         static readonly Vector2[] _tongue = new Vector2[3];
+
         /// <summary>A still picture of a warrior (the victory pose): the backdrop's default atlas.</summary>
         public static Sprite Of(string fighterName)
         {
             if (string.IsNullOrEmpty(fighterName)) return default;
             return new Sprite(FighterArt.SourceOf(fighterName), PoseLibrary.IndexOf("WIN"), 0.25f);
+        }
+
+        /// <summary>Puts a warrior's avatar into an image: the pack's picture when there is one (the sprite
+        /// atlas manager's by default), else the warrior's own puppet standing whole inside the image, idle
+        /// unless a pose is named. Empty (and false) for an unknown name.</summary>
+        public static bool SetAvatar(Image img, string fighterName, Func<string, Sprite> pack = null, string pose = null)
+        {
+            pack ??= n => SpriteAtlasManager.IsAlive ? SpriteAtlasManager.I.GetAvatar(n) : default;
+            var pic = string.IsNullOrEmpty(fighterName) ? default : pack(fighterName);
+            if (pic.IsEmpty && !string.IsNullOrEmpty(fighterName) && Looks.Has(fighterName))
+            {
+                // measured: the idle pose stands about 76 units tall above its origin at the feet
+                int p = pose == null ? PoseLibrary.IdleIndex : PoseLibrary.IndexOf(pose);
+                pic = new Sprite(FighterArt.SourceOf(fighterName), p, 0.25f);
+                var size = img.rectTransform.sizeDelta;
+                float k = MathF.Min(size.X, size.Y) / 95f;
+                img.spriteScale = new Vector2(k, -k);
+                img.spritePivot = new Vector2(0.5f, 0.5f + 38f / 95f);
+            }
+            else { img.spriteScale = Vector2.One; img.spritePivot = new Vector2(0.5f, 0.5f); }
+            img.sprite = pic;
+            return !pic.IsEmpty;
         }
 
         /// <summary>Draws an animated warrior with its aura, feet at (0.5, 0.96) of the rectangle.</summary>

@@ -198,7 +198,7 @@ namespace AuraDuel.Fighter.Player
             ctx.Circle(knob, 44, new Color(0.22f, 0.42f, 0.75f, 0.85f * alpha));
             ctx.Circle(knob - new Vector2(0, 6), 34, new Color(0.38f, 0.6f, 0.95f, 0.6f * alpha));
             ctx.Ring(knob, 44, 2.5f, new Color(0.8f, 0.92f, 1f, 0.9f * alpha));
-            ctx.Text("WASD", c + new Vector2(0, r + 8), 13f, new Color(0.75f, 0.88f, 1f, 0.7f * alpha), TextAlign.Center, true);
+            ctx.Text(Input.padInUse ? "L-STICK" : Bindings.MoveHint(), c + new Vector2(0, r + 8), 13f, new Color(0.75f, 0.88f, 1f, 0.7f * alpha), TextAlign.Center, true);
         }
 
         /// <summary>Draws one round button: translucent disc, ring, caption; brighter and smaller while held.</summary>
@@ -252,13 +252,15 @@ namespace AuraDuel.Fighter.Player
                 float fs = _b.label.Length <= 3 ? r * 0.5f : r * 0.36f;
                 ctx.Text(_b.label, c + new Vector2(0, -fs * 0.55f + 1.5f), fs, new Color(0, 0, 0, 0.5f * alpha), TextAlign.Center, true);
                 ctx.Text(_b.label, c + new Vector2(0, -fs * 0.55f), fs, new Color(1f, 1f, 1f, 0.95f * alpha), TextAlign.Center, true);
-                if (_b.keyHint != null)
+                var hint = _b.KeyHint;
+                if (hint.Length > 0)
                 {
-                    // desktop players see which key presses it
+                    // desktop players see which key presses it; a chip as wide as the key's name
                     var hp = c + new Vector2(r * 0.72f, r * 0.72f);
-                    ctx.Circle(hp, 10f, new Color(0.05f, 0.06f, 0.1f, 0.75f * alpha));
-                    ctx.Ring(hp, 10f, 1.5f, new Color(t.r, t.g, t.b, 0.8f * alpha));
-                    ctx.Text(_b.keyHint, hp + new Vector2(0, -7f), 13f, new Color(1f, 1f, 1f, 0.9f * alpha), TextAlign.Center, true);
+                    float hw = hint.Length <= 1 ? 0f : (hint.Length - 1) * 4.2f;
+                    var chip = new RectF(hp.X - 10f - hw, hp.Y - 10f, 20f + hw * 2f, 20f);
+                    UIDraw.RoundRect(ctx, chip, 10f, new Color(0.05f, 0.06f, 0.1f, 0.75f * alpha));
+                    ctx.Text(hint, hp + new Vector2(0, -7f), 13f, new Color(1f, 1f, 1f, 0.9f * alpha), TextAlign.Center, true);
                 }
             }
         }

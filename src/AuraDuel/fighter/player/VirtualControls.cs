@@ -44,10 +44,12 @@ namespace AuraDuel.Fighter.Player
         public float radius;
         public string label;
         public Color tint;
-        /// <summary>The keyboard key, shown small beside the button.</summary>
-        public string keyHint;
-        public VirtualButtonLayout(string name, float x, float y, float radius, string label, Color tint, string keyHint)
-        { this.name = name; center = new Vector2(x, y); this.radius = radius; this.label = label; this.tint = tint; this.keyHint = keyHint; }
+        /// <summary>The action whose key is shown small beside the button.</summary>
+        public InputAction action;
+        public VirtualButtonLayout(string name, float x, float y, float radius, string label, Color tint, InputAction action)
+        { this.name = name; center = new Vector2(x, y); this.radius = radius; this.label = label; this.tint = tint; this.action = action; }
+        /// <summary>The key (or, after pad play, the pad button) shown beside the button.</summary>
+        public string KeyHint => Input.padInUse ? Bindings.PadHint(action) : Bindings.KeyHint(action);
     }
 
     /// <summary>
@@ -76,14 +78,14 @@ namespace AuraDuel.Fighter.Player
         /// <summary>The eight on-screen buttons. The stick and these are drawn by <see cref="InputUIHandle"/>.</summary>
         public static readonly VirtualButtonLayout[] Layout =
         {
-            new VirtualButtonLayout(ATTACK, 1184, 622, 64, "ATK", new Color(1f, 0.45f, 0.25f), "J"),
-            new VirtualButtonLayout(DASH, 1058, 646, 44, "DASH", new Color(0.35f, 0.85f, 1f), "L"),
-            new VirtualButtonLayout(NORMAL_SKILL, 1100, 528, 44, "KI", new Color(0.3f, 0.7f, 1f), "K"),
-            new VirtualButtonLayout(ULTIMATE_SKILL, 1204, 500, 44, "ULT", new Color(1f, 0.3f, 0.85f), "P"),
-            new VirtualButtonLayout(BLOCK, 946, 656, 40, "BLOCK", new Color(0.6f, 0.75f, 0.95f), "I"),
-            new VirtualButtonLayout(CHARGE, 984, 550, 40, "CHARGE", new Color(1f, 0.85f, 0.25f), "U"),
-            new VirtualButtonLayout(TRANSFORM, 1198, 374, 40, "TRANS", new Color(1f, 0.8f, 0.2f), "H"),
-            new VirtualButtonLayout(COMBO, 1072, 414, 46, "COMBO", new Color(1f, 0.95f, 0.4f), "M"),
+            new VirtualButtonLayout(ATTACK, 1184, 622, 64, "ATK", new Color(1f, 0.45f, 0.25f), InputAction.Attack),
+            new VirtualButtonLayout(DASH, 1058, 646, 44, "DASH", new Color(0.35f, 0.85f, 1f), InputAction.Dash),
+            new VirtualButtonLayout(NORMAL_SKILL, 1100, 528, 44, "KI", new Color(0.3f, 0.7f, 1f), InputAction.KiSkill),
+            new VirtualButtonLayout(ULTIMATE_SKILL, 1204, 500, 44, "ULT", new Color(1f, 0.3f, 0.85f), InputAction.Ultimate),
+            new VirtualButtonLayout(BLOCK, 946, 656, 40, "BLOCK", new Color(0.6f, 0.75f, 0.95f), InputAction.Block),
+            new VirtualButtonLayout(CHARGE, 984, 550, 40, "CHARGE", new Color(1f, 0.85f, 0.25f), InputAction.Charge),
+            new VirtualButtonLayout(TRANSFORM, 1198, 374, 40, "TRANS", new Color(1f, 0.8f, 0.2f), InputAction.Transform),
+            new VirtualButtonLayout(COMBO, 1072, 414, 46, "COMBO", new Color(1f, 0.95f, 0.4f), InputAction.Combo),
         };
 
         const float StickDeadZone = 0.12f, PadDeadZone = 0.25f;
@@ -297,40 +299,34 @@ namespace AuraDuel.Fighter.Player
             else if (_pointerOwner >= 0) s.buttons |= (ushort)(1 << _pointerOwner);
         }
 
+        // the fight buttons in binding order, with their virtual button index
+        static readonly (InputAction action, int button)[] _buttonActions = BuildButtonActions();
+        static (InputAction, int)[] BuildButtonActions()
+        {
+            var list = new System.Collections.Generic.List<(InputAction, int)>();
+            foreach (var info in Bindings.Table)
+                if (info.button != null) list.Add((info.action, IndexOf(info.button)));
+            return list.ToArray();
+        }
+
         static void ReadKeyboard(ref VirtualControlState s)
         {
-            if (Input.GetKey(Key.D) || Input.GetKey(Key.Right)) s.horizontal += 1f;
-            if (Input.GetKey(Key.A) || Input.GetKey(Key.Left)) s.horizontal -= 1f;
-            if (Input.GetKey(Key.W) || Input.GetKey(Key.Up)) s.vertical += 1f;
-            if (Input.GetKey(Key.S) || Input.GetKey(Key.Down)) s.vertical -= 1f;
-            Bind(ref s, 4, Input.GetKey(Key.J));
-            Bind(ref s, 6, Input.GetKey(Key.K) || Input.GetKey(Key.O));
-            Bind(ref s, 1, Input.GetKey(Key.L));
-            Bind(ref s, 0, Input.GetKey(Key.Space) || Input.GetKey(Key.I));
-            Bind(ref s, 2, Input.GetKey(Key.U));
-            Bind(ref s, 7, Input.GetKey(Key.P));
-            Bind(ref s, 3, Input.GetKey(Key.H));
-            Bind(ref s, 8, Input.GetKey(Key.N));
-            Bind(ref s, 5, Input.GetKey(Key.M));
+            if (Bindings.KeyHeld(InputAction.MoveRight)) s.horizontal += 1f;
+            if (Bindings.KeyHeld(InputAction.MoveLeft)) s.horizontal -= 1f;
+            if (Bindings.KeyHeld(InputAction.MoveUp)) s.vertical += 1f;
+            if (Bindings.KeyHeld(InputAction.MoveDown)) s.vertical -= 1f;
+            for (int i = 0; i < _buttonActions.Length; i++) Bind(ref s, _buttonActions[i].button, Bindings.KeyHeld(_buttonActions[i].action));
         }
 
         static void ReadPad(ref VirtualControlState s)
         {
             var st = Input.padStick; // y up
             if (st.Length() >= PadDeadZone) { s.horizontal += st.X; s.vertical += st.Y; }
-            if (Input.GetPad(PadButton.DRight)) s.horizontal += 1f;
-            if (Input.GetPad(PadButton.DLeft)) s.horizontal -= 1f;
-            if (Input.GetPad(PadButton.DUp)) s.vertical += 1f;
-            if (Input.GetPad(PadButton.DDown)) s.vertical -= 1f;
-            Bind(ref s, 4, Input.GetPad(PadButton.A));
-            Bind(ref s, 8, Input.GetPad(PadButton.A));
-            Bind(ref s, 1, Input.GetPad(PadButton.B));
-            Bind(ref s, 6, Input.GetPad(PadButton.X));
-            Bind(ref s, 7, Input.GetPad(PadButton.Y));
-            Bind(ref s, 0, Input.GetPad(PadButton.LB));
-            Bind(ref s, 2, Input.GetPad(PadButton.RB));
-            Bind(ref s, 3, Input.GetPad(PadButton.LT));
-            Bind(ref s, 5, Input.GetPad(PadButton.RT));
+            if (Bindings.PadHeld(InputAction.MoveRight)) s.horizontal += 1f;
+            if (Bindings.PadHeld(InputAction.MoveLeft)) s.horizontal -= 1f;
+            if (Bindings.PadHeld(InputAction.MoveUp)) s.vertical += 1f;
+            if (Bindings.PadHeld(InputAction.MoveDown)) s.vertical -= 1f;
+            for (int i = 0; i < _buttonActions.Length; i++) Bind(ref s, _buttonActions[i].button, Bindings.PadHeld(_buttonActions[i].action));
         }
 
         static void Bind(ref VirtualControlState s, int button, bool held)

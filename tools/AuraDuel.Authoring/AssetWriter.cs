@@ -4,7 +4,7 @@ using System.IO;
 using System.Text.Json;
 using AuraDuel.Platform;
 
-namespace AuraDuel.Tests.Data.Authoring
+namespace AuraDuel.Authoring
 {
     /// <summary>Writes the roster's definition assets and animator controllers as the game reads them.</summary>
     public static class AssetWriter
