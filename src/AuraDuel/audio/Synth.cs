@@ -18,6 +18,9 @@ namespace AuraDuel.Audio
             "HIT_LIGHT", "HIT_MEDIUM", "HIT_HEAVY", "BLOCK", "WHOOSH", "DASH", "TELEPORT", "JUMP_LANDING",
             "CHARGE_LOOP", "KI_BLAST", "BEAM_CHARGE", "BEAM_FIRE", "EXPLOSION", "TRANSFORM", "POWER_UP",
             "GROUND_SMASH", "COUNTER", "GRAB", "CLASH",
+            // the skills' own sounds (SkillSynth)
+            "SPHERE_HUM", "DARK_PULSE", "DESTRUCT_WHINE", "FIREBALL_ROAR", "AURA_RUMBLE", "TARGET_LOCK",
+            "FIST_ROCKET", "DISC_SPIN", "KI_PUSH_WAVE", "BARRAGE_HIT", "PUNCH_IMPACT", "SHIELD_UP", "SHIELD_BREAK",
         };
 
         /// <summary>Interface sounds, named like the <see cref="MenuSoundIndex"/> members, plus the end stingers.</summary>
@@ -79,7 +82,7 @@ namespace AuraDuel.Audio
                 case "MUSIC_MENU": return MusicSynth.Menu(seed);
                 case "MUSIC_BATTLE": return MusicSynth.Battle(seed);
             }
-            return null;
+            return SkillSynth.Make(name, seed);
         }
 
         /// <summary>How many takes a sound has: the base clip and its variants "NAME~1", "NAME~2", ... played in turn
