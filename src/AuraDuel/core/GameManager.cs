@@ -91,6 +91,11 @@ namespace AuraDuel.Core
                     RandomMap();
                     t.UpdateMatchStarted();
                     break;
+                case GAME_MODE.MISSION:
+                    // the chosen mission names the rival, the stage and how hard it fights
+                    ClearEnemy();
+                    MissionManager.I.PrepareFight(this);
+                    break;
             }
             loadDirection = LOAD_DIRECTION.MENU_TO_FIGHT;
             GlobalGUI.I.loadFight.StartLoadFight();

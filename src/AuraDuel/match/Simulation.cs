@@ -119,7 +119,7 @@ namespace AuraDuel.Match
         /// given) receives the replay. <paramref name="maxFrames"/> caps the fight scene (a draw).
         /// </summary>
         public static FightResult RunFight(FightSetup s, ReplayData replay = null, string recordTo = null, int maxFrames = DEFAULT_MAX_FIGHT_SECONDS * 45,
-            string dataDir = null, Action<ReplayData> recorded = null)
+            string dataDir = null, Action<ReplayData> recorded = null, Action<IngameManager> afterStep = null)
         {
             Engine.Reset();
             Time.timeScale = 1f;
@@ -175,6 +175,7 @@ namespace AuraDuel.Match
             {
                 long a0 = traceAlloc ? GC.GetAllocatedBytesForCurrentThread() : 0;
                 Engine.Step(Time.FixedDelta);
+                afterStep?.Invoke(im);
                 if (traceAlloc && im.isFightStarted) TraceAlloc(im, GC.GetAllocatedBytesForCurrentThread() - a0);
                 frames++;
                 if (fightBytes0 < 0 && im.isFightStarted) { fightBytes0 = GC.GetAllocatedBytesForCurrentThread(); result.framesFighting = 0; }

@@ -119,6 +119,13 @@ namespace AuraDuel.Progress
 
         public bool CanViewVideo() => saveData.rewardVideoView < GameConfig.MAX_VIEW_ADS_REWARD;
 
+        /// <summary>Writes the record now, together with whatever else waits in the encrypted store, in one write.</summary>
+        public void SaveNow()
+        {
+            _dirty = false;
+            SaveGameData();
+        }
+
         void LoadSaveGameData()
         {
             var text = SecureStore.GetString(SAVE_GAME_DATA, "");

@@ -87,6 +87,13 @@ namespace AuraDuel.UI
                     money = gm.GetVersusReward();
                     _detail.text = "VERSUS  ·  " + gm.gameDifficult;
                 }
+                else if (gm.gameMode == GAME_MODE.MISSION)
+                {
+                    // a mission pays its reward the first time it is won
+                    var m = MissionManager.I.Current;
+                    money = MissionManager.I.GetReward();
+                    _detail.text = m == null ? "MISSION" : m.isComplete ? "MISSION ALREADY COMPLETE" : "MISSION COMPLETE  ·  PLANET " + m.area.ToString(CultureInfo.InvariantCulture);
+                }
                 else _detail.text = "";
                 LBL_TITLE.text = WIN;
                 REWARD_GROUP.SetActive(true); BTN_CLAIM.SetActive(true);
@@ -141,6 +148,7 @@ namespace AuraDuel.UI
             GAME_MODE.SURVIVAL => ViewIndex.ChooseOneView,
             GAME_MODE.TOURNAMENT => ViewIndex.TournamentView,
             GAME_MODE.VERSUS => ViewIndex.ChooseTwoView,
+            GAME_MODE.MISSION => ViewIndex.MissionView,
             _ => ViewIndex.MainView,
         };
 
@@ -152,6 +160,7 @@ namespace AuraDuel.UI
             DataManager.I.AddMoney(money);
             var gm = GameManager.I;
             if (gm.gameMode == GAME_MODE.TOURNAMENT) TournamentManager.I.FinishRound();
+            if (gm.gameMode == GAME_MODE.MISSION) MissionManager.I.CompleteMission();
             Leave(ReturnView(gm.gameMode));
         }
 

@@ -28,7 +28,7 @@ namespace AuraDuel.UI
     {
         public Label LBL_MONEY;
         Button _sound, _music;
-        Action _toChooseOne, _toChooseTwo, _toTournament;
+        Action _toChooseOne, _toChooseTwo, _toTournament, _toMission;
         Action<bool> _doExit;
         float _t;
         Node[] _cards;
@@ -38,6 +38,7 @@ namespace AuraDuel.UI
             _toChooseOne = () => ViewManager.SwitchView(ViewIndex.ChooseOneView);
             _toChooseTwo = () => ViewManager.SwitchView(ViewIndex.ChooseTwoView);
             _toTournament = () => ViewManager.SwitchView(ViewIndex.TournamentView);
+            _toMission = () => ViewManager.SwitchView(ViewIndex.MissionView);
             _doExit = DoExit;
         }
 
@@ -70,6 +71,7 @@ namespace AuraDuel.UI
         public void OnVersus() => Mode(GAME_MODE.VERSUS, _toChooseTwo);
         public void OnTournament() => Mode(GAME_MODE.TOURNAMENT, _toTournament);
         public void OnTraining() => Mode(GAME_MODE.TRANING, _toChooseTwo);
+        public void OnMission() => Mode(GAME_MODE.MISSION, _toMission);
 
         public void OnSetting()
         {
@@ -126,6 +128,7 @@ namespace AuraDuel.UI
             ("SURVIVAL", "Beat every rival in a row", Color.Hex("#FF6A3D"), Color.Hex("#9E1B32"), Color.Hex("#FFB199")),
             ("VERSUS", "Pick both fighters and the stage", Color.Hex("#3D7BFF"), Color.Hex("#1F2A8C"), Color.Hex("#9CC0FF")),
             ("TOURNAMENT", "Eight warriors. One champion.", Color.Hex("#FFC93C"), Color.Hex("#B06A00"), Color.Hex("#FFF0B3")),
+            ("MISSION", "Four planets, four rivals", Color.Hex("#B05CFF"), Color.Hex("#4A1C8C"), Color.Hex("#E0BCFF")),
             ("TRAINING", "Practise combos with no knock-outs", Color.Hex("#2FD68B"), Color.Hex("#0D6B4E"), Color.Hex("#A6FFD8")),
         };
 
@@ -158,23 +161,23 @@ namespace AuraDuel.UI
 
             // mode cards, right side
             v._cards = new Node[Modes.Length];
-            Action[] handlers = { v.OnWanted, v.OnVersus, v.OnTournament, v.OnTraining };
+            Action[] handlers = { v.OnWanted, v.OnVersus, v.OnTournament, v.OnMission, v.OnTraining };
             Button first = null;
             for (int i = 0; i < Modes.Length; i++)
             {
                 var (t, sub, top, bottom, edge) = Modes[i];
-                var b = UIKit.Button(root, "BTN_" + t, null, handlers[i], 1, 0, -40, 196 + i * 112, 500, 96);
+                var b = UIKit.Button(root, "BTN_" + t, null, handlers[i], 1, 0, -40, 172 + i * 92, 500, 82);
                 b.targetGraphic.gradientTop = top; b.targetGraphic.gradientBottom = bottom;
                 b.targetGraphic.borderColor = edge; b.targetGraphic.borderWidth = 2.5f;
                 b.targetGraphic.cornerRadius = 18;
                 b.targetGraphic.glowColor = top.WithAlpha(0.35f); b.targetGraphic.glowSize = 14;
                 int idx = i;
-                var emblem = UIKit.Box("EMBLEM", b.node, 0, 0.5f, 18, 0, 68, 68);
+                var emblem = UIKit.Box("EMBLEM", b.node, 0, 0.5f, 18, 0, 60, 60);
                 var ei = UIKit.Image(emblem, Color.Clear); ei.drawRect = false;
                 ei.customDraw = (c, s, a) => Emblem(c, s, a, idx, edge);
-                var lt = UIKit.Text(b.node, "LBL_TITLE", t, 38, Color.White, true, TextAlign.Left, 0, 0, 104, 12, 380, 46);
+                var lt = UIKit.Text(b.node, "LBL_TITLE", t, 34, Color.White, true, TextAlign.Left, 0, 0, 96, 8, 380, 42);
                 lt.shadowColor = new Color(0, 0, 0, 0.55f); lt.shadowOffset = new Vector2(2, 3);
-                UIKit.Text(b.node, "LBL_SUB", sub, 19, new Color(1, 1, 1, 0.85f), false, TextAlign.Left, 0, 0, 106, 58, 380, 26);
+                UIKit.Text(b.node, "LBL_SUB", sub, 18, new Color(1, 1, 1, 0.85f), false, TextAlign.Left, 0, 0, 98, 50, 380, 24);
                 v._cards[i] = b.node;
                 if (first == null) first = b;
             }
@@ -208,6 +211,11 @@ namespace AuraDuel.UI
                     Glyphs.Span4(c, ctr + new Vector2(-15, -16), ctr + new Vector2(15, -16), ctr + new Vector2(8, 4), ctr + new Vector2(-8, 4), w);
                     c.Rect(new RectF(ctr.X - 3, ctr.Y + 3, 6, 9), w);
                     c.Rect(new RectF(ctr.X - 11, ctr.Y + 12, 22, 5), w);
+                    break;
+                case 3: // planet with a ring
+                    c.Circle(ctr, 12, w);
+                    c.Ring(ctr, 19, 2.5f, w);
+                    c.Line(ctr + new Vector2(-24, 8), ctr + new Vector2(24, -8), 3.5f, w);
                     break;
                 default: // target
                     c.Ring(ctr, 17, 4, w);
