@@ -52,7 +52,7 @@ namespace AuraDuel.Tests.Match
                 var audio = Node.Create("IngameAudio").AddComponent<IngameAudio>();
                 var r = audio.StartCoroutine(audio.DoInstallize());
                 for (int i = 0; i < 3; i++) Engine.Step();
-                Assert.Equal(sound ? 3 : 0, audio.node.childCount - (music ? 1 : 0));
+                Assert.Equal(sound ? 6 : 0, audio.node.childCount - (music ? 1 : 0));   // three calls, the knock-out and two stings
                 Assert.Equal(music, audio.node.Find("music_bgm") != null);
                 audio.PlaySound(MenuSoundIndex.READY_FIGHT);
                 audio.PlayBattleBGM();
