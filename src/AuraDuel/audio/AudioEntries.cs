@@ -74,6 +74,7 @@ namespace AuraDuel.Audio
             source.playOnAwake = false;
             source.clip = clip;
             source.loop = true;
+            source.isMusic = true;
         }
 
         public void Play()

@@ -45,6 +45,18 @@ namespace AuraDuel.Platform
         public static IAudioBackend backend = new SilentAudioBackend();
         /// <summary>Master mute (--mute).</summary>
         public static bool muted;
+        /// <summary>The player's music and sound volumes (0..1), on top of each source's own.</summary>
+        public static float musicVolume { get; private set; } = 1f;
+        public static float soundVolume { get; private set; } = 1f;
+        internal static readonly System.Collections.Generic.List<AudioSource> musicSources = new System.Collections.Generic.List<AudioSource>(4);
+        static AudioOutput() { Engine.OnReset(() => musicSources.Clear()); }
+
+        /// <summary>Sets both volumes; music already playing follows at once.</summary>
+        public static void SetVolumes(float music, float sound)
+        {
+            musicVolume = music; soundVolume = sound;
+            for (int i = 0; i < musicSources.Count; i++) musicSources[i].ApplyVolume();
+        }
     }
 
     /// <summary>An audio source on a node: clip, loop, volume, pitch; play, stop, pause, resume.</summary>
@@ -62,8 +74,27 @@ namespace AuraDuel.Platform
         public float volume
         {
             get => _volume;
-            set { _volume = value; if (_voice >= 0) AudioOutput.backend.SetVolume(_voice, AudioOutput.muted ? 0 : value); }
+            set { _volume = value; ApplyVolume(); }
         }
+
+        bool _isMusic;
+        /// <summary>Music follows the music volume, everything else the sound volume.</summary>
+        public bool isMusic
+        {
+            get => _isMusic;
+            set
+            {
+                if (_isMusic == value) return;
+                _isMusic = value;
+                if (value) AudioOutput.musicSources.Add(this); else AudioOutput.musicSources.Remove(this);
+                ApplyVolume();
+            }
+        }
+
+        float Effective(float v) => AudioOutput.muted ? 0 : v * (_isMusic ? AudioOutput.musicVolume : AudioOutput.soundVolume);
+        internal void ApplyVolume() { if (_voice >= 0) AudioOutput.backend.SetVolume(_voice, Effective(_volume)); }
+
+        protected override void OnDestroy() { if (_isMusic) AudioOutput.musicSources.Remove(this); }
 
         /// <summary>True from Play until Stop or until a one-shot clip has ended.</summary>
         public bool isPlaying => _playing && !_paused && (_voice < 0 ? false : loop || AudioOutput.backend.IsPlaying(_voice) || AudioOutput.backend is SilentAudioBackend);
@@ -76,13 +107,13 @@ namespace AuraDuel.Platform
         {
             Stop();
             if (clip == null) return;
-            _voice = AudioOutput.backend.Play(clip, AudioOutput.muted ? 0 : _volume, pitch, loop);
+            _voice = AudioOutput.backend.Play(clip, Effective(_volume), pitch, loop);
             _playing = true; _paused = false;
         }
 
         public void PlayOneShot(AudioClip c, float vol = 1f)
         {
-            if (c != null) AudioOutput.backend.Play(c, AudioOutput.muted ? 0 : vol * _volume, pitch, false);
+            if (c != null) AudioOutput.backend.Play(c, Effective(vol * _volume), pitch, false);
         }
 
         public void Stop()

@@ -60,6 +60,10 @@ namespace AuraDuel.UI
 
         RoutineHandle _walkIn, _walkOut;
         InterimView _interim;
+        // the focused button of each view left for another, as child indexes from the view's root,
+        // so stepping back puts the focus on the button that opened the next screen
+        readonly Dictionary<ViewIndex, int[]> _focusPath = new Dictionary<ViewIndex, int[]>();
+        bool _goingBack;
 
         static ViewManager() { Engine.OnReset(() => stackView = new List<ViewIndex>()); }
 
@@ -121,7 +125,9 @@ namespace AuraDuel.UI
             paramSwitchView = viewParams;
             currentViewIndex = viewID;
             switchAction = action;
-            if (stackView.Count > 0 && stackView[stackView.Count - 1] == viewID) stackView.RemoveAt(stackView.Count - 1);
+            RememberFocus();
+            _goingBack = stackView.Count > 0 && stackView[stackView.Count - 1] == viewID;
+            if (_goingBack) stackView.RemoveAt(stackView.Count - 1);
             else if (currentView != null) stackView.Add(currentView.viewID);
             if (currentView == null) LoadNextView();
             else _walkOut = StartCoroutine(WalkOutRoutine());
@@ -145,7 +151,36 @@ namespace AuraDuel.UI
             var scope = nextView.node.GetComponent<FocusScope>();
             if (scope != null) scope.lastFocused = null;
             nextView.Setup(paramSwitchView);
+            if (scope != null && _goingBack && _focusPath.TryGetValue(currentViewIndex, out var path)) scope.lastFocused = Follow(nextView.node, path);
             _walkIn = StartCoroutine(WalkInRoutine());
+        }
+
+        void RememberFocus()
+        {
+            var v = currentView;
+            var f = UISystem.focused;
+            if (v == null || v.IsDestroyed || f == null) return;
+            var path = new List<int>();
+            for (var n = f.node; n != null; n = n.parent)
+            {
+                if (n == v.node) { path.Reverse(); _focusPath[v.viewID] = path.ToArray(); return; }
+                var p = n.parent;
+                if (p == null) return;
+                int i = 0;
+                while (i < p.childCount && p.GetChild(i) != n) i++;
+                path.Add(i);
+            }
+        }
+
+        static Button Follow(Node root, int[] path)
+        {
+            var n = root;
+            foreach (int i in path)
+            {
+                if (i >= n.childCount) return null;
+                n = n.GetChild(i);
+            }
+            return n.GetComponent<Button>();
         }
 
         InterimView Interim(ViewIndex forView)
