@@ -26,6 +26,7 @@ namespace AuraDuel.Desktop
         Rectangle _view;
         int _windowedW, _windowedH;
         bool _resizing;
+        int _checkFrames = 3, _pollFrame;
 
         int _frames;
         bool _quitAfterDraw;
@@ -83,6 +84,7 @@ namespace AuraDuel.Desktop
         {
             base.Initialize();   // creates the device, then LoadContent
             deviceReady = true;
+            SettleWindow(0.4);
             Engine.IsHeadless = false;
             StartGame();
         }
@@ -108,15 +110,8 @@ namespace AuraDuel.Desktop
         void OnResize(object sender, EventArgs e)
         {
             if (_resizing) return;
-            var b = Window.ClientBounds;
-            if (b.Width <= 0 || b.Height <= 0) return;
-            if (b.Width == _gdm.PreferredBackBufferWidth && b.Height == _gdm.PreferredBackBufferHeight) return;
-            _resizing = true;
-            _gdm.PreferredBackBufferWidth = b.Width;
-            _gdm.PreferredBackBufferHeight = b.Height;
-            if (!_gdm.IsFullScreen) { _windowedW = b.Width; _windowedH = b.Height; }
-            _gdm.ApplyChanges();
-            _resizing = false;
+            if (!_gdm.IsFullScreen && SdlWindow.TryRealSize(Window.Handle, out int w, out int h)) { _windowedW = w; _windowedH = h; }
+            _checkFrames = 3;
         }
 
         void ToggleFullscreen()
@@ -130,14 +125,81 @@ namespace AuraDuel.Desktop
             }
             else
             {
-                _windowedW = _gdm.PreferredBackBufferWidth; _windowedH = _gdm.PreferredBackBufferHeight;
-                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-                _gdm.PreferredBackBufferWidth = mode.Width;
-                _gdm.PreferredBackBufferHeight = mode.Height;
+                if (SdlWindow.TryRealSize(Window.Handle, out int w, out int h)) { _windowedW = w; _windowedH = h; }
+                Screen(out _, out _, out int sw, out int sh);
+                _gdm.PreferredBackBufferWidth = sw;
+                _gdm.PreferredBackBufferHeight = sh;
                 _gdm.IsFullScreen = true;
             }
             _gdm.ApplyChanges();
             _resizing = false;
+            _checkFrames = 3;
+            SettleWindow(0.25);
+        }
+
+        void Screen(out int x, out int y, out int w, out int h)
+        {
+            if (SdlWindow.TryScreen(Window.Handle, out x, out y, out w, out h)) return;
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            x = y = 0; w = mode.Width; h = mode.Height;
+        }
+
+        /// <summary>The size the window should have now: the screen in fullscreen, else the windowed size.</summary>
+        void Wanted(out int x, out int y, out int w, out int h)
+        {
+            Screen(out x, out y, out int sw, out int sh);
+            if (_gdm.IsFullScreen) { w = sw; h = sh; return; }
+            w = _windowedW; h = _windowedH;
+            x += Math.Max(0, (sw - w) / 2); y += Math.Max(0, (sh - h) / 2);
+        }
+
+        /// <summary>
+        /// Makes the back buffer the size the window really has. Without a window manager nobody grants
+        /// a fullscreen or resize request, and the picture would be drawn for a size the window is not:
+        /// after a change, a window still not at its wanted size is placed there by us.
+        /// </summary>
+        void SyncWindow()
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+            bool look = _checkFrames > 0 || (++_pollFrame % 20) == 0;
+            if (look && SdlWindow.TryRealSize(Window.Handle, out int rw, out int rh)) { w = rw; h = rh; }
+            if (_checkFrames > 0 && --_checkFrames == 0)
+            {
+                Wanted(out int x, out int y, out int ww, out int wh);
+                if (w != ww || h != wh)
+                {
+                    SdlWindow.Place(Window.Handle, x, y, ww, wh);
+                    if (SdlWindow.TryRealSize(Window.Handle, out rw, out rh)) { w = rw; h = rh; }
+                }
+            }
+            if (w != pp.BackBufferWidth || h != pp.BackBufferHeight)
+            {
+                pp.BackBufferWidth = w; pp.BackBufferHeight = h;
+                GraphicsDevice.Viewport = new Viewport(0, 0, w, h);
+            }
+            _view = Letterbox(w, h);
+        }
+
+        /// <summary>Before a first frame or after a toggle: waits (briefly) for the window to take its size, placing it when nobody does.</summary>
+        void SettleWindow(double maxSeconds)
+        {
+            var t = Stopwatch.StartNew();
+            Wanted(out int x, out int y, out int ww, out int wh);
+            bool placed = false;
+            while (true)
+            {
+                SdlWindow.Sync(Window.Handle);
+                if (!SdlWindow.TryRealSize(Window.Handle, out int w, out int h) || (w == ww && h == wh)) break;
+                if (!placed && t.Elapsed.TotalSeconds > maxSeconds * 0.3) { SdlWindow.Place(Window.Handle, x, y, ww, wh); placed = true; }
+                if (t.Elapsed.TotalSeconds > maxSeconds) break;
+                System.Threading.Thread.Sleep(5);
+            }
+            SyncWindow();
+            // the GL surface takes a new window size at the next swap: swap once now, so the
+            // frame that follows is drawn at the size the window has
+            GraphicsDevice.Clear(XColor.Black);
+            GraphicsDevice.Present();
         }
 
         /// <summary>Largest 16:9 rectangle centred in the back buffer.</summary>
@@ -175,8 +237,7 @@ namespace AuraDuel.Desktop
 
         protected override void Update(GameTime gameTime)
         {
-            var pp = GraphicsDevice.PresentationParameters;
-            _view = Letterbox(pp.BackBufferWidth, pp.BackBufferHeight);
+            SyncWindow();
             _input.Poll(IsActive, _view);
             if (_input.toggleFullscreen) ToggleFullscreen();
 
@@ -209,8 +270,8 @@ namespace AuraDuel.Desktop
         protected override void Draw(GameTime gameTime)
         {
             var gd = GraphicsDevice;
+            SyncWindow();
             var pp = gd.PresentationParameters;
-            _view = Letterbox(pp.BackBufferWidth, pp.BackBufferHeight);
 
             if (_bench != null && _bench.DrawEmpty()) { gd.Clear(XColor.Black); return; }
 

@@ -44,7 +44,17 @@ namespace AuraDuel.Desktop
         readonly bool[] _tapped = new bool[256];
 
         /// <summary>Hook for the window's key-down event.</summary>
-        public void OnKeyDown(XKeys k) { if ((int)k >= 0 && (int)k < _tapped.Length) _tapped[(int)k] = true; }
+        public void OnKeyDown(XKeys k)
+        {
+            if ((int)k >= 0 && (int)k < _tapped.Length) _tapped[(int)k] = true;
+            // a quick Alt+Enter is over before the next poll: judge the Alt at the moment Enter goes down
+            if (k == XKeys.Enter)
+            {
+                var kb = Keyboard.GetState();
+                if (kb.IsKeyDown(XKeys.LeftAlt) || kb.IsKeyDown(XKeys.RightAlt)) _altEnter = true;
+            }
+        }
+        bool _altEnter;
         bool _touching;
         bool _prevPadAny;
         int _wheel; bool _hasWheel;
@@ -62,6 +72,7 @@ namespace AuraDuel.Desktop
             {
                 Input.ReleaseAll();
                 System.Array.Clear(_tapped);
+                _altEnter = false;
                 SdlPressLatch.TakePress();
                 _prevKb = default;
                 _touching = false;
@@ -76,8 +87,9 @@ namespace AuraDuel.Desktop
             }
             bool alt = kb.IsKeyDown(XKeys.LeftAlt) || kb.IsKeyDown(XKeys.RightAlt);
             bool enterDown = Went(kb, XKeys.Enter);
-            toggleFullscreen = Went(kb, XKeys.F11) || (alt && enterDown);
-            if (alt && (kb.IsKeyDown(XKeys.Enter) || enterDown)) Input.SetKey(Key.Enter, false);   // Alt+Enter is the host's, not the menu's
+            toggleFullscreen = Went(kb, XKeys.F11) || (alt && enterDown) || _altEnter;
+            if (_altEnter || (alt && (kb.IsKeyDown(XKeys.Enter) || enterDown))) Input.SetKey(Key.Enter, false);   // Alt+Enter is the host's, not the menu's
+            _altEnter = false;
             for (int i = 0; i < DeviceKeys.Length; i++) if (Went(kb, DeviceKeys[i])) { anyPress = true; break; }
             System.Array.Clear(_tapped);
             _prevKb = kb;

@@ -68,8 +68,8 @@ namespace AuraDuel.Authoring
                     effect_list = new[] { Fx("AURA_POWERUP", 0, 1.3f, 0, 0, 1.1f, hold: true, handle: true), Fx("SHOCKWAVE", 0.8f, 0.5f, 0, 0, 1.4f) },
                     sound_list = new[] { Snd("POWER_UP", 0) },
                 },
-                has_ultimate = s.hasUltimate,
-                has_beam = s.hasBeam,
+                has_ultimate = s.HasUltimate,
+                has_beam = s.HasSkillButton,
                 attack_list = new AttackData[Moveset.COUNT],
                 combo_list = m.combos.ToArray(),
                 hit_list = new[]
@@ -99,11 +99,11 @@ namespace AuraDuel.Authoring
             var bot = new BotInfo
             {
                 normal_atk = Move(m, "BASIC", 95),
-                strong_atk = Move(m, "RUSH", 210),
-                counter_atk = Move(m, "COUNTER", 100),
-                normal_skill = Move(m, "KI_BLAST", 560),
-                special_skill = s.hasBeam ? Move(m, "BEAM", 760) : Move(m, "SPECIAL", 520),
-                ultimate_skill = s.hasUltimate ? Move(m, "ULTIMATE", s.megaBeamUltimate ? 820 : 230) : Move(m, "SPECIAL", 520),
+                strong_atk = Move(m, s.botStrong, m.RangeOf(s.botStrong, 210)),
+                counter_atk = Move(m, s.botCounter, m.RangeOf(s.botCounter, 100)),
+                normal_skill = Move(m, s.botNormalSkill, m.RangeOf(s.botNormalSkill, 560)),
+                special_skill = s.HasSkillButton ? Move(m, "BEAM", m.RangeOf("BEAM", 760)) : Move(m, "SPECIAL", m.RangeOf("SPECIAL", 520)),
+                ultimate_skill = s.HasUltimate ? Move(m, "ULTIMATE", m.RangeOf("ULTIMATE", s.megaBeamUltimate ? 820 : 230)) : Move(m, "SPECIAL", m.RangeOf("SPECIAL", 520)),
                 // the opponent does not run dash sub-tasks: its dash attacks are the teleporting ones
                 dash_atk = new[] { Move(m, "DASH_B", 360), Move(m, "DASH_END", 360) },
             };

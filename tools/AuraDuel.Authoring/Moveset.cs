@@ -15,7 +15,7 @@ namespace AuraDuel.Authoring
     ///  7 dash attack  8 teleport attack  9 dash finisher  10 counter  11 grab  12 ki blast  13 special ki
     ///  14 beam (or charged shot)  15 power-clash attack  16 ultimate  17 rush (clash-ready)  18 ki volley
     /// </summary>
-    public sealed class Moveset
+    public sealed partial class Moveset
     {
         public const int JAB = 0, STRAIGHT = 1, HOOK = 2, ENDER = 3, KNEE = 4, LAUNCHER = 5, AXE = 6, DASH_ATK = 7,
             TELE_ATK = 8, FINISHER = 9, COUNTER = 10, GRAB = 11, KI_BLAST = 12, SPECIAL = 13, BEAM = 14, CLASH = 15,
@@ -166,7 +166,8 @@ namespace AuraDuel.Authoring
                     Skill("KI_BLAST", T(0.10f), 30, 14, blastHit, blastHit, arc: 18),
                     Skill("KI_BLAST", T(0.22f), 30, 2, blastHit, Hard(1.6f, 0.7f, 500, 10, 0, spark: "HIT_SPARK_M", snd: "HIT_MEDIUM", pushTime: 0.4f), arc: -18),
                 }));
-            if (s.special == "KI_BALL")
+            if (KitMove(SPECIAL, s.special)) { }
+            else if (s.special == "KI_BALL")
                 Add(SPECIAL, 35, Node("SPHERE_RAISE", T(0.8f), 1.0f, Light(0.5f, 0.3f), NoPush(), FACE, AL_STRONG_SKILL,
                     fx: new[] { Fx("AURA_CHARGE", 0, 0.8f, 0, 0, 0.7f, hold: true, handle: true) },
                     snd: new[] { Snd("BEAM_CHARGE", 0, 0.8f, handle: true), Snd("KI_BLAST", 0.75f) },
@@ -184,7 +185,8 @@ namespace AuraDuel.Authoring
                             Hit(HIT_TYPE.ATK_NORMAL, HIT_ANIMATION.HIT_NORMAL, D(0.6f), 0.35f, Push(60, 300, 0, 0.1f), "HIT_SPARK_S", "HIT_LIGHT"),
                             Hard(2.0f, 0.8f, 600, 10, 0, spark: "HIT_SPARK_L", snd: "EXPLOSION", pushTime: 0.5f)),
                     }));
-            if (s.hasBeam)
+            if (KitMove(BEAM, s.skill)) { }
+            else if (s.hasBeam)
                 Add(BEAM, 60,
                     Node("BEAM_CHARGE", T(0.55f), T(0.9f), Light(0.5f, 0.3f), NoPush(), NEED_ACTION.KEEP_FACING_TARGET | FACE, AL_BEAM,
                         loop: true, length: 0.5f,
@@ -223,7 +225,8 @@ namespace AuraDuel.Authoring
             // --- ultimate
             var chargeFlags = NEED_ACTION.NEED_PAUSE_AROUND | NEED_ACTION.ZOOM_CAMERA | NEED_ACTION.KEEP_SHAKE_CAMERA |
                               NEED_ACTION.CANT_CHANGE_STATE | FACE | NEED_ACTION.NEED_CLEAR_FX;
-            if (s.hasUltimate && s.megaBeamUltimate)
+            if (KitMove(ULTIMATE, s.ultimate)) { }
+            else if (s.hasUltimate && s.megaBeamUltimate)
                 Add(ULTIMATE, 150,
                     Node("ULTIMATE_CHARGE", 1.0f, 1.4f, Light(0.5f, 0.3f), NoPush(), chargeFlags, AL_ULTIMATE, loop: true, length: 0.5f,
                         fx: new[] { Fx("AURA_POWERUP", 0, 1.1f, 0, 0, 1.2f, hold: true, handle: true), Fx("SHOCKWAVE", 0.2f, 0.6f, 0, 0, 1.5f) },
@@ -301,9 +304,9 @@ namespace AuraDuel.Authoring
             Combo("COUNTER", none, Step(COUNTER, keys: new[] { K(INPUT_KEY.BLOCK), K(INPUT_KEY.ATTACK, INPUT_CMD.HOLD) }));
             Combo("KI_BLAST", none, Step(KI_BLAST, keys: new[] { A, CH }), Step(KI_BLAST, keys: new[] { A, CH }), Step(VOLLEY, keys: new[] { A, CH }));
             Combo("SPECIAL", none, Step(SPECIAL, keys: new[] { K(INPUT_KEY.NORMAL_SKILL), CH }));
-            if (s.hasBeam) Combo("BEAM", none, Step(BEAM, keys: K(INPUT_KEY.NORMAL_SKILL)));
+            if (s.HasSkillButton) Combo("BEAM", none, Step(BEAM, keys: K(INPUT_KEY.NORMAL_SKILL)));
             else Combo("CHARGED_SHOT", none, Step(BEAM, keys: new[] { K(INPUT_KEY.ATTACK), K(INPUT_KEY.BLOCK, INPUT_CMD.HOLD), CH }));
-            if (s.hasUltimate) Combo("ULTIMATE", none, Step(ULTIMATE, keys: K(INPUT_KEY.ULTIMATE_SKILL)));
+            if (s.HasUltimate) Combo("ULTIMATE", none, Step(ULTIMATE, keys: K(INPUT_KEY.ULTIMATE_SKILL)));
         }
 
         public int ComboOf(string name) => comboIndex[name];

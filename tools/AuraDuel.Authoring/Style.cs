@@ -17,7 +17,13 @@ namespace AuraDuel.Authoring
         public bool isForm;                       // a transformation (stronger presentation)
         public bool hasBeam, hasUltimate;
         public bool megaBeamUltimate = true;      // ultimate: MEGA_BEAM, else a melee rush
-        public string special = "ENERGY_SHOT";    // NORMAL_SKILL + CHARGE: ENERGY_SHOT or KI_BALL
+        public string special = "ENERGY_SHOT";    // NORMAL_SKILL + CHARGE: ENERGY_SHOT, KI_BALL or a kit move
+        /// <summary>The ki-skill button's move when it is not the plain beam (a kit move; shows the button).</summary>
+        public string skill;
+        /// <summary>The ultimate when it is neither the mega beam nor the melee rush (a kit move).</summary>
+        public string ultimate;
+        // which of the form's combos the bot's move records point at
+        public string botNormalSkill = "KI_BLAST", botStrong = "RUSH", botCounter = "COUNTER";
         public string spark = "HIT_SPARK_M";      // spark of mid hits
         // poses of the melee slots: jab, straight, hook, ender, knee, launcher, axe, dash strike, finisher
         public string[] melee = { "JAB", "STRAIGHT", "HOOK", "SPIN_KICK", "KNEE", "UPPERCUT", "AXE_KICK", "DASH_PUNCH", "DOUBLE_AXE" };
@@ -25,5 +31,9 @@ namespace AuraDuel.Authoring
         public float introTime = 1.4f;
 
         public Style Clone() => (Style)MemberwiseClone();
+
+        /// <summary>The ki-skill button is shown: a beam or a kit move sits on it.</summary>
+        public bool HasSkillButton => hasBeam || skill != null;
+        public bool HasUltimate => hasUltimate || ultimate != null;
     }
 }

@@ -91,11 +91,12 @@ namespace AuraDuel.Art
             Add("TRANSFORM_START", false, T(0, 0.5f, 1f), K(g, curl, curl with { x = 0.8f, glow = 0.3f }));
             var pu = new Pose { y = -1, lean = -4, head = -18, fs = 150, fe = 22, bs = 160, be = 22, ft = 28, fk = 20, bt = -30, bk = 20, face = 1 };
             Add("POWER_UP", false, T(0, 0.35f, 0.55f, 1f), K(charge, charge with { glow = 0.2f }, pu with { glow = 0.5f }, pu with { glow = 0.15f }));
-            var win = new Pose { lean = -4, head = -12, fs = 168, fe = 14, bs = -8, be = 95, ft = 16, fk = 6, bt = -16, bk = 6, bh = 0.2f };
-            Add("WIN", true, T(0, 0.5f), K(win, win with { fs = 172, y = 1f, head = -14 }));
+            // the fist pumps up in front of the body, clear of the face
+            var win = new Pose { lean = -4, head = -10, fs = 110, fe = 62, bs = -14, be = 100, ft = 16, fk = 6, bt = -16, bk = 6, face = 3 };
+            Add("WIN", true, T(0, 0.5f), K(win, win with { fs = 114, fe = 60, y = 1f, head = -12 }));
             var dead = new Pose { y = -26, rot = -90, lean = -4, head = -18, fs = 150, fe = 20, bs = 120, be = 30, ft = 22, fk = 40, bt = 2, bk = 10, face = 2, fh = 1, bh = 1 };
             Add("DEAD", false, T(0, 0.25f, 0.6f, 1f), K(flash, hitUp with { y = -6 }, dead with { y = -20, rot = -80 }, dead));
-            Add("SWITCH", false, T(0, 0.5f, 1f), K(Relaxed, win with { fs = 130, fe = 60 }, g));
+            Add("SWITCH", false, T(0, 0.5f, 1f), K(Relaxed, win with { fs = 90, fe = 60 }, g));
 
             // ----- attacks: wind-up, strike, hold, recover -----
             Strike("JAB", g, g with { x = 3, lean = 16, head = -8, fs = 90, fe = 0 }, 0.3f);
@@ -155,6 +156,7 @@ namespace AuraDuel.Art
         /// <summary>A one-shot strike: guard → wind-up → hit at <paramref name="at"/> → hold → guard.</summary>
         static void Strike(string name, Pose windup, Pose hit, float at)
         {
+            if (hit.face == 0) hit.face = 1;   // a strike is shouted
             Add(name, false, T(0, at * 0.55f, at, at + 0.3f, 1f), K(G, windup, hit, hit, G));
         }
     }

@@ -35,6 +35,14 @@ namespace AuraDuel.Art
                     break;
             }
             if (l.female) { d.waistHalf *= 0.86f; d.hipHalf *= 1.04f; d.chestHalf *= 0.95f; }
+            if (l.height != 1f)
+            {
+                // lengths follow the height; thickness a little less, so a giant is broad, not just zoomed
+                float h = l.height, w = 1f + (h - 1f) * 0.7f;
+                d.thigh *= h; d.shin *= h; d.ankle *= h; d.torso *= h; d.neck *= h; d.upper *= h; d.fore *= h; d.footLen *= h;
+                d.headR *= 1f + (h - 1f) * 0.5f;
+                d.hipHalf *= w; d.waistHalf *= w; d.chestHalf *= w; d.upperR *= w; d.foreR *= w; d.thighR *= w; d.shinR *= w; d.fistR *= w;
+            }
             return d;
         }
     }
@@ -367,42 +375,84 @@ namespace AuraDuel.Art
             }
         }
 
+        /// <summary>Eyes, brows and mouth by the pose's face: 0 calm, 1 shout (strikes, charge), 2 hurt, 3 win.</summary>
         void Face(float r)
         {
             var l = _l;
+            int face = (int)_p.face;
+            var ink = InkC;
+            var browC = Tone(Color.Lerp(l.hair, Ink, 0.55f), 1f);
             int n;
-            if (_p.face == 2f)
+            if (face == 2)
             {
-                // eyes shut tight
+                // shut tight: a chevron pointing back
                 n = 0;
-                _buf[n++] = Hf(0.38f, 0.1f); _buf[n++] = Hf(0.82f, 0.02f); _buf[n++] = Hf(0.8f, -0.08f); _buf[n++] = Hf(0.4f, -0.02f);
-                Fill(n, InkC);
+                _buf[n++] = Hf(0.36f, 0.16f); _buf[n++] = Hf(0.84f, 0.02f); _buf[n++] = Hf(0.84f, -0.08f); _buf[n++] = Hf(0.42f, 0.06f);
+                Fill(n, ink);
+                n = 0;
+                _buf[n++] = Hf(0.42f, 0.04f); _buf[n++] = Hf(0.84f, -0.06f); _buf[n++] = Hf(0.8f, -0.16f); _buf[n++] = Hf(0.38f, -0.14f);
+                Fill(n, ink);
+            }
+            else if (face == 3)
+            {
+                // closed, smiling eye: an arch
+                n = 0;
+                _buf[n++] = Hf(0.38f, -0.02f); _buf[n++] = Hf(0.6f, 0.16f); _buf[n++] = Hf(0.86f, 0.0f); _buf[n++] = Hf(0.8f, -0.06f);
+                _buf[n++] = Hf(0.6f, 0.07f); _buf[n++] = Hf(0.44f, -0.08f);
+                Fill(n, ink);
             }
             else
             {
+                // big anime eye; the shout narrows it under a heavy lid
+                float top = face == 1 ? 0.1f : 0.2f, bot = face == 1 ? -0.12f : -0.18f;
                 n = 0;
-                _buf[n++] = Hf(0.4f, 0.16f); _buf[n++] = Hf(0.88f, 0.14f); _buf[n++] = Hf(0.84f, -0.14f); _buf[n++] = Hf(0.5f, -0.12f);
+                _buf[n++] = Hf(0.36f, top); _buf[n++] = Hf(0.92f, top + 0.02f); _buf[n++] = Hf(0.9f, bot); _buf[n++] = Hf(0.46f, bot);
                 Fill(n, new Color(1, 1, 1, alpha));
                 var irisC = l.power > 0 ? Tone(l.eyes, 1.25f) : Tone(l.eyes, 1f);
                 n = 0;
-                _buf[n++] = Hf(0.62f, 0.15f); _buf[n++] = Hf(0.82f, 0.14f); _buf[n++] = Hf(0.8f, -0.13f); _buf[n++] = Hf(0.64f, -0.12f);
+                _buf[n++] = Hf(0.6f, top); _buf[n++] = Hf(0.86f, top + 0.01f); _buf[n++] = Hf(0.84f, bot); _buf[n++] = Hf(0.62f, bot);
                 Fill(n, irisC);
-                Disc(Hf(0.74f, 0.0f), r * 0.055f, InkC);
+                Disc(Hf(0.74f, (top + bot) * 0.5f), r * 0.07f, ink);
+                Disc(Hf(0.7f, top - 0.06f), r * 0.035f, new Color(1, 1, 1, alpha));
                 // upper lid line
                 n = 0;
-                _buf[n++] = Hf(0.38f, 0.2f); _buf[n++] = Hf(0.92f, 0.2f); _buf[n++] = Hf(0.9f, 0.12f); _buf[n++] = Hf(0.4f, 0.13f);
-                Fill(n, InkC);
+                _buf[n++] = Hf(0.32f, top + 0.06f); _buf[n++] = Hf(0.95f, top + 0.08f); _buf[n++] = Hf(0.93f, top - 0.02f); _buf[n++] = Hf(0.36f, top - 0.03f);
+                Fill(n, ink);
             }
-            // brow, angrier when shouting
-            float lift = _p.face == 1f ? -0.1f : 0f;
-            n = 0;
-            _buf[n++] = Hf(0.32f, 0.42f); _buf[n++] = Hf(0.95f, 0.28f + lift); _buf[n++] = Hf(0.95f, 0.18f + lift); _buf[n++] = Hf(0.34f, 0.31f);
-            Fill(n, Tone(Color.Lerp(l.hair, Ink, 0.45f), 1f));
-            if (_p.face >= 1f)
+            // brows: angry slant for the shout, raised inner end when hurt, lifted and soft on a win
+            float inY, outY;
+            switch (face)
             {
+                case 1: inY = 0.2f; outY = 0.42f; break;
+                case 2: inY = 0.5f; outY = 0.34f; break;
+                case 3: inY = 0.44f; outY = 0.46f; break;
+                default: inY = 0.34f; outY = 0.4f; break;
+            }
+            n = 0;
+            _buf[n++] = Hf(0.3f, outY + 0.02f); _buf[n++] = Hf(0.97f, inY + 0.02f); _buf[n++] = Hf(0.97f, inY - 0.1f); _buf[n++] = Hf(0.32f, outY - 0.1f);
+            Fill(n, browC);
+            if (face == 1 || face == 2)
+            {
+                // open mouth, teeth showing when hurt
                 n = 0;
-                _buf[n++] = Hf(0.62f, -0.46f); _buf[n++] = Hf(0.98f, -0.4f); _buf[n++] = Hf(0.9f, -0.74f); _buf[n++] = Hf(0.66f, -0.7f);
+                _buf[n++] = Hf(0.6f, -0.44f); _buf[n++] = Hf(0.98f, -0.4f); _buf[n++] = Hf(0.92f, -0.76f); _buf[n++] = Hf(0.66f, -0.72f);
                 Fill(n, new Color(0.35f, 0.05f, 0.08f, alpha));
+                if (face == 2)
+                {
+                    n = 0;
+                    _buf[n++] = Hf(0.62f, -0.46f); _buf[n++] = Hf(0.97f, -0.42f); _buf[n++] = Hf(0.97f, -0.52f); _buf[n++] = Hf(0.62f, -0.55f);
+                    Fill(n, new Color(1, 1, 1, alpha));
+                }
+            }
+            else if (face == 3)
+            {
+                // a grin
+                n = 0;
+                _buf[n++] = Hf(0.58f, -0.44f); _buf[n++] = Hf(0.99f, -0.4f); _buf[n++] = Hf(0.92f, -0.62f); _buf[n++] = Hf(0.7f, -0.62f);
+                Fill(n, new Color(0.35f, 0.05f, 0.08f, alpha));
+                n = 0;
+                _buf[n++] = Hf(0.6f, -0.44f); _buf[n++] = Hf(0.98f, -0.41f); _buf[n++] = Hf(0.97f, -0.49f); _buf[n++] = Hf(0.62f, -0.51f);
+                Fill(n, new Color(1, 1, 1, alpha));
             }
             else
             {

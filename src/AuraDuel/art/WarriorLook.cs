@@ -18,6 +18,8 @@ namespace AuraDuel.Art
         public bool sleeveless, coatTail, scarf, headband, shoulderPads, female;
         /// <summary>0..1: how much the form's power shows (brighter hair rim, eye glow).</summary>
         public float power;
+        /// <summary>Overall size against the standard body (1): giants and small fighters.</summary>
+        public float height = 1f;
 
         public WarriorLook Clone() => (WarriorLook)MemberwiseClone();
     }
@@ -130,6 +132,60 @@ namespace AuraDuel.Art
             var n1 = noctis.Clone(); n1.name = "NOCTIS_ECLIPSE"; n1.hair = C("#F2F2F7"); n1.aura = C("#FF1F4B");
             n1.eyes = C("#FF2040"); n1.hairStyle = HairStyle.Flame; n1.gi = C("#2A2040"); n1.pants = C("#1C162C"); n1.belt = C("#D1203A");
             n1.wrist = C("#D1203A"); n1.power = 1f; Add(n1);
+
+            // BORUK: the giant, bald and broad, charcoal vest with blast-orange sash and shoulder plates.
+            Add(new WarriorLook
+            {
+                name = "BORUK", skin = C("#8A5636"), hair = C("#2A1A10"), gi = C("#2B2B30"), gi2 = C("#FF7A1A"),
+                belt = C("#FF7A1A"), eyes = C("#FFB347"), aura = C("#FF8A2A"), boots = C("#3A2414"), wrist = C("#FFC83D"), pants = C("#5A3A22"),
+                hairStyle = HairStyle.Bald, build = Build.Heavy, sleeveless = true, shoulderPads = true, height = 1.17f,
+            });
+
+            // SELKA: tall and lean, platinum braid, deep navy with an ice-blue top and a long scarf.
+            Add(new WarriorLook
+            {
+                name = "SELKA", skin = C("#F1D3C0"), hair = C("#E6EEFF"), gi = C("#1C3F73"), gi2 = C("#9FE8FF"),
+                belt = C("#9FE8FF"), eyes = C("#2A7FD4"), aura = C("#A8F0FF"), boots = C("#0E2446"), wrist = C("#9FE8FF"), pants = C("#1C3F73"),
+                hairStyle = HairStyle.Tied, build = Build.Tall, female = true, scarf = true,
+            });
+
+            // TAIGA: short and stocky, wild orange mane, black tank top, tiger-orange pants, taped wrists.
+            var taiga = new WarriorLook
+            {
+                name = "TAIGA", skin = C("#C98B5E"), hair = C("#FF8C1A"), gi = C("#18181C"), gi2 = C("#FF8C1A"),
+                belt = C("#18181C"), eyes = C("#5A2A08"), aura = C("#FFB020"), boots = C("#18181C"), wrist = C("#F2EEE6"), pants = C("#E08A2A"),
+                hairStyle = HairStyle.Wild, build = Build.Heavy, sleeveless = true, headband = true, height = 0.9f,
+            };
+            Add(taiga);
+            var t1 = taiga.Clone(); t1.name = "TAIGA_FURY"; t1.hair = C("#FFE14D"); t1.eyes = C("#FFE14D");
+            t1.aura = C("#FF6A00"); t1.hairStyle = HairStyle.Flame; t1.power = 1f; t1.height = 0.95f; Add(t1);
+
+            // JINNA: the mage in a cream robe with teal trim, black top-knot, dark skin.
+            var jinna = new WarriorLook
+            {
+                name = "JINNA", skin = C("#7A4B2E"), hair = C("#1B1B2A"), gi = C("#F2EAD6"), gi2 = C("#2DB7C4"),
+                belt = C("#D4A017"), eyes = C("#2DB7C4"), aura = C("#6CF0FF"), boots = C("#1F6F7A"), wrist = C("#D4A017"), pants = C("#1F6F7A"),
+                hairStyle = HairStyle.Tied, build = Build.Lean, female = true, coatTail = true,
+            };
+            Add(jinna);
+            var j1 = jinna.Clone(); j1.name = "JINNA_RADIANT"; j1.hair = C("#FFF4A8"); j1.eyes = C("#FFFFFF");
+            j1.aura = C("#FFE36B"); j1.hairStyle = HairStyle.Long; j1.power = 1f; j1.gi2 = C("#FFD23F"); Add(j1);
+
+            // ORIN: the old master, white hair swept back, maroon long robe over sand.
+            Add(new WarriorLook
+            {
+                name = "ORIN", skin = C("#E0B48C"), hair = C("#F4F4F0"), gi = C("#7A2E1F"), gi2 = C("#D9B26F"),
+                belt = C("#3B2A1A"), eyes = C("#3B2A1A"), aura = C("#FFF1C2"), boots = C("#3B2A1A"), wrist = C("#D9B26F"), pants = C("#3B2A1A"),
+                hairStyle = HairStyle.Swept, build = Build.Normal, coatTail = true, height = 0.97f,
+            });
+
+            // QUILL: the small trickster, lime spikes, purple and lime with a scarf.
+            Add(new WarriorLook
+            {
+                name = "QUILL", skin = C("#D8E8B8"), hair = C("#B8FF3C"), gi = C("#3A2A66"), gi2 = C("#B8FF3C"),
+                belt = C("#B8FF3C"), eyes = C("#7A1FA8"), aura = C("#C8FF5A"), boots = C("#B8FF3C"), wrist = C("#3A2A66"), pants = C("#2A1F4A"),
+                hairStyle = HairStyle.SpikyTall, build = Build.Lean, scarf = true, height = 0.84f,
+            });
         }
     }
 }

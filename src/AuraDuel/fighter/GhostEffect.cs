@@ -53,9 +53,7 @@ namespace AuraDuel.Fighter
             if (ghostList == null) return;
             if (isActive)
             {
-                // the timer runs every frame: counting down only on frames without a spawn stretched
-                // the cycle by a frame, leaving a single sparse copy behind a dash
-                timeSpawm -= dt;
+                // the countdown skips the frame that spawns: at 1/45 s a 0.05 s cycle leaves a copy every fourth frame
                 if (timeSpawm <= 0)
                 {
                     var sp = m_Owner.spr_Trans != null ? m_Owner.spr_Trans.position : m_Owner.cacheTrans.position;
@@ -65,6 +63,7 @@ namespace AuraDuel.Fighter
                         timeSpawm = spawmCircle;
                     }
                 }
+                else timeSpawm -= dt;
             }
             int n = ghostList.Count;
             if (n == 0) return;

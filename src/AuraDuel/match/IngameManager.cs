@@ -40,7 +40,7 @@ namespace AuraDuel.Match
         public bool isFightStarted;
         /// <summary>Raised once when the result is decided (simulation, replay check, benchmarks).</summary>
         public static event Action<IngameManager> matchDecided;
-        /// <summary>Raised when the end sequence hands over (to the result screen, here: the menu).</summary>
+        /// <summary>Raised when the end sequence hands over to the result screen.</summary>
         public static event Action<IngameManager> matchFinished;
 
         public bool IsEndFight => _isEndFight;
@@ -291,14 +291,9 @@ namespace AuraDuel.Match
             IngameAudio.I.SetBattleBGMVolume(0.3f);
             winner?.DoWin();
             yield return Wait.Seconds(1.5f);
-            // 5: the result screen is not built yet; the match leads back to the main menu
+            // 5: the result screen
             matchFinished?.Invoke(this);
-            var gui = Engine.FindObjectOfType<GlobalGUI>();
-            if (gui != null && gui.loadFight != null)
-            {
-                GameManager.I.ClearToMenu(ViewIndex.MainView);
-                gui.loadFight.StartLoadFight();
-            }
+            if (ViewManager.IsAlive) ViewManager.SwitchView(ViewIndex.EndBattleView);
         }
 
         public IEnumerator SwitchEnemy(BaseFighter deadFighter)

@@ -637,6 +637,8 @@ namespace AuraDuel.Platform
         public bool wrap;
         /// <summary>With <see cref="wrap"/>: a text too long for the box is drawn smaller until it fits.</summary>
         public bool shrinkToFit;
+        /// <summary>Single line: a text wider than its box is drawn smaller until it fits (long names).</summary>
+        public bool fitWidth;
         public float lineSpacing = 1.2f;
         float _drawSize;
         int _number = int.MinValue;
@@ -674,8 +676,19 @@ namespace AuraDuel.Platform
                 for (int i = 0; i < _lineCount; i++) DrawLine(ctx, _lines[i], size, y0 + i * lh, c, _drawSize);
                 return;
             }
-            float y = (size.Y - fontSize) * verticalAlign;
-            DrawLine(ctx, _text, size, y, c, fontSize);
+            float fs = fontSize;
+            if (fitWidth)
+            {
+                if (!ReferenceEquals(_fitText, _text) || _fitBox != size.X || _fitFont != fontSize)
+                {
+                    _fitText = _text; _fitBox = size.X; _fitFont = fontSize;
+                    float w = ctx.MeasureText(_text, fontSize, bold).X;
+                    _fitSize = w > size.X && w > 0 ? MathF.Max(8f, fontSize * size.X / w) : fontSize;
+                }
+                fs = _fitSize;
+            }
+            float y = (size.Y - fs) * verticalAlign;
+            DrawLine(ctx, _text, size, y, c, fs);
         }
 
         void DrawLine(IDrawContext ctx, string s, Vector2 size, float y, Color c, float fontSize)
@@ -700,6 +713,8 @@ namespace AuraDuel.Platform
         }
 
         float _wrapHeight = -1, _wrapFont = -1;
+        string _fitText;
+        float _fitBox = -1, _fitFont = -1, _fitSize;
 
         void Rewrap(IDrawContext ctx, Vector2 size)
         {

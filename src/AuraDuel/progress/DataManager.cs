@@ -95,6 +95,20 @@ namespace AuraDuel.Progress
             _dirty = true;
         }
 
+        /// <summary>Buys a warrior: the price leaves the wallet and the warrior is owned in the same record,
+        /// written at once, so a crash right after the purchase keeps both or neither. False (and nothing
+        /// changed) when the wallet is short; an owned warrior costs nothing again.</summary>
+        public bool BuyCharacter(int id, int price)
+        {
+            if (saveData.unlockCharacter.Contains(id)) return true;
+            if (price < 0 || saveData.money < price) return false;
+            saveData.money -= price;
+            saveData.unlockCharacter.Add(id);
+            _dirty = false;
+            SaveGameData();
+            return true;
+        }
+
         public bool FreeTransform(int id) => saveData.freeTransform.Contains(id);
 
         public void AddMoney(int money) { saveData.money += money; _dirty = true; }

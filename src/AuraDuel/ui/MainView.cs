@@ -152,13 +152,7 @@ namespace AuraDuel.UI
             // top bar: wallet, help, settings
             var bar = UIKit.Box("TOP_BAR", root, 1, 0, -36, 36, 470, 64);
             bar.AddComponent<TopBar>();
-            var wallet = UIKit.Box("WALLET", bar, 0, 0.5f, 0, 0, 250, 56);
-            var wi = UIKit.Gradient(wallet, new Color(0.05f, 0.07f, 0.2f, 0.85f), new Color(0.02f, 0.03f, 0.1f, 0.85f), 28);
-            wi.borderColor = Theme.Gold.WithAlpha(0.8f); wi.borderWidth = 2;
-            var coin = UIKit.Box("COIN", wallet, 0, 0.5f, 8, 0, 44, 44);
-            var ci = UIKit.Image(coin, Color.Clear); ci.drawRect = false;
-            ci.customDraw = (c, s, a) => Glyphs.Coin(c, s * 0.5f, s.X * 0.5f, a);
-            v.LBL_MONEY = UIKit.Text(wallet, "LBL_MONEY", "0", 30, Theme.Gold, true, TextAlign.Right, 1, 0.5f, -20, 0, 180, 40);
+            v.LBL_MONEY = UIKit.Wallet(bar, 0, 0.5f, 0, 0);
             var help = UIKit.IconButton(bar, "BTN_HOWTOPLAY", v.OnHowToPlay, 1, 0.5f, -80, 0, 60, Glyphs.Question);
             var set = UIKit.IconButton(bar, "BTN_SETTING", v.OnSetting, 1, 0.5f, 0, 0, 60, Glyphs.Gear);
 

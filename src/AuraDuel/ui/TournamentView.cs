@@ -54,12 +54,7 @@ namespace AuraDuel.UI
         public void Hide() => node.SetActive(false);
 
         /// <summary>"KAITO_AWAKENED" reads "Kaito — Awakened".</summary>
-        internal static string DisplayName(ConfigWarriorItem w)
-        {
-            var parts = w.fighter_name.Split('_', StringSplitOptions.RemoveEmptyEntries);
-            for (int i = 0; i < parts.Length; i++) parts[i] = parts[i].Substring(0, 1) + parts[i].Substring(1).ToLowerInvariant();
-            return string.Join(" \u2014 ", parts);
-        }
+        internal static string DisplayName(ConfigWarriorItem w) => WarriorNames.Of(w);
 
         internal static TournamentItem Build(Node parent, string name, float cx, float cy, float size, Color edge)
         {

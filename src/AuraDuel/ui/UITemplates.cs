@@ -12,6 +12,9 @@ namespace AuraDuel.UI
         {
             (nameof(ViewIndex.EmptyView), EmptyView.Build),
             (nameof(ViewIndex.MainView), MainView.Build),
+            (nameof(ViewIndex.ChooseOneView), ChooseOneView.Build),
+            (nameof(ViewIndex.ChooseTwoView), ChooseTwoView.Build),
+            (nameof(ViewIndex.EndBattleView), EndBattleView.Build),
             (nameof(ViewIndex.TournamentView), TournamentView.Build),
         };
 

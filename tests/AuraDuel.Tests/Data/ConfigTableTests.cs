@@ -27,9 +27,9 @@ namespace AuraDuel.Tests.Data
             Assert.True(ConfigDataManager.IsLoaded);
 
             var w = ConfigDataManager.configWarrior;
-            Assert.Equal(13, w.records.Count);
+            Assert.Equal(21, w.records.Count);
             Assert.Equal(102, w.GetWarriorById(w.GetWarriorById(1).next_transform).next_transform);
-            Assert.Equal(8, w.records.FindAll(x => x.show_on_choose).Count);
+            Assert.Equal(14, w.records.FindAll(x => x.show_on_choose).Count);
             Assert.True(ConfigDataManager.configWarriorPower.GetRecord(102).max_hp > ConfigDataManager.configWarriorPower.GetRecord(1).max_hp);
             Assert.Equal("CRYSTAL_CANYON", ConfigDataManager.configStage.GetRecord(4).template);
         }

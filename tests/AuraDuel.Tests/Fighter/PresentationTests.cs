@@ -37,6 +37,26 @@ namespace AuraDuel.Tests.Fighter
             Assert.Empty(g.ghostList);                         // they keep fading after the stop, then go back
         }
 
+        [Theory]
+        [InlineData(0.05f, 4)]      // dash: a copy every fourth 1/45 s frame, not every third
+        [InlineData(0.03f, 3)]      // hit and dead states
+        public void After_image_cycle_counts_down_only_between_spawns(float cycle, int every)
+        {
+            var (b, r) = Duel(-300, 300);
+            var g = b.ghostFx;
+            g.RunGhostFx(new Color(1, 1, 1, 0.8f), cycle, 10f);
+            var spawnFrames = new System.Collections.Generic.List<int>();
+            for (int f = 0; f < 13; f++)
+            {
+                b.node.position += new Vector3(5, 0, 0);
+                int before = g.ghostList.Count;
+                g.OnUpdate(1f / 45f);
+                if (g.ghostList.Count > before) spawnFrames.Add(f);
+            }
+            for (int i = 0; i < spawnFrames.Count; i++) Assert.Equal(i * every, spawnFrames[i]);
+            Assert.Equal(12 / every + 1, spawnFrames.Count);
+        }
+
         [Fact]
         public void Shadow_fades_with_height()
         {

@@ -42,7 +42,8 @@ namespace AuraDuel.Tests.Look
         static readonly string[] Roster =
         {
             "KAITO", "KAITO_AWAKENED", "KAITO_ASCENDED", "RYUGA", "RYUGA_BURST", "SORA", "ZENKO", "ZENKO_OVERDRIVE",
-            "MIRA", "GORAN", "VEXA", "NOCTIS", "NOCTIS_ECLIPSE",
+            "MIRA", "GORAN", "VEXA", "NOCTIS", "NOCTIS_ECLIPSE", "BORUK", "SELKA", "TAIGA", "TAIGA_FURY", "JINNA", "JINNA_RADIANT",
+            "ORIN", "QUILL",
         };
 
         [Fact]
