@@ -191,14 +191,14 @@ namespace AuraDuel.UI
                 int col = k / perCol, row = k % perCol;
                 float x0 = col == 0 ? 40 : W * 0.5f + 10, y = top + row * (rowH + gap);
                 var name = UIKit.Text(d.panel, "LBL_" + info.action, info.name, 20, Color.White, true, TextAlign.Left, 0, 0, x0, y, nameW, rowH);
-                name.shrinkToFit = true;
+                name.fitWidth = true;
                 for (int s = 0; s < Bindings.Slots; s++)
                 {
                     var a = info.action; int slot = s;
                     var b = UIKit.Button(d.panel, "BTN_" + info.action + "_" + s, null, () => d.BeginCapture(a, slot), 0, 0,
                         x0 + nameW + 8 + s * (slotW + 8), y, slotW, rowH, Theme.ButtonStyle.Secondary);
                     var l = UIKit.Text(b.node, "LBL", "-", 19, Color.White, true, TextAlign.Center, 0.5f, 0.5f, 0, 0, slotW - 12, rowH - 6);
-                    l.shrinkToFit = true;
+                    l.fitWidth = true;
                     d._slots[k * Bindings.Slots + s] = b;
                     d._slotLabels[k * Bindings.Slots + s] = l;
                 }
@@ -207,7 +207,7 @@ namespace AuraDuel.UI
             }
             float below = top + perCol * (rowH + gap) + 6;
             d.LBL_STATUS = UIKit.Text(d.panel, "LBL_STATUS", "", 21, Theme.Gold, true, TextAlign.Center, 0.5f, 0, 0, below, W - 80, 34);
-            d.LBL_STATUS.shrinkToFit = true;
+            d.LBL_STATUS.fitWidth = true;
 
             d.BTN_DEADZONE = UIKit.Button(d.panel, "BTN_DEADZONE", null, () => d.AdjustDeadZone(1), 0.5f, 1, -370, -26, 330, 60, Theme.ButtonStyle.Secondary);
             d.BTN_DEADZONE.onAdjust = d.AdjustDeadZone;

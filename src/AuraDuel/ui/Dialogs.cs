@@ -253,7 +253,7 @@ namespace AuraDuel.UI
                         var ci = UIKit.Gradient(chip, glow.Scaled(0.55f).WithAlpha(0.9f), glow.Scaled(0.3f).WithAlpha(0.9f), 10);
                         ci.borderColor = glow.WithAlpha(0.7f); ci.borderWidth = 1.5f;
                         var kl = UIKit.Text(chip, "T", key, 18, Color.White, true, TextAlign.Center, 0.5f, 0.5f, 0, 0, 240, 30);
-                        kl.shrinkToFit = true;
+                        kl.fitWidth = true;
                         d._keyLabels[p][r] = kl;
                     }
                     UIKit.Text(page, "ROW_" + r, what, 21, key.Length > 0 ? Color.White : Theme.TextDim, false, TextAlign.Left, 0, 0, 292, y + 2, 520, 30);
@@ -340,18 +340,53 @@ namespace AuraDuel.UI
         /// <summary>Sets the fight music volume (the in-fight audio registers it; 0.2 paused, 1 playing).</summary>
         public static Action<float> setBattleBGMVolume;
 
+        /// <summary>Said above the buttons once (e.g. a gamepad was pulled out); cleared when shown.</summary>
+        public static string reason;
+
         int _shownFrame;
+        Button _training, _settings, _end;
+        Label _reason;
 
         public override void Setup(DialogParams dialogParams)
         {
             _shownFrame = Time.frameCount;
             IngameLogic.I.MenuPauseGame(true);
             setBattleBGMVolume?.Invoke(0.2f);
+            // the training tools are offered in a training fight only
+            bool training = GameManager.IsAlive && GameManager.I.IsTrain;
+            _training.node.SetActive(training);
+            float y = 188;
+            foreach (var b in new[] { _training, _settings, _end })
+            {
+                if (!b.node.activeSelf) continue;
+                var rt = b.rectTransform;
+                rt.anchoredPosition = new System.Numerics.Vector2(rt.anchoredPosition.X, y);
+                y += 80;
+            }
+            _reason.text = reason ?? "";
+            reason = null;
         }
+
+        public void OnTraining()
+        {
+            AudioManager.I.PlaySound(MenuSoundIndex.MENU_CLICK);
+            DialogManager.Show(DialogIndex.TrainingDialog);
+        }
+
+        public void OnSettings()
+        {
+            AudioManager.I.PlaySound(MenuSoundIndex.MENU_CLICK);
+            DialogManager.Show(DialogIndex.SettingDialog);
+        }
+
+        /// <summary>The frame the fight was last resumed: the key that resumed it must not pause it again.</summary>
+        public static int resumedFrame = -1;
+        static PauseDialog() { Engine.OnReset(() => { resumedFrame = -1; reason = null; }); }
 
         public void OnResume()
         {
             AudioManager.I.PlaySound(MenuSoundIndex.BACK);
+            resumedFrame = Time.frameCount;
             DialogManager.HideAndRun(this, Resume);
         }
 
@@ -387,10 +422,13 @@ namespace AuraDuel.UI
 
         public static Node Build()
         {
-            var d = Frame<PauseDialog>("PauseDialog", 560, 400, "PAUSED", Theme.Orange);
-            var resume = UIKit.Button(d.panel, "BTN_RESUME", "RESUME", d.OnResume, 0.5f, 0, 0, 120, 380, 74);
-            var end = UIKit.Button(d.panel, "BTN_END", "END BATTLE", d.EndBattle, 0.5f, 0, 0, 216, 380, 74, Theme.ButtonStyle.Danger);
-            UIKit.Text(d.panel, "HINT", "ESC resumes the fight", 18, Theme.TextDim, false, TextAlign.Center, 0.5f, 1, 0, -24, 400, 26);
+            var d = Frame<PauseDialog>("PauseDialog", 560, 520, "PAUSED", Theme.Orange);
+            d._reason = UIKit.Text(d.panel, "LBL_REASON", "", 20, Theme.Gold, true, TextAlign.Center, 0.5f, 0, 0, 66, 500, 28);
+            var resume = UIKit.Button(d.panel, "BTN_RESUME", "RESUME", d.OnResume, 0.5f, 0, 0, 108, 380, 66);
+            d._training = UIKit.Button(d.panel, "BTN_TRAINING", "TRAINING MENU", d.OnTraining, 0.5f, 0, 0, 188, 380, 66, Theme.ButtonStyle.Secondary);
+            d._settings = UIKit.Button(d.panel, "BTN_SETTINGS", "SETTINGS", d.OnSettings, 0.5f, 0, 0, 268, 380, 66, Theme.ButtonStyle.Secondary);
+            d._end = UIKit.Button(d.panel, "BTN_END", "END BATTLE", d.EndBattle, 0.5f, 0, 0, 348, 380, 66, Theme.ButtonStyle.Danger);
+            UIKit.Text(d.panel, "HINT", "ESC or START resumes the fight", 18, Theme.TextDim, false, TextAlign.Center, 0.5f, 1, 0, -24, 400, 26);
             d.scope.defaultButton = resume;
             d.scope.onBack = d.OnResume;
             return d.node;

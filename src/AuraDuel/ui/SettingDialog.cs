@@ -170,7 +170,7 @@ namespace AuraDuel.UI
             b.onAdjust = onAdjust;
             float textW = withBar ? w * 0.62f : w - 36;
             label = UIKit.Text(b.node, "LBL", "", 22, Color.White, true, withBar ? TextAlign.Left : TextAlign.Center, withBar ? 0 : 0.5f, 0.5f, withBar ? 20 : 0, 0, textW, h - 8);
-            label.shrinkToFit = true;
+            label.fitWidth = true;
             bar = null;
             if (withBar)
             {

@@ -63,6 +63,7 @@ namespace AuraDuel.UI
         // the focused button of each view left for another, as child indexes from the view's root,
         // so stepping back puts the focus on the button that opened the next screen
         readonly Dictionary<ViewIndex, int[]> _focusPath = new Dictionary<ViewIndex, int[]>();
+        readonly Dictionary<ViewIndex, ViewIndex> _openedFrom = new Dictionary<ViewIndex, ViewIndex>();
         bool _goingBack;
 
         static ViewManager() { Engine.OnReset(() => stackView = new List<ViewIndex>()); }
@@ -126,8 +127,11 @@ namespace AuraDuel.UI
             currentViewIndex = viewID;
             switchAction = action;
             RememberFocus();
-            _goingBack = stackView.Count > 0 && stackView[stackView.Count - 1] == viewID;
-            if (_goingBack) stackView.RemoveAt(stackView.Count - 1);
+            bool pop = stackView.Count > 0 && stackView[stackView.Count - 1] == viewID;
+            // back to the screen that opened this one, by the history or by a direct switch
+            _goingBack = pop || (currentView != null && _openedFrom.TryGetValue(currentView.viewID, out var from) && from == viewID);
+            if (!_goingBack && currentView != null) _openedFrom[viewID] = currentView.viewID;
+            if (pop) stackView.RemoveAt(stackView.Count - 1);
             else if (currentView != null) stackView.Add(currentView.viewID);
             if (currentView == null) LoadNextView();
             else _walkOut = StartCoroutine(WalkOutRoutine());
@@ -158,8 +162,10 @@ namespace AuraDuel.UI
         void RememberFocus()
         {
             var v = currentView;
-            var f = UISystem.focused;
-            if (v == null || v.IsDestroyed || f == null) return;
+            if (v == null || v.IsDestroyed) return;
+            // the view's own last focus: a curtain over it may hold the keyboard by now
+            var f = v.node.GetComponent<FocusScope>()?.lastFocused ?? UISystem.focused;
+            if (f == null) return;
             var path = new List<int>();
             for (var n = f.node; n != null; n = n.parent)
             {

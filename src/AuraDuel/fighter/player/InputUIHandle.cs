@@ -96,7 +96,14 @@ namespace AuraDuel.Fighter.Player
         {
             // quick to appear for a touch, slower to fade so it does not flicker between devices
             float target = WantControls() ? 1f : 0f, dt = Time.unscaledDeltaTime;
-            controlsShown = target > controlsShown ? MathF.Min(1f, controlsShown + dt / 0.2f) : MathF.Max(0f, controlsShown - dt / 0.6f);
+            if (target > controlsShown) controlsShown = MathF.Min(1f, controlsShown + dt / 0.2f);
+            else if (target < controlsShown) controlsShown = MathF.Max(0f, controlsShown - dt / 0.6f);
+            if (LBL_TRANSFORM != null)
+            {
+                // the gauge's number goes with its button (it stays while the gauge is full)
+                bool full = IMG_TRANSFORM != null && IMG_TRANSFORM.fillAmount >= 1f;
+                LBL_TRANSFORM.color.a = full ? 1f : controlsShown;
+            }
             if (COMBO_BTN != null && COMBO_BTN.activeSelf)
             {
                 if (comboTime <= 0f) SetButton(COMBO_BTN, VirtualControls.COMBO, false);
