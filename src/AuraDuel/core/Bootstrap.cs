@@ -82,7 +82,6 @@ namespace AuraDuel.Core
                 case "daily": DialogManager.Show(DialogIndex.DailyAdsDialog, new CallBackDialogParams()); break;
                 case "video": AdCards.I.ShowRewarded(null); break;
                 case "interstitial": AdCards.I.ShowInterstitial(null); break;
-                case "interim": ((MainView)ViewManager.I.currentView).OnWanted(); break;
                 case "prepare":
                     // the pre-fight screen has no way in from the menus
                     var gm = GameManager.I;
