@@ -35,6 +35,7 @@ namespace AuraDuel.Core
             Platform.AudioOutput.muted |= options.mute;
             Match.FightScene.Install(options);   // the fight scene, and --fight/--replay straight into a fight
             RegisterScenes();
+            KeyScript.Run(options.Get("keys"));
             SceneManager.LoadSceneNow(SceneIndex.BootScene);
         }
 

@@ -87,7 +87,9 @@ namespace AuraDuel.Core
             Flag("help", "list the options and quit", o => o.help = true),
             Flag("version", "print the version and commit and quit", o => o.version = true),
 
-            Dev(Flag("autopilot", "with --fight: the player's fighter plays itself")),
+            Dev(Flag("autopilot", "the player's fighter plays itself (with --fight, or in every fight of a --keys session)")),
+            Dev(Text("keys", "STEPS", "press menu keys from the command line: KEY, KEY*N, F:KEY, +FRAMES, wait:SCREEN, shot:FILE, quit (see README)",
+                (o, v) => { KeyScript.Check(v); o.extra["keys"] = v; })),
             Dev(Flag("bot", "with --fight --harness: the training target is driven by the bot")),
             Dev(Text("script", "F:KEYS,...", "hold control keys from frame F on (e.g. 150:right,162:,175:ATTACK)")),
             Dev(Flag("harness", "with --fight: a bare fight against a training target (no menus, no HUD)")),
