@@ -74,7 +74,6 @@ namespace AuraDuel.Audio
             source.playOnAwake = false;
             source.clip = clip;
             source.loop = true;
-            source.isMusic = true;
         }
 
         public void Play()

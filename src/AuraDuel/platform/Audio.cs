@@ -9,11 +9,16 @@ namespace AuraDuel.Platform
         public readonly short[] samples;
         public readonly int sampleRate;
         public float length => (float)samples.Length / sampleRate;
+        /// <summary>How long the sound was designed to last; the samples run on past it while a tail rings out.
+        /// Game objects that carry a sound keep to this length, so what is heard never changes what is played.</summary>
+        public float designedLength;
+        /// <summary>Music plays on its own bus (its own volume, ducked under loud effects).</summary>
+        public bool isMusic;
         /// <summary>Host-side handle (e.g. a SoundEffect), created lazily by the backend.</summary>
         public object backendData;
 
         public AudioClip(string name, short[] samples, int sampleRate = 44100)
-        { this.name = name; this.samples = samples; this.sampleRate = sampleRate; }
+        { this.name = name; this.samples = samples; this.sampleRate = sampleRate; designedLength = length; }
     }
 
     /// <summary>What the host's audio device offers. Voices are small integer ids.</summary>
@@ -45,18 +50,8 @@ namespace AuraDuel.Platform
         public static IAudioBackend backend = new SilentAudioBackend();
         /// <summary>Master mute (--mute).</summary>
         public static bool muted;
-        /// <summary>The player's music and sound volumes (0..1), on top of each source's own.</summary>
-        public static float musicVolume { get; private set; } = 1f;
-        public static float soundVolume { get; private set; } = 1f;
-        internal static readonly System.Collections.Generic.List<AudioSource> musicSources = new System.Collections.Generic.List<AudioSource>(4);
-        static AudioOutput() { Engine.OnReset(() => musicSources.Clear()); }
-
-        /// <summary>Sets both volumes; music already playing follows at once.</summary>
-        public static void SetVolumes(float music, float sound)
-        {
-            musicVolume = music; soundVolume = sound;
-            for (int i = 0; i < musicSources.Count; i++) musicSources[i].ApplyVolume();
-        }
+        /// <summary>Bus volumes 0..1 (the settings' sliders): music, and every other sound.</summary>
+        public static float musicVolume = 1f, soundVolume = 1f;
     }
 
     /// <summary>An audio source on a node: clip, loop, volume, pitch; play, stop, pause, resume.</summary>
@@ -74,27 +69,8 @@ namespace AuraDuel.Platform
         public float volume
         {
             get => _volume;
-            set { _volume = value; ApplyVolume(); }
+            set { _volume = value; if (_voice >= 0) AudioOutput.backend.SetVolume(_voice, AudioOutput.muted ? 0 : value); }
         }
-
-        bool _isMusic;
-        /// <summary>Music follows the music volume, everything else the sound volume.</summary>
-        public bool isMusic
-        {
-            get => _isMusic;
-            set
-            {
-                if (_isMusic == value) return;
-                _isMusic = value;
-                if (value) AudioOutput.musicSources.Add(this); else AudioOutput.musicSources.Remove(this);
-                ApplyVolume();
-            }
-        }
-
-        float Effective(float v) => AudioOutput.muted ? 0 : v * (_isMusic ? AudioOutput.musicVolume : AudioOutput.soundVolume);
-        internal void ApplyVolume() { if (_voice >= 0) AudioOutput.backend.SetVolume(_voice, Effective(_volume)); }
-
-        protected override void OnDestroy() { if (_isMusic) AudioOutput.musicSources.Remove(this); }
 
         /// <summary>True from Play until Stop or until a one-shot clip has ended.</summary>
         public bool isPlaying => _playing && !_paused && (_voice < 0 ? false : loop || AudioOutput.backend.IsPlaying(_voice) || AudioOutput.backend is SilentAudioBackend);
@@ -107,13 +83,20 @@ namespace AuraDuel.Platform
         {
             Stop();
             if (clip == null) return;
-            _voice = AudioOutput.backend.Play(clip, Effective(_volume), pitch, loop);
+            _voice = AudioOutput.backend.Play(clip, AudioOutput.muted ? 0 : _volume, pitch, loop);
             _playing = true; _paused = false;
+        }
+
+        /// <summary>Lets a one-shot ring out on its own and forgets it: later stops, pauses and volume changes
+        /// of this source no longer reach it.</summary>
+        public void Release()
+        {
+            _voice = -1; _playing = false; _paused = false;
         }
 
         public void PlayOneShot(AudioClip c, float vol = 1f)
         {
-            if (c != null) AudioOutput.backend.Play(c, Effective(vol * _volume), pitch, false);
+            if (c != null) AudioOutput.backend.Play(c, AudioOutput.muted ? 0 : vol * _volume, pitch, false);
         }
 
         public void Stop()

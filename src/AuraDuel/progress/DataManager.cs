@@ -29,7 +29,7 @@ namespace AuraDuel.Progress
         {
             isSoundOn_ = Prefs.GetInt(SOUND_ON, 1) == 1;
             isMusicOn_ = Prefs.GetInt(MUSIC_ON, 1) == 1;
-            hubAlpha_ = Prefs.GetFloat(HUB_ALPHA, 0.5f);
+            hubAlpha_ = Prefs.GetFloat(HUB_ALPHA, 0.5f, 0f, 1f);
             Settings.Apply();
         }
 
@@ -119,6 +119,13 @@ namespace AuraDuel.Progress
         public void UpdateViewVideoCount() { saveData.rewardVideoView += 1; _dirty = true; }
 
         public bool CanViewVideo() => saveData.rewardVideoView < GameConfig.MAX_VIEW_ADS_REWARD;
+
+        /// <summary>Writes the record now, together with whatever else waits in the encrypted store, in one write.</summary>
+        public void SaveNow()
+        {
+            _dirty = false;
+            SaveGameData();
+        }
 
         void LoadSaveGameData()
         {

@@ -50,8 +50,11 @@ namespace AuraDuel.Progress
             _chargeToggle = Prefs.GetInt(CHARGE_TOGGLE, 0) == 1;
             _blockToggle = Prefs.GetInt(BLOCK_TOGGLE, 0) == 1;
             _largeHud = Prefs.GetInt(LARGE_HUD_TEXT, 0) == 1;
-            AudioOutput.SetVolumes(_music, _sound);
+            SetVolumes();
         }
+
+        // the mixer reads the bus volumes as it mixes, so a change is heard at once
+        static void SetVolumes() { AudioOutput.musicVolume = _music; AudioOutput.soundVolume = _sound; }
 
         /// <summary>Reads the stored settings (at start-up, so the audio volumes hold from the first sound).</summary>
         public static void Apply() { _loaded = false; Load(); }
@@ -72,13 +75,13 @@ namespace AuraDuel.Progress
         public static float musicVolume
         {
             get { Load(); return _music; }
-            set { Load(); _music = Step(value); Prefs.SetFloat(MUSIC_VOLUME, _music); version++; AudioOutput.SetVolumes(_music, _sound); }
+            set { Load(); _music = Step(value); Prefs.SetFloat(MUSIC_VOLUME, _music); version++; SetVolumes(); }
         }
 
         public static float soundVolume
         {
             get { Load(); return _sound; }
-            set { Load(); _sound = Step(value); Prefs.SetFloat(SOUND_VOLUME, _sound); version++; AudioOutput.SetVolumes(_music, _sound); }
+            set { Load(); _sound = Step(value); Prefs.SetFloat(SOUND_VOLUME, _sound); version++; SetVolumes(); }
         }
 
         /// <summary>Screen-shake intensity 0..1.</summary>

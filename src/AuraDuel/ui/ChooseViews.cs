@@ -479,7 +479,7 @@ namespace AuraDuel.UI
         public int currentWarrior;
         public ChooseStep currentStep;
         Label _name;
-        Action _showDone, _showFight, _toTournament, _toMain, _back;
+        Action _showDone, _showFight, _toTournament, _toMissionList, _toMain, _back;
         Action<bool> _boostResult;
 
         public ChooseOneView()
@@ -489,6 +489,7 @@ namespace AuraDuel.UI
             _showDone = () => { BTN_DONE.SetActive(true); FocusFirst(fighterList[currentWarrior].BTN_CHOOSE); };
             _showFight = () => { BTN_START_FIGHT.SetActive(true); FocusFirst(BTN_START_FIGHT.GetComponent<Button>()); };
             _toTournament = () => ViewManager.SwitchView(ViewIndex.TournamentView);
+            _toMissionList = () => ViewManager.SwitchView(ViewIndex.MissionView);
             _toMain = () => ViewManager.SwitchView(ViewIndex.MainView);
             _back = () => ViewManager.SwitchPrevious();
             _boostResult = BoostResult;
@@ -509,6 +510,13 @@ namespace AuraDuel.UI
                 LBL_START.text = "START CHALLENGES";
                 BTN_BOOST.SetActive(AdsManager.I.IsRewardedVideo());
                 LBL_BOOST.text = gm.use_boost_item ? BOOST_DONE : BOOST_OFFER;
+            }
+            else if (gm.gameMode == GAME_MODE.MISSION && MissionManager.I.Current != null)
+            {
+                // the chosen mission fixes the rival and the stage: the pick goes straight to the fight
+                LBL_TITLE.text = "MISSION";
+                LBL_START.text = "START MISSION";
+                BTN_BOOST.SetActive(false);
             }
             else
             {
@@ -579,6 +587,11 @@ namespace AuraDuel.UI
                 AudioManager.I.PlaySound(MenuSoundIndex.SELECT_FIGHTER);
                 ChooseWarriorForTournament();
             }
+            else if (gm.gameMode == GAME_MODE.MISSION && MissionManager.I.Current != null)
+            {
+                AudioManager.I.PlaySound(MenuSoundIndex.FIGHT);
+                gm.GoToFight();
+            }
             else
             {
                 AudioManager.I.PlaySound(MenuSoundIndex.SELECT_FIGHTER);
@@ -627,6 +640,7 @@ namespace AuraDuel.UI
             if (currentStep == ChooseStep.CHOOSE_MAP) { OnResetChoose(); return; }
             var gm = GameManager.I;
             if (gm.gameMode == GAME_MODE.TOURNAMENT) { Curtain(_toTournament); return; }
+            if (gm.gameMode == GAME_MODE.MISSION) { Curtain(_toMissionList); return; }
             gm.use_boost_item = false;
             Curtain(_toMain);
         }

@@ -87,6 +87,13 @@ namespace AuraDuel.UI
                     money = gm.GetVersusReward();
                     _detail.text = "VERSUS  ·  " + gm.gameDifficult;
                 }
+                else if (gm.gameMode == GAME_MODE.MISSION)
+                {
+                    // a mission pays its reward the first time it is won
+                    var m = MissionManager.I.Current;
+                    money = MissionManager.I.GetReward();
+                    _detail.text = m == null ? "MISSION" : m.isComplete ? "MISSION ALREADY COMPLETE" : "MISSION COMPLETE  ·  PLANET " + m.area.ToString(CultureInfo.InvariantCulture);
+                }
                 else _detail.text = "";
                 LBL_TITLE.text = WIN;
                 REWARD_GROUP.SetActive(true); BTN_CLAIM.SetActive(true);
@@ -141,6 +148,7 @@ namespace AuraDuel.UI
             GAME_MODE.SURVIVAL => ViewIndex.ChooseOneView,
             GAME_MODE.TOURNAMENT => ViewIndex.TournamentView,
             GAME_MODE.VERSUS => ViewIndex.ChooseTwoView,
+            GAME_MODE.MISSION => ViewIndex.MissionView,
             _ => ViewIndex.MainView,
         };
 
@@ -151,7 +159,14 @@ namespace AuraDuel.UI
             AudioManager.I.PlaySound(MenuSoundIndex.MENU_CLICK);
             DataManager.I.AddMoney(money);
             var gm = GameManager.I;
-            if (gm.gameMode == GAME_MODE.TOURNAMENT) TournamentManager.I.FinishRound();
+            // the reward and what it was paid for (a closed round, a won mission) go to disk in one write
+            if (gm.gameMode == GAME_MODE.TOURNAMENT)
+            {
+                TournamentManager.I.FinishRound();
+                TournamentManager.I.StagePending();
+            }
+            if (gm.gameMode == GAME_MODE.MISSION) MissionManager.I.CompleteMission();
+            DataManager.I.SaveNow();
             Leave(ReturnView(gm.gameMode));
         }
 
@@ -219,7 +234,7 @@ namespace AuraDuel.UI
             v._detail = UIKit.Text(panel, "LBL_DETAIL", "", 22, Theme.TextDim, true, TextAlign.Center, 0.5f, 0, 0, 118, 700, 30);
 
             // won: the reward
-            v.REWARD_GROUP = UIKit.Box("REWARD_GROUP", panel, 0.5f, 0, 0, 170, 700, 200);
+            v.REWARD_GROUP = UIKit.Box("REWARD_GROUP", panel, 0.5f, 0, 0, 190, 700, 200);
             UIKit.Text(v.REWARD_GROUP, "CAPTION", "REWARD  ·  " + Currency.NAME, 22, Color.White, true, TextAlign.Center, 0.5f, 0, 0, 0, 600, 30);
             RewardRow(v.REWARD_GROUP, 50, out v.LBL_MONEY);
 

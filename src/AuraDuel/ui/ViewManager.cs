@@ -59,7 +59,6 @@ namespace AuraDuel.UI
         public Node viewRoot;
 
         RoutineHandle _walkIn, _walkOut;
-        InterimView _interim;
         // the focused button of each view left for another, as child indexes from the view's root,
         // so stepping back puts the focus on the button that opened the next screen
         readonly Dictionary<ViewIndex, int[]> _focusPath = new Dictionary<ViewIndex, int[]>();
@@ -147,10 +146,7 @@ namespace AuraDuel.UI
             {
                 if (n != null) viewPool.Despawn(n);
                 Log.Error("[ViewManager] Not found " + name);
-                // Views not built yet: show a stand-in card with a way back, so the player is never stranded.
-                if (currentViewIndex == ViewIndex.EmptyView || currentViewIndex == ViewIndex.None) return;
-                switchAction = null;
-                nextView = Interim(currentViewIndex);
+                return;
             }
             var scope = nextView.node.GetComponent<FocusScope>();
             if (scope != null) scope.lastFocused = null;
@@ -187,14 +183,6 @@ namespace AuraDuel.UI
                 n = n.GetChild(i);
             }
             return n.GetComponent<Button>();
-        }
-
-        InterimView Interim(ViewIndex forView)
-        {
-            if (_interim == null || _interim.IsDestroyed) _interim = InterimView.Build(viewRoot ?? node);
-            _interim.viewID = forView;
-            _interim.node.SetActive(true);
-            return _interim;
         }
 
         void PutAway(View v)
