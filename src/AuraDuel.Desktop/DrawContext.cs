@@ -53,6 +53,20 @@ namespace AuraDuel.Desktop
 
         public int flushes { get; private set; }
 
+        /// <summary>Regular and bold, in assets/fonts; checked before the window opens.</summary>
+        public static readonly string[] FontFiles = { "DejaVuSans.ttf", "DejaVuSans-Bold.ttf" };
+
+        /// <summary>A missing or damaged font is bad game data (exit 2 naming the file), not a display fault.</summary>
+        static void AddFont(FontSystem fs, string dir, string file)
+        {
+            try { fs.AddFont(File.ReadAllBytes(Path.Combine(dir, file))); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                throw new AuraDuel.Platform.DataError("assets/fonts/" + file, null,
+                    e is FileNotFoundException || e is DirectoryNotFoundException ? "file not found" : "is not a usable font (" + e.Message + ")", e);
+            }
+        }
+
         public DrawContext(GraphicsDevice gd, string fontDir)
         {
             _gd = gd;
@@ -71,10 +85,10 @@ namespace AuraDuel.Desktop
             _whiteUv = new XVec2((gx + GlowSize + 4f) / AtlasSize, (gy + 4f) / AtlasSize);
             var settings = new FontSystemSettings { PremultiplyAlpha = true, FontResolutionFactor = 1f, KernelWidth = 0, KernelHeight = 0, TextureWidth = AtlasSize, TextureHeight = AtlasSize };
             _regular = new FontSystem(settings);
-            _regular.AddFont(File.ReadAllBytes(Path.Combine(fontDir, "DejaVuSans.ttf")));
+            AddFont(_regular, fontDir, FontFiles[0]);
             _regular.SetFontAtlas(shared);
             _bold = new FontSystem(settings);
-            _bold.AddFont(File.ReadAllBytes(Path.Combine(fontDir, "DejaVuSans-Bold.ttf")));
+            AddFont(_bold, fontDir, FontFiles[1]);
             _bold.SetFontAtlas(shared);
             WarmGlyphBuffers();
         }

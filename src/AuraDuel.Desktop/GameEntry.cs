@@ -10,7 +10,7 @@ namespace AuraDuel.Desktop
         public static void Start(GameOptions opt)
         {
             Platform.AudioOutput.muted = opt.mute;
-            if (!opt.mute) AuraDuel.Desktop.Audio.MonoGameAudioBackend.TryInstall();   // else the silent backend stays
+            if (!opt.mute) AuraDuel.Desktop.Audio.MixerOutput.TryInstall();   // else the silent backend stays
             if (opt.Has("draw-test")) DrawTestScene.Create();
             else if (AuraDuel.Art.ArtPreview.TryStart(opt)) { }     // --art-preview and friends
             else if (opt.fight != null && opt.Has("harness"))

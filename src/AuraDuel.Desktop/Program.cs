@@ -20,13 +20,19 @@ namespace AuraDuel.Desktop
             if (opt.help) { Console.Write(GameOptions.HelpText("AuraDuel [options]")); return 0; }
             if (opt.version) { Console.WriteLine(BuildInfo.Line); return 0; }
             GameOptions.Current = opt;
-            if (opt.simulate > 0) return AuraDuel.Match.Simulation.Run(opt);   // headless: no window, no device
-
             string bad = StartChecks.Problem(opt);
             if (bad != null)
             {
                 Console.Error.WriteLine("Aura Duel: " + bad);
                 return 64;
+            }
+            if (opt.simulate > 0) return AuraDuel.Match.Simulation.Run(opt);   // headless: no window, no device
+
+            string missing = MissingAsset();
+            if (missing != null)
+            {
+                Console.Error.WriteLine("Aura Duel: " + missing);
+                return 2;
             }
 
             string why = DisplayProblem();
@@ -41,6 +47,11 @@ namespace AuraDuel.Desktop
                 int code = host.exitCode;
                 if (code == 0 && host.screenshotFailed) code = 1;
                 return code;
+            }
+            catch (DataError e)
+            {
+                Console.Error.WriteLine("Aura Duel: " + FirstLine(e.Message));
+                return 2;
             }
             catch (Exception e) when (host == null || !host.deviceReady)
             {
@@ -57,6 +68,21 @@ namespace AuraDuel.Desktop
             {
                 try { host?.Dispose(); } catch (Exception) { }
             }
+        }
+
+        /// <summary>
+        /// The error screen itself needs the fonts, and a missing file must not pass for a display fault:
+        /// name it before the window opens. The tables are checked by the game, which can show its error screen.
+        /// </summary>
+        static string MissingAsset()
+        {
+            string root = Resources.assetsRoot;
+            if (!System.IO.Directory.Exists(System.IO.Path.Combine(root, "DataTable")))
+                return "assets/DataTable: folder not found (looked in " + root + ")";
+            foreach (var f in DrawContext.FontFiles)
+                if (!System.IO.File.Exists(System.IO.Path.Combine(root, "fonts", f)))
+                    return "assets/fonts/" + f + ": file not found";
+            return null;
         }
 
         static int NoDisplay(string why)

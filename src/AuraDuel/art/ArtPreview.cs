@@ -16,6 +16,11 @@ namespace AuraDuel.Art
         struct Cell { public SpriteRenderer ren; public PuppetSource src; public int pose; }
 
         Cell[] _cells = Array.Empty<Cell>();
+
+        /// <summary>The drawn warriors, row by row (for checks that look at the picture).</summary>
+        public int cellCount => _cells.Length;
+        public SpriteRenderer CellRenderer(int i) => _cells[i].ren;
+        public string CellForm(int i) => _cells[i].src.look.name;
         float _fixedT = -1f;
         float _clipSeconds = 1.2f;
 
@@ -154,20 +159,24 @@ namespace AuraDuel.Art
         {
             var looks = Looks.All;
             var poses = poseList.Split(',');
-            int cols = looks.Count, rows = poses.Length;
+            // a long roster wraps into bands, so every warrior stays big enough to judge
+            int bands = (looks.Count + 10) / 11;
+            int cols = (looks.Count + bands - 1) / bands, rows = poses.Length * bands;
             float cellW = 92f, cellH = 110f;
-            _cells = new Cell[cols * rows];
+            _cells = new Cell[looks.Count * poses.Length];
             float width = cols * cellW;
             Camera2D.halfHeight = MathF.Max(rows * cellH * 0.5f + 20f, width / (Camera2D.VirtualWidth / Camera2D.VirtualHeight) * 0.5f);
             Camera2D.position = new Vector2(0, ground + rows * cellH * 0.5f - 5f);
-            for (int r = 0; r < rows; r++)
-                for (int c = 0; c < cols; c++)
+            int k = 0;
+            for (int r = 0; r < poses.Length; r++)
+                for (int i = 0; i < looks.Count; i++)
                 {
-                    var n = Node.Create(looks[c].name + "_" + poses[r], root);
-                    n.localPosition = new Vector3(-width * 0.5f + cellW * (c + 0.5f), ground + (rows - 1 - r) * cellH + 12f, 0);
+                    int band = i / cols, c = i % cols, row = band * poses.Length + r;
+                    var n = Node.Create(looks[i].name + "_" + poses[r], root);
+                    n.localPosition = new Vector3(-width * 0.5f + cellW * (c + 0.5f), ground + (rows - 1 - row) * cellH + 12f, 0);
                     var ren = n.AddComponent<SpriteRenderer>();
                     ren.sortingOrder = 10;
-                    _cells[r * cols + c] = new Cell { ren = ren, src = FighterArt.SourceOf(looks[c].name), pose = PoseLibrary.IndexOf(poses[r].Trim()) };
+                    _cells[k++] = new Cell { ren = ren, src = FighterArt.SourceOf(looks[i].name), pose = PoseLibrary.IndexOf(poses[r].Trim()) };
                 }
             Step();
         }

@@ -18,21 +18,43 @@ namespace AuraDuel.Art
                 hipHalf = 6.8f, waistHalf = 6.0f, chestHalf = 9.4f, upperR = 3.5f, foreR = 2.9f, thighR = 4.5f, shinR = 3.4f,
                 fistR = 3.4f, footLen = 6.6f,
             };
+            // each build its own frame, not a resized copy of one body
             switch (l.build)
             {
+                case Build.Normal:
+                    // athletic: shoulders over a trim waist
+                    d.chestHalf *= 1.08f; d.waistHalf *= 0.94f; d.upperR *= 1.05f;
+                    break;
                 case Build.Lean:
-                    d.hipHalf *= 0.9f; d.waistHalf *= 0.84f; d.chestHalf *= 0.88f; d.upperR *= 0.86f; d.foreR *= 0.88f;
-                    d.thighR *= 0.88f; d.shinR *= 0.9f; d.fistR *= 0.9f; d.headR *= 0.97f;
+                    // wiry: narrow all over, long thin limbs, a small waist
+                    d.hipHalf *= 0.86f; d.waistHalf *= 0.78f; d.chestHalf *= 0.86f; d.upperR *= 0.8f; d.foreR *= 0.84f;
+                    d.thighR *= 0.82f; d.shinR *= 0.86f; d.fistR *= 0.88f; d.headR *= 0.96f;
+                    d.thigh *= 1.05f; d.shin *= 1.05f; d.fore *= 1.04f;
                     break;
                 case Build.Heavy:
-                    d.hipHalf *= 1.28f; d.waistHalf *= 1.3f; d.chestHalf *= 1.45f; d.upperR *= 1.45f; d.foreR *= 1.4f;
-                    d.thighR *= 1.3f; d.shinR *= 1.3f; d.fistR *= 1.3f; d.torso *= 1.06f; d.shin *= 0.94f; d.upper *= 1.05f;
-                    d.headR *= 1.02f; d.footLen *= 1.1f;
+                    // a barrel: huge chest and arms, thick waist, short legs, big fists
+                    d.hipHalf *= 1.3f; d.waistHalf *= 1.38f; d.chestHalf *= 1.6f; d.upperR *= 1.6f; d.foreR *= 1.55f;
+                    d.thighR *= 1.35f; d.shinR *= 1.3f; d.fistR *= 1.45f; d.torso *= 1.08f; d.thigh *= 0.92f; d.shin *= 0.9f;
+                    d.upper *= 1.05f; d.headR *= 0.98f; d.footLen *= 1.12f; d.neck *= 0.6f;
                     break;
                 case Build.Tall:
-                    d.thigh *= 1.1f; d.shin *= 1.1f; d.torso *= 1.08f; d.upper *= 1.1f; d.fore *= 1.1f;
-                    d.hipHalf *= 0.95f; d.waistHalf *= 0.92f; d.chestHalf *= 1.02f; d.upperR *= 0.95f; d.foreR *= 0.95f;
+                    // long legs and a V: broad shoulders, a narrow waist
+                    d.thigh *= 1.14f; d.shin *= 1.14f; d.torso *= 1.1f; d.upper *= 1.12f; d.fore *= 1.12f;
+                    d.hipHalf *= 0.92f; d.waistHalf *= 0.84f; d.chestHalf *= 1.12f; d.upperR *= 0.96f; d.foreR *= 0.94f;
+                    d.headR *= 0.96f; d.neck *= 1.2f;
                     break;
+            }
+            d.chestHalf *= l.shoulders; d.waistHalf *= l.waist; d.hipHalf *= l.waist;
+            d.upperR *= l.limbs; d.foreR *= l.limbs; d.thighR *= l.limbs; d.shinR *= l.limbs; d.fistR *= l.limbs;
+            d.headR *= l.headSize;
+            float bulk = l.Bulk;
+            if (bulk != 1f)
+            {
+                // a transformed body swells: thickness fully, height by half
+                float hb = 1f + (bulk - 1f) * 0.5f;
+                d.chestHalf *= bulk; d.upperR *= bulk; d.foreR *= bulk; d.thighR *= bulk; d.shinR *= bulk; d.fistR *= bulk;
+                d.waistHalf *= 1f + (bulk - 1f) * 0.6f;
+                d.thigh *= hb; d.shin *= hb; d.torso *= hb; d.upper *= hb; d.fore *= hb;
             }
             if (l.female) { d.waistHalf *= 0.86f; d.hipHalf *= 1.04f; d.chestHalf *= 0.95f; }
             if (l.height != 1f)
@@ -63,6 +85,10 @@ namespace AuraDuel.Art
 
         public PuppetSource(WarriorLook look) { this.look = look; dims = Dims.Of(look); }
 
+        /// <summary>The back light of the stage being fought on (alpha 0: none, the ink line reads on bright stages).</summary>
+        public static Color rimLight = new Color(1f, 0.93f, 0.8f, 0.8f);
+        const float RimWidth = 1.1f, RimLift = 0.5f;
+
         public void DrawFrame(IDrawContext ctx, int frame, float time, Color tint, SpriteRenderer renderer)
         {
             PoseLibrary.Get(frame).Sample(time, out var pose);
@@ -90,6 +116,15 @@ namespace AuraDuel.Art
             {
                 var c = renderer.GetColor(OutlineColorParam, look.aura);
                 r.Paint(PuppetPainter.Mode.Silhouette, c.WithAlpha(c.a * alpha), 2.4f);
+            }
+            else if (rimLight.a > 0f)
+            {
+                // the stage's back light: a bright edge that lifts the ink line off dark scenery,
+                // thicker on top where the light comes from
+                var m = ctx.Transform;
+                ctx.Transform = Matrix3x2.CreateTranslation(0f, RimLift) * m;
+                r.Paint(PuppetPainter.Mode.Silhouette, rimLight.WithAlpha(rimLight.a * alpha), 1.15f + RimWidth);
+                ctx.Transform = m;
             }
             r.alpha = alpha;
             r.Paint(PuppetPainter.Mode.Full, Color.White, 1.15f);

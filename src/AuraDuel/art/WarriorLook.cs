@@ -21,6 +21,32 @@ namespace AuraDuel.Art
         /// <summary>Overall size against the standard body (1): giants and small fighters.</summary>
         public float height = 1f;
 
+        // Body shape on top of the build (1 = as the build has it).
+        /// <summary>Width of the chest and shoulders.</summary>
+        public float shoulders = 1f;
+        /// <summary>Width of the waist and hips.</summary>
+        public float waist = 1f;
+        /// <summary>Thickness of arms, legs and fists.</summary>
+        public float limbs = 1f;
+        /// <summary>Size of the head.</summary>
+        public float headSize = 1f;
+
+        /// <summary>Colour of the cuffs and bands on sleeves and trouser legs (alpha 0: the undershirt colour).</summary>
+        public Color trim;
+
+        // A transformed form: 0 means "from power" (a form at power 1 is the full change).
+        /// <summary>Size of the hair (spikes grow longer and wider).</summary>
+        public float hairScale;
+        /// <summary>Extra body size (muscle): thickness grows fully, height by half.</summary>
+        public float bulk;
+        /// <summary>0..1: light the body gives off (a glow over the skin and a bright rim).</summary>
+        public float bodyGlow;
+
+        public float HairScale => hairScale > 0f ? hairScale : 1f + 0.4f * power;
+        public float Bulk => bulk > 0f ? bulk : 1f + 0.08f * power;
+        public float BodyGlow => bodyGlow > 0f ? bodyGlow : 0.45f * power;
+        public Color Trim => trim.a > 0f ? trim : gi2;
+
         public WarriorLook Clone() => (WarriorLook)MemberwiseClone();
     }
 

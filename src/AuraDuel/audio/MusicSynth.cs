@@ -267,7 +267,7 @@ namespace AuraDuel.Audio
                         if (++w == dl) w = 0;
                     }
                 for (int i = 0; i < len; i++) dry[i] = Dsp.Drive(dry[i], 1.2f);
-                return Synth.ToClip(name, dry, rate, peak, false);
+                return Synth.ToClip(name, dry, rate, Loud.Music, false);
             }
         }
 

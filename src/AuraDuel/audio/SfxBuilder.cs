@@ -6,26 +6,36 @@ namespace AuraDuel.Audio
     internal enum Wave { Sine, Tri, Saw, Square, Pulse }
     internal enum Band { Low, Band, High }
 
+    /// <summary>Loudness classes: each clip is scaled to its class's loudness so families sit together in the mix.</summary>
+    internal enum Loud { Hit, Move, Skill, Ui, Banner, Music }
+
     /// <summary>Layers of one short sound, mixed into a float buffer and finished into a clip.</summary>
     internal sealed class SfxBuilder
     {
         public readonly Dsp d;
         public readonly float[] o;
         public readonly int rate;
-        public float length => (float)o.Length / rate;
+        /// <summary>Samples of the designed length, before the ring-out room.</summary>
+        public readonly int designed;
+        public float length => (float)designed / rate;
 
-        public SfxBuilder(float seconds, uint seed, int rate = Synth.SfxRate)
+        /// <summary>Room past the designed length where decays and echoes ring out; the finished clip is
+        /// trimmed where it has fallen below -60 dB, so nothing is cut while still sounding.</summary>
+        public const float TailRoom = 1.2f;
+
+        public SfxBuilder(float seconds, uint seed, int rate = Synth.SfxRate, float tail = TailRoom)
         {
             this.rate = rate;
             d = new Dsp(rate, seed);
-            o = new float[d.Samples(seconds)];
+            designed = d.Samples(seconds);
+            o = new float[Math.Max(designed, d.Samples(seconds + tail))];
         }
 
         int Start(float at) => Math.Clamp((int)(at * rate), 0, o.Length);
         int End(float at, float dur) => dur <= 0 ? o.Length : Math.Clamp((int)((at + dur) * rate), 0, o.Length);
 
-        /// <summary>Gate with a short release so a layer cut at its duration does not click.</summary>
-        static float Gate(float t, float dur) => dur <= 0 ? 1f : Math.Clamp((dur - t) / 0.006f, 0f, 1f);
+        /// <summary>Gate with a release (up to 20 ms, a quarter of short layers) so a layer ended at its duration does not click.</summary>
+        static float Gate(float t, float dur) => dur <= 0 ? 1f : Math.Clamp((dur - t) / MathF.Min(0.02f, dur * 0.25f), 0f, 1f);
 
         /// <summary>A falling sine: the low body of every impact.</summary>
         public void Thump(float at, float f0, float f1, float tau, float decay, float amp, float attack = 0.0015f)
@@ -183,6 +193,6 @@ namespace AuraDuel.Audio
         }
 
 
-        public AudioClip Finish(string name, float peak) => Synth.ToClip(name, o, rate, peak, true);
+        public AudioClip Finish(string name, Loud cls) => Synth.ToClip(name, o, rate, cls, true, designed);
     }
 }

@@ -37,11 +37,12 @@ namespace AuraDuel.Audio
     {
         public static MenuSound[] MenuSounds() => new[]
         {
-            new MenuSound(MenuSoundIndex.BACK, SoundBank.Get("BACK"), 0.7f),
-            new MenuSound(MenuSoundIndex.MENU_CLICK, SoundBank.Get("MENU_CLICK"), 0.7f),
-            new MenuSound(MenuSoundIndex.CHANGE_FIGHTER, SoundBank.Get("CHANGE_FIGHTER"), 0.6f),
-            new MenuSound(MenuSoundIndex.SELECT_FIGHTER, SoundBank.Get("SELECT_FIGHTER"), 0.7f),
-            new MenuSound(MenuSoundIndex.FIGHT, SoundBank.Get("FIGHT"), 0.8f),
+            // the clips are loudness-matched, so every entry plays at full volume
+            new MenuSound(MenuSoundIndex.BACK, SoundBank.Get("BACK"), 1f),
+            new MenuSound(MenuSoundIndex.MENU_CLICK, SoundBank.Get("MENU_CLICK"), 1f),
+            new MenuSound(MenuSoundIndex.CHANGE_FIGHTER, SoundBank.Get("CHANGE_FIGHTER"), 0.9f),
+            new MenuSound(MenuSoundIndex.SELECT_FIGHTER, SoundBank.Get("SELECT_FIGHTER"), 1f),
+            new MenuSound(MenuSoundIndex.FIGHT, SoundBank.Get("FIGHT"), 1f),
         };
 
         public static Music[] MenuMusics() => new[]
@@ -52,12 +53,28 @@ namespace AuraDuel.Audio
         /// <summary>The fight's interface sounds: the opening calls and the end gong.</summary>
         public static MenuSound[] FightSounds() => new[]
         {
-            new MenuSound(MenuSoundIndex.READY_FIGHT, SoundBank.Get("READY_FIGHT"), 0.9f),
+            new MenuSound(MenuSoundIndex.READY_FIGHT, SoundBank.Get("READY_FIGHT"), 1f),
             new MenuSound(MenuSoundIndex.START_FIGHT, SoundBank.Get("START_FIGHT"), 1f),
-            new MenuSound(MenuSoundIndex.END_FIGHT, SoundBank.Get("END_FIGHT"), 0.8f),
+            new MenuSound(MenuSoundIndex.END_FIGHT, SoundBank.Get("END_FIGHT"), 1f),
         };
 
+        /// <summary>The fight's closing sounds: the knock-out blow and the win and lose stings.</summary>
+        public static MenuSound KnockOut() => new MenuSound(MenuSoundIndex.END_FIGHT, SoundBank.Get("KNOCK_OUT"), 1f);
+        public static MenuSound WinSting() => new MenuSound(MenuSoundIndex.END_FIGHT, SoundBank.Get("WIN"), 1f);
+        public static MenuSound LoseSting() => new MenuSound(MenuSoundIndex.END_FIGHT, SoundBank.Get("LOSE"), 1f);
+
         public static Music BattleMusic() => new Music(MusicIndex.BATTLE, SoundBank.Get("MUSIC_BATTLE"), 0.5f);
+
+        /// <summary>The volume a clip plays at: its table entry for interface sounds and music, the fight mix otherwise.</summary>
+        public static float PlaybackVolume(string name)
+        {
+            foreach (var m in MenuSounds()) if (m.clip?.name == name) return m.volume;
+            foreach (var m in FightSounds()) if (m.clip?.name == name) return m.volume;
+            foreach (var m in new[] { KnockOut(), WinSting(), LoseSting() }) if (m.clip?.name == name) return m.volume;
+            foreach (var m in MenuMusics()) if (m.clip?.name == name) return m.volume;
+            if (name == "MUSIC_BATTLE") return BattleMusic().volume;
+            return SoundLibrary.VolumeOf(name);
+        }
     }
 
 }

@@ -35,6 +35,7 @@ namespace AuraDuel.Core
             Platform.AudioOutput.muted |= options.mute;
             Match.FightScene.Install(options);   // the fight scene, and --fight/--replay straight into a fight
             RegisterScenes();
+            KeyScript.Run(options.Get("keys"));
             SceneManager.LoadSceneNow(SceneIndex.BootScene);
         }
 
@@ -82,7 +83,12 @@ namespace AuraDuel.Core
                 case "daily": DialogManager.Show(DialogIndex.DailyAdsDialog, new CallBackDialogParams()); break;
                 case "video": AdCards.I.ShowRewarded(null); break;
                 case "interstitial": AdCards.I.ShowInterstitial(null); break;
-                case "interim": ((MainView)ViewManager.I.currentView).OnWanted(); break;
+                case "prepare":
+                    // the pre-fight screen has no way in from the menus
+                    var gm = GameManager.I;
+                    gm.gameMode = GAME_MODE.VERSUS; gm.p1_id = 1; gm.p2_id = 2; gm.stage_id = 1;
+                    ViewManager.SwitchView(ViewIndex.PrepareFightView);
+                    break;
                 case "fightcurtain": GlobalGUI.I.loadFight.node.SetActive(true); GlobalGUI.I.loadFight._canv.alpha = 1; break;
             }
         }
@@ -98,6 +104,7 @@ namespace AuraDuel.Core
             g.AddComponent<DataManager>();
             g.AddComponent<GameManager>();
             g.AddComponent<TournamentManager>();
+            g.AddComponent<MissionManager>();
             g.AddComponent<AdsManager>();
             g.AddComponent<SpriteAtlasManager>();
 

@@ -50,7 +50,7 @@ namespace AuraDuel.Core
         {
             defaultViewIndex = ViewIndex.MainView;
             loadDirection = LOAD_DIRECTION.BOOT_TO_MENU;
-            gameDifficult_ = (GAME_DIFFICULT)Prefs.GetInt(GAME_DIFFICULT_KEY, 0);
+            gameDifficult_ = (GAME_DIFFICULT)Prefs.GetInt(GAME_DIFFICULT_KEY, 0, (int)GAME_DIFFICULT.EASY, (int)GAME_DIFFICULT.HARD);
             enemyList = new Queue<int>();
             use_boost_item = false;
             yield return null;
@@ -90,6 +90,11 @@ namespace AuraDuel.Core
                     ClearEnemy();
                     RandomMap();
                     t.UpdateMatchStarted();
+                    break;
+                case GAME_MODE.MISSION:
+                    // the chosen mission names the rival, the stage and how hard it fights
+                    ClearEnemy();
+                    MissionManager.I.PrepareFight(this);
                     break;
             }
             loadDirection = LOAD_DIRECTION.MENU_TO_FIGHT;

@@ -11,6 +11,8 @@ namespace AuraDuel.Data
         [JsonRequired] public int next_transform;
         [JsonRequired] public int unlock_price;
         [JsonRequired] public bool show_on_choose;
+        /// <summary>Name the player sees; empty: made from <see cref="fighter_name"/> (see <see cref="WarriorNames"/>).</summary>
+        public string display_name;
     }
 
     public class ConfigWarrior : RecordTable<ConfigWarriorItem>

@@ -40,7 +40,7 @@ namespace AuraDuel.Match
         public bool isFightStarted;
         /// <summary>Raised once when the result is decided (simulation, replay check, benchmarks).</summary>
         public static event Action<IngameManager> matchDecided;
-        /// <summary>Raised when the end sequence hands over (to the result screen, here: the menu).</summary>
+        /// <summary>Raised when the end sequence hands over to the result screen.</summary>
         public static event Action<IngameManager> matchFinished;
 
         public bool IsEndFight => _isEndFight;
@@ -249,6 +249,7 @@ namespace AuraDuel.Match
             // a second defeat after the result is decided changes nothing
             if (_isEndFight) return;
             Log.Info("[IngameManager] " + deadFighter.node.name + " defeated at fight frame " + fightFrame);
+            if (IngameAudio.IsAlive) IngameAudio.I.PlayKnockOut();
             var gm = GameManager.I;
             if (deadFighter.team == TEAM.RED && gm.HasEnemy())
             {
@@ -289,16 +290,12 @@ namespace AuraDuel.Match
             yield return Wait.Seconds(1f);
             // 4
             IngameAudio.I.SetBattleBGMVolume(0.3f);
+            IngameAudio.I.PlayEndSting(_isBlueWin);
             winner?.DoWin();
             yield return Wait.Seconds(1.5f);
-            // 5: the result screen is not built yet; the match leads back to the main menu
+            // 5: the result screen
             matchFinished?.Invoke(this);
-            var gui = Engine.FindObjectOfType<GlobalGUI>();
-            if (gui != null && gui.loadFight != null)
-            {
-                GameManager.I.ClearToMenu(ViewIndex.MainView);
-                gui.loadFight.StartLoadFight();
-            }
+            if (ViewManager.IsAlive) ViewManager.SwitchView(ViewIndex.EndBattleView);
         }
 
         public IEnumerator SwitchEnemy(BaseFighter deadFighter)

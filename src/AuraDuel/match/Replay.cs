@@ -65,17 +65,48 @@ namespace AuraDuel.Match
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var tmp = path + ".tmp";
-            File.WriteAllText(tmp, ToText());
-            File.Move(tmp, path, true);
+            try
+            {
+                using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    var bytes = Encoding.UTF8.GetBytes(ToText());
+                    fs.Write(bytes, 0, bytes.Length);
+                    fs.Flush(true);
+                }
+                File.Move(tmp, path, true);
+            }
+            catch (Exception) when (TryDelete(tmp)) { throw; }
         }
+
+        /// <summary>Removes a half-written file; always false, so the exception it runs under goes on.</summary>
+        static bool TryDelete(string path)
+        {
+            try { File.Delete(path); } catch (Exception e) when (e is IOException || e is UnauthorizedAccessException) { }
+            return false;
+        }
+
+        /// <summary>Longest replay read back: four hours of fight frames at 45 Hz.</summary>
+        public const int MAX_FRAMES = 45 * 60 * 60 * 4;
+        /// <summary>No honest replay comes near this; a bigger file is refused before it is read.</summary>
+        public const long MAX_FILE_BYTES = 64L * 1024 * 1024;
 
         public static ReplayData Load(string path)
         {
-            if (!File.Exists(path)) throw new DataError(path, null, "replay file not found");
-            return Parse(File.ReadAllText(path), path);
+            var info = new FileInfo(path);
+            if (Directory.Exists(path)) throw new DataError(path, null, "is a folder, not a replay file");
+            if (!info.Exists) throw new DataError(path, null, "replay file not found");
+            if (info.Length > MAX_FILE_BYTES) throw new DataError(path, null, "is " + info.Length + " bytes, too big for a replay");
+            string text;
+            try { text = File.ReadAllText(path); }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException) { throw new DataError(path, null, "cannot be read (" + e.Message + ")"); }
+            return Parse(text, path);
         }
 
-        /// <summary>Reads a replay; a malformed one is a <see cref="DataError"/> naming the line.</summary>
+        /// <summary>
+        /// Reads a replay; a malformed one is a <see cref="DataError"/> naming the line. Every count is
+        /// checked against the header (and the header against <see cref="MAX_FRAMES"/>) before anything
+        /// is allocated for it, so a few hostile bytes cannot ask for billions of frames.
+        /// </summary>
         public static ReplayData Parse(string text, string file = "replay")
         {
             var r = new ReplayData();
@@ -92,22 +123,29 @@ namespace AuraDuel.Match
                 {
                     switch (p[0])
                     {
-                        case "seed": r.setup.seed = int.Parse(p[1], ci); break;
-                        case "p1": r.setup.p1 = int.Parse(p[1], ci); break;
-                        case "p2": r.setup.p2 = int.Parse(p[1], ci); break;
-                        case "stage": r.setup.stage = int.Parse(p[1], ci); break;
-                        case "mode": r.setup.mode = Enum.Parse<GAME_MODE>(p[1]); break;
-                        case "bot_level": r.setup.botLevel = int.Parse(p[1], ci); break;
+                        case "seed": r.setup.seed = int.Parse(p[1], NumberStyles.AllowLeadingSign, ci); break;
+                        case "p1": r.setup.p1 = Count(p[1], int.MaxValue); break;
+                        case "p2": r.setup.p2 = Count(p[1], int.MaxValue); break;
+                        case "stage": r.setup.stage = Count(p[1], int.MaxValue); break;
+                        case "mode":
+                            // names only: Enum.Parse would take "999" as a mode nobody defined
+                            if (!Enum.TryParse<GAME_MODE>(p[1], false, out var mode) || !Enum.IsDefined(mode) || char.IsDigit(p[1][0]) || p[1][0] == '-')
+                                throw new FormatException("unknown mode '" + p[1] + "'");
+                            r.setup.mode = mode;
+                            break;
+                        case "bot_level": r.setup.botLevel = Count(p[1], 3); break;
                         case "enemies":
+                            if (p.Length - 1 > 1000) throw new FormatException("too many enemies");
                             r.setup.enemies = new int[p.Length - 1];
-                            for (int k = 1; k < p.Length; k++) r.setup.enemies[k - 1] = int.Parse(p[k], ci);
+                            for (int k = 1; k < p.Length; k++) r.setup.enemies[k - 1] = Count(p[k], int.MaxValue);
                             break;
                         case "end":
-                            r.endHash = ulong.Parse(p[1], NumberStyles.HexNumber, ci);
+                            r.endHash = ulong.Parse(p[1], NumberStyles.AllowHexSpecifier, ci);
                             r.winner = p[2];
-                            r.endFrame = int.Parse(p[3], ci);
+                            if (r.winner != "BLUE" && r.winner != "RED" && r.winner != "DRAW") throw new FormatException("winner must be BLUE, RED or DRAW");
+                            r.endFrame = Count(p[3], MAX_FRAMES);
                             break;
-                        case "input": expected = int.Parse(p[1], ci); li++; goto runs;
+                        case "input": expected = Count(p[1], MAX_FRAMES); li++; goto runs;
                         default: throw new FormatException("unknown entry '" + p[0] + "'");
                     }
                 }
@@ -116,7 +154,9 @@ namespace AuraDuel.Match
                     throw new DataError(file, "line " + (li + 1), e.Message);
                 }
             }
+            throw new DataError(file, "input", "no 'input' line");
             runs:
+            if (r.frames.Capacity < expected) r.frames.Capacity = expected;   // bounded above
             for (; li < lines.Length; li++)
             {
                 var l = lines[li].Trim();
@@ -124,9 +164,12 @@ namespace AuraDuel.Match
                 var p = l.Split(' ', StringSplitOptions.RemoveEmptyEntries);
                 try
                 {
-                    int n = int.Parse(p[0], ci);
-                    if (n <= 0) throw new FormatException("run length must be positive");
-                    var s = new VirtualControlState(float.Parse(p[1], ci), float.Parse(p[2], ci), ushort.Parse(p[3], ci));
+                    if (p.Length != 4) throw new FormatException("a run is 'count horizontal vertical buttons'");
+                    int n = Count(p[0], MAX_FRAMES);
+                    if (n == 0) throw new FormatException("run length must be positive");
+                    if (n > expected - r.frames.Count)
+                        throw new FormatException("runs add up to more than the " + expected + " frames the header gives");
+                    var s = new VirtualControlState(Axis(p[1]), Axis(p[2]), ushort.Parse(p[3], NumberStyles.None, ci));
                     for (int k = 0; k < n; k++) r.frames.Add(s);
                 }
                 catch (Exception e) when (e is FormatException || e is IndexOutOfRangeException || e is OverflowException)
@@ -134,9 +177,25 @@ namespace AuraDuel.Match
                     throw new DataError(file, "line " + (li + 1), e.Message);
                 }
             }
-            if (expected >= 0 && expected != r.frames.Count)
+            if (expected != r.frames.Count)
                 throw new DataError(file, "input", "holds " + r.frames.Count + " frames, header says " + expected);
             return r;
+        }
+
+        /// <summary>A whole number from 0 to <paramref name="max"/>.</summary>
+        static int Count(string v, int max)
+        {
+            if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n > max)
+                throw new FormatException("'" + v + "' is not a whole number from 0 to " + max);
+            return n;
+        }
+
+        /// <summary>A stick axis: finite, -1 to 1.</summary>
+        static float Axis(string v)
+        {
+            if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f) || f < -1f || f > 1f)
+                throw new FormatException("'" + v + "' is not a stick value from -1 to 1");
+            return f;
         }
     }
 
@@ -149,6 +208,8 @@ namespace AuraDuel.Match
         public static string recordPath;
         /// <summary>The replay being recorded (kept after the file is written, for the simulation's report).</summary>
         public static ReplayData recording;
+        /// <summary>A replay file could not be written this run (said once on stderr); the simulation then exits 1.</summary>
+        public static bool writeFailed;
 
         static Action<Node> _attach;
         static Action<IngameManager> _onDecided;
@@ -285,6 +346,7 @@ namespace AuraDuel.Match
         {
             if (data == null || _im == null || _saved) return;
             int f = _im.fightFrame;
+            if (f >= ReplayData.MAX_FRAMES) return;   // longer than a replay can hold: the file keeps the first hours
             while (data.frames.Count < f) data.frames.Add(default);
             if (data.frames.Count == f) data.frames.Add(VirtualControls.Capture());
             if (_im.IsEndFight && f >= _im.endFrame) Finish();
@@ -296,7 +358,13 @@ namespace AuraDuel.Match
             if (_saved || data == null) return;
             _saved = true;
             if (path == null) return;
-            data.Save(path);
+            try { data.Save(path); }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+            {
+                Replay.writeFailed = true;
+                Console.Error.WriteLine("Aura Duel: the replay could not be written to " + path + " (" + e.Message.Split('\n')[0].Trim() + ")");
+                return;
+            }
             Console.WriteLine("replay written: " + path + " (" + data.frames.Count + " frames, end " + data.endHash.ToString("X16") + " " + (data.winner ?? "DRAW") + ")");
         }
     }

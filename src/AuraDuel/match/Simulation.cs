@@ -46,6 +46,7 @@ namespace AuraDuel.Match
         {
             if (o.Has("all-pairs")) return AllPairs.Run(o);
             bool verbose = o.Has("verbose");
+            Replay.writeFailed = false;
             traceAlloc = o.Has("trace-alloc");
             if (traceAlloc) _ticks = new AllocTicks();
             Log.toConsole = verbose;
@@ -101,7 +102,7 @@ namespace AuraDuel.Match
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "summary: BLUE won {0}/{1} ({2:0}%), RED {3}, draws {4}; mean duration {5:0.0} s; {6:0} simulated frames per second ({7:0.0}x real time)",
                 blueWins, n, 100.0 * blueWins / n, redWins, draws, totalDuration / n, fps, fps / 45.0));
-            return mismatches > 0 ? 1 : 0;
+            return mismatches > 0 || Replay.writeFailed ? 1 : 0;
         }
 
         static string SuffixPath(string path, int i)
@@ -119,7 +120,7 @@ namespace AuraDuel.Match
         /// given) receives the replay. <paramref name="maxFrames"/> caps the fight scene (a draw).
         /// </summary>
         public static FightResult RunFight(FightSetup s, ReplayData replay = null, string recordTo = null, int maxFrames = DEFAULT_MAX_FIGHT_SECONDS * 45,
-            string dataDir = null, Action<ReplayData> recorded = null)
+            string dataDir = null, Action<ReplayData> recorded = null, Action<IngameManager> afterStep = null)
         {
             Engine.Reset();
             Time.timeScale = 1f;
@@ -175,6 +176,7 @@ namespace AuraDuel.Match
             {
                 long a0 = traceAlloc ? GC.GetAllocatedBytesForCurrentThread() : 0;
                 Engine.Step(Time.FixedDelta);
+                afterStep?.Invoke(im);
                 if (traceAlloc && im.isFightStarted) TraceAlloc(im, GC.GetAllocatedBytesForCurrentThread() - a0);
                 frames++;
                 if (fightBytes0 < 0 && im.isFightStarted) { fightBytes0 = GC.GetAllocatedBytesForCurrentThread(); result.framesFighting = 0; }

@@ -15,17 +15,24 @@ namespace AuraDuel.Match
         public override void _Update(float dt)
         {
             _runTime -= dt;
-            if (_runTime < 0) StopSound();
+            if (_runTime < 0) OnExpired();
         }
+
+        /// <summary>True when the sound runs its own length (no time given by its spawner).</summary>
+        protected bool runsOwnLength;
 
         public virtual void PlaySound(BaseFighter owner, float soundLength = 0)
         {
             m_Owner = owner;
+            runsOwnLength = !(soundLength > 0);
             if (m_Trans == null) m_Trans = node;
             _runTime = soundLength > 0 ? soundLength : lifeTime;
         }
 
         public virtual void StopSound() { }
+
+        /// <summary>Its time is up: by default the same as being stopped.</summary>
+        protected virtual void OnExpired() => StopSound();
 
         protected void ReturnToPool()
         {
@@ -39,6 +46,10 @@ namespace AuraDuel.Match
     public class AutoPlaySound : BaseSound
     {
         public AudioSource source;
+        /// <summary>Takes heard in turn (null: the one clip), and whether each play varies pitch and level.</summary>
+        public AuraDuel.Audio.SoundTakes takes;
+        public bool vary;
+        public float baseVolume = 1f;
         bool _pausedByGame;
 
         protected override void Awake() => source = node.GetComponent<AudioSource>();
@@ -54,10 +65,24 @@ namespace AuraDuel.Match
         {
             base.PlaySound(owner, soundLength);
             source ??= node.GetComponent<AudioSource>();
-            source?.Play();
+            if (source == null) return;
+            if (takes != null) source.clip = takes.Next();
+            if (vary)
+            {
+                source.pitch = AuraDuel.Audio.SoundVariation.Pitch();
+                source.volume = baseVolume * AuraDuel.Audio.SoundVariation.Gain();
+            }
+            source.Play();
         }
 
         public override void StopSound() => ReturnToPool();
+
+        // at the end of its own length a one-shot rings out its tail; a spawner's cut or an early stop fades it
+        protected override void OnExpired()
+        {
+            if (runsOwnLength && source != null && !source.loop) source.Release();
+            ReturnToPool();
+        }
     }
 
     /// <summary>A sound whose playback is driven by its template's animation.</summary>

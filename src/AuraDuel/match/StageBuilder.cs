@@ -19,6 +19,7 @@ namespace AuraDuel.Match
             Configure(m, template);
             var art = new Node("BACKGROUND");
             art.SetParent(root, false);
+            Art.PuppetSource.rimLight = RimLight(template);
             switch (template)
             {
                 case "SKY_TEMPLE": SkyTemple(art); break;
@@ -28,6 +29,18 @@ namespace AuraDuel.Match
             }
             return root;
         }
+
+        /// <summary>
+        /// The light that rims the fighters: pale and strong on the dark stages, where the ink line
+        /// alone sinks into the scenery; none on the bright temple, where the ink line reads.
+        /// </summary>
+        public static Color RimLight(string template) => template switch
+        {
+            "SKY_TEMPLE" => new Color(0, 0, 0, 0),
+            "NEON_CITY" => C("#D8F4FF", 0.95f),
+            "CRYSTAL_CANYON" => C("#DFFFF6", 0.9f),
+            _ => C("#FFE6C4", 0.9f),
+        };
 
         /// <summary>The stage record values of each stage.</summary>
         public static void Configure(MapInfo m, string template)

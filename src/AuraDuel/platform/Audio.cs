@@ -9,11 +9,16 @@ namespace AuraDuel.Platform
         public readonly short[] samples;
         public readonly int sampleRate;
         public float length => (float)samples.Length / sampleRate;
+        /// <summary>How long the sound was designed to last; the samples run on past it while a tail rings out.
+        /// Game objects that carry a sound keep to this length, so what is heard never changes what is played.</summary>
+        public float designedLength;
+        /// <summary>Music plays on its own bus (its own volume, ducked under loud effects).</summary>
+        public bool isMusic;
         /// <summary>Host-side handle (e.g. a SoundEffect), created lazily by the backend.</summary>
         public object backendData;
 
         public AudioClip(string name, short[] samples, int sampleRate = 44100)
-        { this.name = name; this.samples = samples; this.sampleRate = sampleRate; }
+        { this.name = name; this.samples = samples; this.sampleRate = sampleRate; designedLength = length; }
     }
 
     /// <summary>What the host's audio device offers. Voices are small integer ids.</summary>
@@ -45,6 +50,8 @@ namespace AuraDuel.Platform
         public static IAudioBackend backend = new SilentAudioBackend();
         /// <summary>Master mute (--mute).</summary>
         public static bool muted;
+        /// <summary>Bus volumes 0..1 (the settings' sliders): music, and every other sound.</summary>
+        public static float musicVolume = 1f, soundVolume = 1f;
     }
 
     /// <summary>An audio source on a node: clip, loop, volume, pitch; play, stop, pause, resume.</summary>
@@ -78,6 +85,13 @@ namespace AuraDuel.Platform
             if (clip == null) return;
             _voice = AudioOutput.backend.Play(clip, AudioOutput.muted ? 0 : _volume, pitch, loop);
             _playing = true; _paused = false;
+        }
+
+        /// <summary>Lets a one-shot ring out on its own and forgets it: later stops, pauses and volume changes
+        /// of this source no longer reach it.</summary>
+        public void Release()
+        {
+            _voice = -1; _playing = false; _paused = false;
         }
 
         public void PlayOneShot(AudioClip c, float vol = 1f)

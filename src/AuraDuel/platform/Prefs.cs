@@ -167,27 +167,97 @@ namespace AuraDuel.Platform
             }
         }
 
+        /// <summary>
+        /// Reads the file value by value: text that is not a JSON object is a damaged file (false), but
+        /// inside it a value of the wrong kind only falls back to its default (logged) and the rest is kept.
+        /// </summary>
         static bool TryRead(string path, out Doc doc)
         {
             doc = null;
             try
             {
                 var bytes = File.ReadAllBytes(path);
-                doc = JsonSerializer.Deserialize<Doc>(bytes, Json);
-                return doc != null;
+                using var json = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 16 });
+                if (json.RootElement.ValueKind != JsonValueKind.Object) return false;
+                doc = new Doc { ints = new SortedDictionary<string, int>(StringComparer.Ordinal),
+                                floats = new SortedDictionary<string, float>(StringComparer.Ordinal),
+                                strings = new SortedDictionary<string, string>(StringComparer.Ordinal) };
+                foreach (var section in json.RootElement.EnumerateObject())
+                {
+                    if (section.Name != "int" && section.Name != "float" && section.Name != "string")
+                    { Log.Warn("[Prefs] " + path + ": ignoring unknown section '" + section.Name + "'"); continue; }
+                    if (section.Value.ValueKind == JsonValueKind.Null) continue;
+                    if (section.Value.ValueKind != JsonValueKind.Object)
+                    { Log.Warn("[Prefs] " + path + ": section '" + section.Name + "' is not an object; its values use their defaults"); continue; }
+                    foreach (var kv in section.Value.EnumerateObject())
+                    {
+                        var v = kv.Value;
+                        bool ok;
+                        switch (section.Name)
+                        {
+                            case "int":
+                                int n = 0;
+                                ok = v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out n);
+                                if (ok) doc.ints[kv.Name] = n;
+                                break;
+                            case "float":
+                                ok = ReadFloat(v, out var f);
+                                if (ok) doc.floats[kv.Name] = f;
+                                break;
+                            default: ok = v.ValueKind == JsonValueKind.String; if (ok) doc.strings[kv.Name] = v.GetString(); break;
+                        }
+                        if (!ok) Log.Warn("[Prefs] " + path + ": " + section.Name + " '" + kv.Name + "' has the value " + Shorten(v.GetRawText()) + "; using its default");
+                    }
+                }
+                return true;
             }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException || e is JsonException
-                                      || e is DecoderFallbackException || e is NotSupportedException)
+                                      || e is DecoderFallbackException || e is ArgumentException)
             {
                 return false;
             }
         }
+
+        /// <summary>A finite number, or one of the names the writer uses for NaN and the infinities.</summary>
+        static bool ReadFloat(JsonElement v, out float f)
+        {
+            f = 0f;
+            if (v.ValueKind == JsonValueKind.Number) return v.TryGetSingle(out f) && float.IsFinite(f);
+            if (v.ValueKind != JsonValueKind.String) return false;
+            switch (v.GetString())
+            {
+                case "NaN": f = float.NaN; return true;
+                case "Infinity": f = float.PositiveInfinity; return true;
+                case "-Infinity": f = float.NegativeInfinity; return true;
+                default: return false;
+            }
+        }
+
+        static string Shorten(string raw) => raw.Length <= 40 ? raw : raw.Substring(0, 40) + "...";
 
         static void Fill(Doc doc)
         {
             if (doc.ints != null) foreach (var kv in doc.ints) if (kv.Key != null) _ints[kv.Key] = kv.Value;
             if (doc.floats != null) foreach (var kv in doc.floats) if (kv.Key != null) _floats[kv.Key] = kv.Value;
             if (doc.strings != null) foreach (var kv in doc.strings) if (kv.Key != null && kv.Value != null) _strings[kv.Key] = kv.Value;
+        }
+
+        /// <summary>A whole-number setting that must lie in [min, max]; anything else is its default (logged once).</summary>
+        public static int GetInt(string key, int defaultValue, int min, int max)
+        {
+            int v = GetInt(key, defaultValue);
+            if (v >= min && v <= max) return v;
+            Log.WarnOnce("prefs-range-" + key, "[Prefs] " + key + " is " + v + ", outside " + min + ".." + max + "; using " + defaultValue);
+            return defaultValue;
+        }
+
+        /// <summary>A number setting that must lie in [min, max]; anything else is its default (logged once).</summary>
+        public static float GetFloat(string key, float defaultValue, float min, float max)
+        {
+            float v = GetFloat(key, defaultValue);
+            if (v >= min && v <= max) return v;
+            Log.WarnOnce("prefs-range-" + key, "[Prefs] " + key + " is " + v.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", outside " + min + ".." + max + "; using " + defaultValue);
+            return defaultValue;
         }
     }
 }

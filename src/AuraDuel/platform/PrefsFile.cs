@@ -37,7 +37,19 @@ namespace AuraDuel.Platform
             return target;
         }
 
-        /// <summary>Writes a brand-new file that must never replace an existing one (the key file).</summary>
+        /// <summary>Writes a brand-new file under a temporary name, flushed, then renamed into place so a
+        /// crash never leaves a short file; false (and nothing changed) when the file already exists.</summary>
+        public static bool WriteNewAtomic(string path, byte[] bytes)
+        {
+            var tmp = path + ".tmp";
+            if (File.Exists(tmp)) File.Delete(tmp);   // left by a start killed mid-write: never renamed, so never used
+            WriteNew(tmp, bytes);
+            try { File.Move(tmp, path, false); }
+            catch (IOException) when (File.Exists(path)) { File.Delete(tmp); return false; }
+            return true;
+        }
+
+        /// <summary>Writes a brand-new file that must never replace an existing one.</summary>
         public static void WriteNew(string path, byte[] bytes)
         {
             var dir = Path.GetDirectoryName(path);

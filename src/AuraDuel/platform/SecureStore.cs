@@ -230,16 +230,39 @@ namespace AuraDuel.Platform
             if (File.Exists(path))
             {
                 var k = File.ReadAllBytes(path);
-                if (k.Length != KeySize)
-                {
-                    Log.Error("[SecureStore] key file " + path + " is damaged (" + k.Length + " bytes)");
-                    return null;
-                }
-                return _key = k;
+                if (k.Length == KeySize) return _key = k;
+                SetDamagedKeyAside(path, k.Length);
             }
             var fresh = RandomNumberGenerator.GetBytes(KeySize);
-            PrefsFile.WriteNew(path, fresh);
+            // written whole under a temporary name first: a crash leaves no key or a whole one, never an empty one
+            if (!PrefsFile.WriteNewAtomic(path, fresh))
+            {
+                var k = File.ReadAllBytes(path);   // another start made one first: use theirs
+                if (k.Length != KeySize) throw new IOException("key file " + path + " is damaged (" + k.Length + " bytes)");
+                return _key = k;
+            }
             return _key = fresh;
+        }
+
+        /// <summary>
+        /// A key of the wrong length opens nothing. Without a save it could have opened, a new key loses
+        /// nothing; with one, the save cannot be read any more either, so both are set aside (never deleted)
+        /// and the player starts fresh with a notice.
+        /// </summary>
+        static void SetDamagedKeyAside(string keyPath, long length)
+        {
+            var data = FilePath;
+            bool saves = File.Exists(data) || File.Exists(data + ".bak");
+            var keyAside = PrefsFile.MoveAside(keyPath);
+            if (!saves)
+            {
+                Log.Warn("[SecureStore] key file " + keyPath + " was damaged (" + length + " bytes) and no save used it; moved to " + keyAside + "; making a new key");
+                return;
+            }
+            foreach (var f in new[] { data, data + ".bak" })
+                if (File.Exists(f)) Log.Warn("[SecureStore] " + f + " cannot be opened without its key; moved to " + PrefsFile.MoveAside(f));
+            Log.Warn("[SecureStore] key file " + keyPath + " was damaged (" + length + " bytes); moved to " + keyAside + "; starting a new save");
+            AddNotice("Your saved progress could not be opened and has been set aside. A new game was started.");
         }
     }
 }

@@ -29,7 +29,7 @@ namespace AuraDuel.Progress
         {
             isSoundOn_ = Prefs.GetInt(SOUND_ON, 1) == 1;
             isMusicOn_ = Prefs.GetInt(MUSIC_ON, 1) == 1;
-            hubAlpha_ = Prefs.GetFloat(HUB_ALPHA, 0.5f);
+            hubAlpha_ = Prefs.GetFloat(HUB_ALPHA, 0.5f, 0f, 1f);
         }
 
         public IEnumerator DoInitalize()
@@ -94,6 +94,20 @@ namespace AuraDuel.Progress
             _dirty = true;
         }
 
+        /// <summary>Buys a warrior: the price leaves the wallet and the warrior is owned in the same record,
+        /// written at once, so a crash right after the purchase keeps both or neither. False (and nothing
+        /// changed) when the wallet is short; an owned warrior costs nothing again.</summary>
+        public bool BuyCharacter(int id, int price)
+        {
+            if (saveData.unlockCharacter.Contains(id)) return true;
+            if (price < 0 || saveData.money < price) return false;
+            saveData.money -= price;
+            saveData.unlockCharacter.Add(id);
+            _dirty = false;
+            SaveGameData();
+            return true;
+        }
+
         public bool FreeTransform(int id) => saveData.freeTransform.Contains(id);
 
         public void AddMoney(int money) { saveData.money += money; _dirty = true; }
@@ -104,6 +118,13 @@ namespace AuraDuel.Progress
         public void UpdateViewVideoCount() { saveData.rewardVideoView += 1; _dirty = true; }
 
         public bool CanViewVideo() => saveData.rewardVideoView < GameConfig.MAX_VIEW_ADS_REWARD;
+
+        /// <summary>Writes the record now, together with whatever else waits in the encrypted store, in one write.</summary>
+        public void SaveNow()
+        {
+            _dirty = false;
+            SaveGameData();
+        }
 
         void LoadSaveGameData()
         {

@@ -72,16 +72,6 @@ namespace AuraDuel.Progress
         }
     }
 
-    /// <summary>One mission entry as the mission screen shows it.</summary>
-    public sealed class MissionData
-    {
-        public int warriorID;
-        public int stage_id;
-        public AuraDuel.Core.GAME_DIFFICULT difficult;
-        public int area;
-        public bool isComplete;
-    }
-
     /// <summary>The local wall clock, replaceable in tests (the daily rule depends on the calendar date).</summary>
     public static class LocalClock
     {

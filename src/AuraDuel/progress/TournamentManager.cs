@@ -119,6 +119,9 @@ namespace AuraDuel.Progress
             }
             tournamentData.startedAMatch = false;
             _dirty = true;
+            // the round's reward is paid in the same frame: staged now, the bracket goes out in the same
+            // store write as the wallet, so a crash cannot keep the money and lose the round (or the reverse)
+            Stage();
         }
 
         public void EndTournament()
@@ -189,11 +192,26 @@ namespace AuraDuel.Progress
 
         void SaveGameData()
         {
-            if (tournamentData == null) return;
+            if (Stage()) SecureStore.Flush();
+        }
+
+        /// <summary>Puts the bracket into the store without writing the file.</summary>
+        bool Stage()
+        {
+            if (tournamentData == null) return false;
             var text = SaveJson.Write(tournamentData);
-            if (string.IsNullOrEmpty(text) || text.Length <= 10) return;
+            if (string.IsNullOrEmpty(text) || text.Length <= 10) return false;
             SecureStore.SetString(TOURNAMENT_DATA, text);
-            SecureStore.Flush();
+            return true;
+        }
+
+        /// <summary>Puts a pending change into the store without writing it, so the next store write (the
+        /// wallet's, for a paid round) carries both.</summary>
+        public void StagePending()
+        {
+            if (!_dirty) return;
+            _dirty = false;
+            Stage();
         }
 
         protected internal override void LateUpdate()

@@ -363,17 +363,18 @@ namespace AuraDuel.UI
             _record = param != null ? ConfigDataManager.configWarrior?.GetWarriorById(param.warriorID) : null;
             if (_record == null) { LBL_PRICE.text = ""; _name.text = ""; return; }
             LBL_PRICE.SetNumber(_record.unlock_price);
-            _name.text = _record.fighter_name;
+            _name.text = WarriorNames.Of(_record);
             WarriorPicture.SetAvatar(SPR_AVATAR, _record.fighter_name, AVATAR_PACK);
         }
 
         public void OnUnlock()
         {
             AudioManager.I.PlaySound(MenuSoundIndex.MENU_CLICK);
-            if (_record != null)
+            // price and warrior land in one record write: never one without the other
+            if (_record != null && !DataManager.I.BuyCharacter(_record.id, _record.unlock_price))
             {
-                DataManager.I.SpentMoney(_record.unlock_price);
-                DataManager.I.UnlockNewCharacter(_record.id);
+                DialogManager.Hide();
+                return;
             }
             var cb = param?._callback;
             DialogManager.HideAndRun(this, cb == null ? null : () => cb(true));
@@ -393,10 +394,8 @@ namespace AuraDuel.UI
             d.SPR_AVATAR.borderColor = Theme.Gold; d.SPR_AVATAR.borderWidth = 3;
             d._name = UIKit.Text(d.panel, "LBL_NAME", "", 30, Color.White, true, TextAlign.Center, 0.5f, 0, 0, 248, 500, 40);
             var priceRow = UIKit.Box("PRICE", d.panel, 0.5f, 0, 0, 296, 300, 46);
-            var coin = UIKit.Box("COIN", priceRow, 0, 0.5f, 20, 0, 40, 40);
-            var ci = UIKit.Image(coin, Color.Clear); ci.drawRect = false;
-            ci.customDraw = (c, s, a) => Glyphs.Coin(c, s * 0.5f, s.X * 0.5f, a);
-            d.LBL_PRICE = UIKit.Text(priceRow, "LBL_PRICE", "0", 34, Theme.Gold, true, TextAlign.Left, 0, 0.5f, 72, 0, 220, 46);
+            UIKit.ShardIcon(priceRow, 0, 0.5f, 20, 0, 40);
+            d.LBL_PRICE = UIKit.Text(priceRow, "LBL_PRICE", "0", 34, Theme.Shard, true, TextAlign.Left, 0, 0.5f, 72, 0, 220, 46);
             var buy = UIKit.Button(d.panel, "BTN_UNLOCK", "UNLOCK", d.OnUnlock, 0.5f, 1, -130, -32, 220, 66);
             var cancel = UIKit.Button(d.panel, "BTN_CANCEL", "CANCEL", d.OnCancel, 0.5f, 1, 130, -32, 220, 66, Theme.ButtonStyle.Secondary);
             d.scope.defaultButton = buy;
@@ -496,10 +495,8 @@ namespace AuraDuel.UI
             var d = Frame<DailyAdsDialog>("DailyAdsDialog", 600, 380, "DAILY BONUS", Theme.Gold);
             UIKit.Text(d.panel, "INFO", "Watch a video to earn", 26, Color.White, true, TextAlign.Center, 0.5f, 0, 0, 96, 520, 36);
             var row = UIKit.Box("ROW", d.panel, 0.5f, 0, 0, 150, 260, 60);
-            var coin = UIKit.Box("COIN", row, 0, 0.5f, 10, 0, 48, 48);
-            var ci = UIKit.Image(coin, Color.Clear); ci.drawRect = false;
-            ci.customDraw = (c, s, a) => Glyphs.Coin(c, s * 0.5f, s.X * 0.5f, a);
-            d.LBL_REWARD = UIKit.Text(row, "LBL_REWARD", "500", 44, Theme.Gold, true, TextAlign.Left, 0, 0.5f, 72, 0, 180, 56);
+            UIKit.ShardIcon(row, 0, 0.5f, 10, 0, 48);
+            d.LBL_REWARD = UIKit.Text(row, "LBL_REWARD", "500", 44, Theme.Shard, true, TextAlign.Left, 0, 0.5f, 72, 0, 180, 56);
             var ok = UIKit.Button(d.panel, "BTN_OK", "WATCH", d.OnOK, 0.5f, 1, -120, -32, 210, 64);
             var close = UIKit.Button(d.panel, "BTN_CLOSE", "LATER", d.OnClose, 0.5f, 1, 120, -32, 210, 64, Theme.ButtonStyle.Secondary);
             d.scope.defaultButton = ok;

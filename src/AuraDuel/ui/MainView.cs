@@ -28,7 +28,7 @@ namespace AuraDuel.UI
     {
         public Label LBL_MONEY;
         Button _sound, _music;
-        Action _toChooseOne, _toChooseTwo, _toTournament;
+        Action _toChooseOne, _toChooseTwo, _toTournament, _toMission;
         Action<bool> _doExit;
         float _t;
         Node[] _cards;
@@ -38,6 +38,7 @@ namespace AuraDuel.UI
             _toChooseOne = () => ViewManager.SwitchView(ViewIndex.ChooseOneView);
             _toChooseTwo = () => ViewManager.SwitchView(ViewIndex.ChooseTwoView);
             _toTournament = () => ViewManager.SwitchView(ViewIndex.TournamentView);
+            _toMission = () => ViewManager.SwitchView(ViewIndex.MissionView);
             _doExit = DoExit;
         }
 
@@ -70,6 +71,7 @@ namespace AuraDuel.UI
         public void OnVersus() => Mode(GAME_MODE.VERSUS, _toChooseTwo);
         public void OnTournament() => Mode(GAME_MODE.TOURNAMENT, _toTournament);
         public void OnTraining() => Mode(GAME_MODE.TRANING, _toChooseTwo);
+        public void OnMission() => Mode(GAME_MODE.MISSION, _toMission);
 
         public void OnSetting()
         {
@@ -126,6 +128,7 @@ namespace AuraDuel.UI
             ("SURVIVAL", "Beat every rival in a row", Color.Hex("#FF6A3D"), Color.Hex("#9E1B32"), Color.Hex("#FFB199")),
             ("VERSUS", "Pick both fighters and the stage", Color.Hex("#3D7BFF"), Color.Hex("#1F2A8C"), Color.Hex("#9CC0FF")),
             ("TOURNAMENT", "Eight warriors. One champion.", Color.Hex("#FFC93C"), Color.Hex("#B06A00"), Color.Hex("#FFF0B3")),
+            ("MISSION", "Four planets, four rivals", Color.Hex("#B05CFF"), Color.Hex("#4A1C8C"), Color.Hex("#E0BCFF")),
             ("TRAINING", "Practise combos with no knock-outs", Color.Hex("#2FD68B"), Color.Hex("#0D6B4E"), Color.Hex("#A6FFD8")),
         };
 
@@ -152,35 +155,29 @@ namespace AuraDuel.UI
             // top bar: wallet, help, settings
             var bar = UIKit.Box("TOP_BAR", root, 1, 0, -36, 36, 470, 64);
             bar.AddComponent<TopBar>();
-            var wallet = UIKit.Box("WALLET", bar, 0, 0.5f, 0, 0, 250, 56);
-            var wi = UIKit.Gradient(wallet, new Color(0.05f, 0.07f, 0.2f, 0.85f), new Color(0.02f, 0.03f, 0.1f, 0.85f), 28);
-            wi.borderColor = Theme.Gold.WithAlpha(0.8f); wi.borderWidth = 2;
-            var coin = UIKit.Box("COIN", wallet, 0, 0.5f, 8, 0, 44, 44);
-            var ci = UIKit.Image(coin, Color.Clear); ci.drawRect = false;
-            ci.customDraw = (c, s, a) => Glyphs.Coin(c, s * 0.5f, s.X * 0.5f, a);
-            v.LBL_MONEY = UIKit.Text(wallet, "LBL_MONEY", "0", 30, Theme.Gold, true, TextAlign.Right, 1, 0.5f, -20, 0, 180, 40);
+            v.LBL_MONEY = UIKit.Wallet(bar, 0, 0.5f, 0, 0);
             var help = UIKit.IconButton(bar, "BTN_HOWTOPLAY", v.OnHowToPlay, 1, 0.5f, -80, 0, 60, Glyphs.Question);
             var set = UIKit.IconButton(bar, "BTN_SETTING", v.OnSetting, 1, 0.5f, 0, 0, 60, Glyphs.Gear);
 
             // mode cards, right side
             v._cards = new Node[Modes.Length];
-            Action[] handlers = { v.OnWanted, v.OnVersus, v.OnTournament, v.OnTraining };
+            Action[] handlers = { v.OnWanted, v.OnVersus, v.OnTournament, v.OnMission, v.OnTraining };
             Button first = null;
             for (int i = 0; i < Modes.Length; i++)
             {
                 var (t, sub, top, bottom, edge) = Modes[i];
-                var b = UIKit.Button(root, "BTN_" + t, null, handlers[i], 1, 0, -40, 196 + i * 112, 500, 96);
+                var b = UIKit.Button(root, "BTN_" + t, null, handlers[i], 1, 0, -40, 172 + i * 92, 500, 82);
                 b.targetGraphic.gradientTop = top; b.targetGraphic.gradientBottom = bottom;
                 b.targetGraphic.borderColor = edge; b.targetGraphic.borderWidth = 2.5f;
                 b.targetGraphic.cornerRadius = 18;
                 b.targetGraphic.glowColor = top.WithAlpha(0.35f); b.targetGraphic.glowSize = 14;
                 int idx = i;
-                var emblem = UIKit.Box("EMBLEM", b.node, 0, 0.5f, 18, 0, 68, 68);
+                var emblem = UIKit.Box("EMBLEM", b.node, 0, 0.5f, 18, 0, 60, 60);
                 var ei = UIKit.Image(emblem, Color.Clear); ei.drawRect = false;
                 ei.customDraw = (c, s, a) => Emblem(c, s, a, idx, edge);
-                var lt = UIKit.Text(b.node, "LBL_TITLE", t, 38, Color.White, true, TextAlign.Left, 0, 0, 104, 12, 380, 46);
+                var lt = UIKit.Text(b.node, "LBL_TITLE", t, 34, Color.White, true, TextAlign.Left, 0, 0, 96, 8, 380, 42);
                 lt.shadowColor = new Color(0, 0, 0, 0.55f); lt.shadowOffset = new Vector2(2, 3);
-                UIKit.Text(b.node, "LBL_SUB", sub, 19, new Color(1, 1, 1, 0.85f), false, TextAlign.Left, 0, 0, 106, 58, 380, 26);
+                UIKit.Text(b.node, "LBL_SUB", sub, 18, new Color(1, 1, 1, 0.85f), false, TextAlign.Left, 0, 0, 98, 50, 380, 24);
                 v._cards[i] = b.node;
                 if (first == null) first = b;
             }
@@ -215,113 +212,17 @@ namespace AuraDuel.UI
                     c.Rect(new RectF(ctr.X - 3, ctr.Y + 3, 6, 9), w);
                     c.Rect(new RectF(ctr.X - 11, ctr.Y + 12, 22, 5), w);
                     break;
+                case 3: // planet with a ring
+                    c.Circle(ctr, 12, w);
+                    c.Ring(ctr, 19, 2.5f, w);
+                    c.Line(ctr + new Vector2(-24, 8), ctr + new Vector2(24, -8), 3.5f, w);
+                    break;
                 default: // target
                     c.Ring(ctr, 17, 4, w);
                     c.Ring(ctr, 8, 4, w);
                     c.Circle(ctr, 3, w);
                     break;
             }
-        }
-    }
-
-    /// <summary>
-    /// Stand-in for a view whose template is not there: names the mode and offers a way back
-    /// (and a quick fight once a fight scene exists), so nobody is stranded.
-    /// </summary>
-    public class InterimView : View
-    {
-        Label _mode, _what;
-        Button _quick, _backBtn;
-        Action _back;
-
-        public override void Setup(ViewParams viewParams)
-        {
-            var gm = GameManager.I;
-            _mode.text = ModeName(gm.gameMode);
-            _what.text = ScreenName(viewID) + " is coming soon.";
-            bool quick = Bootstrap.battleSceneBuilder != null;
-            _quick.node.SetActive(quick);
-            var rt = _backBtn.rectTransform;
-            rt.anchoredPosition = new Vector2(quick ? -150 : 0, rt.anchoredPosition.Y);
-            // the view is still off screen here, so the focus comes from the scope's default once it is up
-            var first = quick ? _quick : _backBtn;
-            var scope = node.GetComponent<FocusScope>();
-            if (scope != null) { scope.defaultButton = first; scope.lastFocused = null; }
-            UISystem.Focus(first);
-        }
-
-        public override bool PreWalkIn()
-        {
-            UI2DManager.I.ShowUI(UI2DManager.UI2D.CHOOSE_ONE);
-            return true;
-        }
-
-        public override void WalkedIn() => GlobalGUI.I.loadUI.EndLoadView();
-
-        static string ScreenName(ViewIndex v) => v switch
-        {
-            ViewIndex.ChooseOneView or ViewIndex.ChooseTwoView => "Warrior selection",
-            ViewIndex.TournamentView => "The tournament bracket",
-            ViewIndex.MissionView => "The mission list",
-            ViewIndex.PrepareFightView => "The pre-fight screen",
-            ViewIndex.EndBattleView => "The battle result",
-            _ => ViewManager.NameOf(v),
-        };
-
-        static string ModeName(GAME_MODE m) => m switch
-        {
-            GAME_MODE.SURVIVAL => "SURVIVAL",
-            GAME_MODE.VERSUS => "VERSUS",
-            GAME_MODE.TOURNAMENT => "TOURNAMENT",
-            GAME_MODE.TRANING => "TRAINING",
-            _ => "MISSION",
-        };
-
-        public void OnBack()
-        {
-            AudioManager.I.PlaySound(MenuSoundIndex.BACK);
-            if (SceneManager.activeSceneIndex == SceneIndex.Battle)
-            {
-                // a stand-in met after a fight: leave the fight scene the normal way
-                GameManager.I.ClearToMenu(ViewIndex.MainView);
-                GlobalGUI.I.loadFight.StartLoadFight();
-                return;
-            }
-            GlobalGUI.I.loadUI.StartoadView(_back);
-        }
-
-        /// <summary>Starts a fight with the first free warriors and a random stage.</summary>
-        public void OnQuickFight()
-        {
-            AudioManager.I.PlaySound(MenuSoundIndex.FIGHT);
-            var gm = GameManager.I;
-            var owned = DataManager.I.saveData.unlockCharacter;
-            gm.p1_id = owned.Count > 0 ? owned[0] : 1;
-            gm.p2_id = owned.Count > 1 ? owned[1] : gm.p1_id;
-            var stages = Data.ConfigDataManager.configStage?.records;
-            gm.stage_id = stages != null && stages.Count > 0 ? stages[0].id : 1;
-            if (gm.gameMode == GAME_MODE.TOURNAMENT) gm.gameMode = GAME_MODE.VERSUS;
-            gm.GoToFight();
-        }
-
-        internal static InterimView Build(Node parent)
-        {
-            var root = Node.Create("InterimView", parent);
-            root.AddComponent<RectTransform>().Stretch();
-            var v = root.AddComponent<InterimView>();
-            v._back = () => ViewManager.SwitchView(ViewIndex.MainView);
-            var scope = root.AddComponent<FocusScope>();
-            scope.onBack = v.OnBack;
-            var card = UIKit.Box("CARD", root, 0.5f, 0.5f, 0, 10, 720, 420);
-            UIKit.Panel(card, 26);
-            v._mode = UIKit.Title(card, "SURVIVAL", 64, 44, Theme.Orange, 680);
-            v._what = UIKit.Text(card, "LBL_WHAT", "", 26, Color.White, true, TextAlign.Center, 0.5f, 0, 0, 150, 640, 36);
-            UIKit.Text(card, "LBL_INFO", "This screen is still being built. Check back soon!", 21, Theme.TextDim, false, TextAlign.Center, 0.5f, 0, 0, 196, 640, 30);
-            var back = v._backBtn = UIKit.Button(card, "BTN_BACK", "BACK TO MENU", v.OnBack, 0.5f, 1, -150, -40, 270, 70, Theme.ButtonStyle.Secondary);
-            v._quick = UIKit.Button(card, "BTN_QUICK", "QUICK FIGHT", v.OnQuickFight, 0.5f, 1, 150, -40, 270, 70);
-            scope.defaultButton = back;
-            root.SetActive(false);
-            return v;
         }
     }
 }

@@ -38,7 +38,7 @@ namespace AuraDuel.UI
             SetData(default, isLose, isPlayer);
             bool pic = w != null && WarriorPicture.SetAvatar(IMG_AVATAR, w.fighter_name);
             UNKNOWN.SetActive(!pic);
-            LBL_NAME.text = w != null ? DisplayName(w) : "";
+            LBL_NAME.text = w != null ? WarriorNames.Of(w) : "";
         }
 
         public void SetUnknow(Sprite spr)
@@ -52,14 +52,6 @@ namespace AuraDuel.UI
         }
 
         public void Hide() => node.SetActive(false);
-
-        /// <summary>"KAITO_AWAKENED" reads "Kaito — Awakened".</summary>
-        internal static string DisplayName(ConfigWarriorItem w)
-        {
-            var parts = w.fighter_name.Split('_', StringSplitOptions.RemoveEmptyEntries);
-            for (int i = 0; i < parts.Length; i++) parts[i] = parts[i].Substring(0, 1) + parts[i].Substring(1).ToLowerInvariant();
-            return string.Join(" \u2014 ", parts);
-        }
 
         internal static TournamentItem Build(Node parent, string name, float cx, float cy, float size, Color edge)
         {
@@ -253,12 +245,12 @@ namespace AuraDuel.UI
             {
                 var champ = _championSlot >= 0 ? table?.GetWarriorById(t.warriorList[_championSlot].warriorID) : null;
                 LBL_STATUS.text = _championSlot == 0 ? "YOU ARE THE CHAMPION!"
-                    : "TOURNAMENT FINISH: " + (champ != null ? TournamentItem.DisplayName(champ) : "a rival") + " takes the title";
+                    : "TOURNAMENT FINISH: " + (champ != null ? WarriorNames.Of(champ) : "a rival") + " takes the title";
                 LBL_REWARD.text = "";
                 return;
             }
             var foe = table?.GetWarriorById(tm.GetEnemyWarriorID());
-            LBL_STATUS.text = RoundNames[t.currentRound] + ": YOU vs " + (foe != null ? TournamentItem.DisplayName(foe) : "?");
+            LBL_STATUS.text = RoundNames[t.currentRound] + ": YOU vs " + (foe != null ? WarriorNames.Of(foe) : "?");
             LBL_REWARD.text = "WIN TO EARN " + tm.GetReward();
         }
 
@@ -277,23 +269,8 @@ namespace AuraDuel.UI
             UISystem.Focus(first);
         }
 
-        /// <summary>The visible buttons sit centred in one row.</summary>
-        void LayoutButtons()
-        {
-            const float gap = 24;
-            Button[] all = { _start, _new, _reset, _back };
-            float total = 0; int count = 0;
-            for (int i = 0; i < all.Length; i++) if (all[i].node.activeSelf) { total += all[i].rectTransform.sizeDelta.X; count++; }
-            total += gap * (count - 1);
-            float x = -total * 0.5f;
-            for (int i = 0; i < all.Length; i++)
-            {
-                if (!all[i].node.activeSelf) continue;
-                var rt = all[i].rectTransform;
-                rt.anchoredPosition = new Vector2(x + rt.sizeDelta.X * 0.5f, rt.anchoredPosition.Y);
-                x += rt.sizeDelta.X + gap;
-            }
-        }
+        Button[] _row;
+        void LayoutButtons() => UIKit.CenterRow(_row ??= new[] { _start, _new, _reset, _back }, 24);
 
         // ---------------- template ----------------
         // bracket geometry (virtual screen): first round at the edges, the champion in the middle

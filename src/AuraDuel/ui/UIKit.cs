@@ -17,6 +17,8 @@ namespace AuraDuel.UI
         public static readonly Color Cyan = Color.Hex("#2BD9FF");
         public static readonly Color Magenta = Color.Hex("#FF3DA5");
         public static readonly Color Green = Color.Hex("#3DFF9A");
+        /// <summary>Money amounts (the colour of the aura shard).</summary>
+        public static readonly Color Shard = Color.Hex("#8FF0FF");
         public static readonly Color Text = Color.White;
         public static readonly Color TextDim = Color.Hex("#A9B4E0");
         public static readonly Color Dim = new Color(0.01f, 0.02f, 0.08f, 0.72f);
@@ -32,9 +34,34 @@ namespace AuraDuel.UI
         };
     }
 
+    /// <summary>The game's money.</summary>
+    public static class Currency
+    {
+        public const string NAME = "AURA SHARDS";
+    }
+
     /// <summary>Builders for widget trees (used by the view and dialog templates).</summary>
     public static class UIKit
     {
+        /// <summary>A shard glyph in a box of the given size (wallets, prices, rewards).</summary>
+        public static Node ShardIcon(Node parent, float ax, float ay, float x, float y, float size)
+        {
+            var n = Box("SHARD", parent, ax, ay, x, y, size, size);
+            var i = Image(n, Color.Clear); i.drawRect = false;
+            i.customDraw = (c, s, a) => Glyphs.Shard(c, s * 0.5f, s.X * 0.5f, a);
+            return n;
+        }
+
+        /// <summary>The wallet pill of the menu top bars; returns its amount label.</summary>
+        public static Label Wallet(Node parent, float ax, float ay, float x, float y)
+        {
+            var wallet = Box("WALLET", parent, ax, ay, x, y, 250, 56);
+            var wi = Gradient(wallet, new Color(0.05f, 0.07f, 0.2f, 0.85f), new Color(0.02f, 0.03f, 0.1f, 0.85f), 28);
+            wi.borderColor = Theme.Cyan.WithAlpha(0.8f); wi.borderWidth = 2;
+            ShardIcon(wallet, 0, 0.5f, 8, 0, 44);
+            return Text(wallet, "LBL_MONEY", "0", 30, Theme.Shard, true, TextAlign.Right, 1, 0.5f, -20, 0, 180, 40);
+        }
+
         /// <summary>A node with an anchored rectangle: anchor/pivot (ax, ay), offset (x, y), size (w, h).</summary>
         public static Node Box(string name, Node parent, float ax, float ay, float x, float y, float w, float h)
         {
@@ -130,6 +157,21 @@ namespace AuraDuel.UI
             return b;
         }
 
+        /// <summary>Places the active buttons side by side, centred on their anchor, keeping their height.</summary>
+        public static void CenterRow(Button[] buttons, float gap)
+        {
+            float total = -gap;
+            for (int i = 0; i < buttons.Length; i++) if (buttons[i].node.activeSelf) total += buttons[i].rectTransform.sizeDelta.X + gap;
+            float x = -total * 0.5f;
+            for (int i = 0; i < buttons.Length; i++)
+            {
+                if (!buttons[i].node.activeSelf) continue;
+                var rt = buttons[i].rectTransform;
+                rt.anchoredPosition = new Vector2(x + rt.sizeDelta.X * 0.5f, rt.anchoredPosition.Y);
+                x += rt.sizeDelta.X + gap;
+            }
+        }
+
         /// <summary>Title text with a coloured glow behind it.</summary>
         public static Label Title(Node parent, string text, float size, float y, Color glow, float w = 700)
         {
@@ -191,12 +233,48 @@ namespace AuraDuel.UI
             if (!on) Cross(ctx, new Vector2(c.X + u * 2.6f, c.Y + u * 2.4f), u * 0.9f, new Color(1, 0.35f, 0.4f, a));
         }
 
-        public static void Coin(IDrawContext ctx, Vector2 center, float r, float a)
+        /// <summary>The aura shard, the game's money: a cut gem with a glint.</summary>
+        public static void Shard(IDrawContext ctx, Vector2 center, float r, float a)
         {
-            ctx.Circle(center, r, new Color(0.85f, 0.55f, 0.05f, a));
-            ctx.Circle(center + new Vector2(0, -r * 0.08f), r * 0.86f, new Color(1f, 0.82f, 0.2f, a));
-            ctx.Circle(center + new Vector2(0, -r * 0.08f), r * 0.56f, new Color(1f, 0.7f, 0.1f, a));
-            ctx.Text("Z", center + new Vector2(0, -r * 0.62f), r * 1.05f, new Color(1f, 0.95f, 0.6f, a), TextAlign.Center, true);
+            var c = center;
+            var dark = new Color(0.05f, 0.35f, 0.55f, a);
+            var mid = new Color(0.17f, 0.78f, 1f, a);
+            var light = new Color(0.62f, 0.95f, 1f, a);
+            var top = new Vector2(c.X, c.Y - r);
+            var bottom = new Vector2(c.X, c.Y + r);
+            var left = new Vector2(c.X - r * 0.72f, c.Y - r * 0.22f);
+            var right = new Vector2(c.X + r * 0.72f, c.Y - r * 0.22f);
+            var waist = new Vector2(c.X, c.Y - r * 0.22f);
+            ctx.Blend = BlendMode.Additive;
+            ctx.Glow(c, r * 1.5f, new Color(0.2f, 0.8f, 1f, 0.35f * a));
+            ctx.Blend = BlendMode.Alpha;
+            // crown facets, then the long pavilion facets
+            Tri(ctx, top, left, waist, light);
+            Tri(ctx, top, waist, right, mid);
+            Tri(ctx, left, bottom, waist, mid);
+            Tri(ctx, waist, bottom, right, dark);
+            ctx.Line(left, right, MathF.Max(1f, r * 0.08f), new Color(1, 1, 1, 0.55f * a));
+            // glint
+            var g = new Vector2(c.X - r * 0.3f, c.Y - r * 0.45f);
+            ctx.Line(g + new Vector2(-r * 0.18f, 0), g + new Vector2(r * 0.18f, 0), MathF.Max(1f, r * 0.07f), new Color(1, 1, 1, 0.9f * a));
+            ctx.Line(g + new Vector2(0, -r * 0.18f), g + new Vector2(0, r * 0.18f), MathF.Max(1f, r * 0.07f), new Color(1, 1, 1, 0.9f * a));
+        }
+
+        static readonly Vector2[] _tri3 = new Vector2[3];
+        static void Tri(IDrawContext ctx, Vector2 a, Vector2 b, Vector2 c, Color col)
+        {
+            _tri3[0] = a; _tri3[1] = b; _tri3[2] = c;
+            ctx.Polygon(_tri3, col);
+        }
+
+        /// <summary>Padlock (warriors that cannot be bought yet).</summary>
+        public static void Padlock(IDrawContext ctx, Vector2 c, float r, float a)
+        {
+            var body = new Color(0.78f, 0.82f, 0.95f, a);
+            ctx.Ring(new Vector2(c.X, c.Y - r * 0.35f), r * 0.42f, r * 0.16f, body);
+            ctx.RoundRect(new RectF(c.X - r * 0.62f, c.Y - r * 0.3f, r * 1.24f, r * 1.0f), r * 0.18f, body);
+            ctx.Circle(new Vector2(c.X, c.Y + r * 0.12f), r * 0.14f, new Color(0.1f, 0.12f, 0.25f, a));
+            ctx.Rect(new RectF(c.X - r * 0.05f, c.Y + r * 0.12f, r * 0.1f, r * 0.3f), new Color(0.1f, 0.12f, 0.25f, a));
         }
 
         public static void Cross(IDrawContext ctx, Vector2 c, float r, Color col)
@@ -227,6 +305,17 @@ namespace AuraDuel.UI
                 ctx.Polygon(_star, col);
             }
             ctx.Circle(c, r * 0.44f, col);
+        }
+
+        /// <summary>A play triangle in a ring (rewarded video offers).</summary>
+        public static void Play(IDrawContext ctx, Vector2 s, float a)
+        {
+            var c = s * 0.5f; float r = s.X * 0.45f;
+            ctx.Ring(c, r, r * 0.12f, new Color(1, 1, 1, a));
+            _star[0] = c + new Vector2(-r * 0.35f, -r * 0.5f);
+            _star[1] = c + new Vector2(r * 0.55f, 0);
+            _star[2] = c + new Vector2(-r * 0.35f, r * 0.5f);
+            ctx.Polygon(_star, new Color(1, 1, 1, a));
         }
 
         public static void Arrow(IDrawContext ctx, Vector2 s, float a, bool left)

@@ -12,7 +12,12 @@ namespace AuraDuel.UI
         {
             (nameof(ViewIndex.EmptyView), EmptyView.Build),
             (nameof(ViewIndex.MainView), MainView.Build),
+            (nameof(ViewIndex.ChooseOneView), ChooseOneView.Build),
+            (nameof(ViewIndex.ChooseTwoView), ChooseTwoView.Build),
+            (nameof(ViewIndex.EndBattleView), EndBattleView.Build),
             (nameof(ViewIndex.TournamentView), TournamentView.Build),
+            (nameof(ViewIndex.MissionView), MissionView.Build),
+            (nameof(ViewIndex.PrepareFightView), PrepareFightView.Build),
         };
 
         static readonly List<(string name, Func<Node> build)> _dialogs = new List<(string, Func<Node>)>

@@ -10,29 +10,33 @@ namespace AuraDuel.UI
     {
         static readonly Vector2[] _tongue = new Vector2[3];
 
-        /// <summary>Puts a warrior's avatar into a square badge: the atlas picture when there is one, else
-        /// the warrior's own puppet standing whole inside the badge. Empty (and false) for an unknown name.</summary>
-        public static bool SetAvatar(Image img, string fighterName, Func<string, Sprite> pack = null)
+        /// <summary>A still picture of a warrior (the victory pose): the backdrop's default atlas.</summary>
+        public static Sprite Of(string fighterName)
+        {
+            if (string.IsNullOrEmpty(fighterName)) return default;
+            return new Sprite(FighterArt.SourceOf(fighterName), PoseLibrary.IndexOf("WIN"), 0.25f);
+        }
+
+        /// <summary>Puts a warrior's avatar into an image: the pack's picture when there is one (the sprite
+        /// atlas manager's by default), else the warrior's own puppet standing whole inside the image, idle
+        /// unless a pose is named. Empty (and false) for an unknown name.</summary>
+        public static bool SetAvatar(Image img, string fighterName, Func<string, Sprite> pack = null, string pose = null)
         {
             pack ??= n => SpriteAtlasManager.IsAlive ? SpriteAtlasManager.I.GetAvatar(n) : default;
             var pic = string.IsNullOrEmpty(fighterName) ? default : pack(fighterName);
-            if (pic.IsEmpty && Looks.Has(fighterName))
+            if (pic.IsEmpty && !string.IsNullOrEmpty(fighterName) && Looks.Has(fighterName))
             {
                 // measured: the idle pose stands about 76 units tall above its origin at the feet
-                pic = new Sprite(FighterArt.SourceOf(fighterName), PoseLibrary.IdleIndex, 0.25f);
-                float k = img.rectTransform.sizeDelta.X / 95f;
+                int p = pose == null ? PoseLibrary.IdleIndex : PoseLibrary.IndexOf(pose);
+                pic = new Sprite(FighterArt.SourceOf(fighterName), p, 0.25f);
+                var size = img.rectTransform.sizeDelta;
+                float k = MathF.Min(size.X, size.Y) / 95f;
                 img.spriteScale = new Vector2(k, -k);
                 img.spritePivot = new Vector2(0.5f, 0.5f + 38f / 95f);
             }
             else { img.spriteScale = Vector2.One; img.spritePivot = new Vector2(0.5f, 0.5f); }
             img.sprite = pic;
             return !pic.IsEmpty;
-        }
-        /// <summary>A still picture of a warrior (the victory pose): the backdrop's default atlas.</summary>
-        public static Sprite Of(string fighterName)
-        {
-            if (string.IsNullOrEmpty(fighterName)) return default;
-            return new Sprite(FighterArt.SourceOf(fighterName), PoseLibrary.IndexOf("WIN"), 0.25f);
         }
 
         /// <summary>Draws an animated warrior with its aura, feet at (0.5, 0.96) of the rectangle.</summary>

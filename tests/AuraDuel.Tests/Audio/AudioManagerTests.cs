@@ -77,7 +77,7 @@ namespace AuraDuel.Tests.Audio
             Assert.Equal(3, rec.voices.Count);
             Assert.True(rec.voices[0].stopped);   // the first click was cut for the second
             Assert.False(rec.voices[1].stopped);  // the back sound keeps playing
-            Assert.Equal(0.7f, rec.voices[2].volume);
+            Assert.Equal(am.sounds[1].volume, rec.voices[2].volume);
         }
 
         [Fact]

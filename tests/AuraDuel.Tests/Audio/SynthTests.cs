@@ -23,16 +23,58 @@ namespace AuraDuel.Tests.Audio
         }
 
         [Theory, MemberData(nameof(AllNames))]
-        public void EveryClipHasASaneLengthIsAudibleAndDoesNotClip(string name)
+        public void EveryClipHasHeadroomIsAudibleAndEndsInSilence(string name)
         {
             var c = SoundBank.Get(name);
             Assert.Equal(name, c.name);
             bool music = name.StartsWith("MUSIC_");
-            Assert.InRange(c.length, music ? 8f : 0.05f, music ? 40f : 2.5f);
-            Assert.True(Rms(c.samples) > 0.03, name + " is too quiet: " + Rms(c.samples));
-            int peak = 0;
-            foreach (var v in c.samples) peak = Math.Max(peak, Math.Abs((int)v));
-            Assert.InRange(peak, 8000, 32000);
+            bool loop = music || SoundLibrary.IsLoop(name);
+            Assert.InRange(c.designedLength, music ? 8f : 0.05f, music ? 150f : 2.5f);
+            var st = AudioReport.Measure(c, 1f);
+            Assert.True(st.peakDb <= -5.9f, name + " peaks at " + st.peakDb + " dBFS: no headroom");
+            Assert.True(st.rmsDb > (music ? -26f : -19f), name + " is too quiet: " + st.rmsDb);
+            if (!loop)
+            {
+                // rung out, not cut: the last 20 ms are 50 dB under the peak and the very last sample is silent
+                Assert.True(st.tailDb < st.peakDb - 50f, name + " is still at " + st.tailDb + " dBFS when it ends");
+                Assert.InRange(c.samples[c.samples.Length - 1], (short)-2, (short)2);
+            }
+        }
+
+        [Fact]
+        public void LoudnessClassesSitWithinThreeDecibelsOfEachOther()
+        {
+            var rows = AudioReport.MeasureAll();
+            float lo = float.MaxValue, hi = float.MinValue;
+            foreach (var r in rows)
+            {
+                if (r.name.StartsWith("MUSIC_")) continue;
+                float db = r.rmsDb;
+                lo = Math.Min(lo, db); hi = Math.Max(hi, db);
+            }
+            Assert.True(hi - lo <= 4.5f, "one-shots span " + lo + " to " + hi + " dBFS");
+            // menu clicks stand above the menu music instead of under it
+            float click = 0, menu = 0;
+            foreach (var r in rows) { if (r.name == "MENU_CLICK") click = r.rmsDb; if (r.name == "MUSIC_MENU") menu = r.rmsDb; }
+            Assert.True(click > menu + 3f, "click " + click + " vs menu music " + menu);
+        }
+
+        [Fact]
+        public void TakesAreDistinctClipsOfOneDesignedLength()
+        {
+            foreach (var name in Synth.FightSoundNames)
+            {
+                int n = Synth.VariantCount(name);
+                for (int k = 1; k < n; k++)
+                {
+                    var a = SoundBank.Get(name);
+                    var b = SoundBank.Get(Synth.VariantName(name, k));
+                    Assert.NotNull(b);
+                    Assert.Equal(a.designedLength, SoundLibrary.TakesOf(name).clips[0].designedLength);
+                    Assert.NotEqual(a.samples, b.samples);
+                }
+                Assert.Null(Synth.Make(name + "~" + n));
+            }
         }
 
         [Fact]

@@ -45,7 +45,7 @@ namespace AuraDuel.Tests.Core
         [InlineData("--seeed 5", "did you mean --seed?")]
         [InlineData("--mode 7", "--mode wants one of VERSUS")]
         [InlineData("--mode 999", "--mode")]
-        [InlineData("--max-fight-seconds -4", "--max-fight-seconds wants a whole number from 1 to 86400")]
+        [InlineData("--max-fight-seconds -4", "--max-fight-seconds wants a whole number from 1 to 3600")]
         [InlineData("--max-fight-seconds 0", "--max-fight-seconds")]
         [InlineData("--size 100000x100000", "--size wants WxH")]
         [InlineData("--size 640x", "--size")]

@@ -60,7 +60,7 @@ namespace AuraDuel.Tests.Look
             var src = FighterArt.SourceOf("KAITO");
             src.DrawFrame(ctx, PoseLibrary.IndexOf("IDLE"), 0f, Color.White, null);
             Assert.InRange(ctx.minY, -3f, 4f);
-            Assert.InRange(ctx.maxY - ctx.minY, 62f, 82f);
+            Assert.InRange(ctx.maxY - ctx.minY, 62f, 88f);   // with the rim light round it
             // a jab reaches further forward than the guard
             var jab = new CountingContext();
             src.DrawFrame(jab, PoseLibrary.IndexOf("JAB"), 0.4f, Color.White, null);

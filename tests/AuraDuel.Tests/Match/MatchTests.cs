@@ -118,7 +118,7 @@ namespace AuraDuel.Tests.Match
         }
 
         [Fact]
-        public void The_end_runs_at_half_speed_for_two_and_a_half_real_seconds_then_leads_to_the_menu()
+        public void The_end_runs_at_half_speed_for_two_and_a_half_real_seconds_then_shows_the_result()
         {
             var im = StartFight(new FightSetup { p1 = 1, p2 = 2, stage = 1, mode = GAME_MODE.VERSUS });
             Kill(Red(im));
@@ -131,7 +131,8 @@ namespace AuraDuel.Tests.Match
             // the pause button does nothing once the result is decided
             IngameUI.I.OnPauseGame();
             Assert.Null(DialogManager.CurrentDialog());
-            StepUntil(() => SceneManager.activeSceneIndex == SceneIndex.MainScene && CurrentView is MainView, 600, "back at the menu");
+            StepUntil(() => CurrentView is EndBattleView, 600, "the result");
+            Assert.Equal(SceneIndex.Battle, SceneManager.activeSceneIndex);
         }
 
         [Fact]

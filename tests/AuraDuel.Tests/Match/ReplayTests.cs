@@ -1,3 +1,4 @@
+using System;
 using AuraDuel.Core;
 using AuraDuel.Fighter.Player;
 using AuraDuel.Match;
@@ -66,10 +67,25 @@ namespace AuraDuel.Tests.Match
         [InlineData("AURADUEL-REPLAY 1\nseed x\n", "line 2")]
         [InlineData("AURADUEL-REPLAY 1\ninput 5\n2 0 0 0\n", "input")]
         [InlineData("AURADUEL-REPLAY 1\ninput 1\n0 0 0 0\n", "line 3")]
+        // counts are bounded by the header, and the header by the longest replay, before any frame is stored
+        [InlineData("AURADUEL-REPLAY 1\ninput 2000000000\n2000000000 0 0 0\n", "line 2")]
+        [InlineData("AURADUEL-REPLAY 1\ninput 10\n2000000000 0 0 0\n", "line 3")]
+        [InlineData("AURADUEL-REPLAY 1\ninput 600000\n300000 0 0 0\n300000 0 0 0\n300000 0 0 0\n", "line 5")]
+        [InlineData("AURADUEL-REPLAY 1\ninput 3\n-3 0 0 0\n", "line 3")]
+        [InlineData("AURADUEL-REPLAY 1\ninput 3\n3 NaN 0 0\n", "line 3")]
+        [InlineData("AURADUEL-REPLAY 1\ninput 3\n3 0 1e30 0\n", "line 3")]
+        [InlineData("AURADUEL-REPLAY 1\ninput 3\n3 0 0\n", "line 3")]
+        [InlineData("AURADUEL-REPLAY 1\nmode 999\ninput 0\n", "line 2")]
+        [InlineData("AURADUEL-REPLAY 1\nmode -1\ninput 0\n", "line 2")]
+        [InlineData("AURADUEL-REPLAY 1\nbot_level 9\ninput 0\n", "line 2")]
+        [InlineData("AURADUEL-REPLAY 1\nend 12AB SOMEONE 5\ninput 0\n", "line 2")]
+        [InlineData("AURADUEL-REPLAY 1\nseed 1\n", "no 'input' line")]
         public void A_malformed_replay_is_a_data_error_naming_where(string text, string where)
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             var e = Assert.Throws<DataError>(() => ReplayData.Parse(text, "bad.replay"));
             Assert.Contains(where, e.Message);
+            Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 16 << 20, "a refused replay should not allocate its claimed frames");
         }
     }
 }

@@ -102,6 +102,40 @@ namespace AuraDuel.Tests.Progress
             Assert.Contains("new game", SecureStore.pendingNotice);
         }
 
+        /// <summary>A start killed between creating the key file and writing it left it empty (or short).</summary>
+        [Theory]
+        [InlineData(0, false)]
+        [InlineData(0, true)]
+        [InlineData(5, true)]
+        public void A_damaged_key_is_set_aside_and_saving_works_again(int keyBytes, bool saveExisted)
+        {
+            var keyFile = Path.Combine(dir, SecureStore.KeyFileName);
+            if (saveExisted) WriteWithBackup();
+            File.WriteAllBytes(keyFile, new byte[keyBytes]);
+            var save = saveExisted ? File.ReadAllBytes(DataPath) : null;
+            Reopen();
+
+            Assert.False(SecureStore.HasKey("K"));
+            SecureStore.SetString("K", "after"); Assert.True(SecureStore.Flush());
+            Reopen();
+            Assert.Equal("after", SecureStore.GetString("K"));
+            Assert.Equal(SecureStore.KeySize, new FileInfo(keyFile).Length);
+            Assert.Single(Aside(SecureStore.KeyFileName));
+            Assert.False(File.Exists(keyFile + ".tmp"));
+            if (saveExisted)
+            {
+                // the old save is kept (it may open with a key restored by hand) and the player is told
+                Assert.Equal(save, File.ReadAllBytes(Assert.Single(Aside(SecureStore.FileName))));
+                Assert.Single(Aside(SecureStore.FileName + ".bak"));
+                Assert.Contains("new game", SecureStore.TakePendingNotice());
+            }
+            else
+            {
+                Assert.Empty(Aside(SecureStore.FileName));
+                Assert.Null(SecureStore.pendingNotice);
+            }
+        }
+
         [Fact]
         public void KeyFromEnvironmentAndInvalidKeyLeavesFilesAlone()
         {
@@ -159,6 +193,29 @@ namespace AuraDuel.Tests.Progress
             int writes = Prefs.WriteCount;
             Prefs.SetInt("SoundOn", 0);
             Assert.Equal(writes, Prefs.WriteCount);
+        }
+
+        /// <summary>Valid JSON with one value of the wrong kind: that value is its default, the others are kept.</summary>
+        [Theory]
+        [InlineData("{\"int\":{\"SoundOn\":\"0\",\"MusicOn\":0},\"float\":{\"hubAlpla\":0.25}}", "SoundOn")]
+        [InlineData("{\"int\":{\"SoundOn\":0,\"MusicOn\":0.5},\"float\":{\"hubAlpla\":0.25}}", "MusicOn")]
+        [InlineData("{\"int\":{\"SoundOn\":0,\"MusicOn\":9999999999},\"float\":{\"hubAlpla\":0.25}}", "MusicOn")]
+        [InlineData("{\"int\":{\"SoundOn\":0,\"MusicOn\":null},\"float\":{\"hubAlpla\":0.25}}", "MusicOn")]
+        [InlineData("{\"int\":{\"SoundOn\":0,\"MusicOn\":0},\"float\":{\"hubAlpla\":[1]}}", "hubAlpla")]
+        [InlineData("{\"int\":{\"SoundOn\":0,\"MusicOn\":0},\"float\":{\"hubAlpla\":\"x\"}}", "hubAlpla")]
+        [InlineData("{\"int\":{\"SoundOn\":0,\"MusicOn\":0},\"float\":{\"hubAlpla\":1e99}}", "hubAlpla")]
+        [InlineData("{\"int\":{\"SoundOn\":0,\"MusicOn\":0},\"float\":7,\"strnig\":{}}", "hubAlpla")]
+        [InlineData("{\"int\":{\"SoundOn\":0,\"MusicOn\":0},\"float\":{\"hubAlpla\":5}}", "hubAlpla")]     // out of range
+        [InlineData("{\"int\":{\"SoundOn\":0,\"MusicOn\":7},\"float\":{\"hubAlpla\":0.25}}", "MusicOn")]    // out of range
+        public void A_bad_value_is_its_default_and_the_rest_is_kept(string text, string bad)
+        {
+            File.WriteAllText(PrefsPath, text);
+            Engine.Reset();
+            Assert.Equal(bad == "SoundOn" ? 1 : 0, Prefs.GetInt("SoundOn", 1, 0, 1));
+            Assert.Equal(bad == "MusicOn" ? 1 : 0, Prefs.GetInt("MusicOn", 1, 0, 1));
+            Assert.Equal(bad == "hubAlpla" ? 0.5f : 0.25f, Prefs.GetFloat("hubAlpla", 0.5f, 0f, 1f));
+            Assert.Empty(Directory.GetFiles(dir, Prefs.FileName + ".corrupt-*"));
+            Assert.Null(SecureStore.pendingNotice);
         }
 
         [Theory]

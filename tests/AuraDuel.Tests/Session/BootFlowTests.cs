@@ -37,18 +37,13 @@ namespace AuraDuel.Tests.Session
         }
 
         [Fact]
-        public void Mode_button_opens_an_interim_view_then_back_and_the_quit_question()
+        public void Mode_button_opens_its_view_then_back_and_the_quit_question()
         {
             Boot();
             var main = CurrentView;
-            var lines = new List<string>();
-            Log.captured = lines;
             Click(FindButton(main.node, "BTN_SURVIVAL"));
             Assert.Equal(GAME_MODE.SURVIVAL, GameManager.I.gameMode);
-            StepUntil(() => CurrentView is InterimView && !GlobalGUI.I.loadUI.node.activeSelf, 200, "interim view");
-            Log.captured = null;
-            Assert.Contains("[ViewManager] Not found ChooseOneView", lines);
-            Assert.Equal(ViewIndex.ChooseOneView, CurrentView.viewID);
+            StepUntil(() => CurrentView is ChooseOneView && !GlobalGUI.I.loadUI.node.activeSelf, 200, "warrior selection");
 
             Press(Key.Escape);
             StepUntil(() => CurrentView is MainView && !GlobalGUI.I.loadUI.node.activeSelf, 200, "main view again");

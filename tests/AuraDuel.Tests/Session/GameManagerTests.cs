@@ -128,7 +128,7 @@ namespace AuraDuel.Tests.Session
         }
 
         [Fact]
-        public void A_missing_result_view_in_the_fight_still_leads_back_to_the_menu()
+        public void The_result_view_over_the_fight_leads_back_to_the_modes_view()
         {
             gm.gameMode = GAME_MODE.VERSUS;
             gm.p1_id = 1; gm.p2_id = 2; gm.stage_id = 1;
@@ -136,10 +136,10 @@ namespace AuraDuel.Tests.Session
             StepUntil(() => SceneManager.activeSceneIndex == SceneIndex.Battle && !GlobalGUI.I.loadFight.node.activeSelf, 300, "fight scene");
             ViewManager.SwitchView(ViewIndex.EndBattleView);
             Step(5);
-            var stand = Assert.IsType<InterimView>(CurrentView);
-            stand.OnBack();
-            StepUntil(() => SceneManager.activeSceneIndex == SceneIndex.MainScene && CurrentView is MainView
-                            && !GlobalGUI.I.loadFight.node.activeSelf, 300, "menu again");
+            var result = Assert.IsType<EndBattleView>(CurrentView);
+            result.GoToMenu();
+            StepUntil(() => SceneManager.activeSceneIndex == SceneIndex.MainScene && CurrentView is ChooseTwoView
+                            && !GlobalGUI.I.loadFight.node.activeSelf, 300, "versus selection again");
         }
     }
 }

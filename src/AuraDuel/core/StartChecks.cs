@@ -1,21 +1,45 @@
 using System;
 using System.IO;
-using AuraDuel.Core;
 using AuraDuel.Data;
 using AuraDuel.Platform;
 
-namespace AuraDuel.Desktop
+namespace AuraDuel.Core
 {
     /// <summary>
     /// Command-line values that only the game's data or the file system can judge, checked before a
     /// window opens so a typo gets one line and exit 64 instead of a menu or an error screen.
     /// </summary>
-    static class StartChecks
+    public static class StartChecks
     {
         /// <summary>A one-line problem with the command line, or null.</summary>
         public static string Problem(GameOptions opt)
         {
-            return DataDirProblem(opt.dataDir) ?? FightProblem(opt.fight);
+            return DataDirProblem(opt.dataDir) ?? RecordProblem(opt.record) ?? FightProblem(opt.fight);
+        }
+
+        /// <summary>The replay is written after the fight: find out now whether it can be, not after the player has fought.</summary>
+        internal static string RecordProblem(string file)
+        {
+            if (string.IsNullOrWhiteSpace(file)) return null;
+            string full;
+            try { full = Path.GetFullPath(file); }
+            catch (Exception e) when (e is ArgumentException || e is NotSupportedException || e is PathTooLongException)
+            { return "--record '" + file + "' is not a usable path"; }
+            if (Directory.Exists(full)) return "--record '" + file + "' is a folder, not a file";
+            try
+            {
+                // the file is written beside itself and renamed over, so its folder must take new files
+                string dir = Path.GetDirectoryName(full);
+                Directory.CreateDirectory(dir);
+                string probe = Path.Combine(dir, "." + Path.GetFileName(full) + ".write-check-" + Environment.ProcessId);
+                File.WriteAllBytes(probe, Array.Empty<byte>());
+                File.Delete(probe);
+            }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+            {
+                return "--record '" + file + "' cannot be written (its folder takes no new files: " + FirstLine(e.Message) + ")";
+            }
+            return null;
         }
 
         internal static string DataDirProblem(string dir)
