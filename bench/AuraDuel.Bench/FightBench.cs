@@ -22,6 +22,7 @@ namespace AuraDuel.Bench
             if (opt.botLevel < 0) s.botLevel = 2;
             s.mode = GAME_MODE.TRANING;
 
+            var jw = opt.Has("jit-watch") ? new JitWatch() : null;
             Engine.Reset();
             Prefs.OpenInMemory(); SecureStore.OpenInMemory();
             var o = new GameOptions { mute = true };
@@ -38,6 +39,7 @@ namespace AuraDuel.Bench
             GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
             int gen0 = GC.CollectionCount(0);
             long b0 = GC.GetAllocatedBytesForCurrentThread();
+            JitWatch.on = true;
             var sw = Stopwatch.StartNew();
             bool trace = opt.Has("trace-alloc");
             for (int i = 0; i < steps; i++)
@@ -56,6 +58,8 @@ namespace AuraDuel.Bench
                 }
             }
             double ms = sw.Elapsed.TotalMilliseconds;
+            JitWatch.on = false;
+            if (jw != null) Console.WriteLine("  methods jitted during the steady frames: " + JitWatch.Count);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
             Console.WriteLine("fight bench: warriors " + s.p1 + " vs " + s.p2 + " on stage " + s.stage + ", TRANING, bot level " + s.botLevel + " against the autopilot");
             Console.WriteLine("  steady fight frames: " + steps + " after " + warmup + " frames of fighting");

@@ -46,6 +46,7 @@ namespace AuraDuel.Bench
             GameOptions.Optional(GameOptions.Int("render", "N", 1, 1_000_000, "also run the desktop host's rendered-frame benchmark (default 600)")),
             GameOptions.Flag("baseline", "step an engine-only scene of 200 moving nodes instead of the game"),
             GameOptions.Flag("fight-bench", "measure training fights and whole VERSUS fights"),
+            GameOptions.Flag("jit-watch", "with --fight-bench: count the methods compiled during the steady frames"),
         };
 
         static int IntOpt(GameOptions o, string name, int fallback) =>

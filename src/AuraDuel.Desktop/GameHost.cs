@@ -313,6 +313,8 @@ namespace AuraDuel.Desktop
             lastDrawCalls = gd.Metrics.DrawCount;
             lastPrimitives = gd.Metrics.PrimitiveCount;
             _bench?.AfterDraw();
+            var shot = KeyScript.TakeShot();     // a --keys session asked for this frame
+            if (shot != null) Screenshot(shot);
 
             if (_quitAfterDraw)
             {

@@ -58,6 +58,11 @@ namespace AuraDuel.Audio
             new MenuSound(MenuSoundIndex.END_FIGHT, SoundBank.Get("END_FIGHT"), 1f),
         };
 
+        /// <summary>The fight's closing sounds: the knock-out blow and the win and lose stings.</summary>
+        public static MenuSound KnockOut() => new MenuSound(MenuSoundIndex.END_FIGHT, SoundBank.Get("KNOCK_OUT"), 1f);
+        public static MenuSound WinSting() => new MenuSound(MenuSoundIndex.END_FIGHT, SoundBank.Get("WIN"), 1f);
+        public static MenuSound LoseSting() => new MenuSound(MenuSoundIndex.END_FIGHT, SoundBank.Get("LOSE"), 1f);
+
         public static Music BattleMusic() => new Music(MusicIndex.BATTLE, SoundBank.Get("MUSIC_BATTLE"), 0.5f);
 
         /// <summary>The volume a clip plays at: its table entry for interface sounds and music, the fight mix otherwise.</summary>
@@ -65,6 +70,7 @@ namespace AuraDuel.Audio
         {
             foreach (var m in MenuSounds()) if (m.clip?.name == name) return m.volume;
             foreach (var m in FightSounds()) if (m.clip?.name == name) return m.volume;
+            foreach (var m in new[] { KnockOut(), WinSting(), LoseSting() }) if (m.clip?.name == name) return m.volume;
             foreach (var m in MenuMusics()) if (m.clip?.name == name) return m.volume;
             if (name == "MUSIC_BATTLE") return BattleMusic().volume;
             return SoundLibrary.VolumeOf(name);

@@ -18,13 +18,16 @@ namespace AuraDuel.Audio
             "HIT_LIGHT", "HIT_MEDIUM", "HIT_HEAVY", "BLOCK", "WHOOSH", "DASH", "TELEPORT", "JUMP_LANDING",
             "CHARGE_LOOP", "KI_BLAST", "BEAM_CHARGE", "BEAM_FIRE", "EXPLOSION", "TRANSFORM", "POWER_UP",
             "GROUND_SMASH", "COUNTER", "GRAB", "CLASH",
+            // the skills' own sounds (SkillSynth)
+            "SPHERE_HUM", "DARK_PULSE", "DESTRUCT_WHINE", "FIREBALL_ROAR", "AURA_RUMBLE", "TARGET_LOCK",
+            "FIST_ROCKET", "DISC_SPIN", "KI_PUSH_WAVE", "BARRAGE_HIT", "PUNCH_IMPACT", "SHIELD_UP", "SHIELD_BREAK",
         };
 
         /// <summary>Interface sounds, named like the <see cref="MenuSoundIndex"/> members, plus the end stingers.</summary>
         public static readonly string[] InterfaceSoundNames =
         {
             "BACK", "MENU_CLICK", "CHANGE_FIGHTER", "SELECT_FIGHTER", "FIGHT", "READY_FIGHT", "START_FIGHT",
-            "END_FIGHT", "WIN", "LOSE",
+            "END_FIGHT", "WIN", "LOSE", "KNOCK_OUT",
         };
 
         public static readonly string[] MusicNames = { "MUSIC_MENU", "MUSIC_BATTLE" };
@@ -75,10 +78,11 @@ namespace AuraDuel.Audio
                 case "END_FIGHT": return EndFight(name, seed, vary);
                 case "WIN": return Win(name, seed, vary);
                 case "LOSE": return Lose(name, seed, vary);
+                case "KNOCK_OUT": return KnockOut(name, seed, vary);
                 case "MUSIC_MENU": return MusicSynth.Menu(seed);
                 case "MUSIC_BATTLE": return MusicSynth.Battle(seed);
             }
-            return null;
+            return SkillSynth.Make(name, seed);
         }
 
         /// <summary>How many takes a sound has: the base clip and its variants "NAME~1", "NAME~2", ... played in turn
@@ -566,6 +570,22 @@ namespace AuraDuel.Audio
             Stab(b, 0.6f, 1.2f, new float[] { 50, 53, 57 }, 0.14f, 1500, 500);
             b.Thump(0.6f, 90, 40, 0.06f, 0.4f, 0.7f);
             b.Echo(0.18f, 0.3f, 0.3f);
+            return b.Finish(name, Loud.Banner);
+        }
+
+        /// <summary>The finishing blow: a deep boom with a cracking edge, a falling whomp and a long rumble.</summary>
+        static AudioClip KnockOut(string name, uint seed, float vary)
+        {
+            var b = new SfxBuilder(1.6f, seed, SfxRate, 2.6f);
+            b.Thump(0, 140, 24, 0.09f, 0.5f, 1.6f, 0.002f);
+            b.Thump(0.01f, 60, 30, 0.2f, 0.6f, 0.9f);
+            b.Noise(0, 0, 0.001f, 0.03f, 9000, 3000, 0.03f, 0.8f, Band.Band, 1.2f);
+            b.Noise(0, 0, 0.002f, 0.6f, 2400, 150, 0.4f, 0.7f, Band.Low, 1.3f);
+            b.Tone(0.02f, 0.9f, Wave.Saw, 220, 55, 0.25f, 0.005f, 0.4f, 0.35f, 0, 0, 1800, 0.8f, 300, 0.3f);
+            b.Crackle(0.05f, 1.2f, 90, 0.004f, 0.6f, 1500);
+            b.Ring(0, new[] { 392f, 587f, 880f }, 0.7f, 0.18f);
+            b.Saturate(2.4f);
+            b.Echo(0.19f, 0.3f, 0.3f);
             return b.Finish(name, Loud.Banner);
         }
     }

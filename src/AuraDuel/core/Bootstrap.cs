@@ -35,6 +35,7 @@ namespace AuraDuel.Core
             Platform.AudioOutput.muted |= options.mute;
             Match.FightScene.Install(options);   // the fight scene, and --fight/--replay straight into a fight
             RegisterScenes();
+            KeyScript.Run(options.Get("keys"));
             SceneManager.LoadSceneNow(SceneIndex.BootScene);
         }
 
@@ -82,7 +83,6 @@ namespace AuraDuel.Core
                 case "daily": DialogManager.Show(DialogIndex.DailyAdsDialog, new CallBackDialogParams()); break;
                 case "video": AdCards.I.ShowRewarded(null); break;
                 case "interstitial": AdCards.I.ShowInterstitial(null); break;
-                case "interim": ((MainView)ViewManager.I.currentView).OnWanted(); break;
                 case "prepare":
                     // the pre-fight screen has no way in from the menus
                     var gm = GameManager.I;

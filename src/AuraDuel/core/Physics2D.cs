@@ -60,7 +60,6 @@ namespace AuraDuel.Core
 
         protected override void OnEnable() => Physics2D.Register(this);
         protected override void OnDisable() => Physics2D.Unregister(this);
-        internal override bool WantsUpdate => false;
 
         /// <summary>World centre, half extents and angle (degrees).</summary>
         public void GetWorldBox(out Vector2 center, out Vector2 half, out float angle)

@@ -16,6 +16,8 @@ namespace AuraDuel.Match
         public MenuSound[] sounds = System.Array.Empty<MenuSound>();
         public Music musics;
         public bool isSoundOn;
+        /// <summary>The knock-out blow and the player's win or lose sting at the end of a fight.</summary>
+        public MenuSound knockOut, winSting, loseSting;
         public bool isMusicOn;
 
         System.Action<float> _setVolume;
@@ -34,6 +36,10 @@ namespace AuraDuel.Match
                     var n = Node.Create("sound_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), node);
                     sounds[i].SetSource(n.AddComponent<AudioSource>());
                 }
+                knockOut ??= AudioTables.KnockOut(); winSting ??= AudioTables.WinSting(); loseSting ??= AudioTables.LoseSting();
+                knockOut.SetSource(Node.Create("sound_ko", node).AddComponent<AudioSource>());
+                winSting.SetSource(Node.Create("sound_win", node).AddComponent<AudioSource>());
+                loseSting.SetSource(Node.Create("sound_lose", node).AddComponent<AudioSource>());
                 yield return null;
             }
             if (isMusicOn)
@@ -61,6 +67,17 @@ namespace AuraDuel.Match
                 sounds[i].Play();
                 return;
             }
+        }
+
+        public void PlayKnockOut()
+        {
+            if (isSoundOn) knockOut?.Play();
+        }
+
+        /// <summary>The sting of the player's result: a fanfare for a win, a falling line for a defeat.</summary>
+        public void PlayEndSting(bool playerWon)
+        {
+            if (isSoundOn) (playerWon ? winSting : loseSting)?.Play();
         }
 
         public void PlayBattleBGM()

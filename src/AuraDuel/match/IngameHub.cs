@@ -49,7 +49,7 @@ namespace AuraDuel.Match
                 if (rt != null) rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, -offset);
                 P1_AVATAR.sprite = avatarSprite;
             }
-            if (NAME_LBL != null) NAME_LBL.text = avatar ?? "";
+            if (NAME_LBL != null) NAME_LBL.text = AuraDuel.Data.WarriorNames.ForFighter(avatar);
             _initial = string.IsNullOrEmpty(avatar) ? "?" : avatar.Substring(0, 1);
         }
 
@@ -157,6 +157,7 @@ namespace AuraDuel.Match
             hub.NAME_LBL = UIKit.Text(root, "NAME_LBL", "", 22, Color.White, true, mirrored ? TextAlign.Right : TextAlign.Left,
                 ax, 0, mirrored ? -(barX + 6) : barX + 6, 56, 260, 30);
             hub.NAME_LBL.shadowColor = Color.Lerp(teamColor, Color.Black, 0.5f).WithAlpha(0.9f); hub.NAME_LBL.shadowOffset = new Vector2(2, 2);
+            hub.NAME_LBL.fitWidth = true;
             hub.P1_KI_LBL = UIKit.Text(root, "P1_KI_LBL", "", 26, Color.Hex("#FFE37A"), true, mirrored ? TextAlign.Left : TextAlign.Right,
                 ax, 0, mirrored ? -(W - 118) : W - 118, 54, 100, 32);
             hub.P1_KI_LBL.shadowColor = new Color(0.45f, 0.2f, 0f, 0.9f); hub.P1_KI_LBL.shadowOffset = new Vector2(2, 2);

@@ -28,7 +28,7 @@ namespace AuraDuel.Platform
     /// </summary>
     public static class Input
     {
-        static UInt128 _keys, _prevKeys, _nextKeys;
+        static UInt128 _keys, _prevKeys, _nextKeys, _scriptKeys;
         static uint _pad, _prevPad, _nextPad;
         static bool _pointer, _prevPointer, _nextPointer;
         static Vector2 _pointerPos, _nextPointerPos;
@@ -58,12 +58,14 @@ namespace AuraDuel.Platform
         public static void SetPadStick(Vector2 v) => _nextPadStick = v;
         public static void SetPointer(Vector2 pos, bool held) { _nextPointerPos = pos; _nextPointer = held; }
         public static void AddWheel(float w) => _nextWheel += w;
+        /// <summary>Holds a key for the next frame only, on top of the devices (scripted sessions).</summary>
+        public static void PressScripted(Key k) => _scriptKeys |= Bit(k);
         /// <summary>Releases everything (e.g. window lost focus).</summary>
         public static void ReleaseAll() { _nextKeys = 0; _nextPad = 0; _nextPointer = false; _nextPadStick = Vector2.Zero; }
 
         internal static void BeginFrame()
         {
-            _prevKeys = _keys; _keys = _nextKeys;
+            _prevKeys = _keys; _keys = _nextKeys | _scriptKeys; _scriptKeys = 0;
             _prevPad = _pad; _pad = _nextPad;
             _prevPointer = _pointer; _pointer = _nextPointer; _pointerPos = _nextPointerPos;
             _padStick = _nextPadStick;
@@ -123,7 +125,7 @@ namespace AuraDuel.Platform
 
         internal static void Reset()
         {
-            _keys = _prevKeys = _nextKeys = 0; _pad = _prevPad = _nextPad = 0;
+            _keys = _prevKeys = _nextKeys = _scriptKeys = 0; _pad = _prevPad = _nextPad = 0;
             _pointer = _prevPointer = _nextPointer = false; _pointerPos = _nextPointerPos = Vector2.Zero;
             _padStick = _nextPadStick = Vector2.Zero; _wheel = _nextWheel = 0;
             _padConnected = _prevPadConnected = _nextPadConnected = false;

@@ -181,6 +181,23 @@ namespace AuraDuel.Platform
             return null;
         }
 
+        /// <summary>The widget parts of this node in one pass (the first live one of each, as GetComponent
+        /// would find it) and which roles its behaviours have.</summary>
+        internal void UIParts(out RectTransform rect, out CanvasGroup group, out FocusScope scope, out UIKind kinds)
+        {
+            rect = null; group = null; scope = null; kinds = UIKind.None;
+            for (int i = 0; i < _behaviours.Count; i++)
+            {
+                var b = _behaviours[i];
+                var k = b.callbacks.ui;
+                if (k == UIKind.None || b.destroyed) continue;
+                kinds |= k;
+                if ((k & UIKind.Rect) != 0) rect ??= (RectTransform)b;
+                else if ((k & UIKind.Group) != 0) group ??= (CanvasGroup)b;
+                else if ((k & UIKind.Scope) != 0) scope ??= (FocusScope)b;
+            }
+        }
+
         public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
         {
             if (!includeInactive && !_activeInHierarchy) return null;

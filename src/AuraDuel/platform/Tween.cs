@@ -7,7 +7,7 @@ namespace AuraDuel.Platform
     public enum Ease
     {
         Linear, InQuad, OutQuad, InOutQuad, InCubic, OutCubic, InOutCubic, InSine, OutSine, InOutSine,
-        OutExpo, InBack, OutBack, OutElastic, OutBounce
+        OutExpo, InBack, OutBack, OutElastic, OutBounce, InOutQuart
     }
 
     public enum TweenLogLevel { Verbose, Default, ErrorsOnly }
@@ -303,6 +303,7 @@ namespace AuraDuel.Platform
                 case Ease.OutSine: return MathF.Sin(t * MathF.PI / 2);
                 case Ease.InOutSine: return -(MathF.Cos(MathF.PI * t) - 1) / 2;
                 case Ease.OutExpo: return t >= 1 ? 1 : 1 - MathF.Pow(2, -10 * t);
+                case Ease.InOutQuart: { float u = 1 - t; return t < 0.5f ? 8 * t * t * t * t : 1 - 8 * u * u * u * u; }
                 case Ease.InBack: { const float c1 = 1.70158f, c3 = c1 + 1; return c3 * t * t * t - c1 * t * t; }
                 case Ease.OutBack: { const float c1 = 1.70158f, c3 = c1 + 1; return 1 + c3 * MathF.Pow(t - 1, 3) + c1 * MathF.Pow(t - 1, 2); }
                 case Ease.OutElastic:

@@ -125,25 +125,39 @@ namespace AuraDuel.Skills
         /// The walk always runs to the end, even after this skill destroyed itself.</summary>
         protected void HitScan(Vector2 center, Vector2 size, float angle)
         {
-            int n = Physics2D.OverlapBoxNonAlloc(center, size, angle, scanHits, targetMask);
-            for (int i = 0; i < n; i++)
+            // a hit series may start inside the scan that found the fighter and scan again at once
+            var buf = _scanDepth == 0 ? scanHits : _nestedHits;
+            _scanDepth++;
+            try
             {
-                var h = scanHits[i];
-                scanHits[i] = default;
-                if (h.node == node) continue;
-                if (h.tag == "KI_SKILL")
+                int n = Physics2D.OverlapBoxNonAlloc(center, size, angle, buf, targetMask);
+                for (int i = 0; i < n; i++)
                 {
-                    var other = h.GetComponentInParent<BaseSkill>();
-                    if (other != null && other != this && other.m_Owner != null && other.GetTeam() != GetTeam()) ApplyClash(other);
-                    continue;
-                }
-                if (h.tag == "Player")
-                {
-                    var hb = h.GetComponent<HitBox>();
-                    if (hb != null && hb.m_Owner != null) OnHitFighter(hb.m_Owner, new Vector3(h.point.X, h.point.Y, 0));
+                    var h = buf[i];
+                    buf[i] = default;
+                    if (h.node == node) continue;
+                    if (h.tag == "KI_SKILL")
+                    {
+                        var other = h.GetComponentInParent<BaseSkill>();
+                        if (other != null && other != this && other.m_Owner != null && other.GetTeam() != GetTeam()) ApplyClash(other);
+                        continue;
+                    }
+                    if (h.tag == "Player")
+                    {
+                        var hb = h.GetComponent<HitBox>();
+                        if (hb != null && hb.m_Owner != null) OnHitFighter(hb.m_Owner, new Vector3(h.point.X, h.point.Y, 0));
+                        OnTouchPlayer();
+                    }
                 }
             }
+            finally { _scanDepth--; }
         }
+
+        readonly RaycastHit2D[] _nestedHits = new RaycastHit2D[16];
+        int _scanDepth;
+
+        /// <summary>The scan met something tagged as a fighter, hit box or not (after <see cref="OnHitFighter"/>).</summary>
+        protected virtual void OnTouchPlayer() { }
 
         /// <summary>Applies this class's clash rule to an enemy skill found by the scan.</summary>
         public void ApplyClash(BaseSkill other)
@@ -152,6 +166,16 @@ namespace AuraDuel.Skills
             if ((a & CLASH_ACTION.BEAM_STRUGGLE) != 0) OnBeamStruggle(other);
             if ((a & CLASH_ACTION.DESTROY_OTHER) != 0) other.OtherDestroy();
             if ((a & CLASH_ACTION.DESTROY_SELF) != 0) OtherDestroy();
+        }
+
+        /// <summary>Deals entry <paramref name="index"/> of the hit list (the last entry when the list is shorter)
+        /// with its sound.</summary>
+        protected void DealHit(BaseFighter victim, Vector3 dir, int index)
+        {
+            var hit = SkillSupport.Hit(hitDataList, index);
+            if (hit == null || victim == null) return;
+            victim.OnGetHit(dir, hit);
+            SkillSupport.HitSound(m_Owner, hit);
         }
 
         /// <summary>The scan reached the opponent's hit box at <paramref name="point"/>.</summary>

@@ -9,7 +9,7 @@ namespace AuraDuel.Skills
 {
     /// <summary>A straight shot that, on contact, slows down, hits every <see cref="maxHitTime"/> until its count is
     /// used up, bursts and deals one final hit.</summary>
-    public class EnergyShot : BaseSkill
+    public class EnergyShot : BurstingSkill
     {
         public float moveSpeed;
         public float hitSpeed;
@@ -17,12 +17,10 @@ namespace AuraDuel.Skills
         public int maxHitNumber;
         public float maxHitTime;
         public BoxCollider2D boxCollider2D;
-        public string[] effectResource = System.Array.Empty<string>();
         public float currentSpd;
-        public Vector3 moveDirection;
-        public bool isExplosive;
-        public int hitEnemyNumber;
         public float _runTime;
+
+        public EnergyShot() { burstSound = SkillSupport.EXPLOSION; }
 
         public override CLASH_RULE clashRule => CLASH_RULE.SHOT;
 
@@ -66,37 +64,7 @@ namespace AuraDuel.Skills
             HitScan(new Vector2(c.X, c.Y), size, node.rotation);
         }
 
-        protected override void OnHitFighter(BaseFighter victim, Vector3 point)
-        {
-            if (!isExplosive)
-            {
-                if (hitEnemyNumber >= 1)
-                {
-                    Hit(victim, moveDirection, 0);
-                    SkillSupport.ShowFx(m_Owner, effectResource, 0, point);
-                    hitEnemyNumber--;
-                }
-                StartCoroutine(DoExplosion());
-            }
-            else if (hitEnemyNumber >= 1)
-            {
-                Hit(victim, moveDirection, 0);
-                SkillSupport.ShowFx(m_Owner, effectResource, 0, point);
-            }
-            else
-            {
-                var d = victim.cacheTrans.position - node.position; d.Z = 0;
-                Hit(victim, d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : moveDirection, 1);
-            }
-        }
-
-        void Hit(BaseFighter victim, Vector3 dir, int index)
-        {
-            var hit = SkillSupport.Hit(hitDataList, index);
-            if (hit == null) return;
-            victim.OnGetHit(dir, hit);
-            SkillSupport.HitSound(m_Owner, hit);
-        }
+        protected override void StartExplosion() => StartCoroutine(DoExplosion());
 
         IEnumerator DoExplosion()
         {
@@ -106,8 +74,7 @@ namespace AuraDuel.Skills
             {
                 if (hitEnemyNumber <= 0)
                 {
-                    SkillSupport.ShowFx(m_Owner, effectResource, 1, node.position);
-                    SkillSupport.Sound(m_Owner, SkillSupport.EXPLOSION);
+                    Burst();
                     yield return Wait.Seconds(0.1f);
                     Scan();
                     yield return Wait.Seconds(0.1f);

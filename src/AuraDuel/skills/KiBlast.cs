@@ -96,20 +96,8 @@ namespace AuraDuel.Skills
             Despawn();
         }
 
-        /// <summary>The opponent's aim point now (straight ahead when there is no opponent).</summary>
-        protected static Vector3 AimPoint(BaseFighter owner)
-        {
-            var t = owner.target;
-            if (t != null) return t.targetPoint != null ? t.targetPoint.position : t.cacheTrans.position;
-            return owner.cacheTrans.position + owner.GetAtkDirection() * 400f;
-        }
-
-        protected static Vector3 Direction(Vector3 from, Vector3 to, BaseFighter owner)
-        {
-            var d = to - from;
-            d.Z = 0;
-            return d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : owner.GetAtkDirection();
-        }
+        protected static Vector3 AimPoint(BaseFighter owner) => SkillSupport.AimPoint(owner);
+        protected static Vector3 Direction(Vector3 from, Vector3 to, BaseFighter owner) => SkillSupport.Direction(from, to, owner);
     }
 
     /// <summary>A ki ball: the blast's flight after a grow-in and a launch delay, re-aimed when it launches.</summary>

@@ -9,9 +9,11 @@ using AuraDuel.Platform;
 namespace AuraDuel.Skills
 {
     /// <summary>
-    /// Development option "--skill-demo WHAT" (with a harness fight): once both fighters stand, stages skills for a
-    /// look or a screenshot. WHAT: ki-blast (blasts, shots and balls in flight), beam, beam-struggle, power-clash,
-    /// power-clash-result.
+    /// Development option "--skill-demo WHAT" (with a fight): once both fighters stand, stages skills for a look or a
+    /// screenshot, again and again. WHAT: ki-blast (blasts, shots and balls in flight), beam, beam-struggle,
+    /// power-clash, power-clash-result, and one per family: sphere (against a blast), dark-ball, destruct-ball
+    /// (lost to a blast every other round), explosion, self-destruction, target-burst, flying-fist, slash-disc,
+    /// ki-push, rapid-barrage, punch, shield (broken by a beam).
     /// </summary>
     public sealed class SkillDemo : Behaviour
     {
@@ -71,7 +73,7 @@ namespace AuraDuel.Skills
                         CombatHandle.I.OnGetPower();
                     }
                     break;
-                default:
+                case "ki-blast":
                     for (int k = 0; ; k++)
                     {
                         Fire(blue, k % 3 == 2 ? "ENERGY_SHOT" : "KI_BLAST", "A12_0_PALM_BLAST");
@@ -79,15 +81,127 @@ namespace AuraDuel.Skills
                         else Fire(red, "KI_BLAST", null);
                         yield return Wait.Seconds(0.35f);
                     }
+                default:
+                    for (int round = 0; ; round++)
+                    {
+                        if (!Family(blue, red, round, out float wait)) yield break;
+                        yield return Wait.Seconds(wait);
+                        Place(blue, red, mid, 260f);
+                        yield return null;
+                    }
             }
         }
 
-        static void Fire(BaseFighter f, string skill, string anim)
+        static void Place(BaseFighter blue, BaseFighter red, Vector3 mid, float half)
         {
-            var data = FindSpawn(f, skill) ?? new SpawmSkillData { object_name = skill, offset = new Vector3(34, 8, 0) };
+            float y = blue.cacheTrans.position.Y;
+            blue.cacheTrans.position = new Vector3(mid.X - half, y, 0);
+            red.cacheTrans.position = new Vector3(mid.X + half, y, 0);
+            blue.ForceFacingTarget(); red.ForceFacingTarget();
+        }
+
+        /// <summary>One round of a family demo; false for a name that is not one.</summary>
+        static bool Family(BaseFighter blue, BaseFighter red, int round, out float wait)
+        {
+            var mid = (blue.cacheTrans.position + red.cacheTrans.position) * 0.5f;
+            wait = 3f;
+            switch (GameOptions.Current.Get("skill-demo"))
+            {
+                case "sphere":
+                    Fire(blue, "ENERGY_BALL", "A12_0_PALM_BLAST");
+                    Fire(red, "KI_BLAST", null);
+                    return true;
+                case "dark-ball":
+                    Fire(blue, "DARK_BALL", "A14_1_BEAM_FIRE", d => { d.need_hold = true; d.delay_time = 0.6f; d.arc_height = 70f; });
+                    return true;
+                case "destruct-ball":
+                    Fire(blue, "DESTRUCT_BALL", "A12_0_PALM_BLAST", d => { d.delay_time = 0.4f; d.arc_height = 50f; });
+                    if (round % 2 == 1) Fire(red, "KI_BLAST", null);
+                    return true;
+                case "explosion":
+                    Fire(blue, "KI_EXPLOSION", "A12_0_PALM_BLAST");
+                    wait = 3.5f;
+                    return true;
+                case "self-destruction":
+                    Place(blue, red, mid, 60f);
+                    Fire(blue, "SELF_DESTRUCTION", null, d => d.offset = Vector3.Zero);
+                    wait = 3.5f;
+                    return true;
+                case "target-burst":
+                    Fire(blue, "TARGET_BURST", "A12_0_PALM_BLAST", d => d.offset = Vector3.Zero);
+                    wait = 1.5f;
+                    return true;
+                case "flying-fist":
+                    Fire(blue, "FLYING_FIST", "A12_0_PALM_BLAST");
+                    wait = 2f;
+                    return true;
+                case "slash-disc":
+                    Fire(blue, "SLASH_DISC", "A12_0_PALM_BLAST", d => d.arc_height = 80f);
+                    wait = 3f;
+                    return true;
+                case "ki-push":
+                    Place(blue, red, mid, 50f);
+                    Fire(blue, "KI_PUSH", "A12_0_PALM_BLAST", d => d.offset = new Vector3(20, 30, 0));
+                    wait = 1.5f;
+                    return true;
+                case "rapid-barrage":
+                    Place(blue, red, mid, 40f);
+                    Fire(blue, "RAPID_BARRAGE", null, d =>
+                    {
+                        var h = new HitData[8];
+                        for (int i = 0; i < h.Length; i++) h[i] = Copy(d.hitData[0], i % 2 == 0 ? "HIT_SPARK_S" : "HIT_SPARK_M", "BARRAGE_HIT");
+                        d.hitData = h;
+                    });
+                    wait = 1.5f;
+                    return true;
+                case "punch":
+                    Place(blue, red, mid, 45f);
+                    Fire(blue, "PUNCH", null, d => d.hitData = new[] { Copy(d.hitData[0], "HIT_SPARK_L", "PUNCH_IMPACT") });
+                    wait = 1.2f;
+                    return true;
+                case "shield":
+                    Fire(blue, "KI_SHIELD", null, d => d.offset = new Vector3(40, 30, 0));
+                    if (round % 2 == 0) Fire(red, "KI_BEAM", "A14_1_BEAM_FIRE");
+                    else { Fire(red, "KI_BLAST", null); Fire(red, "ENERGY_BALL", null); }
+                    wait = 4f;
+                    return true;
+            }
+            return false;
+        }
+
+        static HitData Copy(HitData h, string fx, string sound) => new HitData
+        {
+            hit_index = h.hit_index, hit_type = h.hit_type, hit_anim = h.hit_anim, actionFlag = h.actionFlag,
+            hit_fx = fx, hit_sound = sound, damage = h.damage, stun_time = h.stun_time, combo_time = h.combo_time,
+            rotate = h.rotate, push = h.push,
+        };
+
+        static void Fire(BaseFighter f, string skill, string anim, System.Action<SpawmSkillData> tweak = null)
+        {
+            var data = FindSpawn(f, skill) ?? new SpawmSkillData { object_name = skill, offset = new Vector3(34, 8, 0), hitData = DemoHits(f) };
+            if (tweak != null)
+            {
+                // a copy: the kit's own entry stays as authored
+                data = new SpawmSkillData
+                {
+                    object_name = data.object_name, offset = data.offset, delay_time = data.delay_time, arc_height = data.arc_height,
+                    look_at_target = data.look_at_target, need_hold = data.need_hold, hitData = data.hitData,
+                };
+                tweak(data);
+            }
             if (anim != null) f.PlayAnimation(anim);
             var s = f.fxHandle.SpawnSkillTemplate(data);
             s?.InitSkill(f, data);
+        }
+
+        /// <summary>An ordinary and a final hit borrowed from the warrior's own blast and beam.</summary>
+        static HitData[] DemoHits(BaseFighter f)
+        {
+            var small = FindSpawn(f, "KI_BLAST")?.hitData;
+            var big = (FindSpawn(f, "KI_BEAM") ?? FindSpawn(f, "ENERGY_SHOT"))?.hitData;
+            var first = small != null ? small[0] : new HitData { damage = 10, stun_time = 0.3f };
+            var last = big != null ? big[big.Length - 1] : first;
+            return new[] { first, last };
         }
 
         static SpawmSkillData FindSpawn(BaseFighter f, string skill)

@@ -59,7 +59,6 @@ namespace AuraDuel.UI
         public Node viewRoot;
 
         RoutineHandle _walkIn, _walkOut;
-        InterimView _interim;
 
         static ViewManager() { Engine.OnReset(() => stackView = new List<ViewIndex>()); }
 
@@ -137,23 +136,12 @@ namespace AuraDuel.UI
             {
                 if (n != null) viewPool.Despawn(n);
                 Log.Error("[ViewManager] Not found " + name);
-                // Views not built yet: show a stand-in card with a way back, so the player is never stranded.
-                if (currentViewIndex == ViewIndex.EmptyView || currentViewIndex == ViewIndex.None) return;
-                switchAction = null;
-                nextView = Interim(currentViewIndex);
+                return;
             }
             var scope = nextView.node.GetComponent<FocusScope>();
             if (scope != null) scope.lastFocused = null;
             nextView.Setup(paramSwitchView);
             _walkIn = StartCoroutine(WalkInRoutine());
-        }
-
-        InterimView Interim(ViewIndex forView)
-        {
-            if (_interim == null || _interim.IsDestroyed) _interim = InterimView.Build(viewRoot ?? node);
-            _interim.viewID = forView;
-            _interim.node.SetActive(true);
-            return _interim;
         }
 
         void PutAway(View v)

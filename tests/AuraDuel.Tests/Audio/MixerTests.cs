@@ -115,3 +115,31 @@ namespace AuraDuel.Tests.Audio
         }
     }
 }
+
+namespace AuraDuel.Tests.Audio
+{
+    public class FightSoundTests
+    {
+        [Fact]
+        public void AWholeFightSoundsItsBlocksAndItsKnockOut()
+        {
+            var rec = new RecordingBackend();
+            var saved = AudioOutput.backend;
+            AudioOutput.backend = rec;
+            try
+            {
+                var r = Simulation.RunFight(new FightSetup { p1 = 1, p2 = 2, stage = 1, seed = 3, botLevel = 3 });
+                Assert.NotEqual("DRAW", r.winner);
+            }
+            finally { AudioOutput.backend = saved; }
+            bool block = false, ko = false;
+            foreach (var v in rec.voices)
+            {
+                if (v.clip.name.StartsWith("BLOCK")) block = true;
+                if (v.clip.name == "KNOCK_OUT") ko = true;
+            }
+            Assert.True(block, "no blocked hit was heard");
+            Assert.True(ko, "the finishing blow was silent");
+        }
+    }
+}

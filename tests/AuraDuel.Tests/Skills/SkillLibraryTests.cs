@@ -39,7 +39,8 @@ namespace AuraDuel.Tests.Skills
                     Assert.NotNull(beam.startPoint); Assert.NotNull(beam.midPoint); Assert.NotNull(beam.endPoint); Assert.NotNull(beam.ki_collision);
                     Assert.Equal(2, beam.effectResource.Length);
                 }
-                else Assert.NotEmpty(skill is KiBlast kb ? kb.effectResource : ((EnergyShot)skill).effectResource);
+                // each authored family builds its own class
+                Assert.Equal(SkillLibrary.Load(name).family, skill.GetType().Name);
             }
         }
 

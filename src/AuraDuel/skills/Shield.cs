@@ -1,0 +1,100 @@
+using System.Collections;
+using System.Numerics;
+using AuraDuel.Core;
+using AuraDuel.Data;
+using AuraDuel.Fighter;
+using AuraDuel.Platform;
+
+namespace AuraDuel.Skills
+{
+    /// <summary>
+    /// A ki barrier in front of the fighter. Every enemy skill that touches it is destroyed; the first touch also
+    /// starts its break, during which it keeps blocking until it shatters. It never touches fighters and outlives
+    /// its attack.
+    /// </summary>
+    public class Shield : BaseSkill
+    {
+        public float life_time;
+        public float destroy_time;
+        /// <summary>Drawn mirrored left to right (the look reads it) when the owner faces left.</summary>
+        public bool flipX;
+        public BoxCollider2D boxCollider2D;
+        public Animator m_animator;
+        public bool destroyActive;
+        public float _runTime;
+        public string launchSound, breakSound;
+
+        public override CLASH_RULE clashRule => CLASH_RULE.SHIELD;
+
+        public override void InitSkill(BaseFighter owner, SpawmSkillData spawmData)
+        {
+            base.InitSkill(owner, spawmData);
+            node.right = owner.bodyTrans.right;
+            flipX = !owner.IsFacingRight;
+            _runTime = 0f;
+            destroyActive = false;
+            SkillSupport.Play(m_animator, "START");
+            SkillSupport.Sound(owner, launchSound);
+        }
+
+        public override void Installize()
+        {
+            if (boxCollider2D == null) boxCollider2D = node.GetComponent<BoxCollider2D>();
+            if (m_animator == null) m_animator = node.GetComponent<Animator>();
+            SkillSupport.PreloadSound(m_Owner, launchSound);
+            SkillSupport.PreloadSound(m_Owner, breakSound);
+        }
+
+        public override void OnPauseGame(bool isPause)
+        {
+            base.OnPauseGame(isPause);
+            SkillSupport.SetPaused(m_animator, isPause);
+        }
+
+        public override void _Update(float dt)
+        {
+            if (!m_ActiveSkill) return;
+            if (!destroyActive && life_time < _runTime) SelfDestroy();
+            else BlockScan();
+            _runTime += dt;
+        }
+
+        void BlockScan()
+        {
+            var p = node.position;
+            var size = (boxCollider2D != null ? boxCollider2D.size : new Vector2(40, 110)) * node.localScale.Y;
+            HitScan(new Vector2(p.X, p.Y), size, node.rotation);
+        }
+
+        public override void OtherDestroy()
+        {
+            if (destroyActive) return;
+            destroyActive = true;
+            StartCoroutine(DoOtherDestroy());
+        }
+
+        IEnumerator DoOtherDestroy()
+        {
+            yield return Wait.Seconds(destroy_time);
+            SkillSupport.Play(m_animator, "DESTROY");
+            SkillSupport.Sound(m_Owner, breakSound);
+            yield return Wait.Seconds(2f);
+            m_ActiveSkill = false;
+            Despawn();
+        }
+
+        public override void SelfDestroy()
+        {
+            if (!m_ActiveSkill) return;
+            m_ActiveSkill = false;
+            StartCoroutine(DoSelfDestroy());
+        }
+
+        IEnumerator DoSelfDestroy()
+        {
+            SkillSupport.Play(m_animator, "END");
+            yield return Wait.Seconds(0.5f);
+            Despawn();
+        }
+    }
+}
