@@ -84,6 +84,8 @@ namespace AuraDuel.Core
             Text("record", "FILE", "write the fight's seed, choices and per-frame input to FILE", (o, v) => o.record = v),
             Text("replay", "FILE", "play a recorded fight back, in the window or with --simulate", (o, v) => o.replay = v),
             Ints("enemies", "A,B,C", 0, 0, int.MaxValue, "with --mode SURVIVAL: the queue of opponents"),
+            Flag("all-pairs", "with --simulate N: every warrior against every other on both sides and every stage, N fights each (bot level 2 unless given); prints the win-rate matrix"),
+            Ints("roster", "A,B,...", 0, 0, int.MaxValue, "with --all-pairs: only these warriors"),
             Flag("help", "list the options and quit", o => o.help = true),
             Flag("version", "print the version and commit and quit", o => o.version = true),
 
