@@ -269,23 +269,8 @@ namespace AuraDuel.UI
             UISystem.Focus(first);
         }
 
-        /// <summary>The visible buttons sit centred in one row.</summary>
-        void LayoutButtons()
-        {
-            const float gap = 24;
-            Button[] all = { _start, _new, _reset, _back };
-            float total = 0; int count = 0;
-            for (int i = 0; i < all.Length; i++) if (all[i].node.activeSelf) { total += all[i].rectTransform.sizeDelta.X; count++; }
-            total += gap * (count - 1);
-            float x = -total * 0.5f;
-            for (int i = 0; i < all.Length; i++)
-            {
-                if (!all[i].node.activeSelf) continue;
-                var rt = all[i].rectTransform;
-                rt.anchoredPosition = new Vector2(x + rt.sizeDelta.X * 0.5f, rt.anchoredPosition.Y);
-                x += rt.sizeDelta.X + gap;
-            }
-        }
+        Button[] _row;
+        void LayoutButtons() => UIKit.CenterRow(_row ??= new[] { _start, _new, _reset, _back }, 24);
 
         // ---------------- template ----------------
         // bracket geometry (virtual screen): first round at the edges, the champion in the middle
