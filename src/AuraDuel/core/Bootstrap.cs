@@ -76,6 +76,7 @@ namespace AuraDuel.Core
             {
                 case "settings": DialogManager.Show(DialogIndex.SettingDialog); break;
                 case "howto": DialogManager.Show(DialogIndex.HowToPlayDialog); break;
+                case "controls": DialogManager.Show(DialogIndex.ControlsDialog); break;
                 case "quit": ((MainView)ViewManager.I.currentView).ExitGame(); break;
                 case "message": DialogManager.Show(DialogIndex.MessageDialog, new MessageDialogParams("Your saved game could not be read, so a fresh one was started.")); break;
                 case "unlock": DialogManager.Show(DialogIndex.UnlockWarriorDialog, new UnlockWarriorParams(4)); break;

@@ -34,7 +34,7 @@ namespace AuraDuel.Platform
         static Vector2 _pointerPos, _nextPointerPos;
         static Vector2 _padStick, _nextPadStick;
         static float _wheel, _nextWheel;
-        static bool _padConnected, _prevPadConnected, _nextPadConnected;
+        static bool _padConnected, _prevPadConnected, _nextPadConnected, _padKnown;
         // device use: the frame of the first key or pad use since the pointer was last used (-1: none yet)
         static int _keysSincePointer = -1;
         static bool _padLast, _pointerSeen;
@@ -71,6 +71,7 @@ namespace AuraDuel.Platform
             _padStick = _nextPadStick;
             _wheel = _nextWheel; _nextWheel = 0;
             _prevPadConnected = _padConnected; _padConnected = _nextPadConnected;
+            if (!_padKnown) { _prevPadConnected = _padConnected; _padKnown = true; }   // a pad there from the start is no change
             // which device the player touched last (the on-screen controls show for the pointer)
             bool keys = _keys != UInt128.Zero, pad = _pad != 0 || _padStick.LengthSquared() > 0.09f;
             bool moved = _pointerSeen && (_pointerPos - _lastPointerPos).LengthSquared() > 16f;
@@ -128,7 +129,7 @@ namespace AuraDuel.Platform
             _keys = _prevKeys = _nextKeys = _scriptKeys = 0; _pad = _prevPad = _nextPad = 0;
             _pointer = _prevPointer = _nextPointer = false; _pointerPos = _nextPointerPos = Vector2.Zero;
             _padStick = _nextPadStick = Vector2.Zero; _wheel = _nextWheel = 0;
-            _padConnected = _prevPadConnected = _nextPadConnected = false;
+            _padConnected = _prevPadConnected = _nextPadConnected = _padKnown = false;
             _keysSincePointer = -1; _padLast = false; _pointerSeen = false; _lastPointerPos = Vector2.Zero;
         }
     }

@@ -59,6 +59,11 @@ namespace AuraDuel.UI
         public Node viewRoot;
 
         RoutineHandle _walkIn, _walkOut;
+        // the focused button of each view left for another, as child indexes from the view's root,
+        // so stepping back puts the focus on the button that opened the next screen
+        readonly Dictionary<ViewIndex, int[]> _focusPath = new Dictionary<ViewIndex, int[]>();
+        readonly Dictionary<ViewIndex, ViewIndex> _openedFrom = new Dictionary<ViewIndex, ViewIndex>();
+        bool _goingBack;
 
         static ViewManager() { Engine.OnReset(() => stackView = new List<ViewIndex>()); }
 
@@ -120,7 +125,12 @@ namespace AuraDuel.UI
             paramSwitchView = viewParams;
             currentViewIndex = viewID;
             switchAction = action;
-            if (stackView.Count > 0 && stackView[stackView.Count - 1] == viewID) stackView.RemoveAt(stackView.Count - 1);
+            RememberFocus();
+            bool pop = stackView.Count > 0 && stackView[stackView.Count - 1] == viewID;
+            // back to the screen that opened this one, by the history or by a direct switch
+            _goingBack = pop || (currentView != null && _openedFrom.TryGetValue(currentView.viewID, out var from) && from == viewID);
+            if (!_goingBack && currentView != null) _openedFrom[viewID] = currentView.viewID;
+            if (pop) stackView.RemoveAt(stackView.Count - 1);
             else if (currentView != null) stackView.Add(currentView.viewID);
             if (currentView == null) LoadNextView();
             else _walkOut = StartCoroutine(WalkOutRoutine());
@@ -141,7 +151,38 @@ namespace AuraDuel.UI
             var scope = nextView.node.GetComponent<FocusScope>();
             if (scope != null) scope.lastFocused = null;
             nextView.Setup(paramSwitchView);
+            if (scope != null && _goingBack && _focusPath.TryGetValue(currentViewIndex, out var path)) scope.lastFocused = Follow(nextView.node, path);
             _walkIn = StartCoroutine(WalkInRoutine());
+        }
+
+        void RememberFocus()
+        {
+            var v = currentView;
+            if (v == null || v.IsDestroyed) return;
+            // the view's own last focus: a curtain over it may hold the keyboard by now
+            var f = v.node.GetComponent<FocusScope>()?.lastFocused ?? UISystem.focused;
+            if (f == null) return;
+            var path = new List<int>();
+            for (var n = f.node; n != null; n = n.parent)
+            {
+                if (n == v.node) { path.Reverse(); _focusPath[v.viewID] = path.ToArray(); return; }
+                var p = n.parent;
+                if (p == null) return;
+                int i = 0;
+                while (i < p.childCount && p.GetChild(i) != n) i++;
+                path.Add(i);
+            }
+        }
+
+        static Button Follow(Node root, int[] path)
+        {
+            var n = root;
+            foreach (int i in path)
+            {
+                if (i >= n.childCount) return null;
+                n = n.GetChild(i);
+            }
+            return n.GetComponent<Button>();
         }
 
         void PutAway(View v)
