@@ -92,6 +92,7 @@ namespace AuraDuel.Core
             Dev(Flag("autopilot", "the player's fighter plays itself (with --fight, or in every fight of a --keys session)")),
             Dev(Text("keys", "STEPS", "press menu keys from the command line: KEY, KEY*N, F:KEY, +FRAMES, wait:SCREEN, shot:FILE, quit (see README)",
                 (o, v) => { KeyScript.Check(v); o.extra["keys"] = v; })),
+            Dev(Flag("headless", "with --keys: the session without a window, as fast as it goes; prints the wallet's changes")),
             Dev(Flag("bot", "with --fight --harness: the training target is driven by the bot")),
             Dev(Text("script", "F:KEYS,...", "hold control keys from frame F on (e.g. 150:right,162:,175:ATTACK)")),
             Dev(Flag("harness", "with --fight: a bare fight against a training target (no menus, no HUD)")),

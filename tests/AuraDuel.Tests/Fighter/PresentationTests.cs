@@ -58,6 +58,25 @@ namespace AuraDuel.Tests.Fighter
         }
 
         [Fact]
+        public void Hud_combo_counts_a_string_of_hits_and_starts_over_after_it()
+        {
+            var (b, r) = Duel(-300, 300);
+            var hub = IngameHub.Build(Canvas.Create("HUD", 30).node, "BLUE_HUB", false, Color.White);
+            Engine.Step();
+            b.SetHitData(Hit(stun: 0.5f));
+            void HitRed() { b.HitEnemy(r, Vector3.Zero); for (int i = 0; i < 5; i++) Engine.Step(); }
+            HitRed(); HitRed(); HitRed();
+            Assert.Equal(3, hub.comboCount);
+            for (int i = 0; i < 60; i++) Engine.Step();                      // recovered: the string is over
+            Assert.NotEqual(STATE_ID.HIT, r.GetStateID());
+            Assert.Equal(0, hub.comboCount);
+            HitRed();
+            Assert.Equal(1, hub.comboCount);
+            b.HP -= 10; Engine.Step();                                     // the blue side's own damage is not its combo
+            Assert.Equal(1, hub.comboCount);
+        }
+
+        [Fact]
         public void Shadow_fades_with_height()
         {
             var (b, r) = Duel(-300, 300);
