@@ -71,10 +71,10 @@ namespace AuraDuel.Authoring
 
         static readonly Dictionary<string, string> Nearest = new Dictionary<string, string>
         {
-            ["ENERGY_BALL"] = "KI_BALL", ["DARK_BALL"] = "KI_BALL", ["DESTRUCT_BALL"] = "KI_BALL", ["EXPLOSION"] = "KI_BALL",
+            ["ENERGY_BALL"] = "KI_BALL", ["DARK_BALL"] = "KI_BALL", ["DESTRUCT_BALL"] = "KI_BALL", ["KI_EXPLOSION"] = "KI_BALL",
             ["SELF_DESTRUCTION"] = "KI_BALL", ["TARGET_BURST"] = "KI_BLAST", ["FLYING_FIST"] = "KI_BLAST",
             ["SLASH_DISC"] = "ENERGY_SHOT", ["KI_PUSH"] = "KI_BLAST", ["RAPID_BARRAGE"] = "KI_BLAST", ["PUNCH"] = "KI_BLAST",
-            ["SHIELD"] = "KI_BLAST",
+            ["KI_SHIELD"] = "KI_BLAST",
         };
 
         /// <summary>The template a move spawns for the skill it is designed around.</summary>

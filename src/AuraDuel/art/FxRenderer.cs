@@ -153,7 +153,7 @@ namespace AuraDuel.Art
             switch (L.kind)
             {
                 case FxKind.Flash:
-                    ctx.Glow(Vector2.Zero, rad, c.WithAlpha(c.a * fade * fade));
+                    ctx.Glow(Vector2.Zero, rad, c.WithAlpha(c.a * fade * fade * AuraDuel.Progress.Settings.flashIntensity));
                     break;
                 case FxKind.Core:
                     ctx.Circle(Vector2.Zero, rad * (1f - u * 0.6f), c.WithAlpha(c.a * fade));
