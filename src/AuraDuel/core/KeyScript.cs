@@ -23,6 +23,8 @@ namespace AuraDuel.Core
         public const int Gap = 10;
         /// <summary>Frames a waited-for screen must stay up before the script goes on (its curtain is down by then).</summary>
         public const int Settle = 8;
+        /// <summary>Frames a screenshot request waits for a window to take it.</summary>
+        public const int ShotPatience = 90;
 
         enum Op { Press, At, Wait, WaitFor, Shot, Quit }
 
@@ -44,7 +46,7 @@ namespace AuraDuel.Core
 
         static KeyScript() { Engine.OnReset(() => { Clear(); _hooked = false; }); }
 
-        static void Clear() { _steps = null; _index = 0; _readyAt = 0; _settledSince = -1; _shot = null; }
+        static void Clear() { _steps = null; _index = 0; _readyAt = 0; _settledSince = -1; _waitStart = 0; _shot = null; }
 
         /// <summary>True while steps are left.</summary>
         public static bool running => _steps != null && _index < _steps.Length;
@@ -184,8 +186,11 @@ namespace AuraDuel.Core
                     _index++;
                     break;
                 case Op.Shot:
-                    _shot = s.text;
-                    _readyAt = f + 2;
+                    // the window may draw once in several frames: hold the script until it has the picture
+                    // (a run that draws nothing gives up after a moment)
+                    if (_waitStart == 0) { _shot = s.text; _waitStart = f; return; }
+                    if (_shot != null && f - _waitStart < ShotPatience) return;
+                    _shot = null; _waitStart = 0;
                     _index++;
                     break;
                 case Op.Quit:

@@ -175,10 +175,10 @@ namespace AuraDuel.Tests.Fighter
         /// <summary>The resource list a fighter installs from: a missing template, a missing sound with
         /// the sound off, or a spawn the list forgot stop the installation with the file and the entry.</summary>
         [Theory]
-        [InlineData("\"effect_resource\": [\"HIT_SPARK_S\", \"HIT_SPARK_BLOCK\", \"GROUND_SMASH\", \"NO_SUCH_FX\"], \"sound_list\": [\"HIT_LIGHT\", \"TELEPORT\", \"JUMP_LANDING\"]", "effect_resource[3]", "EFFECTS/NO_SUCH_FX")]
-        [InlineData("\"effect_resource\": [\"HIT_SPARK_S\", \"HIT_SPARK_BLOCK\", \"GROUND_SMASH\"], \"sound_list\": [\"HIT_LIGHT\", \"TELEPORT\", \"JUMP_LANDING\", \"NO_SUCH_SOUND\"]", "sound_list[3]", "SOUNDS/NO_SUCH_SOUND")]
-        [InlineData("\"effect_resource\": [\"HIT_SPARK_BLOCK\", \"GROUND_SMASH\"], \"sound_list\": [\"HIT_LIGHT\", \"TELEPORT\", \"JUMP_LANDING\"]", "effect_resource", "'HIT_SPARK_S' is spawned by hit_list[0].hit_fx")]
-        [InlineData("\"effect_resource\": [\"HIT_SPARK_S\", \"HIT_SPARK_BLOCK\", \"GROUND_SMASH\"], \"sound_list\": [\"HIT_LIGHT\", \"TELEPORT\"]", "sound_list", "'JUMP_LANDING' is spawned by landings")]
+        [InlineData("\"effect_resource\": [\"HIT_SPARK_S\", \"HIT_SPARK_BLOCK\", \"GROUND_SMASH\", \"NO_SUCH_FX\"], \"sound_list\": [\"HIT_LIGHT\", \"TELEPORT\", \"JUMP_LANDING\", \"BLOCK\"]", "effect_resource[3]", "EFFECTS/NO_SUCH_FX")]
+        [InlineData("\"effect_resource\": [\"HIT_SPARK_S\", \"HIT_SPARK_BLOCK\", \"GROUND_SMASH\"], \"sound_list\": [\"HIT_LIGHT\", \"TELEPORT\", \"JUMP_LANDING\", \"NO_SUCH_SOUND\", \"BLOCK\"]", "sound_list[3]", "SOUNDS/NO_SUCH_SOUND")]
+        [InlineData("\"effect_resource\": [\"HIT_SPARK_BLOCK\", \"GROUND_SMASH\"], \"sound_list\": [\"HIT_LIGHT\", \"TELEPORT\", \"JUMP_LANDING\", \"BLOCK\"]", "effect_resource", "'HIT_SPARK_S' is spawned by hit_list[0].hit_fx")]
+        [InlineData("\"effect_resource\": [\"HIT_SPARK_S\", \"HIT_SPARK_BLOCK\", \"GROUND_SMASH\"], \"sound_list\": [\"HIT_LIGHT\", \"TELEPORT\", \"BLOCK\"]", "sound_list", "'JUMP_LANDING' is spawned by landings")]
         public void A_broken_resource_list_stops_the_installation(string lists, string field, string named)
         {
             var file = System.IO.Path.Combine(Resources.assetsRoot, "FIGHTER_INFO", FORM + "_R.json");
