@@ -28,6 +28,7 @@ namespace AuraDuel.Desktop
                 return 64;
             }
             if (opt.simulate > 0) return AuraDuel.Match.Simulation.Run(opt);   // headless: no window, no device
+            if (opt.Has("headless")) return HeadlessSession.Run(opt);            // a --keys session without a window
 
             string missing = MissingAsset();
             if (missing != null)

@@ -362,7 +362,7 @@ namespace AuraDuel.Platform
             for (int i = 0; i < _count; i++)
             {
                 ref var e = ref _entries[i];
-                if (e.b is Button bt && e.scope == scope && e.interactable && bt.interactable && e.blocks) _candidates.Add(bt);
+                if (e.b is Button bt && e.scope == scope && e.interactable && bt.interactable && bt.focusable && e.blocks) _candidates.Add(bt);
             }
             if (focused != null && !_candidates.Contains(focused)) focused = null;
             if (focused == null && _candidates.Count > 0)
@@ -471,6 +471,9 @@ namespace AuraDuel.Platform
         /// instead of moving the focus.</summary>
         public Action<int> onAdjust;
         public bool interactable = true;
+        /// <summary>False: pointer only. The fight's own buttons (pause, power tap) must not take the keys:
+        /// Space, Enter or the pad's A would press them in the middle of play.</summary>
+        public bool focusable = true;
         public Image targetGraphic;
         public Color hoverTint = new Color(1.15f, 1.15f, 1.15f, 1f);
         public Color pressedTint = new Color(0.8f, 0.8f, 0.85f, 1f);
