@@ -96,6 +96,8 @@ namespace AuraDuel.Core
         static Physics2D() { Engine.OnReset(() => { _colliders.Clear(); }); }
 
         public static int ColliderCount => _colliders.Count;
+        /// <summary>Collider <paramref name="i"/> of the live ones (drawing the boxes in training).</summary>
+        public static BoxCollider2D ColliderAt(int i) => _colliders[i];
 
         internal static void Register(BoxCollider2D c)
         {
