@@ -1,5 +1,6 @@
 using System;
 using System.Diagnostics;
+using System.Numerics;
 using AuraDuel.Core;
 using AuraDuel.Match;
 using AuraDuel.Platform;
@@ -69,6 +70,9 @@ namespace AuraDuel.Bench
             int blueHp = 0, redHp = 0;
             foreach (var fi in im.fighterList) { if (fi.team == TEAM.BLUE) blueHp = fi.HP; else redHp = fi.HP; }
             Console.WriteLine("  after the run: BLUE hp " + blueHp + ", RED hp " + redHp);
+            var mid = Vector2.Zero;
+            foreach (var fi in im.fighterList) mid += new Vector2(fi.node.position.X, fi.node.position.Y) / im.fighterList.Count;
+            ProjectileBench.Run(mid, Math.Max(200, steps / 5));
 
             // whole fights, start to decision
             long frames = 0, fbytes = 0, fframes = 0; double wall = 0, secs = 0; int blueWins = 0;

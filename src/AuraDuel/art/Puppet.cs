@@ -143,6 +143,72 @@ namespace AuraDuel.Art
         }
 
         static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
+
+        /// <summary>Draws the portrait bust of the idle pose (see <see cref="Portrait"/>).</summary>
+        public void DrawBust(IDrawContext ctx, Color tint)
+        {
+            PoseLibrary.Get(PoseLibrary.IdleIndex).Sample(0.25f, out var pose);
+            var r = PuppetPainter.Shared;
+            r.Begin(ctx, this, in pose);
+            r.alpha = tint.a;
+            r.PaintBust(1.15f);
+        }
+
+        bool _portraitDone;
+        Vector2 _portraitCenter;
+        float _portraitHalf;
+
+        /// <summary>
+        /// The square that frames the idle pose's head with all its hair and the top of the shoulders
+        /// (puppet units, y up): what a portrait badge shows. Measured once per form.
+        /// </summary>
+        public void Portrait(out Vector2 center, out float half)
+        {
+            if (!_portraitDone)
+            {
+                _portraitDone = true;
+                PoseLibrary.Get(PoseLibrary.IdleIndex).Sample(0.25f, out var pose);
+                var b = new BoundsContext();
+                var r = PuppetPainter.Shared;
+                r.Begin(b, this, in pose);
+                var head = r.HeadCenter; float hr = dims.headR;
+                b.Reset(head.Y - hr * 1.6f);
+                r.alpha = 1f; r.rim = default;
+                r.PaintBust(1.15f);
+                float top = b.maxY + 1.5f, bottom = head.Y - hr * 1.6f;
+                float x0 = MathF.Min(b.minX, head.X - hr * 1.3f), x1 = MathF.Max(b.maxX, head.X + hr * 1.3f);
+                _portraitHalf = MathF.Max((top - bottom) * 0.5f, (x1 - x0) * 0.5f) + 1f;
+                _portraitCenter = new Vector2((x0 + x1) * 0.5f, (top + bottom) * 0.5f);
+            }
+            center = _portraitCenter; half = _portraitHalf;
+        }
+
+        /// <summary>Measures what is drawn above a cut line (the portrait's bottom edge).</summary>
+        sealed class BoundsContext : IDrawContext
+        {
+            public float minX, maxX, maxY; float _cut;
+            public void Reset(float cut) { _cut = cut; minX = 1e9f; maxX = -1e9f; maxY = -1e9f; }
+            public Matrix3x2 Transform { get; set; } = Matrix3x2.Identity;
+            public BlendMode Blend { get; set; }
+            public RenderSpace Space => RenderSpace.World;
+            void P(Vector2 p)
+            {
+                p = Vector2.Transform(p, Transform);
+                if (p.Y < _cut) return;
+                minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X); maxY = MathF.Max(maxY, p.Y);
+            }
+            public void Polygon(ReadOnlySpan<Vector2> points, Color color) { foreach (var q in points) P(q); }
+            public void Triangles(ReadOnlySpan<Vector2> points, ReadOnlySpan<Color> colors) { foreach (var q in points) P(q); }
+            public void Circle(Vector2 center, float radius, Color color) { P(center); }
+            public void Ring(Vector2 center, float radius, float thickness, Color color) { }
+            public void Rect(RectF rect, Color color) { }
+            public void RoundRect(RectF rect, float radius, Color color) { }
+            public void GradientRect(RectF rect, Color top, Color bottom) { }
+            public void Line(Vector2 a, Vector2 b, float width, Color color) { }
+            public void Glow(Vector2 center, float radius, Color color) { }
+            public void Text(string text, Vector2 position, float size, Color color, TextAlign align = TextAlign.Left, bool bold = false) { }
+            public Vector2 MeasureText(string text, float size, bool bold = false) => Vector2.Zero;
+        }
     }
 
     /// <summary>Does the geometry and the painting; one shared instance with reused buffers,
@@ -178,6 +244,8 @@ namespace AuraDuel.Art
         Vector2 _shF, _elF, _haF, _shB, _elB, _haB;
         Vector2 _hipF, _knF, _anF, _hipB, _knB, _anB;
         float _foreF, _foreB, _shinF, _shinB;
+
+        public Vector2 HeadCenter => _head;
 
         public void Begin(IDrawContext ctx, PuppetSource src, in Pose p)
         {
@@ -258,6 +326,25 @@ namespace AuraDuel.Art
             Leg(_hipF, _knF, _anF, _shinF, false);
             Head();
             Arm(_shF, _elF, _haF, _foreF, _p.fh, false);
+        }
+
+        /// <summary>Head, hair and the top of the shoulders only: a portrait that fits a round badge.</summary>
+        public void PaintBust(float outlineWidth)
+        {
+            _mode = Mode.Full; _flat = Color.White; _ow = outlineWidth; _rim = default;
+            var l = _l; var d = _d;
+            if (l.hairStyle == HairStyle.Long || l.hairStyle == HairStyle.Tied) BackHair();
+            float t = d.torso, cut = t - d.headR * 0.75f;
+            int n = 0;
+            float sw = MathF.Min(d.chestHalf * 0.8f, d.headR * 1.25f);
+            _buf[n++] = Tf(cut, -sw); _buf[n++] = Tf(cut, sw);
+            _buf[n++] = Tf(t + 0.6f, d.chestHalf * 0.72f); _buf[n++] = Tf(t + 1.2f, 0); _buf[n++] = Tf(t + 0.6f, -d.chestHalf * 0.8f);
+            Shape(n, l.gi, 1f);
+            n = 0;
+            var vc = l.sleeveless ? l.skin : l.gi2;
+            _buf[n++] = Tf(t + 0.9f, d.chestHalf * 0.05f); _buf[n++] = Tf(t + 0.5f, d.chestHalf * 0.7f); _buf[n++] = Tf(cut + 1f, d.chestHalf * 0.3f);
+            Fill(n, Tone(vc, 1f));
+            Head();
         }
 
         // ---------------- colours ----------------

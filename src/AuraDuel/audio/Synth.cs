@@ -46,6 +46,7 @@ namespace AuraDuel.Audio
                     || variant < 1 || variant >= VariantCount(baseName)) return null;
             }
             uint seed = Seed(name);
+            if (name.StartsWith("MUSIC_BATTLE", StringComparison.Ordinal) && name != "MUSIC_BATTLE") return BattleTheme(name, seed);
             float vary = VariantScale[variant];
             switch (baseName)
             {
@@ -80,9 +81,31 @@ namespace AuraDuel.Audio
                 case "LOSE": return Lose(name, seed, vary);
                 case "KNOCK_OUT": return KnockOut(name, seed, vary);
                 case "MUSIC_MENU": return MusicSynth.Menu(seed);
-                case "MUSIC_BATTLE": return MusicSynth.Battle(seed);
+                case "MUSIC_BATTLE": return MusicSynth.Battle(name, 1, false, seed);
             }
             return SkillSynth.Make(name, seed);
+        }
+
+        /// <summary>The battle theme of a stage ("MUSIC_BATTLE" is the first) and its intensity layer ("..._HI").</summary>
+        public static string BattleThemeName(int stageId, bool layer)
+        {
+            int t = (Math.Max(1, stageId) - 1) % MusicSynth.ThemeCount + 1;
+            string n = t == 1 ? "MUSIC_BATTLE" : "MUSIC_BATTLE_" + t.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return layer ? n + "_HI" : n;
+        }
+
+        static AudioClip BattleTheme(string name, uint seed)
+        {
+            bool layer = name.EndsWith("_HI", StringComparison.Ordinal);
+            string core = layer ? name.Substring(0, name.Length - 3) : name;
+            int theme = 1;
+            if (core != "MUSIC_BATTLE")
+            {
+                if (!core.StartsWith("MUSIC_BATTLE_", StringComparison.Ordinal)
+                    || !int.TryParse(core.AsSpan(13), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out theme)
+                    || theme < 2 || theme > MusicSynth.ThemeCount) return null;
+            }
+            return MusicSynth.Battle(name, theme, layer, seed);
         }
 
         /// <summary>How many takes a sound has: the base clip and its variants "NAME~1", "NAME~2", ... played in turn
@@ -122,6 +145,7 @@ namespace AuraDuel.Audio
                 case Loud.Skill: return -15f;
                 case Loud.Ui: return -16f;
                 case Loud.Banner: return -14.5f;
+                case Loud.MusicLayer: return -24f;
                 default: return -19f;
             }
         }

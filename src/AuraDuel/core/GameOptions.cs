@@ -92,6 +92,7 @@ namespace AuraDuel.Core
             Dev(Flag("autopilot", "the player's fighter plays itself (with --fight, or in every fight of a --keys session)")),
             Dev(Text("keys", "STEPS", "press menu keys from the command line: KEY, KEY*N, F:KEY, +FRAMES, wait:SCREEN, shot:FILE, quit (see README)",
                 (o, v) => { KeyScript.Check(v); o.extra["keys"] = v; })),
+            Dev(Flag("headless", "with --keys: the session without a window, as fast as it goes; prints the wallet's changes")),
             Dev(Flag("bot", "with --fight --harness: the training target is driven by the bot")),
             Dev(Text("script", "F:KEYS,...", "hold control keys from frame F on (e.g. 150:right,162:,175:ATTACK)")),
             Dev(Flag("harness", "with --fight: a bare fight against a training target (no menus, no HUD)")),
@@ -115,6 +116,7 @@ namespace AuraDuel.Core
             Dev(Flag("no-msaa", "draw without 4x multisampling (software renderers pay a lot for it)")),
             Dev(Flag("trace-alloc", "log managed allocations per frame during a fight")),
             Dev(Flag("verbose", "log to the console too")),
+            Dev(Text("write-icons", "DIR", "write the game's icon (PNG sizes, Icon.bmp, Icon.ico) into DIR and quit")),
             Dev(Choice("fault", new[] { "DATA", "CRASH" }, "fail on purpose, to check the error screens", (o, v) => o.extra["fault"] = v.ToLowerInvariant())),
         };
 

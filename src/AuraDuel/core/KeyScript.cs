@@ -12,7 +12,8 @@ namespace AuraDuel.Core
     /// <item>KEY, KEY*N, shift+tab: press (down for one frame), the next step at least <see cref="Gap"/> frames later;</item>
     /// <item>F:KEY: press so the key is down at frame F (at once when F has passed);</item>
     /// <item>+N: wait N frames;</item>
-    /// <item>wait:NAME: wait until that screen is up and still (a view, "result", "fight", or a dialog name);</item>
+    /// <item>wait:NAME: wait until that screen is up and still (a view, "result", "fight", or a dialog name),
+    /// closing any advert card that comes up meanwhile;</item>
     /// <item>shot:FILE: ask the window for a screenshot of the next drawn frame;</item>
     /// <item>quit: leave the game.</item>
     /// </list>
@@ -23,6 +24,8 @@ namespace AuraDuel.Core
         public const int Gap = 10;
         /// <summary>Frames a waited-for screen must stay up before the script goes on (its curtain is down by then).</summary>
         public const int Settle = 8;
+        /// <summary>Frames a screenshot request waits for a window to take it.</summary>
+        public const int ShotPatience = 90;
 
         enum Op { Press, At, Wait, WaitFor, Shot, Quit }
 
@@ -44,7 +47,7 @@ namespace AuraDuel.Core
 
         static KeyScript() { Engine.OnReset(() => { Clear(); _hooked = false; }); }
 
-        static void Clear() { _steps = null; _index = 0; _readyAt = 0; _settledSince = -1; _shot = null; }
+        static void Clear() { _steps = null; _index = 0; _readyAt = 0; _settledSince = -1; _waitStart = 0; _shot = null; }
 
         /// <summary>True while steps are left.</summary>
         public static bool running => _steps != null && _index < _steps.Length;
@@ -177,6 +180,7 @@ namespace AuraDuel.Core
                     break;
                 case Op.WaitFor:
                     if (_settledSince < 0 && _waitStart == 0) _waitStart = f;
+                    if (CloseAdvert()) { _settledSince = -1; return; }
                     if (!IsUp(s.text)) { _settledSince = -1; Slow(s, f); return; }
                     if (_settledSince < 0) _settledSince = f;
                     if (f - _settledSince < Settle) return;
@@ -184,8 +188,11 @@ namespace AuraDuel.Core
                     _index++;
                     break;
                 case Op.Shot:
-                    _shot = s.text;
-                    _readyAt = f + 2;
+                    // the window may draw once in several frames: hold the script until it has the picture
+                    // (a run that draws nothing gives up after a moment)
+                    if (_waitStart == 0) { _shot = s.text; _waitStart = f; return; }
+                    if (_shot != null && f - _waitStart < ShotPatience) return;
+                    _shot = null; _waitStart = 0;
                     _index++;
                     break;
                 case Op.Quit:
@@ -201,6 +208,20 @@ namespace AuraDuel.Core
             if (s.mod != Key.None) Input.PressScripted(s.mod);
             _readyAt = Time.frameCount + Gap;
             _index++;
+        }
+
+        /// <summary>An advert card may come up between screens (every second result): while waiting, the
+        /// script closes it (the back key) as soon as it can be closed, as a player would.</summary>
+        static bool CloseAdvert()
+        {
+            var ad = AdCards.I;
+            if (ad == null || !ad.isShowing) return false;
+            if (ad.canClose && Time.frameCount >= _readyAt)
+            {
+                Input.PressScripted(Key.Escape);
+                _readyAt = Time.frameCount + Gap;
+            }
+            return true;
         }
 
         // a fight can take minutes; say so now and then, so a stuck script is not silent

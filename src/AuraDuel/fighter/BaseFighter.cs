@@ -353,16 +353,13 @@ namespace AuraDuel.Fighter
             {
                 option = REFRESH_ATK_OPTION.HIT_BLOCK;
                 fxHandle?.SpawnFxAtPosition(FighterDataLoader.HIT_SPARK_BLOCK, fxPoint_);
-                soundHandle?.PlaySound(BLOCK_SOUND);
+                soundHandle?.PlaySound(FighterDataLoader.BLOCK_SOUND);
             }
             _refreshParam.Clear();
             _refreshParam.SetOption(option);
             currentState?.OnRefresh(_refreshParam);
             hitTarget.OnGetHit(a, hit);
         }
-
-        /// <summary>What a guard sounds like when a hit lands on it.</summary>
-        public const string BLOCK_SOUND = "BLOCK";
 
         void SpawnHitFeedback(HitData hit, Vector3 point)
         {

@@ -199,15 +199,7 @@ namespace AuraDuel.UI
         {
             AudioManager.I.PlaySound(MenuSoundIndex.FIGHT);
             GameManager.I.gameMode = GAME_MODE.MISSION;
-            GlobalGUI.I.loadUI.StartoadView(UITemplates.HasView(ViewIndex.ChooseOneView) ? _toChooseOne : StartWithoutSelection);
-        }
-
-        /// <summary>Without a selection screen the first owned warrior takes the mission.</summary>
-        static void StartWithoutSelection()
-        {
-            var owned = DataManager.I.saveData.unlockCharacter;
-            GameManager.I.p1_id = owned.Count > 0 ? owned[0] : 1;
-            GameManager.I.GoToFight();
+            GlobalGUI.I.loadUI.StartoadView(_toChooseOne);
         }
 
         public void ReloadMission()

@@ -118,5 +118,35 @@ namespace AuraDuel.Tests.Session
             Keys("enter,wait:chooseone");
             Assert.Equal(500 + reward, DataManager.I.money);
         }
+    
+        [Fact]
+        public void A_mission_from_the_main_menu_is_won_once_for_its_reward_and_counts_toward_the_set()
+        {
+            Start();
+            // the mission card, START on the first open mission, the warrior, the fight
+            Keys("wait:main,down*3,enter,wait:mission,enter,wait:chooseone,enter,wait:result");
+            var m = MissionManager.I.missions[0];
+            var gm = GameManager.I;
+            Assert.Equal((GAME_MODE.MISSION, m.warriorID, m.stage_id), (gm.gameMode, gm.p2_id, gm.stage_id));
+            Assert.Equal("x" + MissionManager.RewardOf(m.difficult), On<EndBattleView>().LBL_MONEY.text);
+            Keys("enter,wait:mission");
+            var v = On<MissionView>();
+            Assert.Equal(500 + MissionManager.RewardOf(m.difficult), DataManager.I.money);
+            Assert.Equal("COMPLETE ALL MISSION TO GET REWARD (1/4)", v.LBL_PROGRESS.text);
+            Assert.True(v.missionList[0].isComplete);
+            Assert.True(v.missionList[1].isChoosed);            // the next open mission is offered
+        }
+    
+        [Fact]
+        public void A_waiting_script_closes_an_advert_card_once_it_can_be_closed()
+        {
+            Start();
+            Keys("wait:main");
+            AdCards.I.ShowInterstitial(null);
+            int shown = Time.frameCount;
+            Keys("wait:main");
+            Assert.False(AdCards.I.isShowing);
+            Assert.InRange(Time.frameCount - shown, AdCards.INTERSTITIAL_LOCK * 45, AdCards.INTERSTITIAL_LOCK * 45 + 40);
+        }
     }
 }
