@@ -164,6 +164,7 @@ namespace AuraDuel.Match
 
             var ui = IngameUI.Build();
             Node.Create("COMBAT", ui.node).AddComponent<CombatHandle>();
+            if (GameManager.IsAlive && GameManager.I.IsTrain) TrainingTools.Create(ui.node);
             Node.Create("IngameAudio").AddComponent<IngameAudio>();
             var director = Node.Create("IngameManager").AddComponent<IngameManager>();
             director.runMatch = true;
