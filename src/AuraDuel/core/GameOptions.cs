@@ -99,6 +99,7 @@ namespace AuraDuel.Core
             Dev(Text("skill-demo", "NAME", "with --fight: stage ki-blast, beam, beam-struggle, power-clash or power-clash-result")),
             Dev(Flag("full-power", "with --fight: further forms unlocked and the transformation gauge full")),
             Dev(Int("target-hp", "N", 1, 1_000_000, "with --fight --harness: the training target starts at N health")),
+            Dev(Text("training", "TOOLS", "with --mode TRANING: tools on from the start: boxes, inputs, frames, damage, ki, freeze, trial=N, dummy=block|block-after-hit|jump|random")),
             Dev(Text("ui-demo", "NAME", "open one menu screen or dialog over the main menu")),
             Dev(Text("ui-hero", "NAME", "the warrior drawn on the main menu")),
             Dev(Optional(Text("art-preview", "STAGE", "every warrior form in several poses on a stage"))),
