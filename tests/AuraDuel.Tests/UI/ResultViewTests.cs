@@ -158,5 +158,30 @@ namespace AuraDuel.Tests.UI
             Assert.False(GameManager.I.use_boost_item);
             Assert.Equal(money, DataManager.I.money);
         }
+            [Fact]
+        public void A_survival_run_is_tallied_paid_and_still_paid_after_a_restart()
+        {
+            FightScene.pending = new FightSetup { p1 = 1, p2 = 2, stage = 1, mode = GAME_MODE.SURVIVAL, enemies = new[] { 3 } };
+            Bootstrap.Start(new GameOptions { dataDir = dataDir });
+            StepUntil(() => IngameManager.IsAlive && IngameManager.I.isFightStarted, 3000, "fight started");
+            var im = IngameManager.I;
+            var first = im.fighterList.Last(f => f.team == TEAM.RED);
+            first.HP = 0; first.ChangeState(STATE_ID.DEAD);
+            StepUntil(() => !im.fighterList.Contains(first) && im.fighterList.Last(f => f.team == TEAM.RED).readyFight, 2000, "next opponent");
+            var blue = im.fighterList.First(f => f.team == TEAM.BLUE);
+            blue.HP = 0; blue.ChangeState(STATE_ID.DEAD);
+            StepUntil(() => CurrentView is EndBattleView, 900, "the result");
+            var v = (EndBattleView)CurrentView;
+            Assert.Equal("DEFEAD ENEMY: 1", v.LBL_ENEMY_DEFEAD.text);
+            Assert.Equal("x500", v.LBL_MONEY_2.text);
+            int paid = DataManager.I.money + 500;
+            v.OnClaim();
+            BackAt(ViewIndex.ChooseOneView);
+            Assert.Equal(paid, DataManager.I.money);
+
+            Engine.Reset();
+            Boot();
+            Assert.Equal(paid, DataManager.I.money);
+        }
     }
 }
