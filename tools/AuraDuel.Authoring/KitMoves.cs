@@ -162,7 +162,7 @@ namespace AuraDuel.Authoring
                         Node(s.melee[3], T(0.3f), T(0.55f), Hard(2.4f, 0.85f, 700, 14, 0.6f), Fwd(300, 0.22f), FACE | NEED_ACTION.SHAKE_CAMERA_WHEN_HIT,
                             kiRecover: 6, fx: new[] { Fx("SLASH_ARC", T(0.14f), 0.3f, R(40), R(6)) }, snd: new[] { Snd("WHOOSH", T(0.08f)) },
                             boxes: B(0.14f, 0.24f, 46, 6, 64, 44)));
-                    _range[combo] = 260;
+                    _range[combo] = 170;   // the lunge's reach: from further out it falls short
                     return true;
                 case "RAPID_BARRAGE":
                     // the rush that, once it connects, becomes a storm of blows on the target
@@ -182,7 +182,7 @@ namespace AuraDuel.Authoring
                             NEED_ACTION.USE_SLOW_FX | NEED_ACTION.ZOOM_CAMERA | NEED_ACTION.SHAKE_CAMERA_WHEN_HIT,
                             fx: new[] { Fx("EXPLOSION_L", T(0.12f), 0.8f, R(44), R(10)) }, snd: new[] { Snd("EXPLOSION", T(0.12f)) },
                             boxes: B(0.12f, 0.24f, 44, 10, 80, 70)));
-                    _range[combo] = 230;
+                    _range[combo] = 185;
                     return true;
                 default:
                     throw new ArgumentException(s.name + ": no kit move for " + kind);
