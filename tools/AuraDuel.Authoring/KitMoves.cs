@@ -150,7 +150,9 @@ namespace AuraDuel.Authoring
                     Add(slot, 30,
                         Node("DASH_PUNCH", T(0.06f), 0.4f, Contact(), NoPush(), FACE | NEED_ACTION.USE_GHOST_FX, AL_DASH,
                             length: 0.3f, snd: new[] { Snd("DASH", 0) }),
-                        Lunge(150, NEED_ACTION.USE_GHOST_FX | NEED_ACTION.NEED_HIT_ENEMY, null, null),
+                        // the contact goes through a guard, or a blocking opponent would stop the strikes every time
+                        Lunge(150, NEED_ACTION.USE_GHOST_FX | NEED_ACTION.NEED_HIT_ENEMY, null, null,
+                            Hit(HIT_TYPE.ATK_HARD, HIT_ANIMATION.HIT_NORMAL, D(0.3f), 0.5f, Push(40, 400, 0, 0.1f), "HIT_SPARK_S", "HIT_LIGHT", HIT_ACTION.CAN_BREAK_BLOCK)),
                         Node("RUSH", T(0.45f), T(0.55f), Contact(), NoPush(), NEED_ACTION.KEEP_FACING_TARGET | NEED_ACTION.SHAKE_CAMERA_WHEN_HIT, loop: true, length: 0.3f,
                             snd: new[] { Snd("WHOOSH", 0.02f), Snd("WHOOSH", T(0.2f)) },
                             skills: new[]
