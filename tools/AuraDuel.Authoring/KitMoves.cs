@@ -155,9 +155,9 @@ namespace AuraDuel.Authoring
                             snd: new[] { Snd("WHOOSH", 0.02f), Snd("WHOOSH", T(0.2f)) },
                             skills: new[]
                             {
-                                Skill("PUNCH", T(0.05f), -6, 30, SkillHit(0.7f, 0.5f, 40, s.spark), null, hits: new[] { SkillHit(0.7f, 0.5f, 40, s.spark) }),
-                                Skill("PUNCH", T(0.18f), 4, 24, SkillHit(0.7f, 0.5f, 40, s.spark), null, hits: new[] { SkillHit(0.7f, 0.5f, 40, s.spark) }),
-                                Skill("PUNCH", T(0.31f), -2, 36, SkillHit(0.8f, 0.5f, 40, s.spark), null, hits: new[] { SkillHit(0.8f, 0.5f, 40, s.spark) }),
+                                Skill("PUNCH", T(0.05f), -6, 30, null, null, hits: new[] { SkillHit(0.7f, 0.5f, 40, "HIT_SPARK_L", "PUNCH_IMPACT") }),
+                                Skill("PUNCH", T(0.18f), 4, 24, null, null, hits: new[] { SkillHit(0.7f, 0.5f, 40, "HIT_SPARK_L", "PUNCH_IMPACT") }),
+                                Skill("PUNCH", T(0.31f), -2, 36, null, null, hits: new[] { SkillHit(0.8f, 0.5f, 40, "HIT_SPARK_L", "PUNCH_IMPACT") }),
                             }),
                         Node(s.melee[3], T(0.3f), T(0.55f), Hard(2.4f, 0.85f, 700, 14, 0.6f), Fwd(300, 0.22f), FACE | NEED_ACTION.SHAKE_CAMERA_WHEN_HIT,
                             kiRecover: 6, fx: new[] { Fx("SLASH_ARC", T(0.14f), 0.3f, R(40), R(6)) }, snd: new[] { Snd("WHOOSH", T(0.08f)) },
@@ -169,7 +169,7 @@ namespace AuraDuel.Authoring
                     var steps = new HitData[8];
                     for (int i = 0; i < steps.Length; i++)
                         steps[i] = Hit(HIT_TYPE.ATK_NORMAL, HIT_ANIMATION.HIT_NORMAL, D(0.55f), 0.5f, Push(20, 200, 0, 0.1f),
-                            i % 3 == 2 ? "HIT_SPARK_L" : "HIT_SPARK_M", i % 2 == 0 ? "HIT_MEDIUM" : "HIT_LIGHT");
+                            i % 3 == 2 ? "HIT_SPARK_M" : "HIT_SPARK_S", "BARRAGE_HIT");
                     Add(slot, 140, UltimateCharge(0.7f),
                         Lunge(170, NEED_ACTION.USE_GHOST_FX | NEED_ACTION.CANT_GET_STRONG_HIT | NEED_ACTION.NEED_HIT_ENEMY,
                             new[] { Fx("DASH_DUST", 0, 0.5f, 0, -30, cond: SPAWN_CONDITION.ON_GROUND) }, new[] { Snd("DASH", 0) }),

@@ -12,7 +12,8 @@ namespace AuraDuel.Core
     /// <item>KEY, KEY*N, shift+tab: press (down for one frame), the next step at least <see cref="Gap"/> frames later;</item>
     /// <item>F:KEY: press so the key is down at frame F (at once when F has passed);</item>
     /// <item>+N: wait N frames;</item>
-    /// <item>wait:NAME: wait until that screen is up and still (a view, "result", "fight", or a dialog name);</item>
+    /// <item>wait:NAME: wait until that screen is up and still (a view, "result", "fight", or a dialog name),
+    /// closing any advert card that comes up meanwhile;</item>
     /// <item>shot:FILE: ask the window for a screenshot of the next drawn frame;</item>
     /// <item>quit: leave the game.</item>
     /// </list>
@@ -179,6 +180,7 @@ namespace AuraDuel.Core
                     break;
                 case Op.WaitFor:
                     if (_settledSince < 0 && _waitStart == 0) _waitStart = f;
+                    if (CloseAdvert()) { _settledSince = -1; return; }
                     if (!IsUp(s.text)) { _settledSince = -1; Slow(s, f); return; }
                     if (_settledSince < 0) _settledSince = f;
                     if (f - _settledSince < Settle) return;
@@ -206,6 +208,20 @@ namespace AuraDuel.Core
             if (s.mod != Key.None) Input.PressScripted(s.mod);
             _readyAt = Time.frameCount + Gap;
             _index++;
+        }
+
+        /// <summary>An advert card may come up between screens (every second result): while waiting, the
+        /// script closes it (the back key) as soon as it can be closed, as a player would.</summary>
+        static bool CloseAdvert()
+        {
+            var ad = AdCards.I;
+            if (ad == null || !ad.isShowing) return false;
+            if (ad.canClose && Time.frameCount >= _readyAt)
+            {
+                Input.PressScripted(Key.Escape);
+                _readyAt = Time.frameCount + Gap;
+            }
+            return true;
         }
 
         // a fight can take minutes; say so now and then, so a stuck script is not silent

@@ -132,6 +132,8 @@ namespace AuraDuel.Core
         }
 
         public static int ColliderCount => _colliders.Count;
+        /// <summary>Collider <paramref name="i"/> of the live ones (drawing the boxes in training).</summary>
+        public static BoxCollider2D ColliderAt(int i) => _colliders[i];
 
         internal static void Register(BoxCollider2D c)
         {

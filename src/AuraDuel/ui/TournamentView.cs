@@ -240,7 +240,7 @@ namespace AuraDuel.UI
             }
             var foe = table?.GetWarriorById(tm.GetEnemyWarriorID());
             LBL_STATUS.text = RoundNames[t.currentRound] + ": YOU vs " + (foe != null ? WarriorNames.Of(foe) : "?");
-            LBL_REWARD.text = "WIN TO EARN " + tm.GetReward();
+            LBL_REWARD.text = "WIN TO EARN " + tm.GetReward() + " " + Currency.NAME;
         }
 
         Sprite Avatar(string name)

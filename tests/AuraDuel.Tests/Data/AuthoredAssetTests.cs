@@ -4,6 +4,7 @@ using AuraDuel.Authoring;
 using AuraDuel.Core;
 using AuraDuel.Data;
 using AuraDuel.Platform;
+using AuraDuel.Skills;
 using Xunit;
 
 namespace AuraDuel.Tests.Data
@@ -24,40 +25,29 @@ namespace AuraDuel.Tests.Data
             }
         }
 
-        // the skill family each kit move is built around
-        static readonly Dictionary<string, string> FamilyOf = new Dictionary<string, string>
-        {
-            ["KI_BEAM"] = "KiBeam", ["MEGA_BEAM"] = "KiBeam", ["ENERGY_SHOT"] = "EnergyShot", ["KI_BALL"] = "KiBall",
-            ["ENERGY_BALL"] = "EnergyBall", ["DARK_BALL"] = "DarkBall", ["DESTRUCT_BALL"] = "DestructBall", ["KI_EXPLOSION"] = "ExplosionSkill",
-            ["SELF_DESTRUCTION"] = "SelfDestruction", ["TARGET_BURST"] = "TargetBurst", ["FLYING_FIST"] = "FlyingFist",
-            ["SLASH_DISC"] = "SlashDisc", ["KI_PUSH"] = "KiPush", ["RAPID_BARRAGE"] = "RapidBarrage", ["PUNCH"] = "Punch", ["KI_SHIELD"] = "Shield",
-        };
-
         [Fact]
-        public void EverySkillFamilyIsInSomeKitAndNoTwoWarriorsShareOne()
+        public void EverySkillFamilyIsInSomeKitAndEveryWarriorPlaysItsOwnKit()
         {
-            var families = new HashSet<string> { "KiBlast" };   // every kit fires ki blasts
+            SkillLibrary.RegisterTemplates();
+            var families = new HashSet<string>();
             var kits = new Dictionary<string, string>();
             foreach (var s in Roster.All())
             {
-                string skill = s.skill ?? (s.hasBeam ? "KI_BEAM" : "-");
-                string ult = s.ultimate ?? (!s.hasUltimate ? "-" : s.megaBeamUltimate ? "MEGA_BEAM" : "RUSH");
-                foreach (var k in new[] { s.special, skill, ult })
-                    if (FamilyOf.TryGetValue(k, out var f)) families.Add(f);
+                var spawned = Designs.Build(s).res.skill_resource;
+                var own = new SortedSet<string>(System.StringComparer.Ordinal);
+                foreach (var name in spawned)
+                {
+                    Assert.True(Resources.HasTemplate(string.Format(GameConfig.SKILL_PATH, name)), s.name + " spawns " + name + ", which has no template");
+                    var family = SkillLibrary.Load(name).family;
+                    families.Add(family);
+                    own.Add(family);
+                }
                 if (s.isForm) continue;
-                string kit = s.special + "/" + skill + "/" + ult;
+                string kit = string.Join("/", own) + (s.HasUltimate ? "" : " (no ultimate)");
                 Assert.False(kits.ContainsKey(kit), s.name + " plays the same kit as " + (kits.TryGetValue(kit, out var o) ? o : ""));
                 kits[kit] = s.name;
             }
             Assert.Equal(16, families.Count);
-        }
-
-        [Fact]
-        public void EverySkillAFormSpawnsHasATemplate()
-        {
-            foreach (var s in Roster.All())
-                foreach (var name in Designs.Build(s).res.skill_resource)
-                    Assert.True(Resources.HasTemplate(string.Format(GameConfig.SKILL_PATH, name)), s.name + " spawns " + name + ", which has no template");
         }
     }
 }
