@@ -12,8 +12,11 @@ namespace AuraDuel.Tests.Audio
         readonly RecordingBackend rec = new RecordingBackend();
         readonly IAudioBackend saved = PAudio.backend;
 
-        public SoundLibraryTests() { PAudio.backend = rec; }
-        public override void Dispose() { base.Dispose(); PAudio.backend = saved; }
+        readonly bool savedMute = PAudio.muted;
+
+        // a test that booted with --mute may have left the host muted
+        public SoundLibraryTests() { PAudio.backend = rec; PAudio.muted = false; }
+        public override void Dispose() { base.Dispose(); PAudio.backend = saved; PAudio.muted = savedMute; }
 
         static readonly string[] SharedNames =
         {
