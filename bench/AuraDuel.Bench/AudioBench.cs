@@ -25,6 +25,20 @@ namespace AuraDuel.Bench
                 }
                 Console.WriteLine("wrote WAVs to " + dir);
             }
+            // the stages' battle themes and their intensity layers (made on demand in the game)
+            var themes = new System.Collections.Generic.List<AudioReport.Stats>();
+            for (int stage = 1; stage <= 4; stage++)
+                foreach (bool layer in new[] { false, true })
+                {
+                    string n = Synth.BattleThemeName(stage, layer);
+                    var t0 = System.Diagnostics.Stopwatch.StartNew();
+                    var c = SoundBank.Get(n);
+                    Console.WriteLine(n + ": made in " + t0.ElapsedMilliseconds + " ms");
+                    themes.Add(AudioReport.Measure(c, AudioTables.BattleMusic().volume));
+                    if (dir != null) AudioReport.WriteWav(Path.Combine(dir, n + ".wav"), c.samples, c.sampleRate);
+                }
+            Console.Write(AudioReport.Table(themes.ToArray()));
+
             // a seeded fight's first 20 seconds as the player hears it, and the worst pile-up of one frame
             var mix = AuraDuel.Match.FightMix.Render(new AuraDuel.Match.FightSetup { p1 = 1, p2 = 2, stage = 1, seed = 5, botLevel = 2 }, 20f,
                 out float minGain, out float maxIn);

@@ -1,5 +1,6 @@
 using System;
 using System.Diagnostics;
+using System.Numerics;
 using AuraDuel.Core;
 using AuraDuel.Match;
 using AuraDuel.Platform;
@@ -22,6 +23,7 @@ namespace AuraDuel.Bench
             if (opt.botLevel < 0) s.botLevel = 2;
             s.mode = GAME_MODE.TRANING;
 
+            var jw = opt.Has("jit-watch") ? new JitWatch() : null;
             Engine.Reset();
             Prefs.OpenInMemory(); SecureStore.OpenInMemory();
             var o = new GameOptions { mute = true };
@@ -38,6 +40,7 @@ namespace AuraDuel.Bench
             GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
             int gen0 = GC.CollectionCount(0);
             long b0 = GC.GetAllocatedBytesForCurrentThread();
+            JitWatch.on = true;
             var sw = Stopwatch.StartNew();
             bool trace = opt.Has("trace-alloc");
             for (int i = 0; i < steps; i++)
@@ -56,6 +59,8 @@ namespace AuraDuel.Bench
                 }
             }
             double ms = sw.Elapsed.TotalMilliseconds;
+            JitWatch.on = false;
+            if (jw != null) Console.WriteLine("  methods jitted during the steady frames: " + JitWatch.Count);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
             Console.WriteLine("fight bench: warriors " + s.p1 + " vs " + s.p2 + " on stage " + s.stage + ", TRANING, bot level " + s.botLevel + " against the autopilot");
             Console.WriteLine("  steady fight frames: " + steps + " after " + warmup + " frames of fighting");
@@ -65,6 +70,9 @@ namespace AuraDuel.Bench
             int blueHp = 0, redHp = 0;
             foreach (var fi in im.fighterList) { if (fi.team == TEAM.BLUE) blueHp = fi.HP; else redHp = fi.HP; }
             Console.WriteLine("  after the run: BLUE hp " + blueHp + ", RED hp " + redHp);
+            var mid = Vector2.Zero;
+            foreach (var fi in im.fighterList) mid += new Vector2(fi.node.position.X, fi.node.position.Y) / im.fighterList.Count;
+            ProjectileBench.Run(mid, Math.Max(200, steps / 5));
 
             // whole fights, start to decision
             long frames = 0, fbytes = 0, fframes = 0; double wall = 0, secs = 0; int blueWins = 0;

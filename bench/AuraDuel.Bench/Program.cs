@@ -27,7 +27,8 @@ namespace AuraDuel.Bench
             GameOptions.Current = opt;
             Log.toConsole = opt.Has("verbose");
             Engine.IsHeadless = true;
-            if (opt.Has("fight-bench")) return FightBench.Run(opt);   // the full match, bot against the autopilot
+            if (opt.Has("fight-bench")) return FightBench.Run(opt);
+            if (opt.Has("soak")) return Soak.Run(opt, IntOpt(opt, "soak", 2000));   // the full match, bot against the autopilot
 
             int rc = 0;
             try { Headless(opt, steps, warmup); }
@@ -46,6 +47,8 @@ namespace AuraDuel.Bench
             GameOptions.Optional(GameOptions.Int("render", "N", 1, 1_000_000, "also run the desktop host's rendered-frame benchmark (default 600)")),
             GameOptions.Flag("baseline", "step an engine-only scene of 200 moving nodes instead of the game"),
             GameOptions.Flag("fight-bench", "measure training fights and whole VERSUS fights"),
+            GameOptions.Optional(GameOptions.Int("soak", "N", 1, 1_000_000, "N whole fights in a row: resident memory after fight 200 against the end (default 2000)")),
+            GameOptions.Flag("jit-watch", "with --fight-bench: count the methods compiled during the steady frames"),
         };
 
         static int IntOpt(GameOptions o, string name, int fallback) =>

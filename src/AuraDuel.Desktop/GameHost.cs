@@ -5,6 +5,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using AuraDuel.Core;
 using AuraDuel.Platform;
+using AuraDuel.Progress;
 using NMat = System.Numerics.Matrix3x2;
 using XColor = Microsoft.Xna.Framework.Color;
 
@@ -55,17 +56,22 @@ namespace AuraDuel.Desktop
         public GameHost(GameOptions opt)
         {
             _opt = opt;
+            // the stored window settings, unless the command line asks for a size or fullscreen
+            bool stored = Settings.HasWindowSettings && opt.width == 1280 && opt.height == 720;
+            var preset = Settings.WindowSizes[Settings.windowSize];
+            int w0 = stored ? preset.w : opt.width, h0 = stored ? preset.h : opt.height;
             _gdm = new GraphicsDeviceManager(this)
             {
-                PreferredBackBufferWidth = opt.width,
-                PreferredBackBufferHeight = opt.height,
+                PreferredBackBufferWidth = w0,
+                PreferredBackBufferHeight = h0,
                 PreferMultiSampling = false,          // multisampled back buffers fail on some X servers; we use a target
-                SynchronizeWithVerticalRetrace = true,
+                SynchronizeWithVerticalRetrace = Settings.vsync,
                 HardwareModeSwitch = false,
-                IsFullScreen = opt.fullscreen,
+                IsFullScreen = opt.fullscreen || (stored && Settings.fullscreen),
                 GraphicsProfile = GraphicsProfile.HiDef,
             };
-            _windowedW = opt.width; _windowedH = opt.height;
+            _windowedW = w0; _windowedH = h0;
+            _windowVersion = Settings.windowVersion;
             IsFixedTimeStep = true;
             TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 45);
             IsMouseVisible = true;
@@ -135,6 +141,33 @@ namespace AuraDuel.Desktop
             _resizing = false;
             _checkFrames = 3;
             SettleWindow(0.25);
+        }
+
+        int _windowVersion;
+
+        /// <summary>The settings screen changed fullscreen, the size preset or vsync: apply it now.</summary>
+        void ApplyWindowSettings()
+        {
+            _windowVersion = Settings.windowVersion;
+            if (_gdm.SynchronizeWithVerticalRetrace != Settings.vsync)
+            {
+                _gdm.SynchronizeWithVerticalRetrace = Settings.vsync;
+                _gdm.ApplyChanges();
+            }
+            var (pw, ph) = Settings.WindowSizes[Settings.windowSize];
+            if (!_gdm.IsFullScreen && (pw != _windowedW || ph != _windowedH))
+            {
+                _windowedW = pw; _windowedH = ph;
+                _resizing = true;
+                _gdm.PreferredBackBufferWidth = pw;
+                _gdm.PreferredBackBufferHeight = ph;
+                _gdm.ApplyChanges();
+                _resizing = false;
+                _checkFrames = 3;
+                SettleWindow(0.25);
+            }
+            else if (_gdm.IsFullScreen) { _windowedW = pw; _windowedH = ph; }   // the size the window gets back
+            if (_gdm.IsFullScreen != Settings.fullscreen) ToggleFullscreen();
         }
 
         void Screen(out int x, out int y, out int w, out int h)
@@ -239,7 +272,13 @@ namespace AuraDuel.Desktop
         {
             SyncWindow();
             _input.Poll(IsActive, _view);
-            if (_input.toggleFullscreen) ToggleFullscreen();
+            if (_input.toggleFullscreen)
+            {
+                ToggleFullscreen();
+                Settings.fullscreen = _gdm.IsFullScreen;   // F11 is remembered as the setting is
+                _windowVersion = Settings.windowVersion;
+            }
+            if (_windowVersion != Settings.windowVersion) ApplyWindowSettings();
 
             if (_bench != null && _bench.Update()) return;
 
@@ -313,6 +352,8 @@ namespace AuraDuel.Desktop
             lastDrawCalls = gd.Metrics.DrawCount;
             lastPrimitives = gd.Metrics.PrimitiveCount;
             _bench?.AfterDraw();
+            var shot = KeyScript.TakeShot();     // a --keys session asked for this frame
+            if (shot != null) Screenshot(shot);
 
             if (_quitAfterDraw)
             {

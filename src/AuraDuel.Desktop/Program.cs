@@ -19,6 +19,7 @@ namespace AuraDuel.Desktop
             }
             if (opt.help) { Console.Write(GameOptions.HelpText("AuraDuel [options]")); return 0; }
             if (opt.version) { Console.WriteLine(BuildInfo.Line); return 0; }
+            if (opt.Has("write-icons")) { AuraDuel.Art.IconArt.WriteAll(opt.Get("write-icons")); return 0; }
             GameOptions.Current = opt;
             string bad = StartChecks.Problem(opt);
             if (bad != null)
@@ -27,6 +28,7 @@ namespace AuraDuel.Desktop
                 return 64;
             }
             if (opt.simulate > 0) return AuraDuel.Match.Simulation.Run(opt);   // headless: no window, no device
+            if (opt.Has("headless")) return HeadlessSession.Run(opt);            // a --keys session without a window
 
             string missing = MissingAsset();
             if (missing != null)

@@ -102,7 +102,7 @@ namespace AuraDuel.Authoring
                 strong_atk = Move(m, s.botStrong, m.RangeOf(s.botStrong, 210)),
                 counter_atk = Move(m, s.botCounter, m.RangeOf(s.botCounter, 100)),
                 normal_skill = Move(m, s.botNormalSkill, m.RangeOf(s.botNormalSkill, 560)),
-                special_skill = s.HasSkillButton ? Move(m, "BEAM", m.RangeOf("BEAM", 760)) : Move(m, "SPECIAL", m.RangeOf("SPECIAL", 520)),
+                special_skill = s.HasSkillButton ? Move(m, s.botSpecial, m.RangeOf(s.botSpecial, 760)) : Move(m, "SPECIAL", m.RangeOf("SPECIAL", 520)),
                 ultimate_skill = s.HasUltimate ? Move(m, "ULTIMATE", m.RangeOf("ULTIMATE", s.megaBeamUltimate ? 820 : 230)) : Move(m, "SPECIAL", m.RangeOf("SPECIAL", 520)),
                 // the opponent does not run dash sub-tasks: its dash attacks are the teleporting ones
                 dash_atk = new[] { Move(m, "DASH_B", 360), Move(m, "DASH_END", 360) },

@@ -58,28 +58,10 @@ namespace AuraDuel.Authoring
             float delay = 0, float arc = 0, bool handle = false, bool hold = false, bool look = false, HitData[] hits = null) =>
             new SpawmSkillData
             {
-                object_name = Template(name), time_create = t, offset = new Vector3(x, y, 0), delay_time = delay, arc_height = arc,
+                object_name = name, time_create = t, offset = new Vector3(x, y, 0), delay_time = delay, arc_height = arc,
                 need_handle = handle, need_hold = hold, look_at_target = look, hitData = hits ?? new[] { normal, last },
             };
 
-        /// <summary>Skill templates the game has. A kit may name one that is still being built; until it
-        /// lands, its moves spawn the nearest template that exists, so the roster stays playable.</summary>
-        public static readonly HashSet<string> Landed = new HashSet<string>
-        {
-            "KI_BLAST", "KI_BALL", "ENERGY_SHOT", "KI_BEAM", "MEGA_BEAM",
-        };
-
-        static readonly Dictionary<string, string> Nearest = new Dictionary<string, string>
-        {
-            ["ENERGY_BALL"] = "KI_BALL", ["DARK_BALL"] = "KI_BALL", ["DESTRUCT_BALL"] = "KI_BALL", ["EXPLOSION"] = "KI_BALL",
-            ["SELF_DESTRUCTION"] = "KI_BALL", ["TARGET_BURST"] = "KI_BLAST", ["FLYING_FIST"] = "KI_BLAST",
-            ["SLASH_DISC"] = "ENERGY_SHOT", ["KI_PUSH"] = "KI_BLAST", ["RAPID_BARRAGE"] = "KI_BLAST", ["PUNCH"] = "KI_BLAST",
-            ["SHIELD"] = "KI_BLAST",
-        };
-
-        /// <summary>The template a move spawns for the skill it is designed around.</summary>
-        public static string Template(string name) =>
-            Landed.Contains(name) || !Nearest.TryGetValue(name, out var stand) ? name : stand;
 
         public static SubTaskData NoTask() => new SubTaskData { taskType = SUB_TASK_TYPE.NONE, direction = DIRECTION.FORWARD };
 

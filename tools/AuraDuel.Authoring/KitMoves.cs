@@ -70,28 +70,28 @@ namespace AuraDuel.Authoring
                             skills: new[] { Skill("DESTRUCT_BALL", 0.02f, 0, 50, SkillHit(1.1f, 0.5f, 30), Burst(ult ? 4.4f : 2.6f, 880, 18), delay: T(0.4f), arc: 30, handle: true, hold: true) }));
                     _range[combo] = 720;
                     return true;
-                case "EXPLOSION":
+                case "KI_EXPLOSION":
                     // a slow orb that bursts on contact
                     Add(slot, 35, Node("PALM_BLAST", T(0.45f), T(0.7f), Light(0.5f, 0.3f), NoPush(), FACE, AL_STRONG_SKILL,
                         fx: new[] { Fx("AURA_CHARGE", 0, 0.3f, 0, 0, 0.6f, hold: true, handle: true), Fx("KI_MUZZLE", T(0.25f), 0.3f, 32, 8, 1.3f, hold: true) },
                         snd: new[] { Snd("KI_BLAST", T(0.28f)) },
-                        skills: new[] { Skill("EXPLOSION", T(0.28f), 34, 8, SkillHit(0.8f, 0.45f, 80), Burst(2.4f, 760, 25)) }));
+                        skills: new[] { Skill("KI_EXPLOSION", T(0.28f), 34, 8, SkillHit(0.8f, 0.45f, 80), Burst(2.4f, 760, 25)) }));
                     _range[combo] = 560;
                     return true;
                 case "SELF_DESTRUCTION":
-                    // an aura that engulfs whoever stands close; the fighter cannot be knocked out of it
+                    // a dome that engulfs whoever stands close until its blast; the fighter cannot be knocked out of it
                     Add(slot, 140, UltimateCharge(0.6f),
-                        Node("POWER_UP", T(1.6f), T(1.9f), Contact(), NoPush(),
+                        Node("POWER_UP", 3.2f, 3.2f, Contact(), NoPush(),
                             NEED_ACTION.KEEP_SHAKE_CAMERA | NEED_ACTION.CANT_CHANGE_STATE | NEED_ACTION.CANT_GET_STRONG_HIT | FACE, AL_ULTIMATE_MELEE,
                             loop: true, length: 0.6f, snd: new[] { Snd("EXPLOSION", 0.05f) },
-                            skills: new[] { Skill("SELF_DESTRUCTION", 0.02f, 0, 4, SkillHit(0.8f, 0.6f, 40, "HIT_SPARK_L"), Burst(4.2f, 950, 30)) }));
-                    _range[combo] = 150;
+                            skills: new[] { Skill("SELF_DESTRUCTION", 0.02f, 0, 30, SkillHit(0.45f, 0.6f, 40, "HIT_SPARK_L"), Burst(3.2f, 950, 30), handle: true) }));
+                    _range[combo] = 170;
                     return true;
                 case "TARGET_BURST" when !ult:
                     Add(slot, 45, Node("PALM_BLAST", T(0.5f), T(0.75f), Light(0.5f, 0.3f), NoPush(), FACE, AL_STRONG_SKILL,
                         fx: new[] { Fx("AURA_CHARGE", 0, 0.4f, 0, 0, 0.6f, hold: true, handle: true) },
                         snd: new[] { Snd("KI_BLAST", T(0.3f)) },
-                        skills: new[] { Skill("TARGET_BURST", T(0.3f), 0, 0, Burst(1.9f, 620, 30), Burst(1.9f, 620, 30)) }));
+                        skills: new[] { Skill("TARGET_BURST", T(0.3f), 0, 30, Burst(1.9f, 620, 30), Burst(1.9f, 620, 30)) }));
                     _range[combo] = 700;
                     return true;
                 case "TARGET_BURST":
@@ -101,9 +101,9 @@ namespace AuraDuel.Authoring
                             snd: new[] { Snd("KI_BLAST", T(0.1f)), Snd("KI_BLAST", T(0.45f)), Snd("KI_BLAST", T(0.8f)) },
                             skills: new[]
                             {
-                                Skill("TARGET_BURST", T(0.1f), 0, 0, Burst(1.4f, 300, 10), Burst(1.4f, 300, 10)),
-                                Skill("TARGET_BURST", T(0.45f), 0, 0, Burst(1.4f, 300, -10), Burst(1.4f, 300, -10)),
-                                Skill("TARGET_BURST", T(0.8f), 0, 0, Burst(2.6f, 900, 30), Burst(2.6f, 900, 30)),
+                                Skill("TARGET_BURST", T(0.1f), 0, 30, Burst(1.1f, 300, 10), Burst(1.1f, 300, 10)),
+                                Skill("TARGET_BURST", T(0.45f), 0, 30, Burst(1.1f, 300, -10), Burst(1.1f, 300, -10)),
+                                Skill("TARGET_BURST", T(0.8f), 0, 30, Burst(2.1f, 900, 30), Burst(2.1f, 900, 30)),
                             }));
                     _range[combo] = 800;
                     return true;
@@ -138,11 +138,11 @@ namespace AuraDuel.Authoring
                         skills: new[] { Skill("KI_PUSH", T(0.08f), 40, 8, SkillHit(0.5f, 0.4f, 120), Hard(1.8f, 0.8f, 820, 8, 0, spark: "HIT_SPARK_L", snd: "HIT_HEAVY", pushTime: 0.6f), handle: true, look: true) }));
                     _range[combo] = 130;
                     return true;
-                case "SHIELD":
+                case "KI_SHIELD":
                     // a barrier in front that eats the next skill thrown at it
                     Add(slot, 20, Node("BLOCK", T(0.3f), T(0.45f), Light(0.5f, 0.3f), NoPush(), FACE, AL_NONE,
                         loop: true, length: 0.45f, snd: new[] { Snd("POWER_UP", 0) },
-                        skills: new[] { Skill("SHIELD", 0.02f, 34, 6, SkillHit(0.1f, 0.1f, 0), SkillHit(0.1f, 0.1f, 0)) }));
+                        skills: new[] { Skill("KI_SHIELD", 0.02f, 40, 30, SkillHit(0.1f, 0.1f, 0), SkillHit(0.1f, 0.1f, 0)) }));
                     _range[combo] = 700;
                     return true;
                 case "PUNCH":
@@ -155,9 +155,9 @@ namespace AuraDuel.Authoring
                             snd: new[] { Snd("WHOOSH", 0.02f), Snd("WHOOSH", T(0.2f)) },
                             skills: new[]
                             {
-                                Skill("PUNCH", T(0.05f), -6, 8, SkillHit(0.7f, 0.5f, 40, s.spark), null, hits: new[] { SkillHit(0.7f, 0.5f, 40, s.spark) }),
-                                Skill("PUNCH", T(0.18f), 4, -4, SkillHit(0.7f, 0.5f, 40, s.spark), null, hits: new[] { SkillHit(0.7f, 0.5f, 40, s.spark) }),
-                                Skill("PUNCH", T(0.31f), -2, 14, SkillHit(0.8f, 0.5f, 40, s.spark), null, hits: new[] { SkillHit(0.8f, 0.5f, 40, s.spark) }),
+                                Skill("PUNCH", T(0.05f), -6, 30, null, null, hits: new[] { SkillHit(0.7f, 0.5f, 40, "HIT_SPARK_L", "PUNCH_IMPACT") }),
+                                Skill("PUNCH", T(0.18f), 4, 24, null, null, hits: new[] { SkillHit(0.7f, 0.5f, 40, "HIT_SPARK_L", "PUNCH_IMPACT") }),
+                                Skill("PUNCH", T(0.31f), -2, 36, null, null, hits: new[] { SkillHit(0.8f, 0.5f, 40, "HIT_SPARK_L", "PUNCH_IMPACT") }),
                             }),
                         Node(s.melee[3], T(0.3f), T(0.55f), Hard(2.4f, 0.85f, 700, 14, 0.6f), Fwd(300, 0.22f), FACE | NEED_ACTION.SHAKE_CAMERA_WHEN_HIT,
                             kiRecover: 6, fx: new[] { Fx("SLASH_ARC", T(0.14f), 0.3f, R(40), R(6)) }, snd: new[] { Snd("WHOOSH", T(0.08f)) },
@@ -169,7 +169,7 @@ namespace AuraDuel.Authoring
                     var steps = new HitData[8];
                     for (int i = 0; i < steps.Length; i++)
                         steps[i] = Hit(HIT_TYPE.ATK_NORMAL, HIT_ANIMATION.HIT_NORMAL, D(0.55f), 0.5f, Push(20, 200, 0, 0.1f),
-                            i % 3 == 2 ? "HIT_SPARK_L" : "HIT_SPARK_M", i % 2 == 0 ? "HIT_MEDIUM" : "HIT_LIGHT");
+                            i % 3 == 2 ? "HIT_SPARK_M" : "HIT_SPARK_S", "BARRAGE_HIT");
                     Add(slot, 140, UltimateCharge(0.7f),
                         Lunge(170, NEED_ACTION.USE_GHOST_FX | NEED_ACTION.CANT_GET_STRONG_HIT | NEED_ACTION.NEED_HIT_ENEMY,
                             new[] { Fx("DASH_DUST", 0, 0.5f, 0, -30, cond: SPAWN_CONDITION.ON_GROUND) }, new[] { Snd("DASH", 0) }),

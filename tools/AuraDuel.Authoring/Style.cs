@@ -24,6 +24,8 @@ namespace AuraDuel.Authoring
         public string ultimate;
         // which of the form's combos the bot's move records point at
         public string botNormalSkill = "KI_BLAST", botStrong = "RUSH", botCounter = "COUNTER";
+        /// <summary>The bot's ranged skill when the ki-skill button is shown; a melee move there would be thrown from afar.</summary>
+        public string botSpecial = "BEAM";
         public string spark = "HIT_SPARK_M";      // spark of mid hits
         // poses of the melee slots: jab, straight, hook, ender, knee, launcher, axe, dash strike, finisher
         public string[] melee = { "JAB", "STRAIGHT", "HOOK", "SPIN_KICK", "KNEE", "UPPERCUT", "AXE_KICK", "DASH_PUNCH", "DOUBLE_AXE" };

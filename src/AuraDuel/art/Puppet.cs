@@ -87,7 +87,7 @@ namespace AuraDuel.Art
 
         /// <summary>The back light of the stage being fought on (alpha 0: none, the ink line reads on bright stages).</summary>
         public static Color rimLight = new Color(1f, 0.93f, 0.8f, 0.8f);
-        const float RimWidth = 1.1f, RimLift = 0.5f;
+        const float RimWidth = 0.9f, RimLift = 0.4f;
 
         public void DrawFrame(IDrawContext ctx, int frame, float time, Color tint, SpriteRenderer renderer)
         {
@@ -127,10 +127,88 @@ namespace AuraDuel.Art
                 ctx.Transform = m;
             }
             r.alpha = alpha;
+            float glow = look.BodyGlow;
+            // a powered form is rimmed by its own ki, the base form by the stage's light
+            var rimC = rimLight.a > 0f ? rimLight : new Color(1f, 1f, 1f, 0.6f);
+            if (glow > 0f) rimC = Color.Lerp(rimC, Color.Lerp(look.aura, Color.White, 0.35f), Math.Min(1f, glow * 1.6f)).WithAlpha(Math.Max(rimC.a, 0.9f));
+            r.rim = rimC;
             r.Paint(PuppetPainter.Mode.Full, Color.White, 1.15f);
+            if (glow > 0f)
+            {
+                // light coming off the body
+                var prev = ctx.Blend; ctx.Blend = BlendMode.Additive;
+                r.BodyLight(look.aura.WithAlpha(0.32f * glow * alpha));
+                ctx.Blend = prev;
+            }
         }
 
         static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
+
+        /// <summary>Draws the portrait bust of the idle pose (see <see cref="Portrait"/>).</summary>
+        public void DrawBust(IDrawContext ctx, Color tint)
+        {
+            PoseLibrary.Get(PoseLibrary.IdleIndex).Sample(0.25f, out var pose);
+            var r = PuppetPainter.Shared;
+            r.Begin(ctx, this, in pose);
+            r.alpha = tint.a;
+            r.PaintBust(1.15f);
+        }
+
+        bool _portraitDone;
+        Vector2 _portraitCenter;
+        float _portraitHalf;
+
+        /// <summary>
+        /// The square that frames the idle pose's head with all its hair and the top of the shoulders
+        /// (puppet units, y up): what a portrait badge shows. Measured once per form.
+        /// </summary>
+        public void Portrait(out Vector2 center, out float half)
+        {
+            if (!_portraitDone)
+            {
+                _portraitDone = true;
+                PoseLibrary.Get(PoseLibrary.IdleIndex).Sample(0.25f, out var pose);
+                var b = new BoundsContext();
+                var r = PuppetPainter.Shared;
+                r.Begin(b, this, in pose);
+                var head = r.HeadCenter; float hr = dims.headR;
+                b.Reset(head.Y - hr * 1.6f);
+                r.alpha = 1f; r.rim = default;
+                r.PaintBust(1.15f);
+                float top = b.maxY + 1.5f, bottom = head.Y - hr * 1.6f;
+                float x0 = MathF.Min(b.minX, head.X - hr * 1.3f), x1 = MathF.Max(b.maxX, head.X + hr * 1.3f);
+                _portraitHalf = MathF.Max((top - bottom) * 0.5f, (x1 - x0) * 0.5f) + 1f;
+                _portraitCenter = new Vector2((x0 + x1) * 0.5f, (top + bottom) * 0.5f);
+            }
+            center = _portraitCenter; half = _portraitHalf;
+        }
+
+        /// <summary>Measures what is drawn above a cut line (the portrait's bottom edge).</summary>
+        sealed class BoundsContext : IDrawContext
+        {
+            public float minX, maxX, maxY; float _cut;
+            public void Reset(float cut) { _cut = cut; minX = 1e9f; maxX = -1e9f; maxY = -1e9f; }
+            public Matrix3x2 Transform { get; set; } = Matrix3x2.Identity;
+            public BlendMode Blend { get; set; }
+            public RenderSpace Space => RenderSpace.World;
+            void P(Vector2 p)
+            {
+                p = Vector2.Transform(p, Transform);
+                if (p.Y < _cut) return;
+                minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X); maxY = MathF.Max(maxY, p.Y);
+            }
+            public void Polygon(ReadOnlySpan<Vector2> points, Color color) { foreach (var q in points) P(q); }
+            public void Triangles(ReadOnlySpan<Vector2> points, ReadOnlySpan<Color> colors) { foreach (var q in points) P(q); }
+            public void Circle(Vector2 center, float radius, Color color) { P(center); }
+            public void Ring(Vector2 center, float radius, float thickness, Color color) { }
+            public void Rect(RectF rect, Color color) { }
+            public void RoundRect(RectF rect, float radius, Color color) { }
+            public void GradientRect(RectF rect, Color top, Color bottom) { }
+            public void Line(Vector2 a, Vector2 b, float width, Color color) { }
+            public void Glow(Vector2 center, float radius, Color color) { }
+            public void Text(string text, Vector2 position, float size, Color color, TextAlign align = TextAlign.Left, bool bold = false) { }
+            public Vector2 MeasureText(string text, float size, bool bold = false) => Vector2.Zero;
+        }
     }
 
     /// <summary>Does the geometry and the painting; one shared instance with reused buffers,
@@ -142,6 +220,11 @@ namespace AuraDuel.Art
 
         static readonly Color Ink = new Color(0.06f, 0.05f, 0.1f);
         static readonly Vector2 Light = Vector2.Normalize(new Vector2(0.5f, 0.85f));
+        // the back light comes from behind and above
+        static readonly Vector2 RimDir = Vector2.Normalize(new Vector2(-0.75f, 0.66f));
+        Color _rim;
+        /// <summary>Colour of the back-light crescent on limbs in the full paint (alpha 0: none).</summary>
+        public Color rim;
 
         readonly Vector2[] _buf = new Vector2[64];
         readonly Vector2[] _buf2 = new Vector2[64];
@@ -152,6 +235,7 @@ namespace AuraDuel.Art
         Pose _p;
         Mode _mode;
         Color _flat;
+        float _hairScale = 1f;
         float _ow;
         public float alpha = 1f;
 
@@ -161,9 +245,11 @@ namespace AuraDuel.Art
         Vector2 _hipF, _knF, _anF, _hipB, _knB, _anB;
         float _foreF, _foreB, _shinF, _shinB;
 
+        public Vector2 HeadCenter => _head;
+
         public void Begin(IDrawContext ctx, PuppetSource src, in Pose p)
         {
-            _ctx = ctx; _l = src.look; _d = src.dims; _p = p; alpha = 1f;
+            _ctx = ctx; _l = src.look; _d = src.dims; _p = p; alpha = 1f; _hairScale = _l.HairScale;
             var d = _d;
             float hipH = d.thigh + d.shin + d.ankle;
             _hip = new Vector2(p.x, hipH + p.y);
@@ -188,6 +274,13 @@ namespace AuraDuel.Art
             _shinF = thF - p.fk; _shinB = thB - p.bk;
             _knF = _hipF + DownDir(thF) * d.thigh; _anF = _knF + DownDir(_shinF) * d.shin;
             _knB = _hipB + DownDir(thB) * d.thigh; _anB = _knB + DownDir(_shinB) * d.shin;
+        }
+
+        /// <summary>A soft light over the chest and head (additive, set by the caller).</summary>
+        public void BodyLight(Color c)
+        {
+            _ctx.Glow(_hip + _tDir * (_d.torso * 0.6f), _d.torso * 1.5f, c);
+            _ctx.Glow(_head + _hUp * (_d.headR * 0.8f), _d.headR * 2.6f, c.WithAlpha(c.a * 0.8f));
         }
 
         /// <summary>A ground shadow under the pose: nested ellipses spanning its width.</summary>
@@ -221,6 +314,7 @@ namespace AuraDuel.Art
         public void Paint(Mode mode, Color flat, float outlineWidth)
         {
             _mode = mode; _flat = flat; _ow = outlineWidth;
+            _rim = mode == Mode.Full ? rim.WithAlpha(rim.a * alpha) : default;
             var l = _l;
             // back to front
             if (l.hairStyle == HairStyle.Long || l.hairStyle == HairStyle.Tied) BackHair();
@@ -232,6 +326,25 @@ namespace AuraDuel.Art
             Leg(_hipF, _knF, _anF, _shinF, false);
             Head();
             Arm(_shF, _elF, _haF, _foreF, _p.fh, false);
+        }
+
+        /// <summary>Head, hair and the top of the shoulders only: a portrait that fits a round badge.</summary>
+        public void PaintBust(float outlineWidth)
+        {
+            _mode = Mode.Full; _flat = Color.White; _ow = outlineWidth; _rim = default;
+            var l = _l; var d = _d;
+            if (l.hairStyle == HairStyle.Long || l.hairStyle == HairStyle.Tied) BackHair();
+            float t = d.torso, cut = t - d.headR * 0.75f;
+            int n = 0;
+            float sw = MathF.Min(d.chestHalf * 0.8f, d.headR * 1.25f);
+            _buf[n++] = Tf(cut, -sw); _buf[n++] = Tf(cut, sw);
+            _buf[n++] = Tf(t + 0.6f, d.chestHalf * 0.72f); _buf[n++] = Tf(t + 1.2f, 0); _buf[n++] = Tf(t + 0.6f, -d.chestHalf * 0.8f);
+            Shape(n, l.gi, 1f);
+            n = 0;
+            var vc = l.sleeveless ? l.skin : l.gi2;
+            _buf[n++] = Tf(t + 0.9f, d.chestHalf * 0.05f); _buf[n++] = Tf(t + 0.5f, d.chestHalf * 0.7f); _buf[n++] = Tf(cut + 1f, d.chestHalf * 0.3f);
+            Fill(n, Tone(vc, 1f));
+            Head();
         }
 
         // ---------------- colours ----------------
@@ -280,6 +393,12 @@ namespace AuraDuel.Art
             var sleeve = l.sleeveless ? l.skin : l.gi;
             Limb(sh, el, d.upperR, d.foreR * 1.05f, sleeve, k);
             Limb(el, ha, d.foreR, d.foreR * 0.9f, l.skin, k);
+            if (!l.sleeveless)
+            {
+                // the sleeve ends in a cuff of the trim colour
+                var ud = Vector2.Normalize(el - sh);
+                Limb(el - ud * (d.upper * 0.2f), el, d.foreR * 1.18f, d.foreR * 1.14f, l.Trim, k);
+            }
             // wristband
             var fd = DownDir(foreAngle);
             Limb(ha - fd * (d.fore * 0.32f), ha - fd * (d.fore * 0.05f), d.foreR * 1.12f, d.foreR * 1.1f, l.wrist, k);
@@ -287,7 +406,20 @@ namespace AuraDuel.Art
             {
                 Limb(ha, ha + fd * (d.fistR * 1.25f), d.fistR * 0.8f, d.fistR * 0.62f, l.skin, k);
             }
-            else Ball(ha + fd * (d.fistR * 0.45f), d.fistR, l.skin, k);
+            else
+            {
+                // a fist: a squared block along the forearm, knuckles forward, a thumb across
+                var fc = ha + fd * (d.fistR * 0.35f);
+                Limb(fc - fd * (d.fistR * 0.2f), fc + fd * (d.fistR * 0.55f), d.fistR * 0.95f, d.fistR * 0.88f, l.skin, k);
+                if (_mode == Mode.Full)
+                {
+                    var side = new Vector2(fd.Y, -fd.X);
+                    var kn = fc + fd * (d.fistR * 0.55f);
+                    FillCapsuleRaw(kn - side * (d.fistR * 0.55f), kn + side * (d.fistR * 0.55f), d.fistR * 0.16f, d.fistR * 0.16f, Tone(l.skin, 0.6f * k));
+                    FillCapsuleRaw(fc - fd * (d.fistR * 0.1f) + side * (d.fistR * 0.45f), fc + fd * (d.fistR * 0.3f) + side * (d.fistR * 0.2f),
+                        d.fistR * 0.3f, d.fistR * 0.26f, Tone(l.skin, 0.9f * k));
+                }
+            }
             if (!back && l.shoulderPads) Ball(sh + _tDir * (d.upperR * 0.55f), d.upperR * 1.05f, l.belt, k);
             if (back && l.shoulderPads) Ball(sh + _tDir * (d.upperR * 0.55f), d.upperR, l.belt, k);
         }
@@ -308,12 +440,22 @@ namespace AuraDuel.Art
             var sd = DownDir(shinAngle);
             var mid = kn + (an - kn) * 0.5f;
             Limb(kn, mid, d.shinR * 1.1f, d.shinR, l.pants, k);
+            if (_pass != 1)
+            {
+                // a fold down the thigh and a crease behind the knee: cloth, not a tube
+                var td = kn - hip; var tn = Vector2.Normalize(new Vector2(td.Y, -td.X));
+                var fold = Tone(l.pants, 0.5f * k);
+                FillCapsuleRaw(hip + td * 0.3f + tn * (d.thighR * 0.35f), hip + td * 0.8f + tn * (d.thighR * 0.1f), d.thighR * 0.12f, d.thighR * 0.08f, fold);
+                FillCapsuleRaw(kn - td * 0.12f - tn * (d.thighR * 0.3f), kn + (mid - kn) * 0.3f - tn * (d.thighR * 0.1f), d.thighR * 0.1f, d.thighR * 0.08f, fold);
+            }
             // boot: shin guard plus foot
             var fwd = DownDir(shinAngle + 90f);
             var toe = an + fwd * (d.footLen * 0.78f) - sd * 0.6f;
             var heel = an - fwd * (d.footLen * 0.25f);
             Limb(mid, an, d.shinR * 1.15f, d.shinR * 1.05f, l.boots, k);
             Limb(heel, toe, d.shinR * 1.05f, d.shinR * 0.78f, l.boots, k);
+            // the boot's top band
+            Limb(mid - sd * 0.4f, mid + sd * 1.0f, d.shinR * 1.2f, d.shinR * 1.16f, Color.Lerp(l.Trim, l.boots, 0.35f), k);
         }
 
         void Torso()
@@ -354,6 +496,18 @@ namespace AuraDuel.Art
             _buf[n++] = Tf(t + 0.9f, d.chestHalf * 0.05f); _buf[n++] = Tf(t + 0.5f, d.chestHalf * 0.7f);
             _buf[n++] = Tf(t * (l.sleeveless ? 0.5f : 0.66f), d.chestHalf * 0.55f);
             Fill(n, Tone(vc, 1f));
+            // the top's cross-over edge and a fold under the chest
+            if (!l.sleeveless)
+            {
+                n = 0;
+                _buf[n++] = Tf(t + 0.6f, d.chestHalf * 0.02f); _buf[n++] = Tf(t + 0.4f, d.chestHalf * 0.2f);
+                _buf[n++] = Tf(t * 0.42f, -d.waistHalf * 0.35f); _buf[n++] = Tf(t * 0.46f, -d.waistHalf * 0.6f);
+                Fill(n, Tone(l.gi, 0.55f));
+            }
+            n = 0;
+            _buf[n++] = Tf(t * 0.55f, d.chestHalf * 0.7f); _buf[n++] = Tf(t * 0.6f, d.chestHalf * 0.2f);
+            _buf[n++] = Tf(t * 0.52f, d.chestHalf * 0.22f);
+            Fill(n, Tone(l.gi, 0.62f));
             // belt with its knot
             n = 0;
             _buf[n++] = Tf(t * 0.22f, -d.waistHalf * 1.08f); _buf[n++] = Tf(t * 0.22f, d.waistHalf * 1.06f);
@@ -594,7 +748,8 @@ namespace AuraDuel.Art
         void Spike(float at, float halfWidth, float length, float dir)
         {
             float a0 = (at - halfWidth) * (MathF.PI / 180f), a1 = (at + halfWidth) * (MathF.PI / 180f), am = at * (MathF.PI / 180f), ad = dir * (MathF.PI / 180f);
-            length *= 1.35f;
+            length *= 1.35f * _hairScale;
+            halfWidth *= 1f + (_hairScale - 1f) * 0.4f;
             float sway = Wave(0.08f) * length;
             int n = 0;
             _buf[n++] = Hf(MathF.Cos(a0) * 0.9f, MathF.Sin(a0) * 0.9f);
@@ -646,7 +801,15 @@ namespace AuraDuel.Art
             if (_mode == Mode.Silhouette) { FillCapsuleRaw(a, b, ra + _ow, rb + _ow, _flat); return; }
             if (_pass != 2) FillCapsuleRaw(a, b, ra + _ow, rb + _ow, InkC);
             if (_pass == 1) return;
-            FillCapsuleRaw(a, b, ra, rb, Tone(c, 0.72f * k));
+            if (_rim.a > 0f)
+            {
+                // rim first, then the shaded body pulled off it: a crescent of back light on the far edge
+                var baseC = Tone(c, 0.72f * k);
+                FillCapsuleRaw(a, b, ra, rb, Color.Lerp(baseC, _rim, 0.6f * _rim.a).WithAlpha(alpha));
+                var o = RimDir * 0.2f;
+                FillCapsuleRaw(a - o * ra, b - o * rb, ra * 0.9f, rb * 0.9f, baseC);
+            }
+            else FillCapsuleRaw(a, b, ra, rb, Tone(c, 0.72f * k));
             var s = Light * 0.32f;
             FillCapsuleRaw(a + s * ra, b + s * rb, ra * 0.68f, rb * 0.68f, Tone(c, k));
         }

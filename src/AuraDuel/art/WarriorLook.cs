@@ -163,15 +163,15 @@ namespace AuraDuel.Art
             Add(new WarriorLook
             {
                 name = "BORUK", skin = C("#8A5636"), hair = C("#2A1A10"), gi = C("#2B2B30"), gi2 = C("#FF7A1A"),
-                belt = C("#FF7A1A"), eyes = C("#FFB347"), aura = C("#FF8A2A"), boots = C("#3A2414"), wrist = C("#FFC83D"), pants = C("#5A3A22"),
+                belt = C("#FF7A1A"), eyes = C("#FFB347"), aura = C("#FF8A2A"), boots = C("#3A2414"), wrist = C("#FFC83D"), pants = C("#7A5030"),
                 hairStyle = HairStyle.Bald, build = Build.Heavy, sleeveless = true, shoulderPads = true, height = 1.17f,
             });
 
             // SELKA: tall and lean, platinum braid, deep navy with an ice-blue top and a long scarf.
             Add(new WarriorLook
             {
-                name = "SELKA", skin = C("#F1D3C0"), hair = C("#E6EEFF"), gi = C("#1C3F73"), gi2 = C("#9FE8FF"),
-                belt = C("#9FE8FF"), eyes = C("#2A7FD4"), aura = C("#A8F0FF"), boots = C("#0E2446"), wrist = C("#9FE8FF"), pants = C("#1C3F73"),
+                name = "SELKA", skin = C("#F1D3C0"), hair = C("#E6EEFF"), gi = C("#2F63B0"), gi2 = C("#9FE8FF"),
+                belt = C("#9FE8FF"), eyes = C("#2A7FD4"), aura = C("#A8F0FF"), boots = C("#16305A"), wrist = C("#9FE8FF"), pants = C("#24508F"),
                 hairStyle = HairStyle.Tied, build = Build.Tall, female = true, scarf = true,
             });
 
@@ -208,8 +208,8 @@ namespace AuraDuel.Art
             // QUILL: the small trickster, lime spikes, purple and lime with a scarf.
             Add(new WarriorLook
             {
-                name = "QUILL", skin = C("#D8E8B8"), hair = C("#B8FF3C"), gi = C("#3A2A66"), gi2 = C("#B8FF3C"),
-                belt = C("#B8FF3C"), eyes = C("#7A1FA8"), aura = C("#C8FF5A"), boots = C("#B8FF3C"), wrist = C("#3A2A66"), pants = C("#2A1F4A"),
+                name = "QUILL", skin = C("#D8E8B8"), hair = C("#B8FF3C"), gi = C("#5B3FA0"), gi2 = C("#B8FF3C"),
+                belt = C("#B8FF3C"), eyes = C("#7A1FA8"), aura = C("#C8FF5A"), boots = C("#B8FF3C"), wrist = C("#5B3FA0"), pants = C("#45307D"),
                 hairStyle = HairStyle.SpikyTall, build = Build.Lean, scarf = true, height = 0.84f,
             });
         }

@@ -7,9 +7,9 @@ namespace AuraDuel.Audio
     /// The two music loops. Notes are written into a circular buffer exactly a whole number of bars
     /// long, so tails that run past the end land at the start and the loop point is seamless.
     /// </summary>
-    internal static class MusicSynth
+    internal static partial class MusicSynth
     {
-        sealed class Track
+        internal sealed class Track
         {
             public readonly float[] dry, send;
             public readonly int rate, len;
@@ -253,7 +253,7 @@ namespace AuraDuel.Audio
 
             /// <summary>Mixes in a feedback echo of the send bus, run twice around the loop so the
             /// echoes of the last bars reach the first.</summary>
-            public AudioClip Finish(string name, float echoBeats, float feedback, float wet, float peak)
+            public AudioClip Finish(string name, float echoBeats, float feedback, float wet, float highPass = 0f, Loud cls = Loud.Music)
             {
                 int dl = (int)MathF.Round(echoBeats * _spb);
                 var line = new float[dl];
@@ -267,7 +267,14 @@ namespace AuraDuel.Audio
                         if (++w == dl) w = 0;
                     }
                 for (int i = 0; i < len; i++) dry[i] = Dsp.Drive(dry[i], 1.2f);
-                return Synth.ToClip(name, dry, rate, Loud.Music, false);
+                if (highPass > 0)
+                {
+                    // keep the lows clear for the hits' bodies; twice round the loop so the filter has settled at the join
+                    var hp = new Svf(); hp.Set(highPass, 0.7f, rate);
+                    for (int i = 0; i < len; i++) hp.Run(dry[i]);
+                    for (int i = 0; i < len; i++) { hp.Run(dry[i]); dry[i] = hp.high; }
+                }
+                return Synth.ToClip(name, dry, rate, cls, false);
             }
         }
 
@@ -322,74 +329,8 @@ namespace AuraDuel.Audio
             };
             for (int k = 0; k < tune.GetLength(0); k++) tr.Lead(tune[k, 0], tune[k, 1], tune[k, 2], 0.28f, true, 0.45f);
 
-            return tr.Finish("MUSIC_MENU", 0.75f, 0.35f, 0.45f, 0.8f);
+            return tr.Finish("MUSIC_MENU", 0.75f, 0.35f, 0.45f);
         }
 
-        // ------------------------------------------------------------------ battle: driving, D minor, 150 BPM
-
-
-        internal static AudioClip Battle(uint seed)
-        {
-            const int bars = 16;
-            var tr = new Track(150, bars, seed);
-            float[][] chords = { new float[] { 62, 65, 69 }, new float[] { 58, 62, 65 }, new float[] { 60, 64, 67 }, new float[] { 61, 64, 69 } };
-            float[] roots = { 38, 34, 36, 33 };
-            int[] bassLine = { 0, 0, 12, 0, 0, 12, 0, 7 };
-            int[] arp = { 0, 1, 2, 1, 0, 2, 1, 2, 0, 1, 2, 3, 2, 1, 2, 1 };
-
-            for (int bar = 0; bar < bars; bar++)
-            {
-                float b0 = bar * 4;
-                var ch = chords[bar % 4];
-                float r = roots[bar % 4];
-                bool second = bar >= 8;
-                bool fill = bar % 8 == 7;
-
-                tr.Pad(b0, 4, ch, second ? 0.035f : 0.045f, 1100);
-                for (int k = 0; k < 8; k++)
-                    tr.Bass(b0 + k * 0.5f, 0.42f, r + bassLine[k], (k & 1) == 0 ? 0.26f : 0.21f, 1700, true);
-
-                float[] power = { r + 24, r + 31, r + 36 };
-                tr.Stab(b0, 0.4f, power, 0.11f);
-                tr.Stab(b0 + 1.5f, 0.4f, power, 0.1f);
-                if (!fill) tr.Stab(b0 + 3, 0.3f, power, 0.09f);
-
-                if (!second)
-                    for (int k = 0; k < 16; k++)
-                    {
-                        int idx = arp[k];
-                        float note = idx == 3 ? ch[0] + 24 : ch[idx] + 12;
-                        tr.Pluck(b0 + k * 0.25f, note, 0.085f, 0.09f, 3400, 0.4f);
-                    }
-
-                for (int k = 0; k < 4; k++) tr.Kick(b0 + k, 0.52f);
-                if (fill) tr.Kick(b0 + 3.5f, 0.4f);
-                tr.Snare(b0 + 1, 0.55f);
-                if (!fill) tr.Snare(b0 + 3, 0.55f);
-                else for (int k = 0; k < 4; k++) tr.Snare(b0 + 3 + k * 0.25f, 0.25f + 0.08f * k);
-                for (int k = 0; k < 16; k++)
-                {
-                    if (k == 14) { tr.Hat(b0 + 3.5f, 0.2f, 0.12f); continue; }
-                    tr.Hat(b0 + k * 0.25f, (k & 3) == 2 ? 0.22f : 0.1f, 0.022f);
-                }
-            }
-            tr.Crash(0, 0.3f);
-            tr.Crash(32, 0.3f);
-
-            float[,] tune =
-            {
-                { 0, 1, 74 }, { 1, 0.5f, 77 }, { 1.5f, 0.5f, 81 }, { 2, 1, 79 }, { 3, 1, 77 },
-                { 4, 1.5f, 74 }, { 5.5f, 0.5f, 77 }, { 6, 2, 70 },
-                { 8, 1, 72 }, { 9, 0.5f, 76 }, { 9.5f, 0.5f, 79 }, { 10, 1, 79 }, { 11, 1, 76 },
-                { 12, 1.5f, 73 }, { 13.5f, 0.5f, 76 }, { 14, 2, 81 },
-                { 16, 0.5f, 81 }, { 16.5f, 0.5f, 79 }, { 17, 0.5f, 77 }, { 17.5f, 0.5f, 76 }, { 18, 1, 74 }, { 19, 1, 77 },
-                { 20, 1, 79 }, { 21, 1, 77 }, { 22, 1, 74 }, { 23, 1, 70 },
-                { 24, 0.5f, 72 }, { 24.5f, 0.5f, 74 }, { 25, 0.5f, 76 }, { 25.5f, 0.5f, 77 }, { 26, 1, 79 }, { 27, 1, 84 },
-                { 28, 2, 81 }, { 30, 1, 76 }, { 31, 1, 73 },
-            };
-            for (int k = 0; k < tune.GetLength(0); k++) tr.Lead(32 + tune[k, 0], tune[k, 1], tune[k, 2], 0.22f, false, 0.35f);
-
-            return tr.Finish("MUSIC_BATTLE", 0.75f, 0.3f, 0.35f, 0.82f);
-        }
     }
 }

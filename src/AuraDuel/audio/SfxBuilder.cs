@@ -7,7 +7,7 @@ namespace AuraDuel.Audio
     internal enum Band { Low, Band, High }
 
     /// <summary>Loudness classes: each clip is scaled to its class's loudness so families sit together in the mix.</summary>
-    internal enum Loud { Hit, Move, Skill, Ui, Banner, Music }
+    internal enum Loud { Hit, Move, Skill, Ui, Banner, Music, MusicLayer }
 
     /// <summary>Layers of one short sound, mixed into a float buffer and finished into a clip.</summary>
     internal sealed class SfxBuilder

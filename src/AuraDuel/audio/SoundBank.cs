@@ -1,27 +1,73 @@
+using System;
 using System.Collections.Generic;
+using System.Threading.Tasks;
 using AuraDuel.Platform;
 
 namespace AuraDuel.Audio
 {
     /// <summary>Every synthesised clip by name, made on first use and kept for the process
-    /// (clips are plain data, so they survive world resets).</summary>
+    /// (clips are plain data, so they survive world resets). Long clips (the battle themes) can be made on a
+    /// worker thread ahead of need; making a clip touches nothing but its own buffers, so it is safe there.</summary>
     public static class SoundBank
     {
+        static readonly object _lock = new object();
         static readonly Dictionary<string, AudioClip> _clips = new Dictionary<string, AudioClip>();
+        static readonly Dictionary<string, Task<AudioClip>> _making = new Dictionary<string, Task<AudioClip>>();
 
-        /// <summary>The named clip; null for a name the synthesiser does not know.</summary>
+        /// <summary>The named clip, made now if need be (waiting for a worker already making it); null for a
+        /// name the synthesiser does not know.</summary>
         public static AudioClip Get(string name)
         {
             if (name == null) return null;
-            if (_clips.TryGetValue(name, out var c)) return c;
-            c = Synth.Make(name);
-            if (c != null) _clips[name] = c;
-            return c;
+            Task<AudioClip> job;
+            lock (_lock)
+            {
+                if (_clips.TryGetValue(name, out var c)) return c;
+                _making.TryGetValue(name, out job);
+            }
+            if (job != null) return job.Result;
+            var made = Synth.Make(name);
+            lock (_lock) { if (made != null && !_clips.ContainsKey(name)) _clips[name] = made; }
+            return made;
         }
 
-        public static bool IsMade(string name) => _clips.ContainsKey(name);
+        /// <summary>The clip if it is made; never waits.</summary>
+        public static bool TryGet(string name, out AudioClip clip)
+        {
+            lock (_lock) return _clips.TryGetValue(name, out clip);
+        }
 
-        /// <summary>Makes every clip now (boot); returns the milliseconds it took.</summary>
+        /// <summary>Starts making a clip on a worker thread, unless it is made or being made.</summary>
+        public static void Prepare(string name)
+        {
+            if (name == null) return;
+            lock (_lock)
+            {
+                if (_clips.ContainsKey(name) || _making.ContainsKey(name)) return;
+                _making[name] = Task.Run(() =>
+                {
+                    AudioClip c = null;
+                    try { c = Synth.Make(name); }
+                    catch (Exception e) when (e is not OutOfMemoryException) { Log.WarnOnce("synth:" + name, "audio: could not make " + name + ": " + e.Message); }
+                    lock (_lock)
+                    {
+                        if (c != null) _clips[name] = c;
+                        _making.Remove(name);
+                    }
+                    return c;
+                });
+            }
+        }
+
+        /// <summary>Drops a made clip (a battle theme of another stage) so only the themes in use stay in memory.</summary>
+        public static void Forget(string name)
+        {
+            lock (_lock) _clips.Remove(name);
+        }
+
+        public static bool IsMade(string name) { lock (_lock) return _clips.ContainsKey(name); }
+
+        /// <summary>Makes every clip the menus and the first fight need now (boot); returns the milliseconds it took.</summary>
         public static double MakeAll()
         {
             var sw = System.Diagnostics.Stopwatch.StartNew();
@@ -58,13 +104,28 @@ namespace AuraDuel.Audio
             new MenuSound(MenuSoundIndex.END_FIGHT, SoundBank.Get("END_FIGHT"), 1f),
         };
 
-        public static Music BattleMusic() => new Music(MusicIndex.BATTLE, SoundBank.Get("MUSIC_BATTLE"), 0.5f);
+        /// <summary>The fight's closing sounds: the knock-out blow and the win and lose stings.</summary>
+        public static MenuSound KnockOut() => new MenuSound(MenuSoundIndex.END_FIGHT, SoundBank.Get("KNOCK_OUT"), 1f);
+        public static MenuSound WinSting() => new MenuSound(MenuSoundIndex.END_FIGHT, SoundBank.Get("WIN"), 1f);
+        public static MenuSound LoseSting() => new MenuSound(MenuSoundIndex.END_FIGHT, SoundBank.Get("LOSE"), 1f);
+
+        public const float BattleMusicVolume = 0.5f;
+
+        public static Music BattleMusic() => new Music(MusicIndex.BATTLE, SoundBank.Get("MUSIC_BATTLE"), BattleMusicVolume);
+
+        /// <summary>A stage's battle theme or its intensity layer, with whatever clip is made by now (null until then).</summary>
+        public static Music BattleMusic(string clipName)
+        {
+            SoundBank.TryGet(clipName, out var clip);
+            return new Music(MusicIndex.BATTLE, clip, BattleMusicVolume);
+        }
 
         /// <summary>The volume a clip plays at: its table entry for interface sounds and music, the fight mix otherwise.</summary>
         public static float PlaybackVolume(string name)
         {
             foreach (var m in MenuSounds()) if (m.clip?.name == name) return m.volume;
             foreach (var m in FightSounds()) if (m.clip?.name == name) return m.volume;
+            foreach (var m in new[] { KnockOut(), WinSting(), LoseSting() }) if (m.clip?.name == name) return m.volume;
             foreach (var m in MenuMusics()) if (m.clip?.name == name) return m.volume;
             if (name == "MUSIC_BATTLE") return BattleMusic().volume;
             return SoundLibrary.VolumeOf(name);

@@ -27,7 +27,7 @@ namespace AuraDuel.Audio
         public static readonly string[] InterfaceSoundNames =
         {
             "BACK", "MENU_CLICK", "CHANGE_FIGHTER", "SELECT_FIGHTER", "FIGHT", "READY_FIGHT", "START_FIGHT",
-            "END_FIGHT", "WIN", "LOSE",
+            "END_FIGHT", "WIN", "LOSE", "KNOCK_OUT",
         };
 
         public static readonly string[] MusicNames = { "MUSIC_MENU", "MUSIC_BATTLE" };
@@ -46,6 +46,7 @@ namespace AuraDuel.Audio
                     || variant < 1 || variant >= VariantCount(baseName)) return null;
             }
             uint seed = Seed(name);
+            if (name.StartsWith("MUSIC_BATTLE", StringComparison.Ordinal) && name != "MUSIC_BATTLE") return BattleTheme(name, seed);
             float vary = VariantScale[variant];
             switch (baseName)
             {
@@ -78,10 +79,33 @@ namespace AuraDuel.Audio
                 case "END_FIGHT": return EndFight(name, seed, vary);
                 case "WIN": return Win(name, seed, vary);
                 case "LOSE": return Lose(name, seed, vary);
+                case "KNOCK_OUT": return KnockOut(name, seed, vary);
                 case "MUSIC_MENU": return MusicSynth.Menu(seed);
-                case "MUSIC_BATTLE": return MusicSynth.Battle(seed);
+                case "MUSIC_BATTLE": return MusicSynth.Battle(name, 1, false, seed);
             }
             return SkillSynth.Make(name, seed);
+        }
+
+        /// <summary>The battle theme of a stage ("MUSIC_BATTLE" is the first) and its intensity layer ("..._HI").</summary>
+        public static string BattleThemeName(int stageId, bool layer)
+        {
+            int t = (Math.Max(1, stageId) - 1) % MusicSynth.ThemeCount + 1;
+            string n = t == 1 ? "MUSIC_BATTLE" : "MUSIC_BATTLE_" + t.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return layer ? n + "_HI" : n;
+        }
+
+        static AudioClip BattleTheme(string name, uint seed)
+        {
+            bool layer = name.EndsWith("_HI", StringComparison.Ordinal);
+            string core = layer ? name.Substring(0, name.Length - 3) : name;
+            int theme = 1;
+            if (core != "MUSIC_BATTLE")
+            {
+                if (!core.StartsWith("MUSIC_BATTLE_", StringComparison.Ordinal)
+                    || !int.TryParse(core.AsSpan(13), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out theme)
+                    || theme < 2 || theme > MusicSynth.ThemeCount) return null;
+            }
+            return MusicSynth.Battle(name, theme, layer, seed);
         }
 
         /// <summary>How many takes a sound has: the base clip and its variants "NAME~1", "NAME~2", ... played in turn
@@ -121,6 +145,7 @@ namespace AuraDuel.Audio
                 case Loud.Skill: return -15f;
                 case Loud.Ui: return -16f;
                 case Loud.Banner: return -14.5f;
+                case Loud.MusicLayer: return -24f;
                 default: return -19f;
             }
         }
@@ -569,6 +594,22 @@ namespace AuraDuel.Audio
             Stab(b, 0.6f, 1.2f, new float[] { 50, 53, 57 }, 0.14f, 1500, 500);
             b.Thump(0.6f, 90, 40, 0.06f, 0.4f, 0.7f);
             b.Echo(0.18f, 0.3f, 0.3f);
+            return b.Finish(name, Loud.Banner);
+        }
+
+        /// <summary>The finishing blow: a deep boom with a cracking edge, a falling whomp and a long rumble.</summary>
+        static AudioClip KnockOut(string name, uint seed, float vary)
+        {
+            var b = new SfxBuilder(1.6f, seed, SfxRate, 2.6f);
+            b.Thump(0, 140, 24, 0.09f, 0.5f, 1.6f, 0.002f);
+            b.Thump(0.01f, 60, 30, 0.2f, 0.6f, 0.9f);
+            b.Noise(0, 0, 0.001f, 0.03f, 9000, 3000, 0.03f, 0.8f, Band.Band, 1.2f);
+            b.Noise(0, 0, 0.002f, 0.6f, 2400, 150, 0.4f, 0.7f, Band.Low, 1.3f);
+            b.Tone(0.02f, 0.9f, Wave.Saw, 220, 55, 0.25f, 0.005f, 0.4f, 0.35f, 0, 0, 1800, 0.8f, 300, 0.3f);
+            b.Crackle(0.05f, 1.2f, 90, 0.004f, 0.6f, 1500);
+            b.Ring(0, new[] { 392f, 587f, 880f }, 0.7f, 0.18f);
+            b.Saturate(2.4f);
+            b.Echo(0.19f, 0.3f, 0.3f);
             return b.Finish(name, Loud.Banner);
         }
     }

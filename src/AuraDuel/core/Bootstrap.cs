@@ -33,8 +33,12 @@ namespace AuraDuel.Core
             if (options.seed.HasValue) Rng.Seed(options.seed.Value);
             OpenDataDir(options);
             Platform.AudioOutput.muted |= options.mute;
+            // what the game is made of, registered here where a reader sees it (a test may have put its own battle scene in place)
+            Skills.SkillLibrary.RegisterTemplates();
+            battleSceneBuilder ??= Match.FightScene.Build;
             Match.FightScene.Install(options);   // the fight scene, and --fight/--replay straight into a fight
             RegisterScenes();
+            KeyScript.Run(options.Get("keys"));
             SceneManager.LoadSceneNow(SceneIndex.BootScene);
         }
 
@@ -75,6 +79,7 @@ namespace AuraDuel.Core
             {
                 case "settings": DialogManager.Show(DialogIndex.SettingDialog); break;
                 case "howto": DialogManager.Show(DialogIndex.HowToPlayDialog); break;
+                case "controls": DialogManager.Show(DialogIndex.ControlsDialog); break;
                 case "quit": ((MainView)ViewManager.I.currentView).ExitGame(); break;
                 case "message": DialogManager.Show(DialogIndex.MessageDialog, new MessageDialogParams("Your saved game could not be read, so a fresh one was started.")); break;
                 case "unlock": DialogManager.Show(DialogIndex.UnlockWarriorDialog, new UnlockWarriorParams(4)); break;
@@ -82,7 +87,6 @@ namespace AuraDuel.Core
                 case "daily": DialogManager.Show(DialogIndex.DailyAdsDialog, new CallBackDialogParams()); break;
                 case "video": AdCards.I.ShowRewarded(null); break;
                 case "interstitial": AdCards.I.ShowInterstitial(null); break;
-                case "interim": ((MainView)ViewManager.I.currentView).OnWanted(); break;
                 case "prepare":
                     // the pre-fight screen has no way in from the menus
                     var gm = GameManager.I;
@@ -138,8 +142,7 @@ namespace AuraDuel.Core
 
         static void BuildBattleScene()
         {
-            if (battleSceneBuilder != null) { battleSceneBuilder(); return; }
-            PlaceholderBattle.Build();
+            (battleSceneBuilder ?? Match.FightScene.Build)();
         }
     }
 }

@@ -16,6 +16,8 @@ namespace AuraDuel.Data
         public const string RESOURCES_SUFFIX = "_R";
         public const string HIT_SPARK_BLOCK = "HIT_SPARK_BLOCK";
         public const string TELEPORT_SOUND = "TELEPORT";
+        /// <summary>What a guard sounds like when a hit lands on it.</summary>
+        public const string BLOCK_SOUND = "BLOCK";
         /// <summary>Spawned by the shared states themselves, whatever the definition says.</summary>
         public const string LANDING_SOUND = "JUMP_LANDING", GROUND_SMASH = "GROUND_SMASH";
         public const int CLASH_ATTACK_INDEX = 15;
@@ -289,6 +291,7 @@ namespace AuraDuel.Data
             effects.Add((HIT_SPARK_BLOCK, "blocked hits"));
             effects.Add((GROUND_SMASH, "hit and dead states"));
             sounds.Add((TELEPORT_SOUND, "teleports"));
+            sounds.Add((BLOCK_SOUND, "blocked hits"));
             sounds.Add((LANDING_SOUND, "landings"));
             Fx(info.intro_data?.effect_list, "intro_data.effect_list"); Snd(info.intro_data?.sound_list, "intro_data.sound_list");
             Fx(info.charge_data?.effect_list, "charge_data.effect_list"); Snd(info.charge_data?.sound_list, "charge_data.sound_list");

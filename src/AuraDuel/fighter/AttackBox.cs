@@ -33,7 +33,6 @@ namespace AuraDuel.Fighter
         }
 
         protected override void OnDisable() => canCheck = false;
-        internal override bool WantsUpdate => false;
 
         public void OnUpdate() { if (canCheck) CheckHit(); }
 
@@ -70,6 +69,5 @@ namespace AuraDuel.Fighter
 
         protected override void Awake() => m_Owner = node.GetComponentInParent<BaseFighter>();
         protected override void OnEnable() { if (m_Owner == null) m_Owner = node.GetComponentInParent<BaseFighter>(); }
-        internal override bool WantsUpdate => false;
     }
 }

@@ -353,6 +353,7 @@ namespace AuraDuel.Fighter
             {
                 option = REFRESH_ATK_OPTION.HIT_BLOCK;
                 fxHandle?.SpawnFxAtPosition(FighterDataLoader.HIT_SPARK_BLOCK, fxPoint_);
+                soundHandle?.PlaySound(FighterDataLoader.BLOCK_SOUND);
             }
             _refreshParam.Clear();
             _refreshParam.SetOption(option);

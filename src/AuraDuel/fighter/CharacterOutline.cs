@@ -15,7 +15,6 @@ namespace AuraDuel.Fighter
         public Color outlineColor = Color.White;
         public bool isOutline;
 
-        internal override bool WantsUpdate => false;
 
         public void SetOutlineColor(Color c)
         {

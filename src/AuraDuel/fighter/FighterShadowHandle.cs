@@ -14,7 +14,6 @@ namespace AuraDuel.Fighter
         public MapInfo currentMap;
         public Color shadowColor;
 
-        internal override bool WantsUpdate => false;
 
         public void DoInstallize(BaseFighter owner)
         {

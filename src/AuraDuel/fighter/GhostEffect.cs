@@ -121,7 +121,6 @@ namespace AuraDuel.Fighter
             sprRen = node.GetComponentInChildren<SpriteRenderer>(true);
         }
 
-        internal override bool WantsUpdate => false;
 
         public void SetLifeTime(float t) => life_time = t;
 

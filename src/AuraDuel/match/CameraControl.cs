@@ -352,6 +352,7 @@ namespace AuraDuel.Match
 
         void Step(float amount)
         {
+            amount *= AuraDuel.Progress.Settings.shakeIntensity;   // the draws stay the same, so a fight plays the same
             camTransform.localPosition = originalPos + InsideUnitSphere() * amount;
             camTransform.localRotation = Rng.value * amount;
         }

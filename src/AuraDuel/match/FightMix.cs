@@ -8,6 +8,9 @@ namespace AuraDuel.Match
     {
         public static float[] Render(FightSetup setup, float seconds, out float minLimiterGain, out float maxIntoLimiter)
         {
+            // the stage's theme is normally made on a worker while the fight installs; made first here, the mix is the same every run
+            AuraDuel.Audio.SoundBank.Get(AuraDuel.Audio.Synth.BattleThemeName(setup.stage, false));
+            AuraDuel.Audio.SoundBank.Get(AuraDuel.Audio.Synth.BattleThemeName(setup.stage, true));
             var mixer = new SoftwareMixer();
             var saved = AudioOutput.backend;
             bool savedMute = AudioOutput.muted;

@@ -34,6 +34,14 @@ namespace AuraDuel.Match
         string _initial = "?";
 
         int _shownHp = int.MinValue, _shownMax = int.MinValue, _shownKi = int.MinValue;
+
+        // the side's transformation gauge and combo count, read from the fight each frame
+        float _power; bool _canTransform, _canPowerUp;
+        int _combo, _comboShown, _oppLastHp = int.MinValue;
+        float _comboHold, _comboPop;
+        /// <summary>Hits in this side's current string (0 when none is running).</summary>
+        public int comboCount => _combo;
+        bool _oppWasHit;
         float _trailFill = 1f;  // the white "damage trail" behind the bar
 
         public virtual void Initalize(string avatar, float offset)
@@ -49,7 +57,7 @@ namespace AuraDuel.Match
                 if (rt != null) rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, -offset);
                 P1_AVATAR.sprite = avatarSprite;
             }
-            if (NAME_LBL != null) NAME_LBL.text = avatar ?? "";
+            if (NAME_LBL != null) NAME_LBL.text = AuraDuel.Data.WarriorNames.ForFighter(avatar);
             _initial = string.IsNullOrEmpty(avatar) ? "?" : avatar.Substring(0, 1);
         }
 
@@ -114,6 +122,43 @@ namespace AuraDuel.Match
             float f = P1_HEALTH_BAR != null ? P1_HEALTH_BAR.fillAmount : 1f;
             if (_trailFill < f) _trailFill = f;
             else if (_trailFill > f) _trailFill = MathF.Max(f, _trailFill - Time.unscaledDeltaTime * 0.45f);
+            ReadFight();
+        }
+
+        /// <summary>
+        /// The gauge shows this side's transformation power; the combo counts this side's hits on the
+        /// other while it stays in hit stun (a string). Read only: the fight never learns of the HUD.
+        /// </summary>
+        void ReadFight()
+        {
+            float dt = Time.unscaledDeltaTime;
+            _comboPop = MathF.Max(0f, _comboPop - dt * 5f);
+            if (!IngameManager.IsAlive) return;
+            var list = IngameManager.I.fighterList;
+            Fighter.BaseFighter me = null, op = null;
+            var myTeam = mirrored ? Core.TEAM.RED : Core.TEAM.BLUE;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var x = list[i];
+                if (x == null) continue;
+                // a SURVIVAL fight lists the beaten opponents too: the one still standing counts
+                if (x.team == myTeam) { if (me == null || me.IsDead) me = x; }
+                else if (op == null || op.IsDead) op = x;
+            }
+            if (me != null) { _power = me.TransformPower; _canTransform = me.CanTransfrom; _canPowerUp = me.CanPowerUp; }
+            if (op == null) { _oppLastHp = int.MinValue; return; }
+            var st = op.GetStateID();
+            bool stunned = st == Fighter.STATE_ID.HIT || st == Fighter.STATE_ID.HIT_GRAB || st == Fighter.STATE_ID.DEAD;
+            int hp = op.HP;
+            if (_oppLastHp != int.MinValue && hp < _oppLastHp)
+            {
+                _combo = _oppWasHit && _combo > 0 ? _combo + 1 : 1;
+                if (_combo >= 2) { _comboShown = _combo; _comboHold = 1.2f; _comboPop = 1f; }
+            }
+            else if (!stunned && !_oppWasHit) _combo = 0;
+            _oppLastHp = hp;
+            _oppWasHit = stunned;
+            if (_comboHold > 0f && _combo < 2) _comboHold -= dt;
         }
 
         // ------------------------------------------------------------------ building
@@ -157,9 +202,19 @@ namespace AuraDuel.Match
             hub.NAME_LBL = UIKit.Text(root, "NAME_LBL", "", 22, Color.White, true, mirrored ? TextAlign.Right : TextAlign.Left,
                 ax, 0, mirrored ? -(barX + 6) : barX + 6, 56, 260, 30);
             hub.NAME_LBL.shadowColor = Color.Lerp(teamColor, Color.Black, 0.5f).WithAlpha(0.9f); hub.NAME_LBL.shadowOffset = new Vector2(2, 2);
+            hub.NAME_LBL.fitWidth = true;
             hub.P1_KI_LBL = UIKit.Text(root, "P1_KI_LBL", "", 26, Color.Hex("#FFE37A"), true, mirrored ? TextAlign.Left : TextAlign.Right,
                 ax, 0, mirrored ? -(W - 118) : W - 118, 54, 100, 32);
             hub.P1_KI_LBL.shadowColor = new Color(0.45f, 0.2f, 0f, 0.9f); hub.P1_KI_LBL.shadowOffset = new Vector2(2, 2);
+            var kiCap = UIKit.Text(root, "KI_CAPTION", "KI", 15, Color.Hex("#FFE37A"), true, mirrored ? TextAlign.Left : TextAlign.Right,
+                ax, 0, mirrored ? -(W - 180) : W - 180, 63, 30, 20);
+            kiCap.shadowColor = new Color(0f, 0f, 0f, 0.8f); kiCap.shadowOffset = new Vector2(1, 1);
+
+            // transformation gauge under the name, and the combo count below the hub
+            var gauge = UIKit.Box("POWER_GAUGE", root, ax, 0, mirrored ? -(barX + 6) : barX + 6, 90, 250, 16);
+            var gi = UIKit.Image(gauge, Color.Clear); gi.drawRect = false; gi.customDraw = hub.DrawGauge;
+            var combo = UIKit.Box("COMBO", root, ax, 0, mirrored ? -(Badge + 10) : Badge + 10, H + 4, 220, 70);
+            var ci = UIKit.Image(combo, Color.Clear); ci.drawRect = false; ci.customDraw = hub.DrawCombo;
 
             return hub;
         }
@@ -174,7 +229,9 @@ namespace AuraDuel.Match
             Band(ctx, 40, 14, size.X - 40, 82, s, dark);
             var edge = teamColor.WithAlpha(0.9f * a);
             Band(ctx, 44, 12, size.X - 44, 15, s, edge);
-            Band(ctx, 44, 84, size.X - 140, 87, s * 0.2f, teamColor.WithAlpha(0.5f * a));
+            // a lower step carries the transformation gauge
+            Band(ctx, 52, 82, size.X - 186, 108, s * 0.4f, dark);
+            Band(ctx, 56, 106, size.X - 190, 109, s * 0.2f, teamColor.WithAlpha(0.5f * a));
         }
 
         void Band(IDrawContext ctx, float x0, float y0, float x1, float y1, float skew, Color c)
@@ -225,6 +282,75 @@ namespace AuraDuel.Match
             UIDraw.RoundRectGradient(ctx, r, MathF.Min(5, w * 0.5f), top, bottom);
         }
 
+        static readonly string[] _gaugeText = MakeGaugeTexts();
+        static string[] MakeGaugeTexts()
+        {
+            var t = new string[101];
+            for (int i = 0; i <= 100; i++) t[i] = i.ToString("D2", CultureInfo.InvariantCulture) + "%";
+            return t;
+        }
+        static readonly string[] _comboText = MakeComboTexts();
+        static string[] MakeComboTexts()
+        {
+            var t = new string[100];
+            for (int i = 0; i < t.Length; i++) t[i] = i.ToString(CultureInfo.InvariantCulture);
+            return t;
+        }
+
+        /// <summary>The transformation gauge: what it is, how full, and when it can be used.</summary>
+        void DrawGauge(IDrawContext ctx, Vector2 size, float a)
+        {
+            float f = Math.Clamp(_power / 100f, 0f, 1f);
+            bool ready = f >= 1f && (_canTransform || _canPowerUp);
+            string caption = _canTransform ? "TRANSFORM" : _canPowerUp ? "POWER UP" : "FULL POWER";
+            float capW = 92f, x0 = mirrored ? 0f : capW, barW = size.X - capW - 44f;
+            if (mirrored) x0 = 44f;
+            var gold = Color.Hex("#FFC83D");
+            float pulse = ready ? 0.6f + 0.4f * MathF.Sin(Time.realtimeSinceStartup * 8f) : 0f;
+            var bar = new RectF(x0, 3, barW, size.Y - 6);
+            UIDraw.RoundRect(ctx, new RectF(bar.x - 2, bar.y - 2, bar.width + 4, bar.height + 4), 5, new Color(0, 0, 0, 0.7f * a));
+            float w = bar.width * f;
+            if (w > 0.5f)
+            {
+                var fill = mirrored ? new RectF(bar.x + bar.width - w, bar.y, w, bar.height) : new RectF(bar.x, bar.y, w, bar.height);
+                var top = ready ? Color.Lerp(gold, Color.White, 0.5f * pulse) : Color.Hex("#FFE37A");
+                UIDraw.RoundRectGradient(ctx, fill, MathF.Min(3, w * 0.5f), top.WithAlpha(a), Color.Hex("#E07A10").WithAlpha(a));
+            }
+            if (ready)
+            {
+                ctx.Blend = BlendMode.Additive;
+                ctx.Glow(new Vector2(bar.x + bar.width * 0.5f, bar.y + bar.height * 0.5f), bar.width * 0.6f, gold.WithAlpha(0.35f * pulse * a));
+                ctx.Blend = BlendMode.Alpha;
+            }
+            var capC = ready ? Color.Lerp(gold, Color.White, pulse) : new Color(0.85f, 0.88f, 1f);
+            float capX = mirrored ? size.X : 0f;
+            ctx.Text(caption, new Vector2(capX + 1, -1), 13, new Color(0, 0, 0, 0.8f * a), mirrored ? TextAlign.Right : TextAlign.Left, true);
+            ctx.Text(caption, new Vector2(capX, -2), 13, capC.WithAlpha(a), mirrored ? TextAlign.Right : TextAlign.Left, true);
+            string val = ready ? "READY" : _gaugeText[(int)(f * 100f)];
+            float vx = mirrored ? x0 - 6f : x0 + barW + 6f;
+            ctx.Text(val, new Vector2(vx, -2), 13, (ready ? capC : gold).WithAlpha(a), mirrored ? TextAlign.Right : TextAlign.Left, true);
+        }
+
+        /// <summary>Hits in the current string, beside the hub; it lingers a moment after the string ends.</summary>
+        void DrawCombo(IDrawContext ctx, Vector2 size, float a)
+        {
+            if (_comboShown < 2 || (_combo < 2 && _comboHold <= 0f)) return;
+            float fade = _combo >= 2 ? 1f : Math.Clamp(_comboHold / 0.4f, 0f, 1f);
+            a *= fade;
+            float pop = 1f + 0.35f * _comboPop;
+            string n = _comboShown < _comboText.Length ? _comboText[_comboShown] : "99+";
+            var align = mirrored ? TextAlign.Right : TextAlign.Left;
+            float x = mirrored ? size.X : 0f;
+            var hot = Color.Lerp(Color.Hex("#FFE37A"), Color.White, _comboPop);
+            ctx.Text(n, new Vector2(x + 3, 3), 46 * pop, new Color(0.35f, 0.05f, 0f, 0.9f * a), align, true);
+            ctx.Text(n, new Vector2(x, 0), 46 * pop, hot.WithAlpha(a), align, true);
+            var nw = ctx.MeasureText(n, 46 * pop, true).X;
+            float hx = mirrored ? x - nw - 8 : x + nw + 8;
+            ctx.Text("HITS", new Vector2(hx + 2, 16), 22, new Color(0, 0, 0, 0.8f * a), align, true);
+            ctx.Text("HITS", new Vector2(hx, 14), 22, Color.White.WithAlpha(a), align, true);
+            ctx.Text("COMBO", new Vector2(hx, 38), 14, teamColor.WithAlpha(a), align, true);
+        }
+
         static void DrawKiIcon(IDrawContext ctx, Vector2 size, float a)
         {
             var c = size * 0.5f;
@@ -253,11 +379,12 @@ namespace AuraDuel.Match
             }
             else if (_puppet != null)
             {
-                // the form's puppet in its idle pose, facing the centre of the screen, whole inside the badge
-                // (a fighter spans about 20 units below its origin to 57 above, hair included)
-                float k = size.X / 88f;
-                ctx.Transform = Matrix3x2.CreateScale(mirrored ? -k : k, -k) * Matrix3x2.CreateTranslation(c.X, c.Y + 19f * k) * m;
-                _puppet.DrawFrame(ctx, PoseLibrary.IdleIndex, 0.25f, Color.White.WithAlpha(a), null);
+                // head and shoulders of the form's idle pose, facing the centre of the screen, the
+                // whole head and hair inside the badge
+                _puppet.Portrait(out var pc, out float half);
+                float k = r * 0.9f / half;
+                ctx.Transform = Matrix3x2.CreateTranslation(-pc.X, -pc.Y) * Matrix3x2.CreateScale(mirrored ? -k : k, -k) * Matrix3x2.CreateTranslation(c.X, c.Y) * m;
+                _puppet.DrawBust(ctx, Color.White.WithAlpha(a));
             }
             else
             {

@@ -249,6 +249,7 @@ namespace AuraDuel.Match
             // a second defeat after the result is decided changes nothing
             if (_isEndFight) return;
             Log.Info("[IngameManager] " + deadFighter.node.name + " defeated at fight frame " + fightFrame);
+            if (IngameAudio.IsAlive) IngameAudio.I.PlayKnockOut();
             var gm = GameManager.I;
             if (deadFighter.team == TEAM.RED && gm.HasEnemy())
             {
@@ -289,6 +290,7 @@ namespace AuraDuel.Match
             yield return Wait.Seconds(1f);
             // 4
             IngameAudio.I.SetBattleBGMVolume(0.3f);
+            IngameAudio.I.PlayEndSting(_isBlueWin);
             winner?.DoWin();
             yield return Wait.Seconds(1.5f);
             // 5: the result screen

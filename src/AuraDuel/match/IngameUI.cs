@@ -4,6 +4,7 @@ using System.Numerics;
 using AuraDuel.Core;
 using AuraDuel.Fighter.Player;
 using AuraDuel.Platform;
+using AuraDuel.Progress;
 using AuraDuel.UI;
 
 namespace AuraDuel.Match
@@ -92,8 +93,40 @@ namespace AuraDuel.Match
 
         protected internal override void Update()
         {
+            bool free = DialogManager.IsAlive && DialogManager.I.currentDialog == null && PauseDialog.resumedFrame != Time.frameCount;
             // the pause key pauses too, unless a dialog already owns it
-            if (Bindings.Down(InputAction.Pause) && !UISystem.backConsumed && DialogManager.IsAlive && DialogManager.I.currentDialog == null) OnPauseGame();
+            if (Bindings.Down(InputAction.Pause) && !UISystem.backConsumed && free) OnPauseGame();
+            // a pad plugged in or pulled out mid-fight stops the fight until the player is ready
+            else if (Input.padConnectionChanged && free && !(IngameManager.IsAlive && IngameManager.I.IsEndFight))
+            {
+                PauseDialog.reason = Input.padConnected ? "Controller connected" : "Controller disconnected";
+                OnPauseGame();
+            }
+            if (_hudTextVersion != Settings.version) ScaleHudText();
+        }
+
+        // the larger-HUD-text setting: every label of the top group, from the size it was built with
+        int _hudTextVersion = -1;
+        System.Collections.Generic.List<(Label label, float size)> _hudLabels;
+
+        void ScaleHudText()
+        {
+            _hudTextVersion = Settings.version;
+            if (TOP_GROUP == null) return;
+            if (_hudLabels == null)
+            {
+                _hudLabels = new System.Collections.Generic.List<(Label, float)>();
+                Collect(TOP_GROUP.node, _hudLabels);
+            }
+            float k = Settings.hudTextScale;
+            foreach (var (l, size) in _hudLabels) l.fontSize = size * k;
+        }
+
+        static void Collect(Node n, System.Collections.Generic.List<(Label, float)> into)
+        {
+            var l = n.GetComponent<Label>();
+            if (l != null) into.Add((l, l.fontSize));
+            for (int i = 0; i < n.childCount; i++) Collect(n.GetChild(i), into);
         }
 
         // ------------------------------------------------------------------ building
@@ -115,6 +148,7 @@ namespace AuraDuel.Match
             var emblem = UIKit.Box("EMBLEM", top, 0.5f, 1f, 0, -18, 120, 96);
             var ei = UIKit.Image(emblem, Color.Clear); ei.drawRect = false; ei.customDraw = DrawEmblem;
             ui.BTN_PAUSE = UIKit.IconButton(emblem, "BTN_PAUSE", ui.OnPauseGame, 0.5f, 0.5f, 0, 4, 62, DrawPauseGlyph, Theme.ButtonStyle.Secondary);
+            ui.BTN_PAUSE.focusable = false;   // the pause key pauses; Space and the pad's A are fight buttons
 
             ui.IMG_READY = Banner(root, "IMG_READY", "READY", Color.Hex("#FFE45C"), Color.Hex("#FF7A1A"), 120, false);
             ui.IMG_FIGHT = Banner(root, "IMG_FIGHT", "FIGHT!", Color.Hex("#FFFFFF"), Color.Hex("#FF2E4D"), 150, true);

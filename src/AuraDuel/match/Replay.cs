@@ -21,7 +21,7 @@ namespace AuraDuel.Match
 
         public FightSetup setup = new FightSetup();
         /// <summary>Input of fight frame f at index f (index 0 unused: the scene is being built).</summary>
-        public readonly List<VirtualControlState> frames = new List<VirtualControlState>(4096);
+        public readonly List<VirtualControlState> frames = new List<VirtualControlState>(45 * 300);   // five minutes without growing mid-fight
         /// <summary>End state when recorded (0 = not known) and the winner ("BLUE", "RED" or "DRAW").</summary>
         public ulong endHash;
         public string winner;
@@ -332,15 +332,23 @@ namespace AuraDuel.Match
         public string path;
         IngameManager _im;
         bool _saved;
+        EventHandler _onExit;
 
         protected override void Start()
         {
             _im = GetComponent<IngameManager>();
             // a fight left before its end (quit, pause menu, window closed) is still written
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => Finish();
+            _onExit = (_, _) => Finish();
+            AppDomain.CurrentDomain.ProcessExit += _onExit;
         }
 
-        protected override void OnDestroy() => Finish();
+        protected override void OnDestroy()
+        {
+            Finish();
+            // the process event would otherwise keep this fight's whole world alive
+            if (_onExit != null) AppDomain.CurrentDomain.ProcessExit -= _onExit;
+            _onExit = null;
+        }
 
         protected internal override void LateUpdate()
         {

@@ -44,6 +44,7 @@ namespace AuraDuel.Match
         /// <summary>--simulate N: runs N fights and prints one line each and a summary. Returns the exit code.</summary>
         public static int Run(GameOptions o)
         {
+            if (o.Has("all-pairs")) return AllPairs.Run(o);
             bool verbose = o.Has("verbose");
             Replay.writeFailed = false;
             traceAlloc = o.Has("trace-alloc");

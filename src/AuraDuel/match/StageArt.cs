@@ -14,7 +14,7 @@ namespace AuraDuel.Match
         public float referenceY = 150f;
         /// <summary>View half-height at which the layer shows at its authored size; far layers
         /// shrink less than the world when the camera zooms in, which sells their distance.</summary>
-        public static float referenceHalfHeight = 300f;
+        public static float referenceHalfHeight = 225f;
 
         public override void Draw(IDrawContext ctx)
         {

@@ -51,7 +51,9 @@ namespace AuraDuel.Match
             m.p1SpawmPoint = new Vector3(-160, 35, 0); m.p2SpawmPoint = new Vector3(160, 35, 0);
             m.cameraType = CAMARE_TYPE.ORTHOGRAPHIC;
             m.cameraStartPoint = new Vector3(0, 150, -10);
-            m.zoomInOrthographicSize = 170; m.zoomOutOrthographicSize = 300;
+            // close enough that a warrior stands a fifth of the screen tall when the two are apart, and
+            // a third when they close in; the far view still spans some 800 units of the arena
+            m.zoomInOrthographicSize = 130; m.zoomOutOrthographicSize = 225;
             m.cameraDepth = 500; m.zoomInFov = 37.6f; m.zoomOutFov = 61.9f;
             m.cameraLimitLeft = -1150; m.cameraLimitRight = 1150; m.cameraLimitBottom = -70; m.cameraLimitTop = 820;
             switch (template)

@@ -9,6 +9,9 @@ namespace AuraDuel.Platform
     /// Within a frame every active behaviour's Update runs in creation order, then timed
     /// routines resume, then every LateUpdate, then end-of-frame routines, then destruction.
     /// </summary>
+    [System.Flags]
+    internal enum UIKind : byte { None = 0, Rect = 1, Group = 2, Scope = 4, Graphic = 8, Button = 16 }
+
     public abstract class Behaviour
     {
         public Node node { get; internal set; }
@@ -17,6 +20,10 @@ namespace AuraDuel.Platform
         internal bool destroyed;
         internal bool isEnabledNow;   // OnEnable called and no OnDisable since
         internal int engineIndex = -1;
+        internal int updateIndex = -1, lateIndex = -1;
+        internal readonly Callbacks callbacks;
+
+        protected Behaviour() { callbacks = Callbacks.Of(GetType()); }
 
         public bool enabled
         {
@@ -44,8 +51,44 @@ namespace AuraDuel.Platform
         protected virtual void OnDisable() { }
         protected virtual void OnDestroy() { }
 
-        /// <summary>True when Update/LateUpdate are overridden; lets the engine skip empty calls.</summary>
-        internal virtual bool WantsUpdate => true;
+        /// <summary>Which per-frame callbacks a behaviour type overrides, found once per type, so the
+        /// frame walks only visit behaviours that have something to do.</summary>
+        internal sealed class Callbacks
+        {
+            public bool start, update, late;
+            public bool firstWalk => start || update || late;
+            /// <summary>Widget roles (<see cref="UIKind"/> bits), so the UI walks classify a node's behaviours in one pass.</summary>
+            public UIKind ui;
+
+            static readonly System.Collections.Generic.Dictionary<System.Type, Callbacks> _byType = new System.Collections.Generic.Dictionary<System.Type, Callbacks>();
+
+            public static Callbacks Of(System.Type t)
+            {
+                lock (_byType)
+                {
+                    if (_byType.TryGetValue(t, out var c)) return c;
+                    c = new Callbacks { start = Overrides(t, nameof(Start)), update = Overrides(t, nameof(Update)), late = Overrides(t, nameof(LateUpdate)) };
+                    if (typeof(RectTransform).IsAssignableFrom(t)) c.ui |= UIKind.Rect;
+                    if (typeof(CanvasGroup).IsAssignableFrom(t)) c.ui |= UIKind.Group;
+                    if (typeof(FocusScope).IsAssignableFrom(t)) c.ui |= UIKind.Scope;
+                    if (typeof(Graphic).IsAssignableFrom(t)) c.ui |= UIKind.Graphic;
+                    if (typeof(Button).IsAssignableFrom(t)) c.ui |= UIKind.Button;
+                    _byType[t] = c;
+                    return c;
+                }
+            }
+
+            static bool Overrides(System.Type t, string method)
+            {
+                const System.Reflection.BindingFlags f = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+                for (var k = t; k != null && k != typeof(Behaviour); k = k.BaseType)
+                {
+                    var m = k.GetMethod(method, f | System.Reflection.BindingFlags.DeclaredOnly, null, System.Type.EmptyTypes, null);
+                    if (m != null && m.IsVirtual && m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
+                }
+                return false;
+            }
+        }
 
         internal void InternalAwake()
         {

@@ -14,7 +14,11 @@ namespace AuraDuel.Platform
     public static class Engine
     {
         static readonly List<Node> _roots = new List<Node>(64);
-        static readonly List<Behaviour> _behaviours = new List<Behaviour>(256);
+        static readonly List<Behaviour> _behaviours = new List<Behaviour>(1024);
+        // Creation-ordered subsets that the two frame walks visit: behaviours with a Start, Update or
+        // LateUpdate of their own (until started, when they need no Update), and those with a LateUpdate.
+        static readonly List<Behaviour> _update = new List<Behaviour>(512);
+        static readonly List<Behaviour> _late = new List<Behaviour>(64);
         static readonly List<Node> _destroyQueue = new List<Node>(16);
         static readonly List<Action> _resetHooks = new List<Action>(32);
         static readonly List<Action> _endOfFrame = new List<Action>(8);
@@ -43,6 +47,9 @@ namespace AuraDuel.Platform
         {
             b.engineIndex = _behaviours.Count;
             _behaviours.Add(b);
+            var cb = b.callbacks;
+            if (cb.firstWalk) { b.updateIndex = _update.Count; _update.Add(b); }
+            if (cb.late) { b.lateIndex = _late.Count; _late.Add(b); }
         }
 
         internal static void UnregisterBehaviour(Behaviour b)
@@ -50,6 +57,16 @@ namespace AuraDuel.Platform
             if (b.engineIndex >= 0 && b.engineIndex < _behaviours.Count && _behaviours[b.engineIndex] == b)
                 _behaviours[b.engineIndex] = null;
             b.engineIndex = -1;
+            DropFromUpdate(b);
+            if (b.lateIndex >= 0 && b.lateIndex < _late.Count && _late[b.lateIndex] == b) _late[b.lateIndex] = null;
+            b.lateIndex = -1;
+            _needCompact = true;
+        }
+
+        static void DropFromUpdate(Behaviour b)
+        {
+            if (b.updateIndex >= 0 && b.updateIndex < _update.Count && _update[b.updateIndex] == b) _update[b.updateIndex] = null;
+            b.updateIndex = -1;
             _needCompact = true;
         }
 
@@ -93,17 +110,22 @@ namespace AuraDuel.Platform
         {
             Input.BeginFrame();
             Time.Advance(realDt);
-            for (int i = 0; i < _behaviours.Count; i++)
+            for (int i = 0; i < _update.Count; i++)
             {
-                var b = _behaviours[i];
+                var b = _update[i];
                 if (b == null || !b.isEnabledNow) continue;
-                if (!b.started) { b.InternalStart(); if (!b.isEnabledNow) continue; }
+                if (!b.started)
+                {
+                    b.InternalStart();
+                    if (!b.callbacks.update) { DropFromUpdate(b); continue; }
+                    if (!b.isEnabledNow) continue;
+                }
                 b.Update();
             }
             Routines.Tick();
-            for (int i = 0; i < _behaviours.Count; i++)
+            for (int i = 0; i < _late.Count; i++)
             {
-                var b = _behaviours[i];
+                var b = _late[i];
                 if (b != null && b.isEnabledNow && b.started) b.LateUpdate();
             }
             for (int i = 0; i < _endOfFrame.Count; i++) _endOfFrame[i]();
@@ -119,15 +141,23 @@ namespace AuraDuel.Platform
             _destroyQueue.Clear();
             if (!_needCompact) return;
             _needCompact = false;
+            Compact(_behaviours, 0);
+            Compact(_update, 1);
+            Compact(_late, 2);
+        }
+
+        // closes the gaps left by removed entries, keeping the order and each entry's own index
+        static void Compact(List<Behaviour> list, int which)
+        {
             int w = 0;
-            for (int i = 0; i < _behaviours.Count; i++)
+            for (int i = 0; i < list.Count; i++)
             {
-                var b = _behaviours[i];
+                var b = list[i];
                 if (b == null) continue;
-                b.engineIndex = w;
-                _behaviours[w++] = b;
+                if (which == 0) b.engineIndex = w; else if (which == 1) b.updateIndex = w; else b.lateIndex = w;
+                list[w++] = b;
             }
-            _behaviours.RemoveRange(w, _behaviours.Count - w);
+            list.RemoveRange(w, list.Count - w);
         }
 
         /// <summary>Destroys every root that is not persistent (scene change).</summary>
@@ -150,6 +180,8 @@ namespace AuraDuel.Platform
             _destroyQueue.Clear();
             Routines.Reset();
             _behaviours.Clear();
+            _update.Clear();
+            _late.Clear();
             _endOfFrame.Clear();
             _needCompact = false;
             for (int i = 0; i < _resetHooks.Count; i++) _resetHooks[i]();

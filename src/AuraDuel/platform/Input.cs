@@ -28,13 +28,13 @@ namespace AuraDuel.Platform
     /// </summary>
     public static class Input
     {
-        static UInt128 _keys, _prevKeys, _nextKeys;
+        static UInt128 _keys, _prevKeys, _nextKeys, _scriptKeys;
         static uint _pad, _prevPad, _nextPad;
         static bool _pointer, _prevPointer, _nextPointer;
         static Vector2 _pointerPos, _nextPointerPos;
         static Vector2 _padStick, _nextPadStick;
         static float _wheel, _nextWheel;
-        static bool _padConnected, _prevPadConnected, _nextPadConnected;
+        static bool _padConnected, _prevPadConnected, _nextPadConnected, _padKnown;
         // device use: the frame of the first key or pad use since the pointer was last used (-1: none yet)
         static int _keysSincePointer = -1;
         static bool _padLast, _pointerSeen;
@@ -58,17 +58,20 @@ namespace AuraDuel.Platform
         public static void SetPadStick(Vector2 v) => _nextPadStick = v;
         public static void SetPointer(Vector2 pos, bool held) { _nextPointerPos = pos; _nextPointer = held; }
         public static void AddWheel(float w) => _nextWheel += w;
+        /// <summary>Holds a key for the next frame only, on top of the devices (scripted sessions).</summary>
+        public static void PressScripted(Key k) => _scriptKeys |= Bit(k);
         /// <summary>Releases everything (e.g. window lost focus).</summary>
         public static void ReleaseAll() { _nextKeys = 0; _nextPad = 0; _nextPointer = false; _nextPadStick = Vector2.Zero; }
 
         internal static void BeginFrame()
         {
-            _prevKeys = _keys; _keys = _nextKeys;
+            _prevKeys = _keys; _keys = _nextKeys | _scriptKeys; _scriptKeys = 0;
             _prevPad = _pad; _pad = _nextPad;
             _prevPointer = _pointer; _pointer = _nextPointer; _pointerPos = _nextPointerPos;
             _padStick = _nextPadStick;
             _wheel = _nextWheel; _nextWheel = 0;
             _prevPadConnected = _padConnected; _padConnected = _nextPadConnected;
+            if (!_padKnown) { _prevPadConnected = _padConnected; _padKnown = true; }   // a pad there from the start is no change
             // which device the player touched last (the on-screen controls show for the pointer)
             bool keys = _keys != UInt128.Zero, pad = _pad != 0 || _padStick.LengthSquared() > 0.09f;
             bool moved = _pointerSeen && (_pointerPos - _lastPointerPos).LengthSquared() > 16f;
@@ -123,10 +126,10 @@ namespace AuraDuel.Platform
 
         internal static void Reset()
         {
-            _keys = _prevKeys = _nextKeys = 0; _pad = _prevPad = _nextPad = 0;
+            _keys = _prevKeys = _nextKeys = _scriptKeys = 0; _pad = _prevPad = _nextPad = 0;
             _pointer = _prevPointer = _nextPointer = false; _pointerPos = _nextPointerPos = Vector2.Zero;
             _padStick = _nextPadStick = Vector2.Zero; _wheel = _nextWheel = 0;
-            _padConnected = _prevPadConnected = _nextPadConnected = false;
+            _padConnected = _prevPadConnected = _nextPadConnected = _padKnown = false;
             _keysSincePointer = -1; _padLast = false; _pointerSeen = false; _lastPointerPos = Vector2.Zero;
         }
     }

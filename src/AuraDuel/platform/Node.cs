@@ -50,44 +50,69 @@ namespace AuraDuel.Platform
         public Node root { get { var n = this; while (n._parent != null) n = n._parent; return n; } }
 
         // ---------------- transform ----------------
-        public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
-        public float localRotation { get => _localRotation; set => _localRotation = value; }
-        public Vector3 localScale { get => _localScale; set => _localScale = value; }
+        // World values are cached and recomputed on first read after a change of this node or an
+        // ancestor (the same arithmetic as computing them afresh, so the results are bit-identical).
+        // A dirty node's whole subtree is dirty, so marking stops at the first dirty descendant.
+        Matrix3x2 _world;
+        Vector3 _worldPos, _lossy;
+        float _worldRot;
+        bool _dirty = true;
+        /// <summary>Colliders on this node, told when it moves (for the physics broad phase).</summary>
+        internal List<AuraDuel.Core.BoxCollider2D> colliders;
+
+        public Vector3 localPosition { get => _localPosition; set { _localPosition = value; if (!_dirty) MarkDirty(); } }
+        public float localRotation { get => _localRotation; set { _localRotation = value; if (!_dirty) MarkDirty(); } }
+        public Vector3 localScale { get => _localScale; set { _localScale = value; if (!_dirty) MarkDirty(); } }
+
+        void MarkDirty()
+        {
+            _dirty = true;
+            if (colliders != null) for (int i = 0; i < colliders.Count; i++) AuraDuel.Core.Physics2D.Moved(colliders[i]);
+            for (int i = 0; i < _children.Count; i++) if (!_children[i]._dirty) _children[i].MarkDirty();
+        }
+
+        void Refresh()
+        {
+            var m = Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
+                    * Matrix3x2.CreateRotation(_localRotation * MathF.PI / 180f)
+                    * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+            if (_parent == null)
+            {
+                _world = m; _worldPos = _localPosition; _worldRot = _localRotation; _lossy = _localScale;
+            }
+            else
+            {
+                var p = _parent;
+                if (p._dirty) p.Refresh();
+                _world = m * p._world;
+                var wp = Vector2.Transform(new Vector2(_localPosition.X, _localPosition.Y), p._world);
+                _worldPos = new Vector3(wp, _localPosition.Z + p._worldPos.Z);
+                _worldRot = _localRotation + p._worldRot;
+                _lossy = new Vector3(_localScale.X * p._lossy.X, _localScale.Y * p._lossy.Y, _localScale.Z * p._lossy.Z);
+            }
+            _dirty = false;
+        }
 
         /// <summary>Local-to-world 2D affine matrix (x, y only).</summary>
-        public Matrix3x2 worldMatrix
-        {
-            get
-            {
-                var m = Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
-                        * Matrix3x2.CreateRotation(_localRotation * MathF.PI / 180f)
-                        * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
-                return _parent == null ? m : m * _parent.worldMatrix;
-            }
-        }
+        public Matrix3x2 worldMatrix { get { if (_dirty) Refresh(); return _world; } }
 
         public Vector3 position
         {
-            get
-            {
-                if (_parent == null) return _localPosition;
-                var p = Vector2.Transform(new Vector2(_localPosition.X, _localPosition.Y), _parent.worldMatrix);
-                return new Vector3(p, _localPosition.Z + _parent.position.Z);
-            }
+            get { if (_dirty) Refresh(); return _worldPos; }
             set
             {
-                if (_parent == null) { _localPosition = value; return; }
+                if (_parent == null) { localPosition = value; return; }
                 Matrix3x2.Invert(_parent.worldMatrix, out var inv);
                 var p = Vector2.Transform(new Vector2(value.X, value.Y), inv);
-                _localPosition = new Vector3(p, value.Z - _parent.position.Z);
+                localPosition = new Vector3(p, value.Z - _parent.position.Z);
             }
         }
 
         /// <summary>World z rotation in degrees (sum of local rotations; scale sign ignored, like a quaternion).</summary>
         public float rotation
         {
-            get => _parent == null ? _localRotation : _localRotation + _parent.rotation;
-            set => _localRotation = _parent == null ? value : value - _parent.rotation;
+            get { if (_dirty) Refresh(); return _worldRot; }
+            set => localRotation = _parent == null ? value : value - _parent.rotation;
         }
 
         /// <summary>World direction of the local x axis (scale ignored).</summary>
@@ -102,15 +127,7 @@ namespace AuraDuel.Platform
             get { float r = rotation * MathF.PI / 180f; return new Vector3(-MathF.Sin(r), MathF.Cos(r), 0); }
         }
 
-        public Vector3 lossyScale
-        {
-            get
-            {
-                if (_parent == null) return _localScale;
-                var p = _parent.lossyScale;
-                return new Vector3(_localScale.X * p.X, _localScale.Y * p.Y, _localScale.Z * p.Z);
-            }
-        }
+        public Vector3 lossyScale { get { if (_dirty) Refresh(); return _lossy; } }
 
         // ---------------- hierarchy ----------------
         public void SetParent(Node newParent, bool worldPositionStays = true)
@@ -122,6 +139,7 @@ namespace AuraDuel.Platform
             _parent = newParent;
             if (newParent != null) { newParent._children.Add(this); sceneIndex = newParent.sceneIndex; }
             else Engine.AddRoot(this);
+            if (!_dirty) MarkDirty();
             if (worldPositionStays) { position = wp; rotation = wr; }
             RefreshActive();
         }
@@ -179,6 +197,23 @@ namespace AuraDuel.Platform
         {
             for (int i = 0; i < _behaviours.Count; i++) if (_behaviours[i] is T t && !_behaviours[i].destroyed) return t;
             return null;
+        }
+
+        /// <summary>The widget parts of this node in one pass (the first live one of each, as GetComponent
+        /// would find it) and which roles its behaviours have.</summary>
+        internal void UIParts(out RectTransform rect, out CanvasGroup group, out FocusScope scope, out UIKind kinds)
+        {
+            rect = null; group = null; scope = null; kinds = UIKind.None;
+            for (int i = 0; i < _behaviours.Count; i++)
+            {
+                var b = _behaviours[i];
+                var k = b.callbacks.ui;
+                if (k == UIKind.None || b.destroyed) continue;
+                kinds |= k;
+                if ((k & UIKind.Rect) != 0) rect ??= (RectTransform)b;
+                else if ((k & UIKind.Group) != 0) group ??= (CanvasGroup)b;
+                else if ((k & UIKind.Scope) != 0) scope ??= (FocusScope)b;
+            }
         }
 
         public T GetComponentInChildren<T>(bool includeInactive = false) where T : class

@@ -20,7 +20,6 @@ namespace AuraDuel.Platform
         /// <summary>Extra uniform scale for interaction feedback (buttons), kept apart from tweened node scale.</summary>
         public float feedbackScale = 1f;
 
-        internal override bool WantsUpdate => false;
 
         public Vector2 size { get => sizeDelta; set => sizeDelta = value; }
 
@@ -53,9 +52,12 @@ namespace AuraDuel.Platform
             mySize = RectSize(parentSize);
             var anchorPos = parentSize * (anchorMin + (anchorMax - anchorMin) * pivot) + anchoredPosition;
             var s = node.localScale;
-            var m = Matrix3x2.CreateTranslation(-pivot * mySize)
-                    * Matrix3x2.CreateScale(s.X * feedbackScale, s.Y * feedbackScale);
-            if (node.localRotation != 0) m *= Matrix3x2.CreateRotation(node.localRotation * MathF.PI / 180f);
+            float sx = s.X * feedbackScale, sy = s.Y * feedbackScale;
+            var t = -pivot * mySize;
+            if (node.localRotation == 0)   // the common case, without three matrix products
+                return new Matrix3x2(sx, 0, 0, sy, t.X * sx + anchorPos.X, t.Y * sy + anchorPos.Y);
+            var m = Matrix3x2.CreateTranslation(t) * Matrix3x2.CreateScale(sx, sy)
+                    * Matrix3x2.CreateRotation(node.localRotation * MathF.PI / 180f);
             return m * Matrix3x2.CreateTranslation(anchorPos);
         }
 
@@ -118,7 +120,6 @@ namespace AuraDuel.Platform
         public float alpha = 1f;
         public bool interactable = true;
         public bool blocksRaycasts = true;
-        internal override bool WantsUpdate => false;
     }
 
     /// <summary>Something a <see cref="Canvas"/> draws, in the rectangle of its node.</summary>
@@ -129,7 +130,6 @@ namespace AuraDuel.Platform
         public bool raycastTarget;
         RectTransform _rt;
         public RectTransform rectTransform => _rt != null && _rt.node == node ? _rt : (_rt = node.GetComponent<RectTransform>());
-        internal override bool WantsUpdate => false;
 
         /// <summary>Draws in local space: (0,0) is the top-left corner, <paramref name="size"/> the bottom-right.</summary>
         public abstract void DrawGraphic(IDrawContext ctx, Vector2 size, float alpha);
@@ -172,17 +172,17 @@ namespace AuraDuel.Platform
         static void DrawNode(IDrawContext ctx, Node n, Matrix3x2 parentM, Vector2 parentSize, float alpha)
         {
             if (!n.activeInHierarchy) return;
-            var g = n.GetComponent<CanvasGroup>();
+            n.UIParts(out var rt, out var g, out _, out var kinds);
             if (g != null && g.isActiveAndEnabled) alpha *= g.alpha;
             if (alpha <= 0.002f) return;
-            var rt = n.GetComponent<RectTransform>();
             Matrix3x2 m = parentM; Vector2 size = parentSize;
             if (rt != null) m = rt.LocalMatrix(parentSize, out size) * parentM;
             var bs = n.behaviours;
-            for (int i = 0; i < bs.Count; i++)
+            for (int i = 0; (kinds & UIKind.Graphic) != 0 && i < bs.Count; i++)
             {
-                if (bs[i] is Graphic gr && gr.isActiveAndEnabled)
+                if ((bs[i].callbacks.ui & UIKind.Graphic) != 0 && bs[i].isActiveAndEnabled)
                 {
+                    var gr = (Graphic)bs[i];
                     ctx.Transform = m;
                     ctx.Blend = BlendMode.Alpha;
                     gr.DrawGraphic(ctx, size, alpha);
@@ -217,7 +217,6 @@ namespace AuraDuel.Platform
         public Button defaultButton;
         /// <summary>Focus to come back to when this scope is on top again (e.g. after a dialog).</summary>
         public Button lastFocused;
-        internal override bool WantsUpdate => false;
     }
 
     /// <summary>Pointer, keyboard focus and back-key routing for every canvas, once per frame.</summary>
@@ -301,23 +300,21 @@ namespace AuraDuel.Platform
         static void Walk(Node n, Matrix3x2 pm, Vector2 ps, bool inter, bool blocks, float alpha, FocusScope scope)
         {
             if (!n.activeInHierarchy) return;
-            var g = n.GetComponent<CanvasGroup>();
+            n.UIParts(out var rt, out var g, out var fs, out var kinds);
             if (g != null && g.isActiveAndEnabled)
             {
                 inter &= g.interactable; blocks &= g.blocksRaycasts; alpha *= g.alpha;
             }
-            var fs = n.GetComponent<FocusScope>();
             if (fs != null && fs.isActiveAndEnabled && blocks) { scope = fs; topScope = fs; }
-            var rt = n.GetComponent<RectTransform>();
             Matrix3x2 m = pm; Vector2 s = ps;
             if (rt != null) m = rt.LocalMatrix(ps, out s) * pm;
             var bs = n.behaviours;
-            for (int i = 0; i < bs.Count; i++)
+            for (int i = 0; (kinds & UIKind.Graphic) != 0 && i < bs.Count; i++)
             {
                 var b = bs[i];
-                if (!b.isActiveAndEnabled) continue;
-                bool isButton = b is Button;
-                if (!isButton && !(b is Graphic gr && gr.raycastTarget)) continue;
+                var k = b.callbacks.ui;
+                if ((k & UIKind.Graphic) == 0 || !b.isActiveAndEnabled) continue;
+                if ((k & UIKind.Button) == 0 && !((Graphic)b).raycastTarget) continue;
                 if (_count == _entries.Length) Array.Resize(ref _entries, _count * 2);
                 _entries[_count++] = new Entry { b = b, m = m, size = s, interactable = inter && alpha > 0.05f, blocks = blocks, scope = scope };
             }
@@ -365,7 +362,7 @@ namespace AuraDuel.Platform
             for (int i = 0; i < _count; i++)
             {
                 ref var e = ref _entries[i];
-                if (e.b is Button bt && e.scope == scope && e.interactable && bt.interactable && e.blocks) _candidates.Add(bt);
+                if (e.b is Button bt && e.scope == scope && e.interactable && bt.interactable && bt.focusable && e.blocks) _candidates.Add(bt);
             }
             if (focused != null && !_candidates.Contains(focused)) focused = null;
             if (focused == null && _candidates.Count > 0)
@@ -474,6 +471,9 @@ namespace AuraDuel.Platform
         /// instead of moving the focus.</summary>
         public Action<int> onAdjust;
         public bool interactable = true;
+        /// <summary>False: pointer only. The fight's own buttons (pause, power tap) must not take the keys:
+        /// Space, Enter or the pad's A would press them in the middle of play.</summary>
+        public bool focusable = true;
         public Image targetGraphic;
         public Color hoverTint = new Color(1.15f, 1.15f, 1.15f, 1f);
         public Color pressedTint = new Color(0.8f, 0.8f, 0.85f, 1f);
@@ -487,7 +487,6 @@ namespace AuraDuel.Platform
         public bool isPressed => UISystem.pressed == this && UISystem.hovered == this;
         public bool isFocused => UISystem.focused == this;
 
-        internal override bool WantsUpdate => true;
 
         protected override void Awake() { color = Color.White; }
 

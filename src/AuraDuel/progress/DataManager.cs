@@ -30,6 +30,7 @@ namespace AuraDuel.Progress
             isSoundOn_ = Prefs.GetInt(SOUND_ON, 1) == 1;
             isMusicOn_ = Prefs.GetInt(MUSIC_ON, 1) == 1;
             hubAlpha_ = Prefs.GetFloat(HUB_ALPHA, 0.5f, 0f, 1f);
+            Settings.Apply();
         }
 
         public IEnumerator DoInitalize()

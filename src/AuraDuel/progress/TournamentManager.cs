@@ -205,6 +205,15 @@ namespace AuraDuel.Progress
             return true;
         }
 
+        /// <summary>Puts a pending change into the store without writing it, so the next store write (the
+        /// wallet's, for a paid round) carries both.</summary>
+        public void StagePending()
+        {
+            if (!_dirty) return;
+            _dirty = false;
+            Stage();
+        }
+
         protected internal override void LateUpdate()
         {
             if (!_dirty) return;

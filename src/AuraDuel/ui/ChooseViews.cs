@@ -126,9 +126,20 @@ namespace AuraDuel.UI
                 item.SetChoosed(false);
                 item.BTN_CHOOSE.onClick.RemoveAllListeners();
                 int index = i;
-                item.BTN_CHOOSE.onClick.AddListener(() => { AudioManager.I.PlaySound(MenuSoundIndex.CHANGE_FIGHTER); OnChooseStage(index); });
+                item.BTN_CHOOSE.onClick.AddListener(() => { AudioManager.I.PlaySound(MenuSoundIndex.CHANGE_FIGHTER); OnStageClicked(index); });
             }
         }
+
+        /// <summary>A click on a stage selects it; on the selected one, once the fight button is up, it starts the fight.</summary>
+        void OnStageClicked(int index)
+        {
+            bool again = index == currentStage && mapList[index].CHOOOSED.activeSelf && StartFightShown;
+            if (again) Confirm();
+            else OnChooseStage(index);
+        }
+
+        protected abstract bool StartFightShown { get; }
+        protected abstract void Confirm();
 
         public void OnChooseStage(int chooseIndex)
         {
@@ -372,6 +383,9 @@ namespace AuraDuel.UI
             else OnChooseFighter(index);
         }
 
+        protected override bool StartFightShown => currentStep == ChooseStep.CHOOSE_MAP && BTN_START_FIGHT.activeSelf;
+        protected override void Confirm() => OnDone();
+
         public void OnDifficult()
         {
             AudioManager.I.PlaySound(MenuSoundIndex.SELECT_FIGHTER);
@@ -603,6 +617,9 @@ namespace AuraDuel.UI
                 if (currentStage >= 0 && currentStage < mapList.Count) FocusFirst(mapList[currentStage].BTN_CHOOSE);
             }
         }
+
+        protected override bool StartFightShown => currentStep == ChooseStep.CHOOSE_MAP && BTN_START_FIGHT.activeSelf;
+        protected override void Confirm() => OnDone();
 
         void ChooseWarriorForTournament()
         {

@@ -9,7 +9,9 @@ namespace AuraDuel.UI
     public enum DialogIndex
     {
         None = -1, ExitGameDialog = 0, MessageDialog = 1, YesNoDialog = 2, DailyAdsDialog = 3, HowToPlayDialog = 4,
-        SettingDialog = 5, PauseDialog = 6, UnlockWarriorDialog = 7
+        SettingDialog = 5, PauseDialog = 6, UnlockWarriorDialog = 7,
+        // desktop additions
+        ControlsDialog = 8, TrainingDialog = 9
     }
 
     public class DialogParams { public DialogParams() { } }
@@ -72,7 +74,7 @@ namespace AuraDuel.UI
         static readonly string[] _names = BuildNames();
         static string[] BuildNames()
         {
-            var a = new string[8];
+            var a = new string[10];
             foreach (DialogIndex d in Enum.GetValues(typeof(DialogIndex))) if (d >= 0) a[(int)d] = d.ToString();
             return a;
         }

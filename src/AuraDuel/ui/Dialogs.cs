@@ -253,7 +253,7 @@ namespace AuraDuel.UI
                         var ci = UIKit.Gradient(chip, glow.Scaled(0.55f).WithAlpha(0.9f), glow.Scaled(0.3f).WithAlpha(0.9f), 10);
                         ci.borderColor = glow.WithAlpha(0.7f); ci.borderWidth = 1.5f;
                         var kl = UIKit.Text(chip, "T", key, 18, Color.White, true, TextAlign.Center, 0.5f, 0.5f, 0, 0, 240, 30);
-                        kl.shrinkToFit = true;
+                        kl.fitWidth = true;
                         d._keyLabels[p][r] = kl;
                     }
                     UIKit.Text(page, "ROW_" + r, what, 21, key.Length > 0 ? Color.White : Theme.TextDim, false, TextAlign.Left, 0, 0, 292, y + 2, 520, 30);
@@ -274,75 +274,6 @@ namespace AuraDuel.UI
             var close = UIKit.Button(d.panel, "BTN_CLOSE", "CLOSE", d.OnBack, 0.5f, 1, 0, -30, 220, 64);
             d.scope.defaultButton = next;
             d.scope.onBack = d.OnBack;
-            return d.node;
-        }
-    }
-
-    public class SettingDialog : FramedDialog
-    {
-        public Label LBL_SOUND, LBL_MUSIC, LBL_ALPHA;
-        Image _alphaBar;
-
-        public override void Setup(DialogParams dialogParams)
-        {
-            WriteSound(); WriteMusic(); WriteAlpha();
-        }
-
-        void WriteSound() => LBL_SOUND.text = DataManager.I.IsSoundOn ? "SOUND: ON" : "SOUND: OFF";
-        void WriteMusic() => LBL_MUSIC.text = DataManager.I.IsMusicOn ? "MUSIC: ON" : "MUSIC: OFF";
-        void WriteAlpha()
-        {
-            float a = DataManager.I.hubAlpha;
-            LBL_ALPHA.text = string.Format(CultureInfo.InvariantCulture, "CONTROL ALPHA: {0}", a);
-            if (_alphaBar != null) _alphaBar.fillAmount = a;
-        }
-
-        public void OnSound()
-        {
-            DataManager.I.IsSoundOn = !DataManager.I.IsSoundOn;
-            WriteSound();
-            AudioManager.I.PlaySound(MenuSoundIndex.CHANGE_FIGHTER);
-        }
-
-        public void OnMusic()
-        {
-            AudioManager.I.PlaySound(MenuSoundIndex.CHANGE_FIGHTER);
-            DataManager.I.IsMusicOn = !DataManager.I.IsMusicOn;
-            WriteMusic();
-        }
-
-        public void OnControlAlpha()
-        {
-            AudioManager.I.PlaySound(MenuSoundIndex.CHANGE_FIGHTER);
-            float a = DataManager.I.hubAlpha + 0.25f;
-            if (a > 1f) a = 0f;
-            DataManager.I.hubAlpha = a;
-            WriteAlpha();
-        }
-
-        public void OnClose()
-        {
-            AudioManager.I.PlaySound(MenuSoundIndex.BACK);
-            DialogManager.Hide();
-        }
-
-        public static Node Build()
-        {
-            var d = Frame<SettingDialog>("SettingDialog", 620, 520, "SETTINGS", Theme.Cyan);
-            var s = UIKit.Button(d.panel, "BTN_SOUND", null, d.OnSound, 0.5f, 0, 0, 100, 480, 70, Theme.ButtonStyle.Secondary);
-            d.LBL_SOUND = UIKit.Text(s.node, "LBL_SOUND", "SOUND: ON", 28, Color.White, true, TextAlign.Center, 0.5f, 0.5f, 0, 0, 460, 60);
-            var m = UIKit.Button(d.panel, "BTN_MUSIC", null, d.OnMusic, 0.5f, 0, 0, 190, 480, 70, Theme.ButtonStyle.Secondary);
-            d.LBL_MUSIC = UIKit.Text(m.node, "LBL_MUSIC", "MUSIC: ON", 28, Color.White, true, TextAlign.Center, 0.5f, 0.5f, 0, 0, 460, 60);
-            var al = UIKit.Button(d.panel, "BTN_ALPHA", null, d.OnControlAlpha, 0.5f, 0, 0, 280, 480, 84, Theme.ButtonStyle.Secondary);
-            d.LBL_ALPHA = UIKit.Text(al.node, "LBL_ALPHA", "CONTROL ALPHA: 0.5", 26, Color.White, true, TextAlign.Center, 0.5f, 0, 0, 10, 460, 40);
-            var track = UIKit.Box("ALPHA_TRACK", al.node, 0.5f, 1, 0, -14, 380, 12);
-            UIKit.Image(track, new Color(0, 0, 0, 0.45f), 6);
-            var bar = UIKit.Fill("ALPHA_BAR", track);
-            d._alphaBar = UIKit.Gradient(bar, Theme.Gold, Theme.Orange, 6);
-            d._alphaBar.fillMethod = FillMethod.Horizontal;
-            var close = UIKit.Button(d.panel, "BTN_CLOSE", "CLOSE", d.OnClose, 0.5f, 1, 0, -34, 240, 66);
-            d.scope.defaultButton = s;
-            d.scope.onBack = d.OnClose;
             return d.node;
         }
     }
@@ -409,18 +340,53 @@ namespace AuraDuel.UI
         /// <summary>Sets the fight music volume (the in-fight audio registers it; 0.2 paused, 1 playing).</summary>
         public static Action<float> setBattleBGMVolume;
 
+        /// <summary>Said above the buttons once (e.g. a gamepad was pulled out); cleared when shown.</summary>
+        public static string reason;
+
         int _shownFrame;
+        Button _training, _settings, _end;
+        Label _reason;
 
         public override void Setup(DialogParams dialogParams)
         {
             _shownFrame = Time.frameCount;
             IngameLogic.I.MenuPauseGame(true);
             setBattleBGMVolume?.Invoke(0.2f);
+            // the training tools are offered in a training fight only
+            bool training = GameManager.IsAlive && GameManager.I.IsTrain;
+            _training.node.SetActive(training);
+            float y = 188;
+            foreach (var b in new[] { _training, _settings, _end })
+            {
+                if (!b.node.activeSelf) continue;
+                var rt = b.rectTransform;
+                rt.anchoredPosition = new System.Numerics.Vector2(rt.anchoredPosition.X, y);
+                y += 80;
+            }
+            _reason.text = reason ?? "";
+            reason = null;
         }
+
+        public void OnTraining()
+        {
+            AudioManager.I.PlaySound(MenuSoundIndex.MENU_CLICK);
+            DialogManager.Show(DialogIndex.TrainingDialog);
+        }
+
+        public void OnSettings()
+        {
+            AudioManager.I.PlaySound(MenuSoundIndex.MENU_CLICK);
+            DialogManager.Show(DialogIndex.SettingDialog);
+        }
+
+        /// <summary>The frame the fight was last resumed: the key that resumed it must not pause it again.</summary>
+        public static int resumedFrame = -1;
+        static PauseDialog() { Engine.OnReset(() => { resumedFrame = -1; reason = null; }); }
 
         public void OnResume()
         {
             AudioManager.I.PlaySound(MenuSoundIndex.BACK);
+            resumedFrame = Time.frameCount;
             DialogManager.HideAndRun(this, Resume);
         }
 
@@ -456,10 +422,13 @@ namespace AuraDuel.UI
 
         public static Node Build()
         {
-            var d = Frame<PauseDialog>("PauseDialog", 560, 400, "PAUSED", Theme.Orange);
-            var resume = UIKit.Button(d.panel, "BTN_RESUME", "RESUME", d.OnResume, 0.5f, 0, 0, 120, 380, 74);
-            var end = UIKit.Button(d.panel, "BTN_END", "END BATTLE", d.EndBattle, 0.5f, 0, 0, 216, 380, 74, Theme.ButtonStyle.Danger);
-            UIKit.Text(d.panel, "HINT", "ESC resumes the fight", 18, Theme.TextDim, false, TextAlign.Center, 0.5f, 1, 0, -24, 400, 26);
+            var d = Frame<PauseDialog>("PauseDialog", 560, 520, "PAUSED", Theme.Orange);
+            d._reason = UIKit.Text(d.panel, "LBL_REASON", "", 20, Theme.Gold, true, TextAlign.Center, 0.5f, 0, 0, 66, 500, 28);
+            var resume = UIKit.Button(d.panel, "BTN_RESUME", "RESUME", d.OnResume, 0.5f, 0, 0, 108, 380, 66);
+            d._training = UIKit.Button(d.panel, "BTN_TRAINING", "TRAINING MENU", d.OnTraining, 0.5f, 0, 0, 188, 380, 66, Theme.ButtonStyle.Secondary);
+            d._settings = UIKit.Button(d.panel, "BTN_SETTINGS", "SETTINGS", d.OnSettings, 0.5f, 0, 0, 268, 380, 66, Theme.ButtonStyle.Secondary);
+            d._end = UIKit.Button(d.panel, "BTN_END", "END BATTLE", d.EndBattle, 0.5f, 0, 0, 348, 380, 66, Theme.ButtonStyle.Danger);
+            UIKit.Text(d.panel, "HINT", "ESC or START resumes the fight", 18, Theme.TextDim, false, TextAlign.Center, 0.5f, 1, 0, -24, 400, 26);
             d.scope.defaultButton = resume;
             d.scope.onBack = d.OnResume;
             return d.node;

@@ -159,8 +159,14 @@ namespace AuraDuel.UI
             AudioManager.I.PlaySound(MenuSoundIndex.MENU_CLICK);
             DataManager.I.AddMoney(money);
             var gm = GameManager.I;
-            if (gm.gameMode == GAME_MODE.TOURNAMENT) TournamentManager.I.FinishRound();
+            // the reward and what it was paid for (a closed round, a won mission) go to disk in one write
+            if (gm.gameMode == GAME_MODE.TOURNAMENT)
+            {
+                TournamentManager.I.FinishRound();
+                TournamentManager.I.StagePending();
+            }
             if (gm.gameMode == GAME_MODE.MISSION) MissionManager.I.CompleteMission();
+            DataManager.I.SaveNow();
             Leave(ReturnView(gm.gameMode));
         }
 
@@ -228,7 +234,7 @@ namespace AuraDuel.UI
             v._detail = UIKit.Text(panel, "LBL_DETAIL", "", 22, Theme.TextDim, true, TextAlign.Center, 0.5f, 0, 0, 118, 700, 30);
 
             // won: the reward
-            v.REWARD_GROUP = UIKit.Box("REWARD_GROUP", panel, 0.5f, 0, 0, 170, 700, 200);
+            v.REWARD_GROUP = UIKit.Box("REWARD_GROUP", panel, 0.5f, 0, 0, 190, 700, 200);
             UIKit.Text(v.REWARD_GROUP, "CAPTION", "REWARD  ·  " + Currency.NAME, 22, Color.White, true, TextAlign.Center, 0.5f, 0, 0, 0, 600, 30);
             RewardRow(v.REWARD_GROUP, 50, out v.LBL_MONEY);
 

@@ -220,9 +220,8 @@ namespace AuraDuel.UI
             _p2.node.SetActive(toFight);
             _caption.text = toFight ? "GET READY" : "RETURNING TO MENU";
             if (!toFight) return;
-            var table = ConfigDataManager.configWarrior;
-            _p1.text = table?.GetWarriorById(GameManager.I.p1_id)?.fighter_name ?? "";
-            _p2.text = table?.GetWarriorById(GameManager.I.p2_id)?.fighter_name ?? "";
+            _p1.text = WarriorNames.Of(GameManager.I.p1_id);
+            _p2.text = WarriorNames.Of(GameManager.I.p2_id);
         }
 
         public static LoadFight Build(Node parent)
@@ -242,9 +241,12 @@ namespace AuraDuel.UI
                 Cover.Spinner(c, new Vector2(s.X - 70, s.Y - 60), 22, a, Theme.Gold);
             };
             var lf = n.AddComponent<LoadFight>();
-            lf._p1 = UIKit.Text(n, "P1", "", 54, Color.White, true, TextAlign.Right, 0.5f, 0.5f, -300, 0, 480, 70);
+            // the names shrink to their boxes, which stop short of "VS"
+            lf._p1 = UIKit.Text(n, "P1", "", 54, Color.White, true, TextAlign.Right, 0.5f, 0.5f, -330, 0, 480, 70);
+            lf._p1.fitWidth = true;
             lf._p1.outlineColor = Theme.Cyan.WithAlpha(0.6f);
-            lf._p2 = UIKit.Text(n, "P2", "", 54, Color.White, true, TextAlign.Left, 0.5f, 0.5f, 300, 0, 480, 70);
+            lf._p2 = UIKit.Text(n, "P2", "", 54, Color.White, true, TextAlign.Left, 0.5f, 0.5f, 330, 0, 480, 70);
+            lf._p2.fitWidth = true;
             lf._p2.outlineColor = Color.Hex("#FF3D3D").WithAlpha(0.6f);
             lf._vs = UIKit.Text(n, "VS", "VS", 96, Theme.Gold, true, TextAlign.Center, 0.5f, 0.5f, 0, 0, 200, 110);
             lf._vs.outlineColor = new Color(0.4f, 0.1f, 0, 0.8f);

@@ -199,15 +199,7 @@ namespace AuraDuel.UI
         {
             AudioManager.I.PlaySound(MenuSoundIndex.FIGHT);
             GameManager.I.gameMode = GAME_MODE.MISSION;
-            GlobalGUI.I.loadUI.StartoadView(UITemplates.HasView(ViewIndex.ChooseOneView) ? _toChooseOne : StartWithoutSelection);
-        }
-
-        /// <summary>Without a selection screen the first owned warrior takes the mission.</summary>
-        static void StartWithoutSelection()
-        {
-            var owned = DataManager.I.saveData.unlockCharacter;
-            GameManager.I.p1_id = owned.Count > 0 ? owned[0] : 1;
-            GameManager.I.GoToFight();
+            GlobalGUI.I.loadUI.StartoadView(_toChooseOne);
         }
 
         public void ReloadMission()
@@ -238,21 +230,8 @@ namespace AuraDuel.UI
             GlobalGUI.I.loadUI.StartoadView(_toMain);
         }
 
-        void LayoutButtons()
-        {
-            const float gap = 24;
-            Button[] all = { _start, _claim, _reload, _back };
-            float total = -gap;
-            for (int i = 0; i < all.Length; i++) if (all[i].node.activeSelf) total += all[i].rectTransform.sizeDelta.X + gap;
-            float x = -total * 0.5f;
-            for (int i = 0; i < all.Length; i++)
-            {
-                if (!all[i].node.activeSelf) continue;
-                var rt = all[i].rectTransform;
-                rt.anchoredPosition = new Vector2(x + rt.sizeDelta.X * 0.5f, rt.anchoredPosition.Y);
-                x += rt.sizeDelta.X + gap;
-            }
-        }
+        Button[] _row;
+        void LayoutButtons() => UIKit.CenterRow(_row ??= new[] { _start, _claim, _reload, _back }, 24);
 
         // ---------------- template ----------------
         public static Node Build()

@@ -217,6 +217,7 @@ namespace AuraDuel.UI
             return Known[(h & 0x7FFFFFFF) % Known.Length];
         }
 
+        static readonly Color TempleWall = Color.Hex("#B3413A"), TempleRoof = Color.Hex("#5A2A2A");
         static readonly Vector2[] _poly = new Vector2[4];
         static readonly Vector2[] _tri = new Vector2[3];
 
@@ -231,9 +232,9 @@ namespace AuraDuel.UI
             {
                 case 1: // clouds and a temple roof
                     for (int i = 0; i < 5; i++) c.Circle(new Vector2(s.X * (0.1f + i * 0.2f), horizon - 4), s.Y * 0.12f, l.far.WithAlpha(a));
-                    c.Rect(new RectF(s.X * 0.36f, horizon - s.Y * 0.24f, s.X * 0.28f, s.Y * 0.2f), Color.Hex("#B3413A").WithAlpha(a));
+                    c.Rect(new RectF(s.X * 0.36f, horizon - s.Y * 0.24f, s.X * 0.28f, s.Y * 0.2f), TempleWall.WithAlpha(a));
                     _tri[0] = new Vector2(s.X * 0.3f, horizon - s.Y * 0.24f); _tri[1] = new Vector2(s.X * 0.5f, horizon - s.Y * 0.4f); _tri[2] = new Vector2(s.X * 0.7f, horizon - s.Y * 0.24f);
-                    c.Polygon(_tri, Color.Hex("#5A2A2A").WithAlpha(a));
+                    c.Polygon(_tri, TempleRoof.WithAlpha(a));
                     break;
                 case 2: // skyline with lit windows
                     for (int i = 0; i < 9; i++)

@@ -96,7 +96,7 @@ namespace AuraDuel.UI
         /// <summary>The cup shown while there is no bracket, and the champion caption shown with one.</summary>
         Node _empty, _championCaption;
         Button _start, _new, _reset, _back;
-        Action _toChooseOne, _toMain, _pickedWithoutSelection;
+        Action _toChooseOne, _toMain;
         /// <summary>Which first-round slots reached each later item (the lines light up along a winner's way).</summary>
         readonly int[] _semiSlot = new int[4], _finalSlot = new int[2];
         int _championSlot = -1, _round = -1;
@@ -105,7 +105,6 @@ namespace AuraDuel.UI
         {
             _toChooseOne = () => ViewManager.SwitchView(ViewIndex.ChooseOneView);
             _toMain = () => ViewManager.BackEmptyWithView(ViewIndex.MainView);
-            _pickedWithoutSelection = PickedWithoutSelection;
         }
 
         public const string UNKNOWN_AVATAR = "000000";
@@ -143,17 +142,7 @@ namespace AuraDuel.UI
         {
             AudioManager.I.PlaySound(MenuSoundIndex.MENU_CLICK);
             GameManager.I.gameMode = GAME_MODE.TOURNAMENT;
-            GlobalGUI.I.loadUI.StartoadView(UITemplates.HasView(ViewIndex.ChooseOneView) ? _toChooseOne : _pickedWithoutSelection);
-        }
-
-        /// <summary>Without a selection screen the first owned warrior enters the tournament.</summary>
-        void PickedWithoutSelection()
-        {
-            var owned = DataManager.I.saveData.unlockCharacter;
-            TournamentManager.I.StartNewTournament(owned.Count > 0 ? owned[0] : 1);
-            LoadTournamentData();
-            FocusDefault();
-            GlobalGUI.I.loadUI.EndLoadView();
+            GlobalGUI.I.loadUI.StartoadView(_toChooseOne);
         }
 
         public void OnFinishTournament()
@@ -251,7 +240,7 @@ namespace AuraDuel.UI
             }
             var foe = table?.GetWarriorById(tm.GetEnemyWarriorID());
             LBL_STATUS.text = RoundNames[t.currentRound] + ": YOU vs " + (foe != null ? WarriorNames.Of(foe) : "?");
-            LBL_REWARD.text = "WIN TO EARN " + tm.GetReward();
+            LBL_REWARD.text = "WIN TO EARN " + tm.GetReward() + " " + Currency.NAME;
         }
 
         Sprite Avatar(string name)
@@ -269,23 +258,8 @@ namespace AuraDuel.UI
             UISystem.Focus(first);
         }
 
-        /// <summary>The visible buttons sit centred in one row.</summary>
-        void LayoutButtons()
-        {
-            const float gap = 24;
-            Button[] all = { _start, _new, _reset, _back };
-            float total = 0; int count = 0;
-            for (int i = 0; i < all.Length; i++) if (all[i].node.activeSelf) { total += all[i].rectTransform.sizeDelta.X; count++; }
-            total += gap * (count - 1);
-            float x = -total * 0.5f;
-            for (int i = 0; i < all.Length; i++)
-            {
-                if (!all[i].node.activeSelf) continue;
-                var rt = all[i].rectTransform;
-                rt.anchoredPosition = new Vector2(x + rt.sizeDelta.X * 0.5f, rt.anchoredPosition.Y);
-                x += rt.sizeDelta.X + gap;
-            }
-        }
+        Button[] _row;
+        void LayoutButtons() => UIKit.CenterRow(_row ??= new[] { _start, _new, _reset, _back }, 24);
 
         // ---------------- template ----------------
         // bracket geometry (virtual screen): first round at the edges, the champion in the middle

@@ -157,6 +157,21 @@ namespace AuraDuel.UI
             return b;
         }
 
+        /// <summary>Places the active buttons side by side, centred on their anchor, keeping their height.</summary>
+        public static void CenterRow(Button[] buttons, float gap)
+        {
+            float total = -gap;
+            for (int i = 0; i < buttons.Length; i++) if (buttons[i].node.activeSelf) total += buttons[i].rectTransform.sizeDelta.X + gap;
+            float x = -total * 0.5f;
+            for (int i = 0; i < buttons.Length; i++)
+            {
+                if (!buttons[i].node.activeSelf) continue;
+                var rt = buttons[i].rectTransform;
+                rt.anchoredPosition = new Vector2(x + rt.sizeDelta.X * 0.5f, rt.anchoredPosition.Y);
+                x += rt.sizeDelta.X + gap;
+            }
+        }
+
         /// <summary>Title text with a coloured glow behind it.</summary>
         public static Label Title(Node parent, string text, float size, float y, Color glow, float w = 700)
         {

@@ -30,6 +30,8 @@ namespace AuraDuel.UI
             (nameof(DialogIndex.SettingDialog), SettingDialog.Build),
             (nameof(DialogIndex.PauseDialog), PauseDialog.Build),
             (nameof(DialogIndex.UnlockWarriorDialog), UnlockWarriorDialog.Build),
+            (nameof(DialogIndex.ControlsDialog), ControlsDialog.Build),
+            (nameof(DialogIndex.TrainingDialog), TrainingDialog.Build),
         };
 
         public static void RegisterView(ViewIndex view, Func<Node> build) => Put(_views, ViewManager.NameOf(view), build, ViewManager.POOL_NAME);

@@ -59,7 +59,11 @@ namespace AuraDuel.UI
         public Node viewRoot;
 
         RoutineHandle _walkIn, _walkOut;
-        InterimView _interim;
+        // the focused button of each view left for another, as child indexes from the view's root,
+        // so stepping back puts the focus on the button that opened the next screen
+        readonly Dictionary<ViewIndex, int[]> _focusPath = new Dictionary<ViewIndex, int[]>();
+        readonly Dictionary<ViewIndex, ViewIndex> _openedFrom = new Dictionary<ViewIndex, ViewIndex>();
+        bool _goingBack;
 
         static ViewManager() { Engine.OnReset(() => stackView = new List<ViewIndex>()); }
 
@@ -121,7 +125,12 @@ namespace AuraDuel.UI
             paramSwitchView = viewParams;
             currentViewIndex = viewID;
             switchAction = action;
-            if (stackView.Count > 0 && stackView[stackView.Count - 1] == viewID) stackView.RemoveAt(stackView.Count - 1);
+            RememberFocus();
+            bool pop = stackView.Count > 0 && stackView[stackView.Count - 1] == viewID;
+            // back to the screen that opened this one, by the history or by a direct switch
+            _goingBack = pop || (currentView != null && _openedFrom.TryGetValue(currentView.viewID, out var from) && from == viewID);
+            if (!_goingBack && currentView != null) _openedFrom[viewID] = currentView.viewID;
+            if (pop) stackView.RemoveAt(stackView.Count - 1);
             else if (currentView != null) stackView.Add(currentView.viewID);
             if (currentView == null) LoadNextView();
             else _walkOut = StartCoroutine(WalkOutRoutine());
@@ -137,23 +146,43 @@ namespace AuraDuel.UI
             {
                 if (n != null) viewPool.Despawn(n);
                 Log.Error("[ViewManager] Not found " + name);
-                // Views not built yet: show a stand-in card with a way back, so the player is never stranded.
-                if (currentViewIndex == ViewIndex.EmptyView || currentViewIndex == ViewIndex.None) return;
-                switchAction = null;
-                nextView = Interim(currentViewIndex);
+                return;
             }
             var scope = nextView.node.GetComponent<FocusScope>();
             if (scope != null) scope.lastFocused = null;
             nextView.Setup(paramSwitchView);
+            if (scope != null && _goingBack && _focusPath.TryGetValue(currentViewIndex, out var path)) scope.lastFocused = Follow(nextView.node, path);
             _walkIn = StartCoroutine(WalkInRoutine());
         }
 
-        InterimView Interim(ViewIndex forView)
+        void RememberFocus()
         {
-            if (_interim == null || _interim.IsDestroyed) _interim = InterimView.Build(viewRoot ?? node);
-            _interim.viewID = forView;
-            _interim.node.SetActive(true);
-            return _interim;
+            var v = currentView;
+            if (v == null || v.IsDestroyed) return;
+            // the view's own last focus: a curtain over it may hold the keyboard by now
+            var f = v.node.GetComponent<FocusScope>()?.lastFocused ?? UISystem.focused;
+            if (f == null) return;
+            var path = new List<int>();
+            for (var n = f.node; n != null; n = n.parent)
+            {
+                if (n == v.node) { path.Reverse(); _focusPath[v.viewID] = path.ToArray(); return; }
+                var p = n.parent;
+                if (p == null) return;
+                int i = 0;
+                while (i < p.childCount && p.GetChild(i) != n) i++;
+                path.Add(i);
+            }
+        }
+
+        static Button Follow(Node root, int[] path)
+        {
+            var n = root;
+            foreach (int i in path)
+            {
+                if (i >= n.childCount) return null;
+                n = n.GetChild(i);
+            }
+            return n.GetComponent<Button>();
         }
 
         void PutAway(View v)

@@ -115,3 +115,60 @@ namespace AuraDuel.Tests.Audio
         }
     }
 }
+
+namespace AuraDuel.Tests.Audio
+{
+    public class FightSoundTests
+    {
+        [Fact]
+        public void AWholeFightSoundsItsBlocksAndItsKnockOut()
+        {
+            var rec = new RecordingBackend();
+            var saved = AudioOutput.backend;
+            AudioOutput.backend = rec;
+            try
+            {
+                var r = Simulation.RunFight(new FightSetup { p1 = 1, p2 = 2, stage = 1, seed = 3, botLevel = 3 });
+                Assert.NotEqual("DRAW", r.winner);
+            }
+            finally { AudioOutput.backend = saved; }
+            bool block = false, ko = false;
+            foreach (var v in rec.voices)
+            {
+                if (v.clip.name.StartsWith("BLOCK")) block = true;
+                if (v.clip.name == "KNOCK_OUT") ko = true;
+            }
+            Assert.True(block, "no blocked hit was heard");
+            Assert.True(ko, "the finishing blow was silent");
+        }
+
+        [Fact]
+        public void TheIntensityLayerStaysOutEarlyAndSwellsAsTheFightNearsItsEnd()
+        {
+            SoundBank.Get(Synth.BattleThemeName(2, false)); SoundBank.Get(Synth.BattleThemeName(2, true));
+            var rec = new RecordingBackend();
+            var saved = AudioOutput.backend;
+            bool savedMute = AudioOutput.muted;
+            AudioOutput.backend = rec;
+            float early = -1, late = 0, intensity = 0;
+            try
+            {
+                Simulation.RunFight(new FightSetup { p1 = 1, p2 = 2, stage = 2, seed = 4, botLevel = 3 }, afterStep: im =>
+                {
+                    AudioOutput.muted = false;
+                    var layer = rec.voices.Find(v => v.clip.name == "MUSIC_BATTLE_2_HI");
+                    if (layer == null) return;
+                    if (early < 0 && im.fightFrame > 45 * 5) early = layer.volume;
+                    late = layer.volume;
+                    intensity = IngameAudio.I.Intensity;
+                });
+            }
+            finally { AudioOutput.backend = saved; AudioOutput.muted = savedMute; }
+            var main = rec.voices.Find(v => v.clip.name == "MUSIC_BATTLE_2");
+            Assert.NotNull(main);
+            Assert.InRange(early, 0f, 0.02f);
+            Assert.True(intensity > 0.5f, "intensity at the end " + intensity);
+            Assert.True(late > 0.1f, "the layer never came in: " + late);
+        }
+    }
+}

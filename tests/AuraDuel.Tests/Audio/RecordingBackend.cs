@@ -21,11 +21,13 @@ namespace AuraDuel.Tests.Audio
             return voices.Count - 1;
         }
 
-        public void Stop(int voice) => voices[voice].stopped = true;
-        public void Pause(int voice) => voices[voice].paused = true;
-        public void Resume(int voice) => voices[voice].paused = false;
-        public void SetVolume(int voice, float volume) => voices[voice].volume = volume;
-        public bool IsPlaying(int voice) => !voices[voice].stopped;
+        // sources started under another backend may still call in with their old ids: ignore those
+        Voice At(int voice) => voice >= 0 && voice < voices.Count ? voices[voice] : new Voice();
+        public void Stop(int voice) => At(voice).stopped = true;
+        public void Pause(int voice) => At(voice).paused = true;
+        public void Resume(int voice) => At(voice).paused = false;
+        public void SetVolume(int voice, float volume) => At(voice).volume = volume;
+        public bool IsPlaying(int voice) => !At(voice).stopped;
 
         public Voice Last => voices.Count > 0 ? voices[voices.Count - 1] : null;
 

@@ -14,7 +14,6 @@ namespace AuraDuel.Tests.Audio
 
         readonly bool savedMute = PAudio.muted;
 
-        // a test that booted with --mute may have left the host muted
         public SoundLibraryTests() { PAudio.backend = rec; PAudio.muted = false; }
         public override void Dispose() { base.Dispose(); PAudio.backend = saved; PAudio.muted = savedMute; }
 

@@ -29,7 +29,10 @@ namespace AuraDuel.Tests.Data
             var w = ConfigDataManager.configWarrior;
             Assert.Equal(21, w.records.Count);
             Assert.Equal(102, w.GetWarriorById(w.GetWarriorById(1).next_transform).next_transform);
-            Assert.Equal(14, w.records.FindAll(x => x.show_on_choose).Count);
+            var shown = w.records.FindAll(x => x.show_on_choose);
+            Assert.Equal(14, shown.Count);
+            // warriors are bought in list order, so the prices climb
+            for (int i = 1; i < shown.Count; i++) Assert.True(shown[i].unlock_price >= shown[i - 1].unlock_price, shown[i].fighter_name);
             Assert.True(ConfigDataManager.configWarriorPower.GetRecord(102).max_hp > ConfigDataManager.configWarriorPower.GetRecord(1).max_hp);
             Assert.Equal("CRYSTAL_CANYON", ConfigDataManager.configStage.GetRecord(4).template);
         }

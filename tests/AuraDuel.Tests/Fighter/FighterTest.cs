@@ -84,7 +84,7 @@ namespace AuraDuel.Tests.Fighter
             File.WriteAllText(Path.Combine(root, "ANIMATOR", FORM + ".json"), "{ \"name\": \"" + FORM + "\", \"states\": {" + string.Join(",", states) + "} }");
             File.WriteAllText(Path.Combine(root, "FIGHTER_INFO", FORM + "_R.json"),
                 "{ \"effect_resource\": [\"HIT_SPARK_S\", \"HIT_SPARK_BLOCK\", \"GROUND_SMASH\", \"TELEPORT_FLASH\"], " +
-                "\"sound_list\": [\"HIT_LIGHT\", \"TELEPORT\", \"JUMP_LANDING\"], \"skill_resource\": [\"" + TestBlast.NAME + "\"] }");
+                "\"sound_list\": [\"HIT_LIGHT\", \"TELEPORT\", \"JUMP_LANDING\", \"BLOCK\"], \"skill_resource\": [\"" + TestBlast.NAME + "\"] }");
             return root;
         }
 

@@ -58,6 +58,25 @@ namespace AuraDuel.Tests.Fighter
         }
 
         [Fact]
+        public void Hud_combo_counts_a_string_of_hits_and_starts_over_after_it()
+        {
+            var (b, r) = Duel(-300, 300);
+            var hub = IngameHub.Build(Canvas.Create("HUD", 30).node, "BLUE_HUB", false, Color.White);
+            Engine.Step();
+            b.SetHitData(Hit(stun: 0.5f));
+            void HitRed() { b.HitEnemy(r, Vector3.Zero); for (int i = 0; i < 5; i++) Engine.Step(); }
+            HitRed(); HitRed(); HitRed();
+            Assert.Equal(3, hub.comboCount);
+            for (int i = 0; i < 60; i++) Engine.Step();                      // recovered: the string is over
+            Assert.NotEqual(STATE_ID.HIT, r.GetStateID());
+            Assert.Equal(0, hub.comboCount);
+            HitRed();
+            Assert.Equal(1, hub.comboCount);
+            b.HP -= 10; Engine.Step();                                     // the blue side's own damage is not its combo
+            Assert.Equal(1, hub.comboCount);
+        }
+
+        [Fact]
         public void Shadow_fades_with_height()
         {
             var (b, r) = Duel(-300, 300);
@@ -156,10 +175,10 @@ namespace AuraDuel.Tests.Fighter
         /// <summary>The resource list a fighter installs from: a missing template, a missing sound with
         /// the sound off, or a spawn the list forgot stop the installation with the file and the entry.</summary>
         [Theory]
-        [InlineData("\"effect_resource\": [\"HIT_SPARK_S\", \"HIT_SPARK_BLOCK\", \"GROUND_SMASH\", \"NO_SUCH_FX\"], \"sound_list\": [\"HIT_LIGHT\", \"TELEPORT\", \"JUMP_LANDING\"]", "effect_resource[3]", "EFFECTS/NO_SUCH_FX")]
-        [InlineData("\"effect_resource\": [\"HIT_SPARK_S\", \"HIT_SPARK_BLOCK\", \"GROUND_SMASH\"], \"sound_list\": [\"HIT_LIGHT\", \"TELEPORT\", \"JUMP_LANDING\", \"NO_SUCH_SOUND\"]", "sound_list[3]", "SOUNDS/NO_SUCH_SOUND")]
-        [InlineData("\"effect_resource\": [\"HIT_SPARK_BLOCK\", \"GROUND_SMASH\"], \"sound_list\": [\"HIT_LIGHT\", \"TELEPORT\", \"JUMP_LANDING\"]", "effect_resource", "'HIT_SPARK_S' is spawned by hit_list[0].hit_fx")]
-        [InlineData("\"effect_resource\": [\"HIT_SPARK_S\", \"HIT_SPARK_BLOCK\", \"GROUND_SMASH\"], \"sound_list\": [\"HIT_LIGHT\", \"TELEPORT\"]", "sound_list", "'JUMP_LANDING' is spawned by landings")]
+        [InlineData("\"effect_resource\": [\"HIT_SPARK_S\", \"HIT_SPARK_BLOCK\", \"GROUND_SMASH\", \"NO_SUCH_FX\"], \"sound_list\": [\"HIT_LIGHT\", \"TELEPORT\", \"JUMP_LANDING\", \"BLOCK\"]", "effect_resource[3]", "EFFECTS/NO_SUCH_FX")]
+        [InlineData("\"effect_resource\": [\"HIT_SPARK_S\", \"HIT_SPARK_BLOCK\", \"GROUND_SMASH\"], \"sound_list\": [\"HIT_LIGHT\", \"TELEPORT\", \"JUMP_LANDING\", \"NO_SUCH_SOUND\", \"BLOCK\"]", "sound_list[3]", "SOUNDS/NO_SUCH_SOUND")]
+        [InlineData("\"effect_resource\": [\"HIT_SPARK_BLOCK\", \"GROUND_SMASH\"], \"sound_list\": [\"HIT_LIGHT\", \"TELEPORT\", \"JUMP_LANDING\", \"BLOCK\"]", "effect_resource", "'HIT_SPARK_S' is spawned by hit_list[0].hit_fx")]
+        [InlineData("\"effect_resource\": [\"HIT_SPARK_S\", \"HIT_SPARK_BLOCK\", \"GROUND_SMASH\"], \"sound_list\": [\"HIT_LIGHT\", \"TELEPORT\", \"BLOCK\"]", "sound_list", "'JUMP_LANDING' is spawned by landings")]
         public void A_broken_resource_list_stops_the_installation(string lists, string field, string named)
         {
             var file = System.IO.Path.Combine(Resources.assetsRoot, "FIGHTER_INFO", FORM + "_R.json");

@@ -32,7 +32,7 @@ namespace AuraDuel.Tests.Match
             var k = hub.P1_KI_LBL.text;
             hub.SetKI(10.8f);                        // same whole number: same string
             Assert.Same(k, hub.P1_KI_LBL.text);
-            Assert.Equal("KAITO", hub.NAME_LBL.text);
+            Assert.Equal("Kaito", hub.NAME_LBL.text);   // the display name, not the id
         }
 
         [Theory]
@@ -52,12 +52,15 @@ namespace AuraDuel.Tests.Match
                 var audio = Node.Create("IngameAudio").AddComponent<IngameAudio>();
                 var r = audio.StartCoroutine(audio.DoInstallize());
                 for (int i = 0; i < 3; i++) Engine.Step();
-                Assert.Equal(sound ? 3 : 0, audio.node.childCount - (music ? 1 : 0));
+                Assert.Equal(sound ? 6 : 0, audio.node.childCount - (music ? 2 : 0));   // three calls, the knock-out and two stings; the theme and its layer
                 Assert.Equal(music, audio.node.Find("music_bgm") != null);
                 audio.PlaySound(MenuSoundIndex.READY_FIGHT);
                 audio.PlayBattleBGM();
+                // the theme and its layer start together once both are made
+                SoundBank.Get(Synth.BattleThemeName(1, false)); SoundBank.Get(Synth.BattleThemeName(1, true));
+                Engine.Step();
                 audio.SetBattleBGMVolume(0.3f);
-                Assert.Equal((sound ? 1 : 0) + (music ? 1 : 0), backend.played);
+                Assert.Equal((sound ? 1 : 0) + (music ? 2 : 0), backend.played);
             }
             finally { AuraDuel.Platform.AudioOutput.backend = old; }
         }

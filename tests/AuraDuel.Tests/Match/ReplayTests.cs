@@ -42,10 +42,10 @@ namespace AuraDuel.Tests.Match
             Assert.Equal(rec.winner, replayed.winner);
             Assert.Equal(rec.endFrame, replayed.endFrame);
 
-            // one second of different input in the middle of the fight changes the end
+            // three seconds of different input in the middle of the fight change the end (one may fall in a stun)
             var altered = ReplayData.Parse(text);
             int mid = altered.frames.Count / 2;
-            for (int i = mid; i < mid + 45; i++) altered.frames[i] = new VirtualControlState(-1f, 1f, 0);
+            for (int i = mid; i < mid + 135 && i < altered.frames.Count; i++) altered.frames[i] = new VirtualControlState(-1f, 1f, 0);
             var diverged = Simulation.RunFight(altered.setup, replay: altered);
             Assert.False(diverged.hash == rec.endHash && diverged.winner == rec.winner);
         }

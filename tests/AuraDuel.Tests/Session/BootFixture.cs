@@ -20,9 +20,20 @@ namespace AuraDuel.Tests.Session
             SecureStore.pendingNotice = null;
         }
 
-        protected void Boot()
+        protected void Boot() => Boot(new GameOptions { dataDir = dataDir });
+
+        /// <summary>Boots with these command-line options, in this test's data folder.</summary>
+        protected void Boot(params string[] args)
         {
-            Bootstrap.Start(new GameOptions { dataDir = dataDir });
+            var all = new string[args.Length + 2];
+            all[0] = "--data-dir"; all[1] = dataDir;
+            args.CopyTo(all, 2);
+            Boot(GameOptions.Parse(all));
+        }
+
+        void Boot(GameOptions options)
+        {
+            Bootstrap.Start(options);
             bootFrames = StepUntil(() => Bootstrap.MainMenuReady, 600, "main menu ready");
         }
 

@@ -35,5 +35,22 @@ namespace AuraDuel.Tests.Session
             for (int i = 0; i < 200; i++) Frame();
             Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         }
+
+        [Theory]
+        [InlineData("BTN_VERSUS")]
+        [InlineData("BTN_SURVIVAL")]
+        public void Selection_frames_allocate_nothing_once_warm(string modeButton)
+        {
+            Boot();
+            var ctx = new NullDraw();
+            void Frame() { Engine.Step(); RenderList.DrawPass(ctx, RenderSpace.World); RenderList.DrawPass(ctx, RenderSpace.Screen); }
+            for (int i = 0; i < 60; i++) Frame();
+            Click(FindButton(CurrentView.node, modeButton));
+            for (int i = 0; i < 120; i++) Frame();
+            Assert.IsAssignableFrom<AuraDuel.UI.ChooseView>(CurrentView);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++) Frame();
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
     }
 }

@@ -111,8 +111,8 @@ namespace AuraDuel.Tests.UI
             finally { Log.captured = null; }
             Assert.Contains("[ViewManager] Not found MissionView", lines);
             Assert.Equal(0, ran);
-            // the player is not stranded: a stand-in names the screen and leads back
-            Assert.IsType<InterimView>(vm.currentView);
+            // the old view is already put away: nothing is on screen until the next switch
+            Assert.Null(vm.currentView);
         }
     }
 }

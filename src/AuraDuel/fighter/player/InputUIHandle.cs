@@ -27,6 +27,13 @@ namespace AuraDuel.Fighter.Player
         public static InputUIHandle current { get; private set; }
         static InputUIHandle() { Engine.OnReset(() => current = null); }
 
+        /// <summary>How long keyboard or pad play goes on before the on-screen controls fade out.</summary>
+        public const float HideAfterSeconds = 3f;
+        const int HideAfterFrames = (int)(HideAfterSeconds * 45);
+        /// <summary>0..1: how much of the stick and buttons is drawn, on top of the panel's opacity
+        /// (the control-opacity setting). The shown combo prompt and a full transformation gauge stay.</summary>
+        public float controlsShown = 1f;
+
         int _shownPercent = int.MinValue;
         TweenHandle _fade;
         static readonly string[] _percentText = new string[101];
@@ -77,8 +84,26 @@ namespace AuraDuel.Fighter.Player
             VirtualControls.SetUsable(virtualButton, show);
         }
 
+        /// <summary>Drawn now: always, never, or (auto) while the mouse or a touch is the device in use.</summary>
+        public static bool WantControls() => Settings.controlsShow switch
+        {
+            ControlsShow.Always => true,
+            ControlsShow.Never => false,
+            _ => Input.PointerInUse(HideAfterFrames),
+        };
+
         protected internal override void Update()
         {
+            // quick to appear for a touch, slower to fade so it does not flicker between devices
+            float target = WantControls() ? 1f : 0f, dt = Time.unscaledDeltaTime;
+            if (target > controlsShown) controlsShown = MathF.Min(1f, controlsShown + dt / 0.2f);
+            else if (target < controlsShown) controlsShown = MathF.Max(0f, controlsShown - dt / 0.6f);
+            if (LBL_TRANSFORM != null)
+            {
+                // the gauge's number goes with its button (it stays while the gauge is full)
+                bool full = IMG_TRANSFORM != null && IMG_TRANSFORM.fillAmount >= 1f;
+                LBL_TRANSFORM.color.a = full ? 1f : controlsShown;
+            }
             if (COMBO_BTN != null && COMBO_BTN.activeSelf)
             {
                 if (comboTime <= 0f) SetButton(COMBO_BTN, VirtualControls.COMBO, false);
@@ -171,6 +196,8 @@ namespace AuraDuel.Fighter.Player
 
         static void DrawStick(IDrawContext ctx, Vector2 size, float alpha)
         {
+            alpha *= current != null ? current.controlsShown : 1f;
+            if (alpha <= 0.003f) return;
             var c = size * 0.5f;
             float r = VirtualControls.StickRadius;
             bool active = VirtualControls.PointerOnStick || VirtualControls.StickKnob != Vector2.Zero;
@@ -222,6 +249,10 @@ namespace AuraDuel.Fighter.Player
                 float r = _b.radius * (held ? 0.92f : 1f);
                 var t = _b.tint;
                 bool isCombo = _b.name == VirtualControls.COMBO, isTransform = _b.name == VirtualControls.TRANSFORM;
+                // prompts the keyboard player needs stay: the combo window and a full gauge
+                bool prompt = isCombo || (isTransform && _panel.IMG_TRANSFORM != null && _panel.IMG_TRANSFORM.fillAmount >= 1f);
+                if (!prompt) alpha *= _panel.controlsShown;
+                if (alpha <= 0.003f) return;
 
                 if (isCombo)
                 {

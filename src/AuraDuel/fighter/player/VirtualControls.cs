@@ -88,7 +88,7 @@ namespace AuraDuel.Fighter.Player
             new VirtualButtonLayout(COMBO, 1072, 414, 46, "COMBO", new Color(1f, 0.95f, 0.4f), InputAction.Combo),
         };
 
-        const float StickDeadZone = 0.12f, PadDeadZone = 0.25f;
+        const float StickDeadZone = 0.12f;
 
         static VirtualControlState _cur, _prev, _injected;
         static bool _hasInjected;
@@ -113,6 +113,7 @@ namespace AuraDuel.Fighter.Player
         {
             _cur = _prev = _injected = default; _hasInjected = false; _injectFrame = 0; _sampledFrame = -1;
             _usable = 0xFFFF; _pointerOwner = -2; _stickKnob = Vector2.Zero; _pointerWasHeld = false;
+            _blockLatched = _blockWasHeld = _chargeLatched = _chargeWasHeld = false;
             _scriptLoaded = false; _script = null; _scriptFrames = null;
             Engine.OnEndOfFrame(_sampleAtEndOfFrame); // the reset emptied the end-of-frame list
         }
@@ -248,6 +249,8 @@ namespace AuraDuel.Fighter.Player
             ReadPointer(ref s);
             ReadKeyboard(ref s);
             ReadPad(ref s);
+            Latch(ref s, BLOCK_INDEX, AuraDuel.Progress.Settings.blockToggle, ref _blockLatched, ref _blockWasHeld);
+            Latch(ref s, CHARGE_INDEX, AuraDuel.Progress.Settings.chargeToggle, ref _chargeLatched, ref _chargeWasHeld);
             s.buttons &= _usable;
             s.horizontal = Math.Clamp(s.horizontal, -1f, 1f);
             s.vertical = Math.Clamp(s.vertical, -1f, 1f);
@@ -259,6 +262,19 @@ namespace AuraDuel.Fighter.Player
                 _stickKnob = l > 1f ? k / l * StickRadius : k * StickRadius;
             }
             return s;
+        }
+
+        const int BLOCK_INDEX = 0, CHARGE_INDEX = 2;
+        static bool _blockLatched, _blockWasHeld, _chargeLatched, _chargeWasHeld;
+
+        /// <summary>Toggle mode: each press of the key flips the button between held and released.</summary>
+        static void Latch(ref VirtualControlState s, int button, bool toggle, ref bool latched, ref bool wasHeld)
+        {
+            bool held = s.IsHeld(button);
+            if (!toggle) { latched = false; wasHeld = held; return; }
+            if (held && !wasHeld) latched = !latched;
+            wasHeld = held;
+            if (latched) s.buttons |= (ushort)(1 << button); else s.buttons &= (ushort)~(1 << button);
         }
 
         static void ReadPointer(ref VirtualControlState s)
@@ -321,7 +337,7 @@ namespace AuraDuel.Fighter.Player
         static void ReadPad(ref VirtualControlState s)
         {
             var st = Input.padStick; // y up
-            if (st.Length() >= PadDeadZone) { s.horizontal += st.X; s.vertical += st.Y; }
+            if (st.Length() >= AuraDuel.Progress.Settings.stickDeadZone) { s.horizontal += st.X; s.vertical += st.Y; }
             if (Bindings.PadHeld(InputAction.MoveRight)) s.horizontal += 1f;
             if (Bindings.PadHeld(InputAction.MoveLeft)) s.horizontal -= 1f;
             if (Bindings.PadHeld(InputAction.MoveUp)) s.vertical += 1f;
