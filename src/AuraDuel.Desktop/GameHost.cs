@@ -73,7 +73,7 @@ namespace AuraDuel.Desktop
             _windowedW = w0; _windowedH = h0;
             _windowVersion = Settings.windowVersion;
             IsFixedTimeStep = true;
-            TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 45);
+            TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 45);   // until the display's rate is known
             IsMouseVisible = true;
             Window.Title = "Aura Duel";
             Window.AllowUserResizing = true;
@@ -91,6 +91,7 @@ namespace AuraDuel.Desktop
             base.Initialize();   // creates the device, then LoadContent
             deviceReady = true;
             SettleWindow(0.4);
+            ApplyPacing();
             Engine.IsHeadless = false;
             StartGame();
         }
@@ -145,6 +146,31 @@ namespace AuraDuel.Desktop
 
         int _windowVersion;
 
+        // ---------------------------------------------------------------- pacing
+        // The world steps at exactly 45 Hz; pictures come at the display's rate (or the --present-hz /
+        // setting one), each drawn between the last two steps. At 45 a picture is drawn per step, as ever.
+        readonly FrameClock _frameClock = new FrameClock();
+        int _presentHz = 45;
+
+        /// <summary>Pictures a second now drawn.</summary>
+        public int presentHz => _presentHz;
+
+        void ApplyPacing()
+        {
+            if (_bench != null) return;                      // the benchmark paces itself
+            int hz = int.TryParse(_opt.Get("present-hz"), out int forced) ? forced : 0;
+            if (hz == 0)
+            {
+                int display = DisplayRate.Of(Window.Handle);
+                int setting = Settings.frameRate;
+                hz = setting == 0 ? display : Math.Min(setting, Math.Max(45, display));
+            }
+            _presentHz = hz;
+            Presentation.enabled = hz != FrameClock.StepsPerSecond;
+            if (!Presentation.enabled) Presentation.alpha = 1f;
+            TargetElapsedTime = TimeSpan.FromTicks((long)Math.Round((double)TimeSpan.TicksPerSecond / hz));
+        }
+
         /// <summary>The settings screen changed fullscreen, the size preset or vsync: apply it now.</summary>
         void ApplyWindowSettings()
         {
@@ -168,6 +194,7 @@ namespace AuraDuel.Desktop
             }
             else if (_gdm.IsFullScreen) { _windowedW = pw; _windowedH = ph; }   // the size the window gets back
             if (_gdm.IsFullScreen != Settings.fullscreen) ToggleFullscreen();
+            ApplyPacing();
         }
 
         void Screen(out int x, out int y, out int w, out int h)
@@ -271,6 +298,10 @@ namespace AuraDuel.Desktop
         protected override void Update(GameTime gameTime)
         {
             SyncWindow();
+            // how many steps this picture needs; input is read right before them, and only then, so a
+            // tap between two steps is kept for the next step instead of being overwritten by an idle poll
+            int steps = !Presentation.enabled ? 1 : _frameClock.Advance(TargetElapsedTime.TotalSeconds);
+            if (steps == 0 && _errorTitle == null && _bench == null) { Presentation.alpha = _frameClock.Alpha; return; }
             _input.Poll(IsActive, _view);
             if (_input.toggleFullscreen)
             {
@@ -295,8 +326,14 @@ namespace AuraDuel.Desktop
 
             try
             {
-                Engine.Step(Time.FixedDelta);
-                _frames++;
+                for (int i = 0; i < steps && !_quitAfterDraw; i++)
+                {
+                    Presentation.BeforeStep();
+                    Engine.Step(Time.FixedDelta);
+                    _frames++;
+                    if (_opt.frames > 0 && _frames >= _opt.frames) _quitAfterDraw = true;
+                }
+                if (Presentation.enabled) Presentation.alpha = _frameClock.Alpha;
             }
             catch (DataError e) { ShowDataError(e); }
             catch (Exception e) { Crash(e); }
@@ -350,6 +387,7 @@ namespace AuraDuel.Desktop
             {
                 try
                 {
+                    Presentation.BeginWorldPass();           // the camera too is drawn between its states
                     _ctx.SetPass(RenderSpace.World, Camera2D.WorldToScreen);
                     RenderList.DrawPass(_ctx, RenderSpace.World);
                     _ctx.SetPass(RenderSpace.Screen, NMat.Identity);
