@@ -106,6 +106,10 @@ namespace AuraDuel.Art
         static FxLayer Fire(Color c, int n, float r0, float r1, float size, float t1) => new FxLayer { kind = FxKind.Sparks, color = c, color2 = Color.Clear, count = n, t0 = 0, t1 = t1, r0 = r0, r1 = r1, width = size, additive = true, spread = 360f, rise = 10f };
 
         static FxLayer Late(FxLayer l, float t0) { l.t0 = t0; return l; }
+        /// <summary>The whole view flashes, then darkens a moment under the spark (t1: share of the effect it lasts).</summary>
+        static FxLayer Impact(Color flash, float shade, float t1) => new FxLayer { kind = FxKind.Screen, color = flash, color2 = new Color(0.02f, 0.01f, 0.05f, shade), t0 = 0, t1 = t1 };
+        static FxLayer Envelope(float halfW, float up, float down, int tongues, float edgeA, float innerA, bool add) =>
+            Aura(new FxLayer { kind = FxKind.Envelope, color = White.WithAlpha(edgeA), color2 = White.WithAlpha(innerA), r0 = halfW, r1 = up, width = down, count = tongues, t0 = 0, t1 = 1, additive = add });
 
         static void Add(string name, float duration, bool loop, params FxLayer[] layers) =>
             _recipes[name] = new FxRecipe { name = name, duration = duration, loop = loop, layers = layers };
@@ -124,6 +128,7 @@ namespace AuraDuel.Art
                 Rays(orange, White, 8, 12, 40, 4.5f, 0.7f), Ring(White.WithAlpha(0.9f), 6, 34, 3.5f, 0, 0.8f),
                 Sparks(hot, White, 10, 6, 44, 2.2f, 1f));
             Add("HIT_SPARK_L", 0.48f, false,
+                Impact(C("#FFF4D8", 0.55f), 0.4f, 0.3f),
                 Flash(C("#FFF1B0"), 26, 80, 0.85f), Core(White, White, 15, 20, 0.4f),
                 Rays(C("#FF7A1A"), White, 11, 18, 70, 6.5f, 0.65f), Ring(White, 10, 60, 5f, 0, 0.75f),
                 Ring(orange.WithAlpha(0.8f), 6, 44, 3f, 0.1f, 0.9f), Sparks(hot, White, 16, 10, 80, 3f, 1f),
@@ -135,24 +140,29 @@ namespace AuraDuel.Art
             var smashDust = Smoke(C("#C8AA8A", 0.8f), C("#7A6A5A", 0.5f), 16, 10, 130, 13, 26, 180f); smashDust.dir = 90f;
             var smashRing = Ring(C("#FFE0B0", 0.9f), 10, 120, 7f, 0, 0.6f); smashRing.squash = 0.3f;
             var smashRocks = Sparks(C("#FFC870"), White, 12, 8, 90, 2.6f, 0.9f, 150f, 10f); smashRocks.dir = 90f;
-            Add("GROUND_SMASH", 0.75f, false,
-                Flash(C("#FFD08A"), 30, 90, 0.5f), smashDust, smashRing, smashRocks);
+            var debris = new FxLayer { kind = FxKind.Debris, color = C("#8A7A6A"), color2 = C("#4A3E36"), count = 14, r0 = 20, r1 = 120, width = 4.5f, rise = 70, t0 = 0, t1 = 1 };
+            var dustWall = Smoke(C("#D8C4A8", 0.7f), C("#8A7A6A", 0.4f), 12, 20, 170, 18, 14, 40f); dustWall.dir = 90f; dustWall.squash = 0.5f;
+            Add("GROUND_SMASH", 0.85f, false,
+                Flash(C("#FFD08A"), 30, 90, 0.5f), dustWall, smashDust, debris, smashRing, smashRocks);
             var dust = Smoke(C("#E8E0D8", 0.7f), C("#A89888", 0.3f), 8, 4, 50, 7, 12, 70f); dust.dir = 180f;
             var dustLines = Streaks(White.WithAlpha(0.6f), 6, 10, 60, 1.4f, 0.6f, 30f); dustLines.dir = 180f;
             Add("DASH_DUST", 0.5f, false, dust, dustLines);
             // auras loop while held; their colour is the owner's
             Add("AURA_CHARGE", 0.7f, true,
-                Aura(new FxLayer { kind = FxKind.Flash, color = White.WithAlpha(0.55f), r0 = 48, r1 = 48, t0 = 0, t1 = 1, additive = true }),
+                Aura(new FxLayer { kind = FxKind.Flash, color = White.WithAlpha(0.45f), r0 = 48, r1 = 48, t0 = 0, t1 = 1, additive = true }),
+                Envelope(30, 58, 40, 5, 0.55f, 0.1f, true), Envelope(22, 44, 32, 4, 0.5f, 0.15f, true),
                 Aura(new FxLayer { kind = FxKind.Flames, color = White.WithAlpha(0.55f), color2 = White.WithAlpha(0.5f), count = 14, r0 = 22, r1 = 70, width = 9, rise = 30, additive = true }),
                 Aura(new FxLayer { kind = FxKind.Sparks, color = White.WithAlpha(0.8f), color2 = White.WithAlpha(0.9f), count = 10, r0 = 10, r1 = 50, width = 1.6f, rise = 40, spread = 360, t0 = 0, t1 = 1, additive = true }));
             Add("AURA_TRANSFORM", 0.6f, true,
                 // the column is alpha-blended so it keeps its colour on bright skies (additive turns white there)
                 Aura(new FxLayer { kind = FxKind.Flash, color = White.WithAlpha(0.5f), r0 = 70, r1 = 70, t0 = 0, t1 = 1, additive = true }),
-                Aura(new FxLayer { kind = FxKind.Pillar, color = White.WithAlpha(0.55f), color2 = White.WithAlpha(0.7f), r0 = -30, r1 = 220, width = 38, additive = false }),
+                Envelope(44, 210, 46, 6, 0.6f, 0.25f, false), Envelope(34, 150, 40, 5, 0.55f, 0.2f, true), Envelope(22, 90, 34, 4, 0.6f, 0.3f, true),
+                Aura(new FxLayer { kind = FxKind.Sparks, color = White.WithAlpha(0.9f), color2 = White, count = 16, r0 = 10, r1 = 60, width = 2f, rise = 160, spread = 360, t0 = 0, t1 = 1, additive = true }),
                 Aura(new FxLayer { kind = FxKind.Flames, color = White.WithAlpha(0.3f), color2 = White.WithAlpha(0.2f), count = 14, r0 = 30, r1 = 105, width = 13, rise = 40, additive = false }),
                 Aura(new FxLayer { kind = FxKind.Flames, color = White.WithAlpha(0.5f), color2 = White.WithAlpha(0.55f), count = 18, r0 = 26, r1 = 95, width = 11, rise = 40, additive = true }),
                 new FxLayer { kind = FxKind.Bolts, color = C("#CFF6FF", 0.95f), count = 6, r0 = 26, r1 = 40, width = 1.8f, additive = true });
             Add("AURA_POWERUP", 0.9f, false,
+                Impact(C("#FFFFFF", 0.5f), 0.0f, 0.35f),
                 Aura(Flash(White, 40, 130, 0.9f)), Core(White, White, 20, 30, 0.3f),
                 Aura(Ring(White, 16, 120, 8f, 0, 0.8f)), Aura(Ring(White.WithAlpha(0.7f), 10, 80, 4f, 0.15f, 1f)),
                 Aura(Rays(White, White, 12, 20, 110, 6f, 0.6f)),
@@ -170,16 +180,19 @@ namespace AuraDuel.Art
                 Ring(White, 8, 130, 7f, 0, 0.85f), Ring(C("#BFE4FF", 0.7f), 4, 90, 4f, 0.1f, 1f),
                 Flash(C("#DFF1FF", 0.7f), 20, 80, 0.5f), Streaks(White.WithAlpha(0.7f), 14, 20, 140, 1.6f, 0.7f));
             Add("COUNTER_FLASH", 0.42f, false,
+                Impact(C("#FFFBE0", 0.6f), 0.45f, 0.35f),
                 Flash(White, 30, 110, 0.7f), Core(White, C("#FFF6C8"), 14, 18, 0.3f),
                 Rays(C("#FFE06A"), White, 4, 30, 120, 5f, 0.5f), Ring(C("#FFE06A"), 10, 80, 5f, 0, 0.8f),
                 Streaks(White, 12, 24, 120, 2f, 0.8f));
             // explosions: a white core, soft fireballs that cool into smoke, a shock ring and debris
             Add("EXPLOSION_S", 0.65f, false,
+                new FxLayer { kind = FxKind.Screen, color = C("#FFE0A0", 0.35f), color2 = new Color(0, 0, 0, 0f), t0 = 0, t1 = 0.25f },
                 Flash(C("#FFD27A"), 30, 90, 0.8f), Core(C("#FFF4D0"), White, 22, 30, 0.3f),
                 Fire(C("#FF9A2E", 0.9f), 10, 8, 44, 20, 0.7f),
                 Late(Smoke(C("#6A4A4A", 0.0f), C("#3A3040", 0.5f), 8, 10, 56, 14, 30), 0.2f),
                 Ring(C("#FFE6A0"), 10, 76, 5f, 0, 0.55f), Sparks(hot, White, 14, 10, 90, 2.5f, 1f));
             Add("EXPLOSION_L", 1.15f, false,
+                Impact(C("#FFE6B0", 0.75f), 0.25f, 0.4f),
                 Flash(C("#FFE2A0"), 70, 230, 0.7f), Core(White, White, 48, 64, 0.28f),
                 Fire(C("#FF8A1A", 0.95f), 16, 20, 110, 46, 0.7f), Fire(C("#FFE27A", 0.8f), 10, 6, 60, 30, 0.45f),
                 Late(Smoke(C("#5A4040", 0.0f), C("#2E2838", 0.55f), 12, 30, 140, 30, 60), 0.25f),

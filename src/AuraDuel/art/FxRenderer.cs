@@ -6,7 +6,7 @@ using AuraDuel.Platform;
 
 namespace AuraDuel.Art
 {
-    public enum FxKind { Flash, Core, Ring, Rays, Sparks, Streaks, Arc, Smoke, Flames, Bolts, Pillar }
+    public enum FxKind { Flash, Core, Ring, Rays, Sparks, Streaks, Arc, Smoke, Flames, Bolts, Pillar, Envelope, Screen, Debris }
 
     /// <summary>One layer of an effect: what it draws, when (fractions of the effect's duration) and how big.</summary>
     public struct FxLayer
@@ -62,6 +62,7 @@ namespace AuraDuel.Art
         static readonly Vector2[] _pts = new Vector2[MaxPts];
         static readonly Color[] _cols = new Color[MaxPts * 3];
         static readonly Vector2[] _tris = new Vector2[MaxPts * 3];
+        // Envelope fans 44 triangles: the shared buffers hold them
 
         public void Init(FxRecipe r)
         {
@@ -126,9 +127,9 @@ namespace AuraDuel.Art
             for (int i = 0; i < r.layers.Length; i++)
             {
                 ref var L = ref r.layers[i];
-                ctx.Transform = L.squash > 0f ? Matrix3x2.CreateScale(1f, L.squash) * world : world;
+                ctx.Transform = L.kind == FxKind.Screen ? Matrix3x2.Identity : L.squash > 0f ? Matrix3x2.CreateScale(1f, L.squash) * world : world;
                 float u;
-                if (r.loop && (L.kind == FxKind.Flames || L.kind == FxKind.Bolts || L.kind == FxKind.Sparks || L.kind == FxKind.Pillar)) u = t;
+                if (r.loop && (L.kind == FxKind.Flames || L.kind == FxKind.Bolts || L.kind == FxKind.Sparks || L.kind == FxKind.Pillar || L.kind == FxKind.Envelope)) u = t;
                 else
                 {
                     float tt = r.loop ? MathF.Min(1f, age / r.duration) : t;
@@ -230,6 +231,15 @@ namespace AuraDuel.Art
                 case FxKind.Bolts:
                     DrawBolts(ctx, ref L, b, u, c);
                     break;
+                case FxKind.Envelope:
+                    DrawEnvelope(ctx, ref L, u, c, c2);
+                    break;
+                case FxKind.Screen:
+                    ScreenLight.ImpactFrame(ctx, u, c, c2);
+                    break;
+                case FxKind.Debris:
+                    DrawDebris(ctx, ref L, b, u, c, c2);
+                    break;
                 case FxKind.Pillar:
                 {
                     float pulse = 0.85f + 0.15f * MathF.Sin(u * MathF.PI * 2f * 3f);
@@ -311,6 +321,64 @@ namespace AuraDuel.Art
                     for (int q = 0; q < 6; q++) _pts[q] = bottom + (_pts[q] - bottom) * 0.55f;
                     ctx.Polygon(new ReadOnlySpan<Vector2>(_pts, 0, 6), c2.WithAlpha(c2.a * a));
                 }
+            }
+        }
+
+        /// <summary>
+        /// A flame-shaped shell round the body: an egg of light whose upper half breaks into tongues
+        /// that flicker upward (r0 half-width, r1 height above the centre, width depth below it,
+        /// count tongues). Fanned from the centre, the edge bright and the inside faint.
+        /// </summary>
+        void DrawEnvelope(IDrawContext ctx, ref FxLayer L, float u, Color c, Color c2)
+        {
+            const int n = 44;
+            float ph = u * MathF.PI * 2f;
+            int tongues = Math.Max(3, L.count);
+            var centre = new Vector2(0, -L.width * 0.15f);
+            int k = 0;
+            var inner = c2.WithAlpha(c2.a * 0.35f);
+            Vector2 prev = default;
+            for (int i = 0; i <= n; i++)
+            {
+                float th = MathF.PI * 2f * i / n;
+                float sx = MathF.Cos(th), sy = MathF.Sin(th);
+                float up = sy > 0f ? sy : 0f;
+                // tongues race up the shell; whole loops per cycle so the wrap does not jump
+                float tongue = MathF.Max(0f, MathF.Sin(th * tongues + ph * 3f));
+                float wob = 1f + 0.07f * MathF.Sin(th * 7f - ph * 5f) + 0.05f * MathF.Sin(th * 3f + ph * 2f);
+                float ry = sy > 0f ? L.r1 * (1f + up * up * tongue * tongue * 0.55f) : L.width;
+                float rx = L.r0 * (1f - up * 0.35f);
+                var pt = new Vector2(sx * rx * wob + sy * up * MathF.Sin(ph * 2f + th) * L.r0 * 0.12f, sy * ry * wob);
+                if (i > 0 && k + 3 <= _tris.Length)
+                {
+                    _tris[k] = centre; _tris[k + 1] = prev; _tris[k + 2] = pt;
+                    _cols[k] = inner; _cols[k + 1] = c; _cols[k + 2] = c;
+                    k += 3;
+                }
+                prev = pt;
+            }
+            ctx.Triangles(new ReadOnlySpan<Vector2>(_tris, 0, k), new ReadOnlySpan<Color>(_cols, 0, k));
+        }
+
+        /// <summary>Rocks and clods thrown up from the ground that fall back (r1 reach, rise launch height).</summary>
+        void DrawDebris(IDrawContext ctx, ref FxLayer L, int b, float u, Color c, Color c2)
+        {
+            for (int i = 0; i < L.count; i++)
+            {
+                float side = _a[b + i] < 0.5f ? -1f : 1f;
+                float reach = L.r0 + (L.r1 - L.r0) * (0.3f + 0.7f * _s[b + i]);
+                float up = L.rise * (0.5f + 0.8f * _z[b + i]);
+                float x = side * reach * u;
+                float y = up * 4f * u * (1f - u) - 6f * u;
+                if (y < -4f) continue;
+                float sz = L.width * (0.6f + 0.8f * _z[b + i]);
+                float spin = (u * 6f + _a[b + i] * 6.28f) * side;
+                float cs = MathF.Cos(spin), sn = MathF.Sin(spin);
+                var p = new Vector2(x, y);
+                _pts[0] = p + new Vector2(cs, sn) * sz; _pts[1] = p + new Vector2(-sn, cs) * (sz * 0.7f);
+                _pts[2] = p - new Vector2(cs, sn) * (sz * 0.8f); _pts[3] = p - new Vector2(-sn, cs) * (sz * 0.6f);
+                var col = Color.Lerp(c, c2, _s[b + i]);
+                ctx.Polygon(new ReadOnlySpan<Vector2>(_pts, 0, 4), col.WithAlpha(col.a * MathF.Min(1f, (1f - u) * 3f)));
             }
         }
 

@@ -103,10 +103,13 @@ namespace AuraDuel.Art
         {
             float w = width * 0.5f * open;
             if (w <= 0.1f) return;
+            // a long beam lights the whole scene in its colour
+            ScreenLight.Flood(ctx, color, MathF.Min(1f, length / 700f) * open * 0.16f);
             ctx.Transform = node.worldMatrix;
             ctx.Blend = BlendMode.Additive;
             if (length > 1f)
             {
+                Body(ctx, w * 3.2f, color.WithAlpha(0.1f), 0.3f);
                 Body(ctx, w * 1.45f, color.WithAlpha(0.35f), 0.18f);
                 Body(ctx, w, color.WithAlpha(0.95f), 0.1f);
             }

@@ -99,6 +99,7 @@ namespace AuraDuel.Core
             Dev(Text("skill-demo", "NAME", "with --fight: stage ki-blast, beam, beam-struggle, power-clash or power-clash-result")),
             Dev(Flag("full-power", "with --fight: further forms unlocked and the transformation gauge full")),
             Dev(Int("target-hp", "N", 1, 1_000_000, "with --fight --harness: the training target starts at N health")),
+            Dev(Text("training", "TOOLS", "with --mode TRANING: tools on from the start: boxes, inputs, frames, damage, ki, freeze, trial=N, dummy=block|block-after-hit|jump|random")),
             Dev(Text("ui-demo", "NAME", "open one menu screen or dialog over the main menu")),
             Dev(Text("ui-hero", "NAME", "the warrior drawn on the main menu")),
             Dev(Optional(Text("art-preview", "STAGE", "every warrior form in several poses on a stage"))),
@@ -112,9 +113,11 @@ namespace AuraDuel.Core
             Dev(Flag("draw-test", "a picture of every drawing primitive")),
             Dev(Optional(Int("bench-render", "N", 1, 1_000_000, "time N rendered frames against empty ones (default 600)"))),
             Dev(Int("bench-warmup", "N", 0, 1_000_000, "frames before the rendered benchmark starts timing (default 120)")),
+            Dev(Int("present-hz", "N", 24, 500, "draw at N pictures a second (a display of that rate; the simulation stays at 45 steps)")),
             Dev(Flag("no-msaa", "draw without 4x multisampling (software renderers pay a lot for it)")),
             Dev(Flag("trace-alloc", "log managed allocations per frame during a fight")),
             Dev(Flag("verbose", "log to the console too")),
+            Dev(Text("write-icons", "DIR", "write the game's icon (PNG sizes, Icon.bmp, Icon.ico) into DIR and quit")),
             Dev(Choice("fault", new[] { "DATA", "CRASH" }, "fail on purpose, to check the error screens", (o, v) => o.extra["fault"] = v.ToLowerInvariant())),
         };
 

@@ -12,7 +12,8 @@ namespace AuraDuel.Core
     /// <item>KEY, KEY*N, shift+tab: press (down for one frame), the next step at least <see cref="Gap"/> frames later;</item>
     /// <item>F:KEY: press so the key is down at frame F (at once when F has passed);</item>
     /// <item>+N: wait N frames;</item>
-    /// <item>wait:NAME: wait until that screen is up and still (a view, "result", "fight", or a dialog name);</item>
+    /// <item>wait:NAME: wait until that screen is up and still (a view, "result", "fight", or a dialog name),
+    /// closing any advert card that comes up meanwhile;</item>
     /// <item>shot:FILE: ask the window for a screenshot of the next drawn frame;</item>
     /// <item>quit: leave the game.</item>
     /// </list>
@@ -35,6 +36,9 @@ namespace AuraDuel.Core
             public int n;
             public string text;
             public string source;
+            // wait: the screen, parsed once (the wait is checked every frame)
+            public ViewIndex view;
+            public DialogIndex dialog;
         }
 
         static Step[] _steps;
@@ -88,7 +92,10 @@ namespace AuraDuel.Core
                 if (lower.StartsWith("wait:", StringComparison.Ordinal))
                 {
                     var what = Screen(t.Substring(5)) ?? throw Bad(raw, "waits for an unknown screen (a view name such as main, tournament, mission, chooseone, choosetwo, result, prepare; fight; or a dialog name)");
-                    list.Add(new Step { op = Op.WaitFor, text = what, source = raw });
+                    var step = new Step { op = Op.WaitFor, text = what, source = raw, view = ViewIndex.None, dialog = DialogIndex.None };
+                    if (Enum.TryParse<ViewIndex>(what, out var v)) step.view = v;
+                    else if (Enum.TryParse<DialogIndex>(what, out var d)) step.dialog = d;
+                    list.Add(step);
                     continue;
                 }
                 if (t.StartsWith('+'))
@@ -179,7 +186,8 @@ namespace AuraDuel.Core
                     break;
                 case Op.WaitFor:
                     if (_settledSince < 0 && _waitStart == 0) _waitStart = f;
-                    if (!IsUp(s.text)) { _settledSince = -1; Slow(s, f); return; }
+                    if (CloseAdvert()) { _settledSince = -1; return; }
+                    if (!IsUp(s)) { _settledSince = -1; Slow(s, f); return; }
                     if (_settledSince < 0) _settledSince = f;
                     if (f - _settledSince < Settle) return;
                     _settledSince = -1; _waitStart = 0;
@@ -208,6 +216,20 @@ namespace AuraDuel.Core
             _index++;
         }
 
+        /// <summary>An advert card may come up between screens (every second result): while waiting, the
+        /// script closes it (the back key) as soon as it can be closed, as a player would.</summary>
+        static bool CloseAdvert()
+        {
+            var ad = AdCards.I;
+            if (ad == null || !ad.isShowing) return false;
+            if (ad.canClose && Time.frameCount >= _readyAt)
+            {
+                Input.PressScripted(Key.Escape);
+                _readyAt = Time.frameCount + Gap;
+            }
+            return true;
+        }
+
         // a fight can take minutes; say so now and then, so a stuck script is not silent
         static void Slow(in Step s, int f)
         {
@@ -215,19 +237,19 @@ namespace AuraDuel.Core
         }
 
         /// <summary>The screen is on and nothing moves over it: no curtain, no switch under way.</summary>
-        static bool IsUp(string what)
+        static bool IsUp(in Step s)
         {
             if (!Bootstrap.MainMenuReady || !GlobalGUI.IsAlive) return false;
             var gui = GlobalGUI.I;
             if (gui.loadUI.node.activeSelf || gui.loadFight.node.activeSelf) return false;
             var dialog = DialogManager.IsAlive ? DialogManager.CurrentDialog() : null;
-            if (what == "fight")
-                return SceneManager.activeSceneIndex == SceneIndex.Battle && dialog == null
-                       && Match.IngameManager.IsAlive && Match.IngameManager.I.isFightStarted;
-            if (Enum.TryParse<DialogIndex>(what, out var d)) return dialog != null && dialog.dialogID == d;
-            if (dialog != null || !ViewManager.IsAlive) return false;
+            if (s.dialog != DialogIndex.None) return dialog != null && dialog.dialogID == s.dialog;
+            if (dialog != null) return false;
+            if (s.view == ViewIndex.None)    // the fight
+                return SceneManager.activeSceneIndex == SceneIndex.Battle && Match.IngameManager.IsAlive && Match.IngameManager.I.isFightStarted;
+            if (!ViewManager.IsAlive) return false;
             var vm = ViewManager.I;
-            return vm.nextView == null && vm.currentView != null && vm.currentView.viewID.ToString() == what;
+            return vm.nextView == null && vm.currentView != null && vm.currentView.viewID == s.view;
         }
     }
 }

@@ -132,12 +132,16 @@ namespace AuraDuel.Core
         }
 
         public static int ColliderCount => _colliders.Count;
+        /// <summary>Collider <paramref name="i"/> of the live ones (drawing the boxes in training).</summary>
+        public static BoxCollider2D ColliderAt(int i) => _colliders[i];
 
         internal static void Register(BoxCollider2D c)
         {
             if (c.physicsIndex >= 0) return;
             c.physicsIndex = _colliders.Count;
             _colliders.Add(c);
+            // a box switched off and on again before the next query is still queued: queue it once
+            if (c.moved && _moved.Contains(c)) return;
             c.moved = false;
             Moved(c);
         }

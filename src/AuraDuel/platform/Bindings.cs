@@ -12,13 +12,14 @@ namespace AuraDuel.Platform
     {
         MoveUp, MoveDown, MoveLeft, MoveRight,
         Attack, KiSkill, Ultimate, Dash, Block, Charge, Transform, Combo, Power, Pause,
+        TrainingMenu, TrainingFreeze, TrainingStep, TrainingReset, TrainingRecord, TrainingPlay, TrainingPrevTrial, TrainingNextTrial,
         MenuUp, MenuDown, MenuLeft, MenuRight, MenuConfirm, MenuBack, MenuNext,
         Count
     }
 
     /// <summary>Actions of one context may not share a key; across contexts they may (Space blocks in
     /// the fight and presses a button in the menus).</summary>
-    public enum BindingContext { Fight, Clash, Menu }
+    public enum BindingContext { Fight, Clash, Menu, Training }
 
     public sealed class ActionInfo
     {
@@ -71,6 +72,14 @@ namespace AuraDuel.Platform
             new ActionInfo(InputAction.Combo, "COMBO", "combo follow-up when its button flashes", "COMBO", BindingContext.Fight, true, K(Key.M), P(PadButton.RT)),
             new ActionInfo(InputAction.Power, "POWER TAP", "power clash: tap as fast as you can", "POWER", BindingContext.Clash, true, K(Key.N), P(PadButton.A)),
             new ActionInfo(InputAction.Pause, "PAUSE", "pause (or the pause button at the top)", null, BindingContext.Fight, true, K(Key.Escape), P(PadButton.Start, PadButton.Back)),
+            new ActionInfo(InputAction.TrainingMenu, "TRAINING MENU", "training: the training menu", null, BindingContext.Training, false, K(Key.F1), P()),
+            new ActionInfo(InputAction.TrainingFreeze, "FREEZE", "training: freeze the fight / let it run", null, BindingContext.Training, false, K(Key.F2), P()),
+            new ActionInfo(InputAction.TrainingStep, "STEP", "training: one frame on while frozen", null, BindingContext.Training, false, K(Key.F3), P()),
+            new ActionInfo(InputAction.TrainingReset, "RESET POSITION", "training: back to the starting positions", null, BindingContext.Training, false, K(Key.F4), P()),
+            new ActionInfo(InputAction.TrainingRecord, "RECORD", "training: record your inputs for the dummy / stop", null, BindingContext.Training, false, K(Key.F5), P()),
+            new ActionInfo(InputAction.TrainingPlay, "PLAYBACK", "training: the dummy plays the recording / stops", null, BindingContext.Training, false, K(Key.F6), P()),
+            new ActionInfo(InputAction.TrainingPrevTrial, "PREVIOUS TRIAL", "training: previous combo trial", null, BindingContext.Training, false, K(Key.F7), P()),
+            new ActionInfo(InputAction.TrainingNextTrial, "NEXT TRIAL", "training: next combo trial (or trials on)", null, BindingContext.Training, false, K(Key.F8), P()),
             new ActionInfo(InputAction.MenuUp, "MENU UP", "move the focus up", null, BindingContext.Menu, false, K(Key.Up), P(PadButton.DUp)),
             new ActionInfo(InputAction.MenuDown, "MENU DOWN", "move the focus down", null, BindingContext.Menu, false, K(Key.Down), P(PadButton.DDown)),
             new ActionInfo(InputAction.MenuLeft, "MENU LEFT", "move the focus left; lower a slider", null, BindingContext.Menu, false, K(Key.Left), P(PadButton.DLeft)),
@@ -292,8 +301,8 @@ namespace AuraDuel.Platform
             Row(sb, "move (fly in all directions)", DefaultKeys(InputAction.MoveUp, InputAction.MoveLeft, InputAction.MoveDown, InputAction.MoveRight), "left stick or D-pad");
             foreach (var info in Table)
             {
-                if (info.button == null && info.action != InputAction.Pause) continue;
-                Row(sb, info.what, DefaultKeys(info.action), DefaultPads(info.action));
+                if (info.button == null && info.action != InputAction.Pause && info.context != BindingContext.Training) continue;
+                Row(sb, info.what, DefaultKeys(info.action), info.pads.Length > 0 ? DefaultPads(info.action) : "Start, then TRAINING MENU");
             }
             return sb.ToString();
         }

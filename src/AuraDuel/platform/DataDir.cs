@@ -4,7 +4,8 @@ using System.IO;
 namespace AuraDuel.Platform
 {
     /// <summary>Where the player's preferences and saved records live: the --data-dir option when given,
-    /// else $XDG_DATA_HOME/AuraDuel, else ~/.local/share/AuraDuel. Tests may set <see cref="path"/>.</summary>
+    /// else $XDG_DATA_HOME/AuraDuel, else ~/.local/share/AuraDuel (on Windows %APPDATA%\AuraDuel, on macOS
+    /// ~/Library/Application Support/AuraDuel). Tests may set <see cref="path"/>.</summary>
     public static class DataDir
     {
         public const string AppFolder = "AuraDuel";
@@ -25,6 +26,11 @@ namespace AuraDuel.Platform
 
         public static string Default()
         {
+            // each system's own place for an application's data, never beside the executable (an update replaces that)
+            if (OperatingSystem.IsWindows())
+                return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), AppFolder);
+            if (OperatingSystem.IsMacOS())
+                return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", AppFolder);
             // XDG says a relative value is invalid and must be ignored
             var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
             if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolder);

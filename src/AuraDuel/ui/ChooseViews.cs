@@ -126,9 +126,20 @@ namespace AuraDuel.UI
                 item.SetChoosed(false);
                 item.BTN_CHOOSE.onClick.RemoveAllListeners();
                 int index = i;
-                item.BTN_CHOOSE.onClick.AddListener(() => { AudioManager.I.PlaySound(MenuSoundIndex.CHANGE_FIGHTER); OnChooseStage(index); });
+                item.BTN_CHOOSE.onClick.AddListener(() => { AudioManager.I.PlaySound(MenuSoundIndex.CHANGE_FIGHTER); OnStageClicked(index); });
             }
         }
+
+        /// <summary>A click on a stage selects it; on the selected one, once the fight button is up, it starts the fight.</summary>
+        void OnStageClicked(int index)
+        {
+            bool again = index == currentStage && mapList[index].CHOOOSED.activeSelf && StartFightShown;
+            if (again) Confirm();
+            else OnChooseStage(index);
+        }
+
+        protected abstract bool StartFightShown { get; }
+        protected abstract void Confirm();
 
         public void OnChooseStage(int chooseIndex)
         {
@@ -372,6 +383,9 @@ namespace AuraDuel.UI
             else OnChooseFighter(index);
         }
 
+        protected override bool StartFightShown => currentStep == ChooseStep.CHOOSE_MAP && BTN_START_FIGHT.activeSelf;
+        protected override void Confirm() => OnDone();
+
         public void OnDifficult()
         {
             AudioManager.I.PlaySound(MenuSoundIndex.SELECT_FIGHTER);
@@ -473,6 +487,14 @@ namespace AuraDuel.UI
 
         public const string BOOST_OFFER = "WATCH A SHORT TO RAISE YOUR POWER";
         public const string BOOST_DONE = "YOUR POWER IS BOOSTED";
+        public const string NO_RIVAL = "SURVIVAL NEEDS A SECOND WARRIOR: UNLOCK ONE FIRST";
+
+        static bool HasRival(int p1)
+        {
+            var owned = DataManager.I.saveData.unlockCharacter;
+            for (int i = 0; i < owned.Count; i++) if (owned[i] != p1) return true;
+            return false;
+        }
 
         public Label LBL_START, LBL_BOOST;
         public Node BTN_DONE, BTN_START_FIGHT, BTN_BOOST;
@@ -491,7 +513,12 @@ namespace AuraDuel.UI
             _toTournament = () => ViewManager.SwitchView(ViewIndex.TournamentView);
             _toMissionList = () => ViewManager.SwitchView(ViewIndex.MissionView);
             _toMain = () => ViewManager.SwitchView(ViewIndex.MainView);
-            _back = () => ViewManager.SwitchPrevious();
+            // back to the bracket that opened this view (straight to it if nothing did)
+            _back = () =>
+            {
+                if (ViewManager.stackView.Count > 0) ViewManager.SwitchPrevious();
+                else ViewManager.SwitchView(ViewIndex.TournamentView);
+            };
             _boostResult = BoostResult;
         }
 
@@ -579,6 +606,13 @@ namespace AuraDuel.UI
             }
             else if (gm.gameMode == GAME_MODE.SURVIVAL)
             {
+                // the chain needs a rival: a record owning one warrior only (edited by hand) cannot start one
+                if (!HasRival(gm.p1_id))
+                {
+                    AudioManager.I.PlaySound(MenuSoundIndex.MENU_CLICK);
+                    DialogManager.Show(DialogIndex.MessageDialog, new MessageDialogParams(NO_RIVAL));
+                    return;
+                }
                 AudioManager.I.PlaySound(MenuSoundIndex.FIGHT);
                 gm.GoToFight();
             }
@@ -603,6 +637,9 @@ namespace AuraDuel.UI
                 if (currentStage >= 0 && currentStage < mapList.Count) FocusFirst(mapList[currentStage].BTN_CHOOSE);
             }
         }
+
+        protected override bool StartFightShown => currentStep == ChooseStep.CHOOSE_MAP && BTN_START_FIGHT.activeSelf;
+        protected override void Confirm() => OnDone();
 
         void ChooseWarriorForTournament()
         {

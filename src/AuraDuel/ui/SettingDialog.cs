@@ -6,20 +6,13 @@ using AuraDuel.Progress;
 
 namespace AuraDuel.UI
 {
-    /// <summary>
-    /// The settings: the sound, music and control-opacity switches, and beside them the volumes, the
-    /// window, the on-screen controls and the accessibility options. Every row is a button: a click
-    /// (or Enter, or the pad's A) steps it, Left and Right move a slider or a choice. Each change is
-    /// stored and applied at once.
-    /// </summary>
-    public class SettingDialog : FramedDialog
+    /// <summary>A dialog of setting rows: each row a button whose label (and bar, for a slider) shows the
+    /// current value; a click steps it, Left and Right move it.</summary>
+    public abstract class RowsDialog : FramedDialog
     {
-        public Label LBL_SOUND, LBL_MUSIC, LBL_ALPHA;
-        Image _alphaBar;
-        readonly System.Collections.Generic.List<Row> _rows = new System.Collections.Generic.List<Row>();
+        protected readonly System.Collections.Generic.List<Row> _rows = new System.Collections.Generic.List<Row>();
 
-        /// <summary>One settings row: its label text and bar fill come from the current value.</summary>
-        sealed class Row
+        protected sealed class Row
         {
             public Button button;
             public Label label;
@@ -33,13 +26,73 @@ namespace AuraDuel.UI
             }
         }
 
+        protected void WriteAll() { foreach (var r in _rows) r.Write(); }
+
+        protected static string Pct(string name, float v) => name + ": " + ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+        protected static string OnOff(string name, bool v) => name + (v ? ": ON" : ": OFF");
+        protected static float Slide(float v, int dir, float step) => Math.Clamp(MathF.Round((v + dir * step) / step) * step, 0f, 1f);
+        protected static float Cycle(float v, float step) => v >= 1f - 0.001f ? 0f : Slide(v, 1, step);
+
+        protected void Changed()
+        {
+            AudioManager.I.PlaySound(MenuSoundIndex.CHANGE_FIGHTER);
+            WriteAll();
+        }
+
+        /// <summary>A row button with a left-aligned label and, for sliders, a bar along its right side.</summary>
+        protected static Button RowButton(Node parent, string name, float x, float y, float w, float h, Action onClick, Action<int> onAdjust,
+                                out Label label, bool withBar, out Image bar)
+        {
+            var b = UIKit.Button(parent, name, null, onClick, 0.5f, 0, x, y, w, h, Theme.ButtonStyle.Secondary);
+            b.onAdjust = onAdjust;
+            float textW = withBar ? w * 0.62f : w - 36;
+            label = UIKit.Text(b.node, "LBL", "", 22, Color.White, true, withBar ? TextAlign.Left : TextAlign.Center, withBar ? 0 : 0.5f, 0.5f, withBar ? 20 : 0, 0, textW, h - 8);
+            label.fitWidth = true;
+            bar = null;
+            if (withBar)
+            {
+                var track = UIKit.Box("TRACK", b.node, 1, 0.5f, -22, 0, w * 0.3f, 12);
+                UIKit.Image(track, new Color(0, 0, 0, 0.45f), 6);
+                var fill = UIKit.Fill("BAR", track);
+                bar = UIKit.Gradient(fill, Theme.Gold, Theme.Orange, 6);
+                bar.fillMethod = FillMethod.Horizontal;
+            }
+            return b;
+        }
+
+        protected Button Slider(float x, float y, float w, float h, string name, Func<string> text, Func<float> fill, Action click, Action<int> adjust)
+        {
+            var row = new Row { text = text, fill = fill };
+            row.button = RowButton(panel, name, x, y, w, h, () => { click(); Changed(); }, dir => { adjust(dir); Changed(); }, out row.label, true, out row.bar);
+            _rows.Add(row);
+            return row.button;
+        }
+
+        protected Button Choice(float x, float y, float w, float h, string name, Func<string> text, Action<int> change)
+        {
+            var row = new Row { text = text };
+            row.button = RowButton(panel, name, x, y, w, h, () => { change(1); Changed(); }, dir => { change(dir); Changed(); }, out row.label, false, out _);
+            _rows.Add(row);
+            return row.button;
+        }
+    }
+
+    /// <summary>
+    /// The settings: the sound, music and control-opacity switches, and beside them the volumes, the
+    /// window, the on-screen controls and the accessibility options. Every row is a button: a click
+    /// (or Enter, or the pad's A) steps it, Left and Right move a slider or a choice. Each change is
+    /// stored and applied at once.
+    /// </summary>
+    public class SettingDialog : RowsDialog
+    {
+        public Label LBL_SOUND, LBL_MUSIC, LBL_ALPHA;
+        Image _alphaBar;
+
         public override void Setup(DialogParams dialogParams)
         {
             WriteSound(); WriteMusic(); WriteAlpha();
             WriteAll();
         }
-
-        void WriteAll() { foreach (var r in _rows) r.Write(); }
 
         void WriteSound() => LBL_SOUND.text = DataManager.I.IsSoundOn ? "SOUND: ON" : "SOUND: OFF";
         void WriteMusic() => LBL_MUSIC.text = DataManager.I.IsMusicOn ? "MUSIC: ON" : "MUSIC: OFF";
@@ -97,10 +150,6 @@ namespace AuraDuel.UI
 
         // ---- the added settings: each a click action and a Left/Right action ----
 
-        static string Pct(string name, float v) => name + ": " + ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
-        static string OnOff(string name, bool v) => name + (v ? ": ON" : ": OFF");
-        static float Slide(float v, int dir, float step) => Math.Clamp(MathF.Round((v + dir * step) / step) * step, 0f, 1f);
-        static float Cycle(float v, float step) => v >= 1f - 0.001f ? 0f : Slide(v, 1, step);
 
         public static string ControlsShowText(ControlsShow c) => "ON-SCREEN CONTROLS: " + c switch
         {
@@ -111,12 +160,6 @@ namespace AuraDuel.UI
         {
             var (w, h) = Settings.WindowSizes[Settings.windowSize];
             return "WINDOW SIZE: " + w.ToString(CultureInfo.InvariantCulture) + " x " + h.ToString(CultureInfo.InvariantCulture);
-        }
-
-        void Changed()
-        {
-            AudioManager.I.PlaySound(MenuSoundIndex.CHANGE_FIGHTER);
-            WriteAll();
         }
 
         public static Node Build()
@@ -142,6 +185,11 @@ namespace AuraDuel.UI
             d.Choice(lx, Y(5), colW, rowH, "BTN_SHOW", () => ControlsShowText(Settings.controlsShow),
                 dir => Settings.controlsShow = (ControlsShow)(((int)Settings.controlsShow + dir + 3) % 3));
             var controls = UIKit.Button(d.panel, "BTN_CONTROLS", "CONTROLS", d.OnControls, 0.5f, 0, lx, Y(6), colW, rowH, Theme.ButtonStyle.Primary, 24);
+            d.Choice(lx, Y(7), colW, rowH, "BTN_FRAME_RATE", FrameRateText, dir =>
+            {
+                int i = Array.IndexOf(Settings.FrameRates, Settings.frameRate);
+                Settings.frameRate = Settings.FrameRates[(i + dir + Settings.FrameRates.Length) % Settings.FrameRates.Length];
+            });
 
             d.Choice(rx, Y(0), colW, rowH, "BTN_FULLSCREEN", () => OnOff("FULLSCREEN", Settings.fullscreen), _ => Settings.fullscreen = !Settings.fullscreen);
             d.Choice(rx, Y(1), colW, rowH, "BTN_WINDOW", WindowText, dir => Settings.windowSize += dir);
@@ -162,39 +210,7 @@ namespace AuraDuel.UI
             return d.node;
         }
 
-        /// <summary>A row button with a left-aligned label and, for sliders, a bar along its right side.</summary>
-        static Button RowButton(Node parent, string name, float x, float y, float w, float h, Action onClick, Action<int> onAdjust,
-                                out Label label, bool withBar, out Image bar)
-        {
-            var b = UIKit.Button(parent, name, null, onClick, 0.5f, 0, x, y, w, h, Theme.ButtonStyle.Secondary);
-            b.onAdjust = onAdjust;
-            float textW = withBar ? w * 0.62f : w - 36;
-            label = UIKit.Text(b.node, "LBL", "", 22, Color.White, true, withBar ? TextAlign.Left : TextAlign.Center, withBar ? 0 : 0.5f, 0.5f, withBar ? 20 : 0, 0, textW, h - 8);
-            label.fitWidth = true;
-            bar = null;
-            if (withBar)
-            {
-                var track = UIKit.Box("TRACK", b.node, 1, 0.5f, -22, 0, w * 0.3f, 12);
-                UIKit.Image(track, new Color(0, 0, 0, 0.45f), 6);
-                var fill = UIKit.Fill("BAR", track);
-                bar = UIKit.Gradient(fill, Theme.Gold, Theme.Orange, 6);
-                bar.fillMethod = FillMethod.Horizontal;
-            }
-            return b;
-        }
-
-        void Slider(float x, float y, float w, float h, string name, Func<string> text, Func<float> fill, Action click, Action<int> adjust)
-        {
-            var row = new Row { text = text, fill = fill };
-            row.button = RowButton(panel, name, x, y, w, h, () => { click(); Changed(); }, dir => { adjust(dir); Changed(); }, out row.label, true, out row.bar);
-            _rows.Add(row);
-        }
-
-        void Choice(float x, float y, float w, float h, string name, Func<string> text, Action<int> change)
-        {
-            var row = new Row { text = text };
-            row.button = RowButton(panel, name, x, y, w, h, () => { change(1); Changed(); }, dir => { change(dir); Changed(); }, out row.label, false, out _);
-            _rows.Add(row);
-        }
+        static string FrameRateText() => Settings.frameRate == 0 ? "FRAME RATE: DISPLAY (SMOOTH)"
+            : Settings.frameRate == 45 ? "FRAME RATE: 45 (ONE PER STEP)" : "FRAME RATE: UP TO " + Settings.frameRate;
     }
 }

@@ -31,6 +31,7 @@ namespace AuraDuel.UI
             (nameof(DialogIndex.PauseDialog), PauseDialog.Build),
             (nameof(DialogIndex.UnlockWarriorDialog), UnlockWarriorDialog.Build),
             (nameof(DialogIndex.ControlsDialog), ControlsDialog.Build),
+            (nameof(DialogIndex.TrainingDialog), TrainingDialog.Build),
         };
 
         public static void RegisterView(ViewIndex view, Func<Node> build) => Put(_views, ViewManager.NameOf(view), build, ViewManager.POOL_NAME);

@@ -136,5 +136,17 @@ namespace AuraDuel.Tests.Session
             Assert.True(v.missionList[0].isComplete);
             Assert.True(v.missionList[1].isChoosed);            // the next open mission is offered
         }
+    
+        [Fact]
+        public void A_waiting_script_closes_an_advert_card_once_it_can_be_closed()
+        {
+            Start();
+            Keys("wait:main");
+            AdCards.I.ShowInterstitial(null);
+            int shown = Time.frameCount;
+            Keys("wait:main");
+            Assert.False(AdCards.I.isShowing);
+            Assert.InRange(Time.frameCount - shown, AdCards.INTERSTITIAL_LOCK * 45, AdCards.INTERSTITIAL_LOCK * 45 + 40);
+        }
     }
 }

@@ -52,6 +52,7 @@ namespace AuraDuel.Tests.UI
         [InlineData(GAME_MODE.TRANING, true, 0, GAME_DIFFICULT.HARD, "YOU WIN!", 0, "CLAIM")]
         [InlineData(GAME_MODE.VERSUS, false, 0, GAME_DIFFICULT.HARD, "DEFEATED!", 0, "MENU RETRY")]
         [InlineData(GAME_MODE.TOURNAMENT, false, 0, GAME_DIFFICULT.EASY, "TOURNAMENT FINISH", 0, "TOURNAMENT")]
+        [InlineData(GAME_MODE.TOURNAMENT, true, 0, GAME_DIFFICULT.EASY, "YOU WIN!", 0, "CLAIM")]   // no bracket (a command-line fight)
         public void Shows_and_prices_each_outcome(GAME_MODE mode, bool won, int defeated, GAME_DIFFICULT diff, string title, int reward, string buttons)
         {
             var v = Result(mode, won, defeated, diff);
@@ -70,6 +71,15 @@ namespace AuraDuel.Tests.UI
                 Assert.True(v.OBJ_LOSE.activeSelf && !v.REWARD_GROUP.activeSelf && !v.REWARD_GROUP_2.activeSelf);
                 Assert.Contains(v.LBL_MSG.text, EndBattleView.Taunts);
             }
+        }
+
+        [Fact]
+        public void A_tournament_win_without_a_bracket_claims_nothing_and_still_leaves()
+        {
+            var v = Result(GAME_MODE.TOURNAMENT, true);
+            Assert.Null(TournamentManager.I.tournamentData);
+            v.OnClaim();
+            BackAt(ViewIndex.TournamentView);
         }
 
         [Fact]
@@ -157,6 +167,31 @@ namespace AuraDuel.Tests.UI
             Assert.Equal(2, GameManager.I.stage_id);
             Assert.False(GameManager.I.use_boost_item);
             Assert.Equal(money, DataManager.I.money);
+        }
+            [Fact]
+        public void A_survival_run_is_tallied_paid_and_still_paid_after_a_restart()
+        {
+            FightScene.pending = new FightSetup { p1 = 1, p2 = 2, stage = 1, mode = GAME_MODE.SURVIVAL, enemies = new[] { 3 } };
+            Bootstrap.Start(new GameOptions { dataDir = dataDir });
+            StepUntil(() => IngameManager.IsAlive && IngameManager.I.isFightStarted, 3000, "fight started");
+            var im = IngameManager.I;
+            var first = im.fighterList.Last(f => f.team == TEAM.RED);
+            first.HP = 0; first.ChangeState(STATE_ID.DEAD);
+            StepUntil(() => !im.fighterList.Contains(first) && im.fighterList.Last(f => f.team == TEAM.RED).readyFight, 2000, "next opponent");
+            var blue = im.fighterList.First(f => f.team == TEAM.BLUE);
+            blue.HP = 0; blue.ChangeState(STATE_ID.DEAD);
+            StepUntil(() => CurrentView is EndBattleView, 900, "the result");
+            var v = (EndBattleView)CurrentView;
+            Assert.Equal("DEFEAD ENEMY: 1", v.LBL_ENEMY_DEFEAD.text);
+            Assert.Equal("x500", v.LBL_MONEY_2.text);
+            int paid = DataManager.I.money + 500;
+            v.OnClaim();
+            BackAt(ViewIndex.ChooseOneView);
+            Assert.Equal(paid, DataManager.I.money);
+
+            Engine.Reset();
+            Boot();
+            Assert.Equal(paid, DataManager.I.money);
         }
     }
 }

@@ -143,8 +143,9 @@ namespace AuraDuel.Tests.UI
             Assert.Equal(ChooseTwoView.ChooseStep.CHOOSE_MAP, v.currentStep);
             Step(30);
             Assert.True(v.BTN_START_FIGHT.activeSelf);
-            v.OnChooseStage(2);
+            Click(v.mapList[2].BTN_CHOOSE);
             Assert.True(v.mapList[2].CHOOOSED.activeSelf && !v.mapList[0].CHOOOSED.activeSelf);
+            Assert.Equal(ChooseTwoView.ChooseStep.CHOOSE_MAP, v.currentStep);   // a first click only selects
 
             // back walks one step at a time, then leaves for the main menu
             Press(Key.Escape);
@@ -160,7 +161,7 @@ namespace AuraDuel.Tests.UI
             Assert.Equal(recs[v.fighterList[0].warrior_index].id, gm.p2_id);
             v.OnDone(); v.OnDone();
             Step(30);
-            v.OnDone();
+            Press(Key.Enter);                    // the fight button has the focus once the stages are in
             Assert.Equal(ConfigDataManager.configStage.records[2].id, gm.stage_id);
             Assert.Equal(LOAD_DIRECTION.MENU_TO_FIGHT, gm.loadDirection);
         }
@@ -208,6 +209,17 @@ namespace AuraDuel.Tests.UI
                 Assert.False(v.BTN_BOOST.activeSelf);
             }
             finally { LocalAdService.videosAvailable = true; }
+        }
+
+        [Fact]
+        public void Survival_without_a_rival_says_so_instead_of_starting()
+        {
+            var v = Open<ChooseOneView>("BTN_SURVIVAL");
+            var owned = DataManager.I.saveData.unlockCharacter;
+            owned.RemoveRange(1, owned.Count - 1);
+            v.OnDone();
+            Assert.Equal(ChooseOneView.NO_RIVAL, TopMessage());
+            Assert.NotEqual(LOAD_DIRECTION.MENU_TO_FIGHT, GameManager.I.loadDirection);
         }
 
         [Fact]

@@ -260,6 +260,8 @@ namespace AuraDuel.Fighter.Opponent
 
         public void BlockRefresh()
         {
+            // a training dummy only guards: no counter from the block
+            if (_isTranningMode) { block_time = 0.5f; return; }
             if (Dist < botSetiing.save_range && Roll(botSetiing.block_counter_rate))
             {
                 block_time = 0;

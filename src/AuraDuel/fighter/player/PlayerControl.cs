@@ -23,6 +23,10 @@ namespace AuraDuel.Fighter.Player
         public InputUIHandle inputUI;
 
         readonly AttackStateParam _attackParam = new AttackStateParam();
+
+        /// <summary>Told of each combo step the matcher picks (step index, attack index): the training's combo trials.</summary>
+        public static System.Action<int, int> comboStepChosen;
+        static PlayerControl() { Engine.OnReset(() => comboStepChosen = null); }
         readonly List<int> _candidates = new List<int>(32);
 
         internal InputUIHandle InputUI => inputUI != null && !inputUI.IsDestroyed ? inputUI : (inputUI = InputUIHandle.current);
@@ -165,6 +169,7 @@ namespace AuraDuel.Fighter.Player
             if (_candidates.Count == 0) return -1;
             int c = _candidates.Count == 1 ? _candidates[0] : _candidates[Rng.Range(0, _candidates.Count)];
             var chosen = combos[c].combo_node[n];
+            comboStepChosen?.Invoke(n, chosen.attack_index);
             if (chosen.reset_new_combo)
             {
                 currentComboNode = 0;
