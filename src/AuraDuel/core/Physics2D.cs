@@ -142,6 +142,8 @@ namespace AuraDuel.Core
             if (c.physicsIndex >= 0) return;
             c.physicsIndex = _colliders.Count;
             _colliders.Add(c);
+            // a box switched off and on again before the next query is still queued: queue it once
+            if (c.moved && _moved.Contains(c)) return;
             c.moved = false;
             Moved(c);
         }
