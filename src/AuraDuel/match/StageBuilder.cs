@@ -149,7 +149,8 @@ namespace AuraDuel.Match
         /// </summary>
         static Node Foreground(Node art, string name, ShapeSet s, float follow = -0.35f)
         {
-            var n = Layer(art, name, s, 40, follow, follow * 0.5f);
+            // vertically fixed in the world: zooming in carries it down, off the fighters
+            var n = Layer(art, name, s, 40, follow, 0f);
             return n;
         }
 
@@ -222,7 +223,7 @@ namespace AuraDuel.Match
             var fg = new ShapeSet();
             for (float x = -2600; x < 2600; x += R(40, 110))
             {
-                float h = R(14, 34);
+                float h = R(10, 26);
                 fg.Poly(C("#1E2C12"), V(x - 7, -60), V(x + 7, -60), V(x + R(-6, 6), h - 20));
                 fg.Poly(C("#26381A"), V(x + 3, -60), V(x + 12, -60), V(x + 14 + R(-4, 4), h - 28));
             }
