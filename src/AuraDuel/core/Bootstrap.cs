@@ -33,6 +33,9 @@ namespace AuraDuel.Core
             if (options.seed.HasValue) Rng.Seed(options.seed.Value);
             OpenDataDir(options);
             Platform.AudioOutput.muted |= options.mute;
+            // what the game is made of, registered here where a reader sees it (a test may have put its own battle scene in place)
+            Skills.SkillLibrary.RegisterTemplates();
+            battleSceneBuilder ??= Match.FightScene.Build;
             Match.FightScene.Install(options);   // the fight scene, and --fight/--replay straight into a fight
             RegisterScenes();
             KeyScript.Run(options.Get("keys"));
@@ -139,8 +142,7 @@ namespace AuraDuel.Core
 
         static void BuildBattleScene()
         {
-            if (battleSceneBuilder != null) { battleSceneBuilder(); return; }
-            PlaceholderBattle.Build();
+            (battleSceneBuilder ?? Match.FightScene.Build)();
         }
     }
 }

@@ -36,6 +36,9 @@ namespace AuraDuel.Core
             public int n;
             public string text;
             public string source;
+            // wait: the screen, parsed once (the wait is checked every frame)
+            public ViewIndex view;
+            public DialogIndex dialog;
         }
 
         static Step[] _steps;
@@ -89,7 +92,10 @@ namespace AuraDuel.Core
                 if (lower.StartsWith("wait:", StringComparison.Ordinal))
                 {
                     var what = Screen(t.Substring(5)) ?? throw Bad(raw, "waits for an unknown screen (a view name such as main, tournament, mission, chooseone, choosetwo, result, prepare; fight; or a dialog name)");
-                    list.Add(new Step { op = Op.WaitFor, text = what, source = raw });
+                    var step = new Step { op = Op.WaitFor, text = what, source = raw, view = ViewIndex.None, dialog = DialogIndex.None };
+                    if (Enum.TryParse<ViewIndex>(what, out var v)) step.view = v;
+                    else if (Enum.TryParse<DialogIndex>(what, out var d)) step.dialog = d;
+                    list.Add(step);
                     continue;
                 }
                 if (t.StartsWith('+'))
@@ -181,7 +187,7 @@ namespace AuraDuel.Core
                 case Op.WaitFor:
                     if (_settledSince < 0 && _waitStart == 0) _waitStart = f;
                     if (CloseAdvert()) { _settledSince = -1; return; }
-                    if (!IsUp(s.text)) { _settledSince = -1; Slow(s, f); return; }
+                    if (!IsUp(s)) { _settledSince = -1; Slow(s, f); return; }
                     if (_settledSince < 0) _settledSince = f;
                     if (f - _settledSince < Settle) return;
                     _settledSince = -1; _waitStart = 0;
@@ -231,19 +237,19 @@ namespace AuraDuel.Core
         }
 
         /// <summary>The screen is on and nothing moves over it: no curtain, no switch under way.</summary>
-        static bool IsUp(string what)
+        static bool IsUp(in Step s)
         {
             if (!Bootstrap.MainMenuReady || !GlobalGUI.IsAlive) return false;
             var gui = GlobalGUI.I;
             if (gui.loadUI.node.activeSelf || gui.loadFight.node.activeSelf) return false;
             var dialog = DialogManager.IsAlive ? DialogManager.CurrentDialog() : null;
-            if (what == "fight")
-                return SceneManager.activeSceneIndex == SceneIndex.Battle && dialog == null
-                       && Match.IngameManager.IsAlive && Match.IngameManager.I.isFightStarted;
-            if (Enum.TryParse<DialogIndex>(what, out var d)) return dialog != null && dialog.dialogID == d;
-            if (dialog != null || !ViewManager.IsAlive) return false;
+            if (s.dialog != DialogIndex.None) return dialog != null && dialog.dialogID == s.dialog;
+            if (dialog != null) return false;
+            if (s.view == ViewIndex.None)    // the fight
+                return SceneManager.activeSceneIndex == SceneIndex.Battle && Match.IngameManager.IsAlive && Match.IngameManager.I.isFightStarted;
+            if (!ViewManager.IsAlive) return false;
             var vm = ViewManager.I;
-            return vm.nextView == null && vm.currentView != null && vm.currentView.viewID.ToString() == what;
+            return vm.nextView == null && vm.currentView != null && vm.currentView.viewID == s.view;
         }
     }
 }

@@ -53,13 +53,6 @@ namespace AuraDuel.Core
         }
     }
 
-    /// <summary>Plain singleton created by the static initialiser.</summary>
-    public abstract class Singleton<T> where T : class, new()
-    {
-        public static T singleton = new T();
-        public static T I => singleton;
-    }
-
     /// <summary>Marks its node to survive scene loads.</summary>
     public sealed class GlobalData : Behaviour
     {

@@ -29,12 +29,6 @@ namespace AuraDuel.Match
 
         static FightHarness() { Engine.OnReset(() => current = null); }
 
-        [System.Runtime.CompilerServices.ModuleInitializer]
-        internal static void Hook()
-        {
-            if (Bootstrap.battleSceneBuilder == null) Bootstrap.battleSceneBuilder = BuildFromSession;
-        }
-
         /// <summary>The battle scene of the menu flow: warriors and stage from the session.</summary>
         public static void BuildFromSession()
         {
@@ -78,6 +72,7 @@ namespace AuraDuel.Match
         /// <summary>Every template the fight spawns by name (each library only fills what is missing).</summary>
         public static void RegisterTemplates()
         {
+            Skills.SkillLibrary.RegisterTemplates();
             EffectLibrary.RegisterTemplates();
             StageLibrary.RegisterTemplates();
             SoundLibrary.RegisterTemplates();

@@ -80,14 +80,9 @@ namespace AuraDuel.Match
 
         static FightScene() { Engine.OnReset(() => { pending = null; fightSeed = null; sceneBuilt = null; }); }
 
-        [System.Runtime.CompilerServices.ModuleInitializer]
-        internal static void Hook() => Bootstrap.battleSceneBuilder = Build;
-
         /// <summary>Makes the battle scene this one; with --fight, --replay (or --simulate) the game goes into the fight once the menu is up.</summary>
         public static void Install(GameOptions options)
         {
-            // a test may have put its own scene in place
-            Bootstrap.battleSceneBuilder ??= Build;
             if (options == null) return;
             Replay.InstallFromOptions(options);
             if (pending == null && options.fight != null) pending = FightSetup.FromOptions(options);

@@ -93,11 +93,8 @@ namespace AuraDuel.Platform
     {
         static readonly List<Renderer> _world = new List<Renderer>(256);
         static readonly List<Renderer> _screen = new List<Renderer>(256);
-        static bool _dirty;
-
-        internal static void Add(Renderer r) { (r.space == RenderSpace.World ? _world : _screen).Add(r); _dirty = true; }
+        internal static void Add(Renderer r) => (r.space == RenderSpace.World ? _world : _screen).Add(r);
         internal static void Remove(Renderer r) { if (!_world.Remove(r)) _screen.Remove(r); }
-        public static void MarkDirty() => _dirty = true;
 
         public static List<Renderer> World { get { Sort(); return _world; } }
         public static List<Renderer> Screen { get { Sort(); return _screen; } }
@@ -105,7 +102,7 @@ namespace AuraDuel.Platform
         static void Sort()
         {
             // sortingOrder may change at any time, so always re-check; insertion sort is O(n) when sorted.
-            InsertionSort(_world); InsertionSort(_screen); _dirty = false;
+            InsertionSort(_world); InsertionSort(_screen);
         }
 
         static void InsertionSort(List<Renderer> l)

@@ -221,7 +221,8 @@ namespace AuraDuel.Progress
 
         void SaveProgress()
         {
-            SecureStore.SetString(MISSION_DATA, SaveJson.Write(_progress));
+            var text = SaveJson.Write(_progress);
+            if (SecureStore.GetString(MISSION_DATA, null) != text) SecureStore.SetString(MISSION_DATA, text);
             SecureStore.Flush();
         }
 

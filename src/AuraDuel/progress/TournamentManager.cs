@@ -201,7 +201,8 @@ namespace AuraDuel.Progress
             if (tournamentData == null) return false;
             var text = SaveJson.Write(tournamentData);
             if (string.IsNullOrEmpty(text) || text.Length <= 10) return false;
-            SecureStore.SetString(TOURNAMENT_DATA, text);
+            // already staged (and perhaps written with the wallet): nothing new to write
+            if (SecureStore.GetString(TOURNAMENT_DATA, null) != text) SecureStore.SetString(TOURNAMENT_DATA, text);
             return true;
         }
 

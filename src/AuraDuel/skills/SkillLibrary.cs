@@ -64,9 +64,6 @@ namespace AuraDuel.Skills
             "FLYING_FIST", "SLASH_DISC", "KI_PUSH", "RAPID_BARRAGE", "PUNCH", "KI_SHIELD",
         };
 
-        [System.Runtime.CompilerServices.ModuleInitializer]
-        internal static void Hook() => RegisterTemplates();
-
         /// <summary>Registers every template that has an authored record (safe to call again).</summary>
         public static void RegisterTemplates()
         {

@@ -487,6 +487,14 @@ namespace AuraDuel.UI
 
         public const string BOOST_OFFER = "WATCH A SHORT TO RAISE YOUR POWER";
         public const string BOOST_DONE = "YOUR POWER IS BOOSTED";
+        public const string NO_RIVAL = "SURVIVAL NEEDS A SECOND WARRIOR: UNLOCK ONE FIRST";
+
+        static bool HasRival(int p1)
+        {
+            var owned = DataManager.I.saveData.unlockCharacter;
+            for (int i = 0; i < owned.Count; i++) if (owned[i] != p1) return true;
+            return false;
+        }
 
         public Label LBL_START, LBL_BOOST;
         public Node BTN_DONE, BTN_START_FIGHT, BTN_BOOST;
@@ -593,6 +601,13 @@ namespace AuraDuel.UI
             }
             else if (gm.gameMode == GAME_MODE.SURVIVAL)
             {
+                // the chain needs a rival: a record owning one warrior only (edited by hand) cannot start one
+                if (!HasRival(gm.p1_id))
+                {
+                    AudioManager.I.PlaySound(MenuSoundIndex.MENU_CLICK);
+                    DialogManager.Show(DialogIndex.MessageDialog, new MessageDialogParams(NO_RIVAL));
+                    return;
+                }
                 AudioManager.I.PlaySound(MenuSoundIndex.FIGHT);
                 gm.GoToFight();
             }

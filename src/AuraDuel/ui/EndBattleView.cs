@@ -76,7 +76,7 @@ namespace AuraDuel.UI
             }
             else if (won)
             {
-                if (gm.gameMode == GAME_MODE.TOURNAMENT)
+                if (gm.gameMode == GAME_MODE.TOURNAMENT && TournamentManager.I.tournamentData != null)
                 {
                     money = TournamentManager.I.GetReward();
                     int round = TournamentManager.I.tournamentData?.currentRound ?? 0;
@@ -160,7 +160,8 @@ namespace AuraDuel.UI
             DataManager.I.AddMoney(money);
             var gm = GameManager.I;
             // the reward and what it was paid for (a closed round, a won mission) go to disk in one write
-            if (gm.gameMode == GAME_MODE.TOURNAMENT)
+            // (a fight started from the command line in TOURNAMENT mode has no bracket to close)
+            if (gm.gameMode == GAME_MODE.TOURNAMENT && TournamentManager.I.tournamentData != null)
             {
                 TournamentManager.I.FinishRound();
                 TournamentManager.I.StagePending();

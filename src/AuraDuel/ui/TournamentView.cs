@@ -322,9 +322,11 @@ namespace AuraDuel.UI
             return root;
         }
 
+        static readonly Color ArenaTop = Color.Hex("#0B0A26"), ArenaBottom = Color.Hex("#2A0F2E"), GoldDeep = Color.Hex("#B06A00"), GoldPale = Color.Hex("#FFF0B3");
+
         static void Arena(IDrawContext c, Vector2 s, float a)
         {
-            c.GradientRect(new RectF(0, 0, s.X, s.Y), Color.Hex("#0B0A26").WithAlpha(a), Color.Hex("#2A0F2E").WithAlpha(a));
+            c.GradientRect(new RectF(0, 0, s.X, s.Y), ArenaTop.WithAlpha(a), ArenaBottom.WithAlpha(a));
             c.Blend = BlendMode.Additive;
             float pulse = 1f + 0.04f * MathF.Sin(Time.realtimeSinceStartup * 1.8f);
             c.Glow(new Vector2(s.X * 0.5f, ChampY), 420 * pulse, Theme.Gold.WithAlpha(0.16f * a));
@@ -340,13 +342,13 @@ namespace AuraDuel.UI
             c.Glow(ctr, 150, Theme.Gold.WithAlpha(0.3f * a));
             c.Blend = BlendMode.Alpha;
             var gold = Theme.Gold.WithAlpha(a);
-            var deep = Color.Hex("#B06A00").WithAlpha(a);
+            var deep = GoldDeep.WithAlpha(a);
             c.Ring(ctr + new Vector2(-62, -28), 26, 9, deep);
             c.Ring(ctr + new Vector2(62, -28), 26, 9, deep);
             Glyphs.Span4(c, ctr + new Vector2(-70, -70), ctr + new Vector2(70, -70), ctr + new Vector2(34, 30), ctr + new Vector2(-34, 30), gold);
             c.Rect(new RectF(ctr.X - 10, ctr.Y + 28, 20, 34), deep);
             c.RoundRect(new RectF(ctr.X - 48, ctr.Y + 60, 96, 22), 6, gold);
-            c.Rect(new RectF(ctr.X - 56, ctr.Y - 76, 112, 12), Color.Hex("#FFF0B3").WithAlpha(a));
+            c.Rect(new RectF(ctr.X - 56, ctr.Y - 76, 112, 12), GoldPale.WithAlpha(a));
         }
 
         static void Crown(IDrawContext c, Vector2 s, float a)
@@ -355,7 +357,7 @@ namespace AuraDuel.UI
             Glyphs.Span4(c, new Vector2(6, s.Y - 6), new Vector2(s.X - 6, s.Y - 6), new Vector2(s.X - 2, 10), new Vector2(2, 10), col);
             c.Circle(new Vector2(2, 8), 5, col); c.Circle(new Vector2(s.X * 0.5f, 2), 6, col); c.Circle(new Vector2(s.X - 2, 8), 5, col);
             Glyphs.Span4(c, new Vector2(s.X * 0.5f - 12, s.Y - 6), new Vector2(s.X * 0.5f + 12, s.Y - 6), new Vector2(s.X * 0.5f, 4), new Vector2(s.X * 0.5f, 4), col);
-            c.Rect(new RectF(6, s.Y - 10, s.X - 12, 5), Color.Hex("#B06A00").WithAlpha(a));
+            c.Rect(new RectF(6, s.Y - 10, s.X - 12, 5), GoldDeep.WithAlpha(a));
         }
 
         // The connectors: each pair joins towards the next round; a winner's way is lit in gold.

@@ -28,6 +28,7 @@ namespace AuraDuel.Tests.Data
         [Fact]
         public void EverySkillFamilyIsInSomeKitAndEveryWarriorPlaysItsOwnKit()
         {
+            SkillLibrary.RegisterTemplates();
             var families = new HashSet<string>();
             var kits = new Dictionary<string, string>();
             foreach (var s in Roster.All())

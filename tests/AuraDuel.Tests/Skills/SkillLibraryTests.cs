@@ -12,6 +12,7 @@ namespace AuraDuel.Tests.Skills
         [Fact]
         public void Every_skill_the_definitions_spawn_has_a_template_that_builds()
         {
+            SkillLibrary.RegisterTemplates();
             var dir = Path.Combine(Resources.assetsRoot, "FIGHTER_INFO");
             int seen = 0;
             foreach (var file in Directory.GetFiles(dir, "*.json"))

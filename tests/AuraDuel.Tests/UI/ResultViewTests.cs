@@ -52,6 +52,7 @@ namespace AuraDuel.Tests.UI
         [InlineData(GAME_MODE.TRANING, true, 0, GAME_DIFFICULT.HARD, "YOU WIN!", 0, "CLAIM")]
         [InlineData(GAME_MODE.VERSUS, false, 0, GAME_DIFFICULT.HARD, "DEFEATED!", 0, "MENU RETRY")]
         [InlineData(GAME_MODE.TOURNAMENT, false, 0, GAME_DIFFICULT.EASY, "TOURNAMENT FINISH", 0, "TOURNAMENT")]
+        [InlineData(GAME_MODE.TOURNAMENT, true, 0, GAME_DIFFICULT.EASY, "YOU WIN!", 0, "CLAIM")]   // no bracket (a command-line fight)
         public void Shows_and_prices_each_outcome(GAME_MODE mode, bool won, int defeated, GAME_DIFFICULT diff, string title, int reward, string buttons)
         {
             var v = Result(mode, won, defeated, diff);
@@ -70,6 +71,15 @@ namespace AuraDuel.Tests.UI
                 Assert.True(v.OBJ_LOSE.activeSelf && !v.REWARD_GROUP.activeSelf && !v.REWARD_GROUP_2.activeSelf);
                 Assert.Contains(v.LBL_MSG.text, EndBattleView.Taunts);
             }
+        }
+
+        [Fact]
+        public void A_tournament_win_without_a_bracket_claims_nothing_and_still_leaves()
+        {
+            var v = Result(GAME_MODE.TOURNAMENT, true);
+            Assert.Null(TournamentManager.I.tournamentData);
+            v.OnClaim();
+            BackAt(ViewIndex.TournamentView);
         }
 
         [Fact]

@@ -212,6 +212,17 @@ namespace AuraDuel.Tests.UI
         }
 
         [Fact]
+        public void Survival_without_a_rival_says_so_instead_of_starting()
+        {
+            var v = Open<ChooseOneView>("BTN_SURVIVAL");
+            var owned = DataManager.I.saveData.unlockCharacter;
+            owned.RemoveRange(1, owned.Count - 1);
+            v.OnDone();
+            Assert.Equal(ChooseOneView.NO_RIVAL, TopMessage());
+            Assert.NotEqual(LOAD_DIRECTION.MENU_TO_FIGHT, GameManager.I.loadDirection);
+        }
+
+        [Fact]
         public void Tournament_pick_starts_a_new_bracket_and_returns_to_it()
         {
             Boot();

@@ -131,5 +131,21 @@ namespace AuraDuel.Tests.UI
             Assert.Contains(p[0], s);
             return s.Replace(p[0], p[1]);
         }
+    
+        [Fact]
+        public void A_claimed_round_and_its_reward_go_out_in_one_store_write()
+        {
+            Boot();
+            TournamentManager.I.StartNewTournament(1);
+            TournamentManager.I.UpdateMatchStarted();
+            Step();
+            int flushes = SecureStore.FlushCount;
+            DataManager.I.AddMoney(500);                  // what the result screen's claim does
+            TournamentManager.I.FinishRound();
+            Step();
+            Assert.Equal(flushes + 1, SecureStore.FlushCount);
+            Assert.Contains("\"currentRound\":1,", SecureStore.GetString(TournamentManager.TOURNAMENT_DATA));
+            Assert.Contains("\"money\":1000", SecureStore.GetString(DataManager.SAVE_GAME_DATA));
+        }
     }
 }
