@@ -140,7 +140,8 @@ namespace AuraDuel.Core
             if (c.physicsIndex >= 0) return;
             c.physicsIndex = _colliders.Count;
             _colliders.Add(c);
-            c.moved = false;
+            // still queued from before it was switched off (few colliders: no query placed them): queue it
+            // once, not again, or an attack box switched on and off grows the queue on every attack
             Moved(c);
         }
 
