@@ -143,6 +143,25 @@ namespace AuraDuel.Match
             p.direction = DIRECTION.LEFT; p.sprList = list; p.sprWidth = width; p.speed = speed; p.endPoint = -width * 1.5f; p.startIndex = 0;
         }
 
+        /// <summary>
+        /// A layer in front of the fighters: it slides past faster than the arena (negative follow),
+        /// so the scene gains depth. Kept low, below the fighters' feet, except for thin posts.
+        /// </summary>
+        static Node Foreground(Node art, string name, ShapeSet s, float follow = -0.35f)
+        {
+            var n = Layer(art, name, s, 40, follow, follow * 0.5f);
+            return n;
+        }
+
+        /// <summary>Slow moving light over the scene: soft additive bands that drift (texture scroll).</summary>
+        static void Atmosphere(Node art, string name, int order, float follow, float speed, float width, Action<ShapeSet> shapes)
+        {
+            var s = new ShapeSet { wrapWidth = width, scrollScale = 100 };
+            shapes(s);
+            var n = Layer(art, name, s, order, follow, follow * 0.8f, -width * 0.5f, 0);
+            n.AddComponent<Parallax>().speed = speed;
+        }
+
         static void Mover(Node n, DIRECTION dir, float speed, float start, float end)
         {
             var m = n.AddComponent<StageObjectMove>();
@@ -190,6 +209,30 @@ namespace AuraDuel.Match
                 }
                 for (int i = 0; i < 40; i++) s.Circle(V(R(-2800, 2800), R(-400, -30)), R(4, 12), C("#2E4620"));
             });
+            // the sun's rays turning slowly across the sky
+            Atmosphere(art, "SUN_RAYS", -88, 0.9f, 0.06f, 1600, s =>
+            {
+                for (int i = 0; i < 5; i++)
+                {
+                    float x = i * 320 + R(-40, 40);
+                    s.PolyAdd(C("#FFD8A0", 0.09f), true, V(x - 30, 140), V(x + 30, 140), V(x + 190, 760), V(x + 60, 760));
+                }
+            });
+            // tall grass and stones sliding past in front
+            var fg = new ShapeSet();
+            for (float x = -2600; x < 2600; x += R(40, 110))
+            {
+                float h = R(14, 34);
+                fg.Poly(C("#1E2C12"), V(x - 7, -60), V(x + 7, -60), V(x + R(-6, 6), h - 20));
+                fg.Poly(C("#26381A"), V(x + 3, -60), V(x + 12, -60), V(x + 14 + R(-4, 4), h - 28));
+            }
+            for (int i = 0; i < 8; i++)
+            {
+                float x = R(-2400, 2400), w = R(40, 90);
+                fg.Poly(C("#221A24"), V(x - w, -70), V(x + w, -70), V(x + w * 0.6f, -18 + w * 0.15f), V(x - w * 0.5f, -14 + w * 0.2f));
+            }
+            fg.Rect(new RectF(-3000, -400, 6000, 340), C("#141C0C"));
+            Foreground(art, "FOREGROUND", fg);
             // birds gliding across the sunset
             for (int i = 0; i < 3; i++)
             {
@@ -244,6 +287,21 @@ namespace AuraDuel.Match
                 s.Rect(new RectF(-3000, -60, 6000, 4), C("#B8AC9A"));
                 s.Rect(new RectF(-3000, -130, 6000, 4), C("#B8AC9A"));
             });
+            // shafts of light through the colonnade, drifting with the sun
+            Atmosphere(art, "LIGHT_SHAFTS", -72, 0.5f, 0.05f, 1500, s =>
+            {
+                for (int i = 0; i < 4; i++)
+                {
+                    float x = i * 375 + R(-50, 50);
+                    s.PolyAdd(C("#FFFFFF", 0.12f), true, V(x - 40, -20), V(x + 40, -20), V(x + 150, 520), V(x + 40, 520));
+                }
+            });
+            var rail = new ShapeSet();
+            for (float x = -2600; x < 2600; x += 90)
+                rail.Rect(new RectF(x, -60, 14, 56), C("#9A8E7C")).Rect(new RectF(x + 2, -60, 4, 56), C("#C8BCA8"));
+            rail.Rect(new RectF(-3000, -6, 6000, 8), C("#C8BCA8")).Rect(new RectF(-3000, -400, 6000, 340), C("#8A7E6E"));
+            for (int i = 0; i < 10; i++) Cloud(rail, R(-2400, 2400), -58 + R(-10, 10), 40, C("#FFFFFF", 0.85f), C("#D8E8F8", 0.85f));
+            Foreground(art, "FOREGROUND", rail);
             // floating rocks drifting by
             for (int i = 0; i < 3; i++)
             {
@@ -283,6 +341,23 @@ namespace AuraDuel.Match
                     s.Rect(new RectF(x + 40, 0, 6, 60), C("#2A2040")).Glow(V(x + 43, 64), 30, C("#FF3FB0", 0.6f));
                 }
             });
+            // neon haze drifting over the street
+            Atmosphere(art, "NEON_HAZE", -60, 0.3f, 0.08f, 1400, s =>
+            {
+                for (int i = 0; i < 6; i++)
+                    s.Glow(V(i * 233 + R(-40, 40), R(40, 160)), R(120, 180), (i % 2 == 0 ? C("#FF3FB0") : C("#3FE0FF")).WithAlpha(0.1f));
+            });
+            var rail2 = new ShapeSet();
+            rail2.Rect(new RectF(-3000, -400, 6000, 330), C("#06040C"));
+            rail2.Rect(new RectF(-3000, -74, 6000, 6), C("#2A2040")).Rect(new RectF(-3000, -40, 6000, 4), C("#2A2040"));
+            for (float x = -2600; x < 2600; x += 60) rail2.Rect(new RectF(x, -72, 4, 34), C("#2A2040"));
+            for (int i = 0; i < 5; i++)
+            {
+                float x = -2000 + i * 1000 + R(-150, 150);
+                rail2.Rect(new RectF(x, -80, 10, 330), C("#140E22")).Rect(new RectF(x - 22, 244, 54, 8), C("#140E22"));
+                rail2.Glow(V(x + 24, 240), 50, C("#FFE8A0", 0.5f));
+            }
+            Foreground(art, "FOREGROUND", rail2, -0.45f);
             // flying cars with their lights
             for (int i = 0; i < 4; i++)
             {
@@ -360,6 +435,21 @@ namespace AuraDuel.Match
                 }
                 for (int i = 0; i < 30; i++) s.Circle(V(R(-2800, 2800), R(-400, -30)), R(3, 9), C("#1A1430"));
             });
+            // aurora light rippling down the canyon
+            Atmosphere(art, "AURORA_GLOW", -86, 0.8f, 0.04f, 1800, s =>
+            {
+                for (int i = 0; i < 5; i++)
+                    s.PolyAdd((i % 2 == 0 ? C("#40FFC0") : C("#A060FF")).WithAlpha(0.08f), true,
+                        V(i * 360 - 80, 420), V(i * 360 + 80, 420), V(i * 360 + 140, 820), V(i * 360 - 20, 820));
+            });
+            var fgc = new ShapeSet();
+            fgc.Rect(new RectF(-3000, -400, 6000, 330), C("#08060F"));
+            for (int i = 0; i < 16; i++)
+            {
+                float x = R(-2500, 2500), h = R(30, 90);
+                Crystal(fgc, x, -72, h * 0.28f, h, R(-0.4f, 0.4f), Color.Lerp(R() < 0.5f ? C("#5AF0FF") : C("#C070FF"), C("#0A0818"), 0.55f));
+            }
+            Foreground(art, "FOREGROUND", fgc);
             for (int i = 0; i < 3; i++)
             {
                 var f = new ShapeSet();
