@@ -17,6 +17,7 @@ namespace AuraDuel.Bench
         public static int Main(string[] args)
         {
             if (args.Length > 0 && args[0] == "--audio-report") return AudioBench.Run(args);
+            if (args.Length > 0 && args[0] == "--present-report") return PresentBench.Run();
             GameOptions opt;
             try { opt = GameOptions.Parse(args, Options); }
             catch (ArgumentException e) { Console.Error.WriteLine("bench: " + e.Message); return 64; }

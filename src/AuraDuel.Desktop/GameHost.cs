@@ -73,7 +73,7 @@ namespace AuraDuel.Desktop
             _windowedW = w0; _windowedH = h0;
             _windowVersion = Settings.windowVersion;
             IsFixedTimeStep = true;
-            TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 45);
+            TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 45);   // until the display's rate is known
             IsMouseVisible = true;
             Window.Title = "Aura Duel";
             Window.AllowUserResizing = true;
@@ -91,6 +91,7 @@ namespace AuraDuel.Desktop
             base.Initialize();   // creates the device, then LoadContent
             deviceReady = true;
             SettleWindow(0.4);
+            ApplyPacing();
             Engine.IsHeadless = false;
             StartGame();
         }
@@ -145,6 +146,31 @@ namespace AuraDuel.Desktop
 
         int _windowVersion;
 
+        // ---------------------------------------------------------------- pacing
+        // The world steps at exactly 45 Hz; pictures come at the display's rate (or the --present-hz /
+        // setting one), each drawn between the last two steps. At 45 a picture is drawn per step, as ever.
+        readonly FrameClock _frameClock = new FrameClock();
+        int _presentHz = 45;
+
+        /// <summary>Pictures a second now drawn.</summary>
+        public int presentHz => _presentHz;
+
+        void ApplyPacing()
+        {
+            if (_bench != null) return;                      // the benchmark paces itself
+            int hz = int.TryParse(_opt.Get("present-hz"), out int forced) ? forced : 0;
+            if (hz == 0)
+            {
+                int display = DisplayRate.Of(Window.Handle);
+                int setting = Settings.frameRate;
+                hz = setting == 0 ? display : Math.Min(setting, Math.Max(45, display));
+            }
+            _presentHz = hz;
+            Presentation.enabled = hz != FrameClock.StepsPerSecond;
+            if (!Presentation.enabled) Presentation.alpha = 1f;
+            TargetElapsedTime = TimeSpan.FromTicks((long)Math.Round((double)TimeSpan.TicksPerSecond / hz));
+        }
+
         /// <summary>The settings screen changed fullscreen, the size preset or vsync: apply it now.</summary>
         void ApplyWindowSettings()
         {
@@ -168,6 +194,7 @@ namespace AuraDuel.Desktop
             }
             else if (_gdm.IsFullScreen) { _windowedW = pw; _windowedH = ph; }   // the size the window gets back
             if (_gdm.IsFullScreen != Settings.fullscreen) ToggleFullscreen();
+            ApplyPacing();
         }
 
         void Screen(out int x, out int y, out int w, out int h)
@@ -271,6 +298,10 @@ namespace AuraDuel.Desktop
         protected override void Update(GameTime gameTime)
         {
             SyncWindow();
+            // how many steps this picture needs; input is read right before them, and only then, so a
+            // tap between two steps is kept for the next step instead of being overwritten by an idle poll
+            int steps = !Presentation.enabled ? 1 : _frameClock.Advance(TargetElapsedTime.TotalSeconds);
+            if (steps == 0 && _errorTitle == null && _bench == null) { Presentation.alpha = _frameClock.Alpha; return; }
             _input.Poll(IsActive, _view);
             if (_input.toggleFullscreen)
             {
@@ -295,8 +326,14 @@ namespace AuraDuel.Desktop
 
             try
             {
-                Engine.Step(Time.FixedDelta);
-                _frames++;
+                for (int i = 0; i < steps && !_quitAfterDraw; i++)
+                {
+                    Presentation.BeforeStep();
+                    Engine.Step(Time.FixedDelta);
+                    _frames++;
+                    if (_opt.frames > 0 && _frames >= _opt.frames) _quitAfterDraw = true;
+                }
+                if (Presentation.enabled) Presentation.alpha = _frameClock.Alpha;
             }
             catch (DataError e) { ShowDataError(e); }
             catch (Exception e) { Crash(e); }
@@ -314,16 +351,43 @@ namespace AuraDuel.Desktop
 
             if (_bench != null && _bench.DrawEmpty()) { gd.Clear(XColor.Black); return; }
 
-            EnsureTarget();
-            gd.SetRenderTarget(_target);
+            // Without multisampling the picture goes straight into the back buffer, letterboxed by the
+            // viewport: an intermediate target and its blit cost a software rasteriser a full-screen
+            // fill and copy every frame for nothing.
+            bool direct = _msaa == 0;
             bool error = _errorTitle != null;
-            gd.Clear(error ? new XColor(12, 14, 22) : ToX(Camera2D.background));
-            _ctx.Begin(_target.Width, _target.Height);
+            var bg = error ? new XColor(12, 14, 22) : ToX(Camera2D.background);
+            int tw, th;
+            if (direct)
+            {
+                if (_target != null) { _target.Dispose(); _target = null; }
+                gd.SetRenderTarget(null);
+                gd.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+                bool bars = _view.Width != pp.BackBufferWidth || _view.Height != pp.BackBufferHeight;
+                gd.Clear(bars ? XColor.Black : bg);
+                gd.Viewport = new Viewport(_view);
+                tw = _view.Width; th = _view.Height;
+                if (bars)
+                {
+                    _ctx.Begin(tw, th);
+                    _ctx.Rect(new RectF(0, 0, Camera2D.VirtualWidth, Camera2D.VirtualHeight), FromX(bg));
+                    _ctx.End();
+                }
+            }
+            else
+            {
+                EnsureTarget();
+                gd.SetRenderTarget(_target);
+                gd.Clear(bg);
+                tw = _target.Width; th = _target.Height;
+            }
+            _ctx.Begin(tw, th);
             long drawStart = Stopwatch.GetTimestamp();
             if (!error && !(_bench != null && _bench.SkipScene))
             {
                 try
                 {
+                    Presentation.BeginWorldPass();           // the camera too is drawn between its states
                     _ctx.SetPass(RenderSpace.World, Camera2D.WorldToScreen);
                     RenderList.DrawPass(_ctx, RenderSpace.World);
                     _ctx.SetPass(RenderSpace.Screen, NMat.Identity);
@@ -335,8 +399,11 @@ namespace AuraDuel.Desktop
             if (_errorTitle != null)
             {
                 _ctx.End();
-                gd.Clear(new XColor(12, 14, 22));
-                _ctx.Begin(_target.Width, _target.Height);
+                var errBg = new XColor(12, 14, 22);
+                if (!direct) gd.Clear(errBg);
+                _ctx.Begin(tw, th);
+                // straight into the back buffer the bars stay: cover the picture only
+                if (direct) _ctx.Rect(new RectF(0, 0, Camera2D.VirtualWidth, Camera2D.VirtualHeight), FromX(errBg));
                 ErrorScreen.Draw(_ctx, _errorTitle, _errorText);
             }
             _ctx.End();
@@ -345,10 +412,13 @@ namespace AuraDuel.Desktop
             // a failure while the window is still being sized leaves a stale viewport behind: always blit to the whole buffer
             gd.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
 
-            gd.Clear(XColor.Black);
-            _blit.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-            _blit.Draw(_target, _view, XColor.White);
-            _blit.End();
+            if (!direct)
+            {
+                gd.Clear(XColor.Black);
+                _blit.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+                _blit.Draw(_target, _view, XColor.White);
+                _blit.End();
+            }
             lastDrawCalls = gd.Metrics.DrawCount;
             lastPrimitives = gd.Metrics.PrimitiveCount;
             _bench?.AfterDraw();
@@ -364,6 +434,7 @@ namespace AuraDuel.Desktop
         }
 
         static XColor ToX(Platform.Color c) => new XColor(c.r, c.g, c.b, 1f);
+        static Platform.Color FromX(XColor c) => new Platform.Color(c.R / 255f, c.G / 255f, c.B / 255f, 1f);
 
         void Screenshot(string file)
         {

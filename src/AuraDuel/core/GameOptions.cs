@@ -113,6 +113,7 @@ namespace AuraDuel.Core
             Dev(Flag("draw-test", "a picture of every drawing primitive")),
             Dev(Optional(Int("bench-render", "N", 1, 1_000_000, "time N rendered frames against empty ones (default 600)"))),
             Dev(Int("bench-warmup", "N", 0, 1_000_000, "frames before the rendered benchmark starts timing (default 120)")),
+            Dev(Int("present-hz", "N", 24, 500, "draw at N pictures a second (a display of that rate; the simulation stays at 45 steps)")),
             Dev(Flag("no-msaa", "draw without 4x multisampling (software renderers pay a lot for it)")),
             Dev(Flag("trace-alloc", "log managed allocations per frame during a fight")),
             Dev(Flag("verbose", "log to the console too")),

@@ -121,13 +121,18 @@ namespace AuraDuel.Platform
         public static void DrawPass(IDrawContext ctx, RenderSpace space)
         {
             var l = space == RenderSpace.World ? World : Screen;
-            for (int i = 0; i < l.Count; i++)
+            if (space == RenderSpace.World) Presentation.BeginWorldPass();
+            try
             {
-                var r = l[i];
-                ctx.Transform = Matrix3x2.Identity;
-                ctx.Blend = BlendMode.Alpha;
-                r.Draw(ctx);
+                for (int i = 0; i < l.Count; i++)
+                {
+                    var r = l[i];
+                    ctx.Transform = Matrix3x2.Identity;
+                    ctx.Blend = BlendMode.Alpha;
+                    r.Draw(ctx);
+                }
             }
+            finally { Presentation.EndWorldPass(); }
         }
 
         internal static void Reset() { _world.Clear(); _screen.Clear(); }
@@ -138,9 +143,17 @@ namespace AuraDuel.Platform
     /// Screen-space UI ignores it.</summary>
     public static class Camera2D
     {
-        public static Vector2 position;
-        public static float halfHeight = 400f;
-        public static Vector2 shakeOffset;
+        static Vector2 _position, _shake;
+        static float _halfHeight = 400f;
+
+        // while the world pass draws between two states these read the camera as drawn, so parallax and
+        // screen-wide light move with the picture; the simulation always reads and writes the latest state
+        public static Vector2 position { get => Presentation.Camera(out var p, out _, out _) ? p : _position; set => _position = value; }
+        public static float halfHeight { get => Presentation.Camera(out _, out _, out var h) ? h : _halfHeight; set => _halfHeight = value; }
+        public static Vector2 shakeOffset { get => Presentation.Camera(out _, out var s, out _) ? s : _shake; set => _shake = value; }
+        internal static Vector2 rawPosition => _position;
+        internal static Vector2 rawShake => _shake;
+        internal static float rawHalfHeight => _halfHeight;
         public static Color background = new Color(0.05f, 0.06f, 0.1f);
         public const float VirtualWidth = 1280f, VirtualHeight = 720f;
 
@@ -162,7 +175,7 @@ namespace AuraDuel.Platform
             return Vector2.Transform(screen, inv);
         }
 
-        internal static void Reset() { position = Vector2.Zero; halfHeight = 400f; shakeOffset = Vector2.Zero; }
+        internal static void Reset() { _position = Vector2.Zero; _halfHeight = 400f; _shake = Vector2.Zero; }
         static Camera2D() { Engine.OnReset(Reset); }
     }
 }

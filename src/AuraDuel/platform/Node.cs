@@ -4,6 +4,10 @@ using System.Numerics;
 
 namespace AuraDuel.Platform
 {
+    /// <summary>Told when the node it sits on (or an ancestor) moves; lets the physics, which lives above
+    /// this layer, follow nodes without the engine knowing of it.</summary>
+    internal interface INodeMoved { void NodeMoved(); }
+
     /// <summary>
     /// A scene-graph node: transform (position, z rotation in degrees, scale), hierarchy,
     /// active flags and the behaviours attached to it.
@@ -57,8 +61,8 @@ namespace AuraDuel.Platform
         Vector3 _worldPos, _lossy;
         float _worldRot;
         bool _dirty = true;
-        /// <summary>Colliders on this node, told when it moves (for the physics broad phase).</summary>
-        internal List<AuraDuel.Core.BoxCollider2D> colliders;
+        /// <summary>Components told when this node moves (the physics broad phase keeps its colliders' bounds so).</summary>
+        internal List<INodeMoved> colliders;
 
         public Vector3 localPosition { get => _localPosition; set { _localPosition = value; if (!_dirty) MarkDirty(); } }
         public float localRotation { get => _localRotation; set { _localRotation = value; if (!_dirty) MarkDirty(); } }
@@ -67,7 +71,7 @@ namespace AuraDuel.Platform
         void MarkDirty()
         {
             _dirty = true;
-            if (colliders != null) for (int i = 0; i < colliders.Count; i++) AuraDuel.Core.Physics2D.Moved(colliders[i]);
+            if (colliders != null) for (int i = 0; i < colliders.Count; i++) colliders[i].NodeMoved();
             for (int i = 0; i < _children.Count; i++) if (!_children[i]._dirty) _children[i].MarkDirty();
         }
 
@@ -94,11 +98,61 @@ namespace AuraDuel.Platform
         }
 
         /// <summary>Local-to-world 2D affine matrix (x, y only).</summary>
-        public Matrix3x2 worldMatrix { get { if (_dirty) Refresh(); return _world; } }
+        public Matrix3x2 worldMatrix
+        {
+            get
+            {
+                if (_dirty) Refresh();
+                if (Presentation.drawing && Between(out float t)) return Lerp(_prevWorld, _world, t);
+                return _world;
+            }
+        }
+
+        // ---------------- presentation ----------------
+        // The pose remembered before the latest step, so the display can draw between the two states.
+        internal bool presentationTracked;
+        int _prevTag = -1;
+        Matrix3x2 _prevWorld;
+        Vector3 _prevPos, _prevLossy;
+        float _prevRot;
+
+        internal void Remember(int tag)
+        {
+            if (!_activeInHierarchy) { _prevTag = -1; return; }
+            if (_dirty) Refresh();
+            _prevWorld = _world; _prevPos = _worldPos; _prevRot = _worldRot; _prevLossy = _lossy;
+            _prevTag = tag;
+        }
+
+        /// <summary>Teleported or reset: the next picture shows the node where it is instead of sliding there.</summary>
+        public void Snap() => _prevTag = -1;
+
+        /// <summary>True when the node has a pose from before the latest step to draw from (t = the display's alpha).</summary>
+        bool Between(out float t)
+        {
+            t = Presentation.alpha;
+            if (!presentationTracked) { Presentation.Track(this); return false; }
+            if (_prevTag != Presentation.step) return false;
+            float dx = _worldPos.X - _prevPos.X, dy = _worldPos.Y - _prevPos.Y;
+            if (dx * dx + dy * dy > Presentation.SnapDistance * Presentation.SnapDistance) return false;
+            // a turn (mirrored scale) is drawn at once, never squashed through zero width
+            if (MathF.Sign(_prevLossy.X) != MathF.Sign(_lossy.X) || MathF.Sign(_prevLossy.Y) != MathF.Sign(_lossy.Y)) return false;
+            return true;
+        }
+
+        static Matrix3x2 Lerp(in Matrix3x2 a, in Matrix3x2 b, float t) => new Matrix3x2(
+            a.M11 + (b.M11 - a.M11) * t, a.M12 + (b.M12 - a.M12) * t,
+            a.M21 + (b.M21 - a.M21) * t, a.M22 + (b.M22 - a.M22) * t,
+            a.M31 + (b.M31 - a.M31) * t, a.M32 + (b.M32 - a.M32) * t);
 
         public Vector3 position
         {
-            get { if (_dirty) Refresh(); return _worldPos; }
+            get
+            {
+                if (_dirty) Refresh();
+                if (Presentation.drawing && Between(out float t)) return Vector3.Lerp(_prevPos, _worldPos, t);
+                return _worldPos;
+            }
             set
             {
                 if (_parent == null) { localPosition = value; return; }
@@ -111,7 +165,12 @@ namespace AuraDuel.Platform
         /// <summary>World z rotation in degrees (sum of local rotations; scale sign ignored, like a quaternion).</summary>
         public float rotation
         {
-            get { if (_dirty) Refresh(); return _worldRot; }
+            get
+            {
+                if (_dirty) Refresh();
+                if (Presentation.drawing && Between(out float t)) return Presentation.LerpAngle(_prevRot, _worldRot, t);
+                return _worldRot;
+            }
             set => localRotation = _parent == null ? value : value - _parent.rotation;
         }
 
@@ -127,7 +186,15 @@ namespace AuraDuel.Platform
             get { float r = rotation * MathF.PI / 180f; return new Vector3(-MathF.Sin(r), MathF.Cos(r), 0); }
         }
 
-        public Vector3 lossyScale { get { if (_dirty) Refresh(); return _lossy; } }
+        public Vector3 lossyScale
+        {
+            get
+            {
+                if (_dirty) Refresh();
+                if (Presentation.drawing && Between(out float t)) return Vector3.Lerp(_prevLossy, _lossy, t);
+                return _lossy;
+            }
+        }
 
         // ---------------- hierarchy ----------------
         public void SetParent(Node newParent, bool worldPositionStays = true)
@@ -261,6 +328,7 @@ namespace AuraDuel.Platform
             _activeInHierarchy = now;
             if (now)
             {
+                _prevTag = -1;     // (re)appearing, e.g. taken from a pool: drawn where it is, not slid from its last life
                 for (int i = 0; i < _behaviours.Count; i++) if (_behaviours[i].enabled) _behaviours[i].InternalEnable();
                 for (int i = 0; i < _children.Count; i++) _children[i].RefreshActive();
             }

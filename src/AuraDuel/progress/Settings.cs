@@ -15,7 +15,7 @@ namespace AuraDuel.Progress
     {
         public const string CONTROLS_SHOW = "ControlsShow", MUSIC_VOLUME = "MusicVolume", SOUND_VOLUME = "SoundVolume",
             FULLSCREEN = "Fullscreen", WINDOW_SIZE = "WindowSize", VSYNC = "VSync", SHAKE = "ShakeIntensity", FLASH = "FlashIntensity",
-            CHARGE_TOGGLE = "ChargeToggle", BLOCK_TOGGLE = "BlockToggle", LARGE_HUD_TEXT = "LargeHudText", DEAD_ZONE = "StickDeadZone";
+            CHARGE_TOGGLE = "ChargeToggle", FRAME_RATE = "FrameRate", BLOCK_TOGGLE = "BlockToggle", LARGE_HUD_TEXT = "LargeHudText", DEAD_ZONE = "StickDeadZone";
 
         /// <summary>Window size presets (client area, pixels).</summary>
         public static readonly (int w, int h)[] WindowSizes = { (1280, 720), (1600, 900), (1920, 1080), (2560, 1440) };
@@ -24,7 +24,11 @@ namespace AuraDuel.Progress
         static ControlsShow _controlsShow;
         static float _music, _sound, _shake, _flash, _deadZone;
         static bool _fullscreen, _vsync, _chargeToggle, _blockToggle, _largeHud;
-        static int _windowSize;
+        static int _windowSize, _frameRate;
+
+        /// <summary>Picture rates a player can choose: 0 follows the display (smooth motion between steps),
+        /// 45 draws each step once (no interpolation), the others cap the display rate.</summary>
+        public static readonly int[] FrameRates = { 0, 45, 60, 120 };
 
         /// <summary>Goes up on every window change (fullscreen, size, vsync), so the host applies it at once.</summary>
         public static int windowVersion { get; private set; }
@@ -47,6 +51,8 @@ namespace AuraDuel.Progress
             _fullscreen = Prefs.GetInt(FULLSCREEN, 0) == 1;
             _vsync = Prefs.GetInt(VSYNC, 1) == 1;
             _windowSize = Math.Clamp(Prefs.GetInt(WINDOW_SIZE, 0), 0, WindowSizes.Length - 1);
+            int fr = Prefs.GetInt(FRAME_RATE, 0);
+            _frameRate = Array.IndexOf(FrameRates, fr) >= 0 ? fr : 0;
             _chargeToggle = Prefs.GetInt(CHARGE_TOGGLE, 0) == 1;
             _blockToggle = Prefs.GetInt(BLOCK_TOGGLE, 0) == 1;
             _largeHud = Prefs.GetInt(LARGE_HUD_TEXT, 0) == 1;
@@ -122,6 +128,13 @@ namespace AuraDuel.Progress
         {
             get { Load(); return _vsync; }
             set { Load(); _vsync = value; Prefs.SetInt(VSYNC, value ? 1 : 0); version++; windowVersion++; }
+        }
+
+        /// <summary>Pictures a second: 0 = the display's rate, 45 = one per step, or a cap (see <see cref="FrameRates"/>).</summary>
+        public static int frameRate
+        {
+            get { Load(); return _frameRate; }
+            set { Load(); _frameRate = Array.IndexOf(FrameRates, value) >= 0 ? value : 0; Prefs.SetInt(FRAME_RATE, _frameRate); version++; windowVersion++; }
         }
 
         /// <summary>One press starts charging, the next stops (instead of holding the key).</summary>

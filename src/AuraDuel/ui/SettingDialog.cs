@@ -185,6 +185,11 @@ namespace AuraDuel.UI
             d.Choice(lx, Y(5), colW, rowH, "BTN_SHOW", () => ControlsShowText(Settings.controlsShow),
                 dir => Settings.controlsShow = (ControlsShow)(((int)Settings.controlsShow + dir + 3) % 3));
             var controls = UIKit.Button(d.panel, "BTN_CONTROLS", "CONTROLS", d.OnControls, 0.5f, 0, lx, Y(6), colW, rowH, Theme.ButtonStyle.Primary, 24);
+            d.Choice(lx, Y(7), colW, rowH, "BTN_FRAME_RATE", FrameRateText, dir =>
+            {
+                int i = Array.IndexOf(Settings.FrameRates, Settings.frameRate);
+                Settings.frameRate = Settings.FrameRates[(i + dir + Settings.FrameRates.Length) % Settings.FrameRates.Length];
+            });
 
             d.Choice(rx, Y(0), colW, rowH, "BTN_FULLSCREEN", () => OnOff("FULLSCREEN", Settings.fullscreen), _ => Settings.fullscreen = !Settings.fullscreen);
             d.Choice(rx, Y(1), colW, rowH, "BTN_WINDOW", WindowText, dir => Settings.windowSize += dir);
@@ -204,5 +209,8 @@ namespace AuraDuel.UI
             _ = controls;
             return d.node;
         }
+
+        static string FrameRateText() => Settings.frameRate == 0 ? "FRAME RATE: DISPLAY (SMOOTH)"
+            : Settings.frameRate == 45 ? "FRAME RATE: 45 (ONE PER STEP)" : "FRAME RATE: UP TO " + Settings.frameRate;
     }
 }
