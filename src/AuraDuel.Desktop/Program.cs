@@ -27,6 +27,7 @@ namespace AuraDuel.Desktop
                 Console.Error.WriteLine("Aura Duel: " + bad);
                 return 64;
             }
+            if (!string.IsNullOrWhiteSpace(opt.dataDir)) DataDir.path = opt.dataDir;
             if (opt.simulate > 0) return AuraDuel.Match.Simulation.Run(opt);   // headless: no window, no device
             if (opt.Has("headless")) return HeadlessSession.Run(opt);            // a --keys session without a window
 

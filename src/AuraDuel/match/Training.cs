@@ -7,6 +7,7 @@ using AuraDuel.Fighter.Opponent;
 using AuraDuel.Fighter.Player;
 using AuraDuel.Platform;
 using AuraDuel.UI;
+using AuraDuel.Data;
 
 namespace AuraDuel.Match
 {

@@ -9,7 +9,7 @@ namespace AuraDuel.Tests.Progress
     public class DataDirTests
     {
         [Fact]
-        public void OverrideThenOptionThenXdgThenHome()
+        public void OverrideThenXdgThenHome()
         {
             var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
             var saved = DataDir.path;
@@ -23,9 +23,6 @@ namespace AuraDuel.Tests.Progress
                 Assert.Equal("/x/data/AuraDuel", DataDir.Default());
 
                 DataDir.path = null;
-                GameOptions.Current = new GameOptions { dataDir = "/opt/saves" };
-                Assert.Equal("/opt/saves", DataDir.path);
-                GameOptions.Current = new GameOptions();
                 Assert.Equal("/x/data/AuraDuel", DataDir.path);
                 DataDir.path = "/tmp/elsewhere";
                 Assert.Equal("/tmp/elsewhere", DataDir.path);
