@@ -81,7 +81,6 @@ namespace AuraDuel.Match
             StageLibrary.RegisterTemplates();
             SoundLibrary.RegisterTemplates();
             FighterTemplate.RegisterTemplates();
-            StandInBlast.RegisterMissing();
         }
 
         public IEnumerator DoInitalize()
