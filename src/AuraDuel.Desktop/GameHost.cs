@@ -357,11 +357,37 @@ namespace AuraDuel.Desktop
 
             if (_bench != null && _bench.DrawEmpty()) { gd.Clear(XColor.Black); return; }
 
-            EnsureTarget();
-            gd.SetRenderTarget(_target);
+            // Without multisampling the picture goes straight into the back buffer, letterboxed by the
+            // viewport: an intermediate target and its blit cost a software rasteriser a full-screen
+            // fill and copy every frame for nothing.
+            bool direct = _msaa == 0;
             bool error = _errorTitle != null;
-            gd.Clear(error ? new XColor(12, 14, 22) : ToX(Camera2D.background));
-            _ctx.Begin(_target.Width, _target.Height);
+            var bg = error ? new XColor(12, 14, 22) : ToX(Camera2D.background);
+            int tw, th;
+            if (direct)
+            {
+                if (_target != null) { _target.Dispose(); _target = null; }
+                gd.SetRenderTarget(null);
+                gd.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+                bool bars = _view.Width != pp.BackBufferWidth || _view.Height != pp.BackBufferHeight;
+                gd.Clear(bars ? XColor.Black : bg);
+                gd.Viewport = new Viewport(_view);
+                tw = _view.Width; th = _view.Height;
+                if (bars)
+                {
+                    _ctx.Begin(tw, th);
+                    _ctx.Rect(new RectF(0, 0, Camera2D.VirtualWidth, Camera2D.VirtualHeight), FromX(bg));
+                    _ctx.End();
+                }
+            }
+            else
+            {
+                EnsureTarget();
+                gd.SetRenderTarget(_target);
+                gd.Clear(bg);
+                tw = _target.Width; th = _target.Height;
+            }
+            _ctx.Begin(tw, th);
             long drawStart = Stopwatch.GetTimestamp();
             if (!error && !(_bench != null && _bench.SkipScene))
             {
@@ -379,8 +405,11 @@ namespace AuraDuel.Desktop
             if (_errorTitle != null)
             {
                 _ctx.End();
-                gd.Clear(new XColor(12, 14, 22));
-                _ctx.Begin(_target.Width, _target.Height);
+                var errBg = new XColor(12, 14, 22);
+                if (!direct) gd.Clear(errBg);
+                _ctx.Begin(tw, th);
+                // straight into the back buffer the bars stay: cover the picture only
+                if (direct) _ctx.Rect(new RectF(0, 0, Camera2D.VirtualWidth, Camera2D.VirtualHeight), FromX(errBg));
                 ErrorScreen.Draw(_ctx, _errorTitle, _errorText);
             }
             _ctx.End();
@@ -389,10 +418,13 @@ namespace AuraDuel.Desktop
             // a failure while the window is still being sized leaves a stale viewport behind: always blit to the whole buffer
             gd.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
 
-            gd.Clear(XColor.Black);
-            _blit.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-            _blit.Draw(_target, _view, XColor.White);
-            _blit.End();
+            if (!direct)
+            {
+                gd.Clear(XColor.Black);
+                _blit.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+                _blit.Draw(_target, _view, XColor.White);
+                _blit.End();
+            }
             lastDrawCalls = gd.Metrics.DrawCount;
             lastPrimitives = gd.Metrics.PrimitiveCount;
             _bench?.AfterDraw();
@@ -408,6 +440,7 @@ namespace AuraDuel.Desktop
         }
 
         static XColor ToX(Platform.Color c) => new XColor(c.r, c.g, c.b, 1f);
+        static Platform.Color FromX(XColor c) => new Platform.Color(c.R / 255f, c.G / 255f, c.B / 255f, 1f);
 
         void Screenshot(string file)
         {

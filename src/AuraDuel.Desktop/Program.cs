@@ -20,13 +20,13 @@ namespace AuraDuel.Desktop
             if (opt.help) { Console.Write(GameOptions.HelpText("AuraDuel [options]")); return 0; }
             if (opt.version) { Console.WriteLine(BuildInfo.Line); return 0; }
             if (opt.Has("write-icons")) { AuraDuel.Art.IconArt.WriteAll(opt.Get("write-icons")); return 0; }
-            GameOptions.Current = opt;
             string bad = StartChecks.Problem(opt);
             if (bad != null)
             {
                 Console.Error.WriteLine("Aura Duel: " + bad);
                 return 64;
             }
+            if (!string.IsNullOrWhiteSpace(opt.dataDir)) DataDir.path = opt.dataDir;
             if (opt.simulate > 0) return AuraDuel.Match.Simulation.Run(opt);   // headless: no window, no device
             if (opt.Has("headless")) return HeadlessSession.Run(opt);            // a --keys session without a window
 

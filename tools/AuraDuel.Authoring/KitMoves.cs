@@ -150,7 +150,9 @@ namespace AuraDuel.Authoring
                     Add(slot, 30,
                         Node("DASH_PUNCH", T(0.06f), 0.4f, Contact(), NoPush(), FACE | NEED_ACTION.USE_GHOST_FX, AL_DASH,
                             length: 0.3f, snd: new[] { Snd("DASH", 0) }),
-                        Lunge(150, NEED_ACTION.USE_GHOST_FX | NEED_ACTION.NEED_HIT_ENEMY, null, null),
+                        // the contact goes through a guard, or a blocking opponent would stop the strikes every time
+                        Lunge(150, NEED_ACTION.USE_GHOST_FX | NEED_ACTION.NEED_HIT_ENEMY, null, null,
+                            Hit(HIT_TYPE.ATK_HARD, HIT_ANIMATION.HIT_NORMAL, D(0.3f), 0.5f, Push(40, 400, 0, 0.1f), "HIT_SPARK_S", "HIT_LIGHT", HIT_ACTION.CAN_BREAK_BLOCK)),
                         Node("RUSH", T(0.45f), T(0.55f), Contact(), NoPush(), NEED_ACTION.KEEP_FACING_TARGET | NEED_ACTION.SHAKE_CAMERA_WHEN_HIT, loop: true, length: 0.3f,
                             snd: new[] { Snd("WHOOSH", 0.02f), Snd("WHOOSH", T(0.2f)) },
                             skills: new[]
@@ -162,7 +164,7 @@ namespace AuraDuel.Authoring
                         Node(s.melee[3], T(0.3f), T(0.55f), Hard(2.4f, 0.85f, 700, 14, 0.6f), Fwd(300, 0.22f), FACE | NEED_ACTION.SHAKE_CAMERA_WHEN_HIT,
                             kiRecover: 6, fx: new[] { Fx("SLASH_ARC", T(0.14f), 0.3f, R(40), R(6)) }, snd: new[] { Snd("WHOOSH", T(0.08f)) },
                             boxes: B(0.14f, 0.24f, 46, 6, 64, 44)));
-                    _range[combo] = 260;
+                    _range[combo] = 170;   // the lunge's reach: from further out it falls short
                     return true;
                 case "RAPID_BARRAGE":
                     // the rush that, once it connects, becomes a storm of blows on the target
@@ -182,7 +184,7 @@ namespace AuraDuel.Authoring
                             NEED_ACTION.USE_SLOW_FX | NEED_ACTION.ZOOM_CAMERA | NEED_ACTION.SHAKE_CAMERA_WHEN_HIT,
                             fx: new[] { Fx("EXPLOSION_L", T(0.12f), 0.8f, R(44), R(10)) }, snd: new[] { Snd("EXPLOSION", T(0.12f)) },
                             boxes: B(0.12f, 0.24f, 44, 10, 80, 70)));
-                    _range[combo] = 230;
+                    _range[combo] = 185;
                     return true;
                 default:
                     throw new ArgumentException(s.name + ": no kit move for " + kind);

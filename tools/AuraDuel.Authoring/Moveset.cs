@@ -65,11 +65,11 @@ namespace AuraDuel.Authoring
         /// <summary>A forward lunge carried by the node's own push (the opponent's attack states do not run
         /// dash sub-tasks, so moves the bot uses close in this way). The push stops short of the target and the
         /// open box lands the contact hit.</summary>
-        NodeDesign Lunge(float distance, NEED_ACTION flags, SpawmEffectData[] fx, SpawmSoundData[] snd)
+        NodeDesign Lunge(float distance, NEED_ACTION flags, SpawmEffectData[] fx, SpawmSoundData[] snd, HitData contact = null)
         {
             float time = T(0.3f);
             float speed = MathF.Round(2 * distance / time, 0);
-            return Node("RUSH", time, time + 0.3f, Contact(), Push(speed, MathF.Round(speed / time, 0), 0, time),
+            return Node("RUSH", time, time + 0.3f, contact ?? Contact(), Push(speed, MathF.Round(speed / time, 0), 0, time),
                 flags | NEED_ACTION.KEEP_FACING_TARGET, loop: true, length: 0.3f, fx: fx, snd: snd,
                 boxes: new Box(0, 0.3f, R(28), R(4), R(40), R(44)));
         }

@@ -20,7 +20,7 @@ namespace AuraDuel.Authoring
         {
             var kaito = new Style
             {
-                name = "KAITO", ghost = Rgb(0x4FA8FF, 0.6f), ki = Rgb(0x7FD4FF), hasBeam = true, hasUltimate = true,
+                name = "KAITO", ghost = Rgb(0x4FA8FF, 0.6f), ki = Rgb(0x7FD4FF), hasBeam = true, hasUltimate = true, power = 1.05f,
                 special = "ENERGY_SHOT",
             };
             var awakened = Form(kaito, "KAITO_AWAKENED", 1.08f, 1.1f, 0xFFD84A, 0xFFE873);
@@ -37,7 +37,7 @@ namespace AuraDuel.Authoring
 
             var sora = new Style
             {
-                name = "SORA", ghost = Rgb(0x7CF2C4, 0.55f), ki = Rgb(0xB8FFE4), tempo = 1.12f, power = 0.95f, reach = 0.95f,
+                name = "SORA", ghost = Rgb(0x7CF2C4, 0.55f), ki = Rgb(0xB8FFE4), tempo = 1.12f, power = 1.05f, reach = 0.95f,
                 bodyW = 16, bodyH = 33, special = "ENERGY_SHOT", dashCost = 6, skill = "PUNCH", botStrong = "BEAM", botSpecial = "SPECIAL",
                 melee = new[] { "JAB", "FRONT_KICK", "HOOK", "SIDE_KICK", "KNEE", "UPPERCUT", "AXE_KICK", "FLYING_KICK", "DOUBLE_AXE" },
             };
@@ -94,7 +94,7 @@ namespace AuraDuel.Authoring
             // SELKA: the blade dancer, all kicks; discs at range, ki strikes once she is in
             var selka = new Style
             {
-                name = "SELKA", ghost = Rgb(0x9FE8FF, 0.55f), ki = Rgb(0xD6F6FF), tempo = 1.12f, power = 0.98f, reach = 1.05f,
+                name = "SELKA", ghost = Rgb(0x9FE8FF, 0.55f), ki = Rgb(0xD6F6FF), tempo = 1.12f, power = 0.95f, reach = 1.05f,
                 bodyW = 16, bodyH = 37, special = "SLASH_DISC", skill = "PUNCH", ultimate = "RAPID_BARRAGE", botStrong = "BEAM", botSpecial = "SPECIAL",
                 dashCost = 6, teleCost = 16,
                 melee = new[] { "FRONT_KICK", "SIDE_KICK", "HIGH_KICK", "SPIN_KICK", "KNEE", "HIGH_KICK", "AXE_KICK", "FLYING_KICK", "DOUBLE_AXE" },

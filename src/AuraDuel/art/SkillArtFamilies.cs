@@ -163,10 +163,11 @@ namespace AuraDuel.Art
             }
             float pulse = 1f + (hot ? 0.12f : 0.05f) * MathF.Sin(t * (hot ? 45f : 14f));
             ctx.Blend = BlendMode.Alpha;
-            ctx.Glow(c, r * 1.9f * pulse, Deep.WithAlpha(0.45f));
+            ctx.Glow(c, r * 1.9f * pulse, Deep.WithAlpha(0.5f));
+            ctx.Circle(c, r * pulse, Deep.WithAlpha(0.7f));
             ctx.Blend = BlendMode.Additive;
             ctx.Glow(c, r * 2.5f * pulse, glow.WithAlpha(hot ? 0.8f : 0.55f));
-            ctx.Circle(c, r * pulse, glow.WithAlpha(0.55f));
+            ctx.Circle(c, r * pulse, glow.WithAlpha(0.35f));
             ctx.Ring(c, r * pulse, MathF.Max(1.5f, r * 0.08f), Color.Lerp(glow, Color.White, 0.6f).WithAlpha(0.9f));
             // plasma bands: three tilted ellipses turning at their own rates
             for (int band = 0; band < 3; band++)
@@ -181,7 +182,7 @@ namespace AuraDuel.Art
                 {
                     float a = i * MathF.PI * 2f / N + t * 3f;
                     var p = c + (u * MathF.Cos(a) + v * (MathF.Sin(a) * squash)) * (r * 0.92f);
-                    if (i > 0) ctx.Line(prev, p, MathF.Max(1f, r * 0.05f), Color.White.WithAlpha(0.28f));
+                    if (i > 0) ctx.Line(prev, p, MathF.Max(1f, r * 0.06f), Color.White.WithAlpha(0.4f));
                     prev = p;
                 }
             }
@@ -197,8 +198,8 @@ namespace AuraDuel.Art
                     Color.Lerp(glow, Color.White, 0.7f).WithAlpha(0.9f));
             }
             ctx.Blend = BlendMode.Alpha;
-            ctx.Glow(c, r * 0.75f, Color.Lerp(core, glow, 0.2f).WithAlpha(0.9f));
-            ctx.Circle(c, r * 0.38f, core);
+            ctx.Glow(c, r * 0.6f, Color.Lerp(core, glow, 0.2f).WithAlpha(0.85f));
+            ctx.Circle(c, r * 0.28f, core);
             ctx.Circle(c + new Vector2(-r * 0.3f, r * 0.32f), r * 0.16f, Color.White.WithAlpha(0.75f));
         }
     }
@@ -669,7 +670,7 @@ namespace AuraDuel.Art
             if (open <= 0f) return;
             bool cracking = sh != null && sh.destroyActive;
             float flick = cracking ? 0.7f + 0.3f * SkillVisuals.Hash((int)(t * 30f)) : 1f;
-            float bulge = hw * 1.2f;
+            float bulge = hw * 1.5f;
             // the lens: a curved strip from top to bottom bowing toward the front
             const int N = 14;
             var pts = SkillLooks.Tri;
@@ -680,8 +681,8 @@ namespace AuraDuel.Art
             {
                 float s0 = i / (float)N * 2f - 1f, s1 = (i + 1) / (float)N * 2f - 1f;
                 var o0 = Edge(s0, 0); var o1 = Edge(s1, 0);
-                var i0 = Edge(s0, -hw * 0.9f); var i1 = Edge(s1, -hw * 0.9f);
-                var on = glow.WithAlpha(0.5f * flick); var off = glow.WithAlpha(0.08f * flick);
+                var i0 = Edge(s0, -hw * 1.4f); var i1 = Edge(s1, -hw * 1.4f);
+                var on = Deep.WithAlpha(0.55f * flick); var off = Deep.WithAlpha(0.05f * flick);
                 pts[k] = o0; cols[k++] = on; pts[k] = o1; cols[k++] = on; pts[k] = i1; cols[k++] = off;
                 pts[k] = o0; cols[k++] = on; pts[k] = i1; cols[k++] = off; pts[k] = i0; cols[k++] = off;
             }
@@ -694,8 +695,8 @@ namespace AuraDuel.Art
                 float s = row / 3.6f;
                 for (int col = 0; col < 2; col++)
                 {
-                    var p = Edge(s + (col == 1 ? 0.14f : 0f), -hw * (0.2f + 0.45f * col));
-                    Hex(ctx, p, hh * 0.13f, glow.WithAlpha(0.55f * flick));
+                    var p = Edge(s + (col == 1 ? 0.14f : 0f), -hw * (0.3f + 0.6f * col));
+                    Hex(ctx, p, hh * 0.13f, Color.Lerp(glow, Color.White, 0.3f).WithAlpha(0.7f * flick));
                 }
             }
             var rim = Color.Lerp(glow, Color.White, 0.55f).WithAlpha(0.95f * flick);
@@ -703,7 +704,8 @@ namespace AuraDuel.Art
             for (int i = 1; i <= N; i++)
             {
                 var p = Edge(i / (float)N * 2f - 1f, 0);
-                ctx.Line(prev, p, 3f, rim);
+                ctx.Glow(p, hw * 0.7f, glow.WithAlpha(0.35f * flick));
+                ctx.Line(prev, p, 4f, rim);
                 prev = p;
             }
             ctx.Glow(Edge(0, 0), hh * 0.5f, glow.WithAlpha(0.35f * flick));
@@ -746,12 +748,15 @@ namespace AuraDuel.Art
                 var start = c + up * (s * hh) + f * ((1f - s * s) * hh * 0.3f);
                 var vel = f * (80f + 120f * SkillVisuals.Hash(i * 5)) + up * (s * 90f);
                 var p = start + vel * time + new Vector2(0, -260f * time * time);
-                float r = hh * 0.12f * (1f - u * 0.5f);
+                float r = hh * 0.2f * (1f - u * 0.5f);
                 float spin = time * (4f + i);
                 SkillLooks.Pts[0] = p + new Vector2(MathF.Cos(spin), MathF.Sin(spin)) * r;
                 SkillLooks.Pts[1] = p + new Vector2(MathF.Cos(spin + 2.3f), MathF.Sin(spin + 2.3f)) * r * 0.8f;
                 SkillLooks.Pts[2] = p + new Vector2(MathF.Cos(spin + 4.1f), MathF.Sin(spin + 4.1f)) * r * 0.6f;
-                ctx.Polygon(new ReadOnlySpan<Vector2>(SkillLooks.Pts, 0, 3), Color.Lerp(glow, Color.White, 0.4f).WithAlpha(0.9f * (1f - u)));
+                ctx.Blend = BlendMode.Alpha;
+                ctx.Polygon(new ReadOnlySpan<Vector2>(SkillLooks.Pts, 0, 3), Deep.WithAlpha(0.8f * (1f - u)));
+                ctx.Blend = BlendMode.Additive;
+                ctx.Glow(p, r * 1.6f, glow.WithAlpha(0.6f * (1f - u)));
             }
             ctx.Blend = BlendMode.Alpha;
         }

@@ -164,7 +164,7 @@ namespace AuraDuel.Art
             {
                 name = "BORUK", skin = C("#8A5636"), hair = C("#2A1A10"), gi = C("#2B2B30"), gi2 = C("#FF7A1A"),
                 belt = C("#FF7A1A"), eyes = C("#FFB347"), aura = C("#FF8A2A"), boots = C("#3A2414"), wrist = C("#FFC83D"), pants = C("#7A5030"),
-                hairStyle = HairStyle.Bald, build = Build.Heavy, sleeveless = true, shoulderPads = true, height = 1.17f,
+                hairStyle = HairStyle.Bald, build = Build.Heavy, sleeveless = true, shoulderPads = true, height = 1.17f, shoulders = 1.12f, headSize = 0.94f, trim = C("#FFC83D"),
             });
 
             // SELKA: tall and lean, platinum braid, deep navy with an ice-blue top and a long scarf.
@@ -172,7 +172,7 @@ namespace AuraDuel.Art
             {
                 name = "SELKA", skin = C("#F1D3C0"), hair = C("#E6EEFF"), gi = C("#2F63B0"), gi2 = C("#9FE8FF"),
                 belt = C("#9FE8FF"), eyes = C("#2A7FD4"), aura = C("#A8F0FF"), boots = C("#16305A"), wrist = C("#9FE8FF"), pants = C("#24508F"),
-                hairStyle = HairStyle.Tied, build = Build.Tall, female = true, scarf = true,
+                hairStyle = HairStyle.Tied, build = Build.Tall, female = true, scarf = true, limbs = 0.9f, waist = 0.92f, trim = C("#E6F8FF"),
             });
 
             // TAIGA: short and stocky, wild orange mane, black tank top, tiger-orange pants, taped wrists.
@@ -180,7 +180,7 @@ namespace AuraDuel.Art
             {
                 name = "TAIGA", skin = C("#C98B5E"), hair = C("#FF8C1A"), gi = C("#18181C"), gi2 = C("#FF8C1A"),
                 belt = C("#18181C"), eyes = C("#5A2A08"), aura = C("#FFB020"), boots = C("#18181C"), wrist = C("#F2EEE6"), pants = C("#E08A2A"),
-                hairStyle = HairStyle.Wild, build = Build.Heavy, sleeveless = true, headband = true, height = 0.9f,
+                hairStyle = HairStyle.Wild, build = Build.Heavy, sleeveless = true, headband = true, height = 0.9f, shoulders = 1.08f, limbs = 1.1f, headSize = 1.06f, trim = C("#F2EEE6"),
             };
             Add(taiga);
             var t1 = taiga.Clone(); t1.name = "TAIGA_FURY"; t1.hair = C("#FFE14D"); t1.eyes = C("#FFE14D");
@@ -191,7 +191,7 @@ namespace AuraDuel.Art
             {
                 name = "JINNA", skin = C("#7A4B2E"), hair = C("#1B1B2A"), gi = C("#F2EAD6"), gi2 = C("#2DB7C4"),
                 belt = C("#D4A017"), eyes = C("#2DB7C4"), aura = C("#6CF0FF"), boots = C("#1F6F7A"), wrist = C("#D4A017"), pants = C("#1F6F7A"),
-                hairStyle = HairStyle.Tied, build = Build.Lean, female = true, coatTail = true,
+                hairStyle = HairStyle.Tied, build = Build.Lean, female = true, coatTail = true, waist = 0.92f, trim = C("#D4A017"),
             };
             Add(jinna);
             var j1 = jinna.Clone(); j1.name = "JINNA_RADIANT"; j1.hair = C("#FFF4A8"); j1.eyes = C("#FFFFFF");
@@ -202,7 +202,7 @@ namespace AuraDuel.Art
             {
                 name = "ORIN", skin = C("#E0B48C"), hair = C("#F4F4F0"), gi = C("#7A2E1F"), gi2 = C("#D9B26F"),
                 belt = C("#3B2A1A"), eyes = C("#3B2A1A"), aura = C("#FFF1C2"), boots = C("#3B2A1A"), wrist = C("#D9B26F"), pants = C("#3B2A1A"),
-                hairStyle = HairStyle.Swept, build = Build.Normal, coatTail = true, height = 0.97f,
+                hairStyle = HairStyle.Swept, build = Build.Normal, coatTail = true, height = 0.97f, limbs = 0.9f, shoulders = 0.95f, trim = C("#D9B26F"),
             });
 
             // QUILL: the small trickster, lime spikes, purple and lime with a scarf.
@@ -210,7 +210,7 @@ namespace AuraDuel.Art
             {
                 name = "QUILL", skin = C("#D8E8B8"), hair = C("#B8FF3C"), gi = C("#5B3FA0"), gi2 = C("#B8FF3C"),
                 belt = C("#B8FF3C"), eyes = C("#7A1FA8"), aura = C("#C8FF5A"), boots = C("#B8FF3C"), wrist = C("#5B3FA0"), pants = C("#45307D"),
-                hairStyle = HairStyle.SpikyTall, build = Build.Lean, scarf = true, height = 0.84f,
+                hairStyle = HairStyle.SpikyTall, build = Build.Lean, scarf = true, height = 0.84f, headSize = 1.14f, limbs = 0.88f, trim = C("#B8FF3C"),
             });
         }
     }

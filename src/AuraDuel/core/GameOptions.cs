@@ -52,8 +52,6 @@ namespace AuraDuel.Core
         /// <summary>Checked values of the table rows that have no field of their own (mostly development options).</summary>
         public readonly Dictionary<string, string> extra = new Dictionary<string, string>(StringComparer.Ordinal);
 
-        public static GameOptions Current = new GameOptions();
-
         public const int MIN_WIDTH = 320, MAX_WIDTH = 7680, MIN_HEIGHT = 180, MAX_HEIGHT = 4320;
 
         public bool Has(string name) => extra.ContainsKey(name);

@@ -47,7 +47,7 @@ namespace AuraDuel.Core
     /// <summary>The fight's central update list, its two pauses and slow motion.</summary>
     public sealed class IngameLogic : SingletonMono<IngameLogic>
     {
-        public readonly List<IngameObject> _ingameObjects = new List<IngameObject>(128);
+        public readonly List<IngameObject> _ingameObjects = new List<IngameObject>(512);   // room for a busy fight without growing mid-frame
         public bool isCharacterPause;
         public bool isSystemPause;
 

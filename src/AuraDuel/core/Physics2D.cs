@@ -50,7 +50,7 @@ namespace AuraDuel.Core
     /// <summary>An oriented box on a node: centre = node's world transform of <see cref="offset"/>,
     /// extents = <see cref="size"/> × |world scale|, angle = node's world z rotation. It takes part in
     /// queries only while its node is active and the collider is enabled.</summary>
-    public sealed class BoxCollider2D : Behaviour
+    public sealed class BoxCollider2D : Behaviour, INodeMoved
     {
         Vector2 _size = Vector2.One, _offset;
         public Vector2 size { get => _size; set { _size = value; Physics2D.Moved(this); } }
@@ -66,9 +66,11 @@ namespace AuraDuel.Core
 
         public int layer => node.layer;
 
+        void INodeMoved.NodeMoved() => Physics2D.Moved(this);
+
         protected override void OnEnable()
         {
-            (node.colliders ??= new List<BoxCollider2D>(1)).Add(this);
+            (node.colliders ??= new List<INodeMoved>(1)).Add(this);
             Physics2D.Register(this);
         }
 
@@ -140,6 +142,8 @@ namespace AuraDuel.Core
             if (c.physicsIndex >= 0) return;
             c.physicsIndex = _colliders.Count;
             _colliders.Add(c);
+            // a box switched off and on again before the next query is still queued: queue it once
+            if (c.moved && _moved.Contains(c)) return;
             c.moved = false;
             Moved(c);
         }

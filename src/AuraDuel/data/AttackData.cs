@@ -2,8 +2,6 @@ using System;
 using System.Numerics;
 using System.Text.Json.Serialization;
 using AuraDuel.Core;
-using AuraDuel.Fighter.Opponent;
-using AuraDuel.Fighter.Player;
 
 // Enums in the definition files are written by name (flag sets as "A, B"); plain integers are read too.
 namespace AuraDuel.Data

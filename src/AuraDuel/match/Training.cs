@@ -7,6 +7,7 @@ using AuraDuel.Fighter.Opponent;
 using AuraDuel.Fighter.Player;
 using AuraDuel.Platform;
 using AuraDuel.UI;
+using AuraDuel.Data;
 
 namespace AuraDuel.Match
 {
@@ -84,10 +85,12 @@ namespace AuraDuel.Match
         {
             current = this;
             PlayerControl.comboStepChosen = _onStep;
-            _startWith = GameOptions.Current?.Get("training");
+            _startWith = startWith;
         }
 
         string _startWith;
+        /// <summary>The training tool the command line opens first (set at start-up), or null.</summary>
+        public static string startWith;
 
         /// <summary>--training TOOLS: what is on from the start (for a look at the tools without the menu).</summary>
         void ApplyStartOptions()

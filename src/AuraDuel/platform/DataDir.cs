@@ -3,7 +3,7 @@ using System.IO;
 
 namespace AuraDuel.Platform
 {
-    /// <summary>Where the player's preferences and saved records live: the --data-dir option when given,
+    /// <summary>Where the player's preferences and saved records live: the folder set at start-up (the --data-dir option),
     /// else $XDG_DATA_HOME/AuraDuel, else ~/.local/share/AuraDuel (on Windows %APPDATA%\AuraDuel, on macOS
     /// ~/Library/Application Support/AuraDuel). Tests may set <see cref="path"/>.</summary>
     public static class DataDir
@@ -14,14 +14,8 @@ namespace AuraDuel.Platform
         /// <summary>The data directory in use; setting null or empty goes back to the default.</summary>
         public static string path
         {
-            get => _override ?? FromOptions() ?? Default();
+            get => _override ?? Default();
             set => _override = string.IsNullOrWhiteSpace(value) ? null : Path.GetFullPath(value);
-        }
-
-        static string FromOptions()
-        {
-            var d = AuraDuel.Core.GameOptions.Current?.dataDir;
-            return string.IsNullOrWhiteSpace(d) ? null : Path.GetFullPath(d);
         }
 
         public static string Default()

@@ -4,6 +4,10 @@ using System.Numerics;
 
 namespace AuraDuel.Platform
 {
+    /// <summary>Told when the node it sits on (or an ancestor) moves; lets the physics, which lives above
+    /// this layer, follow nodes without the engine knowing of it.</summary>
+    internal interface INodeMoved { void NodeMoved(); }
+
     /// <summary>
     /// A scene-graph node: transform (position, z rotation in degrees, scale), hierarchy,
     /// active flags and the behaviours attached to it.
@@ -57,8 +61,8 @@ namespace AuraDuel.Platform
         Vector3 _worldPos, _lossy;
         float _worldRot;
         bool _dirty = true;
-        /// <summary>Colliders on this node, told when it moves (for the physics broad phase).</summary>
-        internal List<AuraDuel.Core.BoxCollider2D> colliders;
+        /// <summary>Components told when this node moves (the physics broad phase keeps its colliders' bounds so).</summary>
+        internal List<INodeMoved> colliders;
 
         public Vector3 localPosition { get => _localPosition; set { _localPosition = value; if (!_dirty) MarkDirty(); } }
         public float localRotation { get => _localRotation; set { _localRotation = value; if (!_dirty) MarkDirty(); } }
@@ -67,7 +71,7 @@ namespace AuraDuel.Platform
         void MarkDirty()
         {
             _dirty = true;
-            if (colliders != null) for (int i = 0; i < colliders.Count; i++) AuraDuel.Core.Physics2D.Moved(colliders[i]);
+            if (colliders != null) for (int i = 0; i < colliders.Count; i++) colliders[i].NodeMoved();
             for (int i = 0; i < _children.Count; i++) if (!_children[i]._dirty) _children[i].MarkDirty();
         }
 

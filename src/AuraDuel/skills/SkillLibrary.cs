@@ -4,6 +4,7 @@ using AuraDuel.Art;
 using AuraDuel.Core;
 using AuraDuel.Fighter.Opponent;
 using AuraDuel.Platform;
+using AuraDuel.Data;
 
 namespace AuraDuel.Skills
 {

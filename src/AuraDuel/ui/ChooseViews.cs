@@ -513,7 +513,12 @@ namespace AuraDuel.UI
             _toTournament = () => ViewManager.SwitchView(ViewIndex.TournamentView);
             _toMissionList = () => ViewManager.SwitchView(ViewIndex.MissionView);
             _toMain = () => ViewManager.SwitchView(ViewIndex.MainView);
-            _back = () => ViewManager.SwitchPrevious();
+            // back to the bracket that opened this view (straight to it if nothing did)
+            _back = () =>
+            {
+                if (ViewManager.stackView.Count > 0) ViewManager.SwitchPrevious();
+                else ViewManager.SwitchView(ViewIndex.TournamentView);
+            };
             _boostResult = BoostResult;
         }
 

@@ -69,13 +69,16 @@ namespace AuraDuel.UI
             pi.customDraw = (c, s, a) => Planet(c, s, a, it._planet);
             it.LBL_AREA = UIKit.Text(n, "LBL_AREA", "", 22, Color.White, true, TextAlign.Left, 0, 0, 70, 14, 180, 26);
             it.LBL_NAME = UIKit.Text(n, "LBL_NAME", "", 16, Theme.TextDim, false, TextAlign.Left, 0, 0, 70, 40, 186, 22);
+            it.LBL_NAME.fitWidth = true;
             var av = UIKit.Box("SPR_AVATAR", n, 0.5f, 0, 0, 74, 124, 124);
             var avi = UIKit.Gradient(av, Color.Hex("#2E3A7A"), Color.Hex("#151A3E"), 28);
             avi.borderColor = Theme.Green.WithAlpha(0.6f); avi.borderWidth = 2;
             var pic = UIKit.Box("PIC", av, 0.5f, 0.5f, 0, 0, 116, 116);
             it.SPR_AVATAR = UIKit.Image(pic, Color.White); it.SPR_AVATAR.drawRect = false;
             it.LBL_RIVAL = UIKit.Text(n, "LBL_RIVAL", "", 22, Color.White, true, TextAlign.Center, 0.5f, 0, 0, 206, W - 16, 28);
+            it.LBL_RIVAL.fitWidth = true;
             it.LBL_STAGE = UIKit.Text(n, "LBL_STAGE", "", 16, Theme.TextDim, false, TextAlign.Center, 0.5f, 0, 0, 236, W - 16, 22);
+            it.LBL_STAGE.fitWidth = true;
             it.LBL_DIFF = UIKit.Text(n, "LBL_DIFF", "", 18, Theme.Green, true, TextAlign.Center, 0.5f, 0, 0, 266, W - 16, 24);
             var row = UIKit.Box("REWARD", n, 0.5f, 0, 0, 298, 150, 36);
             UIKit.ShardIcon(row, 0, 0.5f, 6, 0, 30);

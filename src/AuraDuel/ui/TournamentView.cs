@@ -76,6 +76,7 @@ namespace AuraDuel.UI
             UIKit.Text(mark, "LBL", "YOU", 16, Color.White, true, TextAlign.Center, 0.5f, 0.5f, 0, 0, 56, 22);
             it.P_MARK = mark;
             it.LBL_NAME = UIKit.Text(n, "LBL_NAME", "", 17, Color.White, true, TextAlign.Center, 0.5f, 1, 0, 24, size + 70, 22);
+            it.LBL_NAME.fitWidth = true;
             return it;
         }
     }
@@ -289,6 +290,7 @@ namespace AuraDuel.UI
             var title = UIKit.Title(root, "TOURNAMENT", 54, 22, Theme.Gold);
             title.color = Color.Hex("#FFE9A8");
             v.LBL_STATUS = UIKit.Text(root, "LBL_STATUS", "", 22, Color.White, true, TextAlign.Center, 0.5f, 0, 0, 98, 900, 30);
+            v.LBL_STATUS.fitWidth = true;
             v.LBL_REWARD = UIKit.Text(root, "LBL_REWARD", "", 19, Theme.Gold, true, TextAlign.Center, 0.5f, 0, 0, 128, 600, 26);
 
             v.LINE_GROUP = UIKit.Fill("LINE_GROUP", root);

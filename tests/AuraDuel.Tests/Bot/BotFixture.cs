@@ -25,7 +25,7 @@ namespace AuraDuel.Tests.Bot
             Resources.ClearCache();
             EffectLibrary.RegisterTemplates();
             SoundLibrary.RegisterTemplates();
-            StandInBlast.RegisterMissing();
+            SkillLibrary.RegisterTemplates();
             ConfigDataManager.LoadAllNow();
             Pool.Create(GameConfig.SOUND_FX_POOL);
             Pool.Create(FighterPools.BLUE_FX_POOL);

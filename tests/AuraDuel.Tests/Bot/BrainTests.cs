@@ -196,7 +196,7 @@ namespace AuraDuel.Tests.Bot
         public void Danger_scan_alerts_once_per_skill()
         {
             var (p, b) = Duel(-300, 100);
-            var n = StandInBlast.Build();
+            var n = SkillLibrary.Build("KI_BLAST");
             n.SetParent(map.node, false);
             
             var skill = n.GetComponent<BaseSkill>();
@@ -212,7 +212,7 @@ namespace AuraDuel.Tests.Bot
             for (int i = 0; i < 3; i++) b.botCtr.OnUpdate(0.02f);
             Assert.Equal(0, b.botCtr.alertFlag);
             // the bot's own skills never alert it
-            var ownNode = StandInBlast.Build();
+            var ownNode = SkillLibrary.Build("KI_BLAST");
             ownNode.SetParent(map.node, false);
             
             var own = ownNode.GetComponent<BaseSkill>();

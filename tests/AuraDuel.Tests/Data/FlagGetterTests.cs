@@ -78,7 +78,7 @@ namespace AuraDuel.Tests.Data
         {
             var n = new AttackNodeData();
             Assert.Equal(5, n.sortingOrder);
-            Assert.Equal(AuraDuel.Fighter.Opponent.ALERT.NONE, n.alert_flag);
+            Assert.Equal(AuraDuel.Data.ALERT.NONE, n.alert_flag);
             var h = new HitData();
             Assert.Equal("", h.hit_fx);
             Assert.Equal("", h.hit_sound);

@@ -2,6 +2,7 @@ using System.Numerics;
 using AuraDuel.Fighter.Player;
 using AuraDuel.Platform;
 using Xunit;
+using AuraDuel.Data;
 
 namespace AuraDuel.Tests.Player
 {

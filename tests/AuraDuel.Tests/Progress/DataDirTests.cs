@@ -9,11 +9,10 @@ namespace AuraDuel.Tests.Progress
     public class DataDirTests
     {
         [Fact]
-        public void OverrideThenOptionThenXdgThenHome()
+        public void OverrideThenXdgThenHome()
         {
             var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
             var saved = DataDir.path;
-            var opts = GameOptions.Current;
             try
             {
                 var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
@@ -23,9 +22,6 @@ namespace AuraDuel.Tests.Progress
                 Assert.Equal("/x/data/AuraDuel", DataDir.Default());
 
                 DataDir.path = null;
-                GameOptions.Current = new GameOptions { dataDir = "/opt/saves" };
-                Assert.Equal("/opt/saves", DataDir.path);
-                GameOptions.Current = new GameOptions();
                 Assert.Equal("/x/data/AuraDuel", DataDir.path);
                 DataDir.path = "/tmp/elsewhere";
                 Assert.Equal("/tmp/elsewhere", DataDir.path);
@@ -34,7 +30,6 @@ namespace AuraDuel.Tests.Progress
             {
                 Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
                 DataDir.path = saved;
-                GameOptions.Current = opts;
             }
         }
     }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using AuraDuel.Fighter.States;
 using AuraDuel.Platform;
+using AuraDuel.Data;
 
 namespace AuraDuel.Fighter.Opponent
 {

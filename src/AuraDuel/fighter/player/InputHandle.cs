@@ -1,26 +1,8 @@
 using System.Numerics;
+using AuraDuel.Data;
 
 namespace AuraDuel.Fighter.Player
 {
-    /// <summary>Keys of the player's controls, as bits of a key set.</summary>
-    [System.Flags]
-    public enum INPUT_KEY
-    {
-        NONE = 1,
-        KEY_MOVE = 2,
-        DASH = 4,
-        CHARGE = 8,
-        BLOCK = 16,
-        TRANSFORM = 32,
-        ATTACK = 64,
-        COMBO = 128,
-        NORMAL_SKILL = 256,
-        ULTIMATE_SKILL = 512,
-    }
-
-    /// <summary>The phase of a key asked about.</summary>
-    public enum INPUT_CMD { DOWN = 1, UP = 2, HOLD = 3 }
-
     /// <summary>
     /// Samples the virtual controls once per frame into three key sets and a move direction.
     /// A key lands in exactly one set per frame: pressed beats released beats held.
