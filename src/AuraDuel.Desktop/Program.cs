@@ -20,7 +20,6 @@ namespace AuraDuel.Desktop
             if (opt.help) { Console.Write(GameOptions.HelpText("AuraDuel [options]")); return 0; }
             if (opt.version) { Console.WriteLine(BuildInfo.Line); return 0; }
             if (opt.Has("write-icons")) { AuraDuel.Art.IconArt.WriteAll(opt.Get("write-icons")); return 0; }
-            GameOptions.Current = opt;
             string bad = StartChecks.Problem(opt);
             if (bad != null)
             {

@@ -114,7 +114,9 @@ namespace AuraDuel.Art
             }
             if (renderer != null && renderer.GetFloat(OutlineParam) > 0f)
             {
+                // lifted toward white: a deep ki colour (violet, navy) would sink into a night stage
                 var c = renderer.GetColor(OutlineColorParam, look.aura);
+                c = Color.Lerp(c, Color.White, 0.3f).WithAlpha(c.a);
                 r.Paint(PuppetPainter.Mode.Silhouette, c.WithAlpha(c.a * alpha), 2.4f);
             }
             else if (rimLight.a > 0f)
@@ -455,7 +457,7 @@ namespace AuraDuel.Art
             Limb(mid, an, d.shinR * 1.15f, d.shinR * 1.05f, l.boots, k);
             Limb(heel, toe, d.shinR * 1.05f, d.shinR * 0.78f, l.boots, k);
             // the boot's top band
-            Limb(mid - sd * 0.4f, mid + sd * 1.0f, d.shinR * 1.2f, d.shinR * 1.16f, Color.Lerp(l.Trim, l.boots, 0.35f), k);
+            Limb(mid - sd * 0.4f, mid + sd * 1.0f, d.shinR * 1.2f, d.shinR * 1.16f, Color.Lerp(l.boots, l.Trim, 0.45f), k);
         }
 
         void Torso()

@@ -51,7 +51,7 @@ namespace AuraDuel.Match
 
         /// <summary>Development option "--full-power": the player's next forms count as unlocked and the fight
         /// starts with a full transformation gauge, so a transformation can be staged and looked at.</summary>
-        public static bool FullPower => GameOptions.Current != null && GameOptions.Current.Has("full-power");
+        public static bool FullPower { get; set; }
 
         const string INGAME_CAM_TAG = "INGAME_CAM";
         static readonly Vector3 OutOfSight = new Vector3(10000, 0, 0);

@@ -149,7 +149,8 @@ namespace AuraDuel.Match
         /// </summary>
         static Node Foreground(Node art, string name, ShapeSet s, float follow = -0.35f)
         {
-            var n = Layer(art, name, s, 40, follow, follow * 0.5f);
+            // vertically fixed in the world: zooming in carries it down, off the fighters
+            var n = Layer(art, name, s, 40, follow, 0f);
             return n;
         }
 
@@ -222,7 +223,7 @@ namespace AuraDuel.Match
             var fg = new ShapeSet();
             for (float x = -2600; x < 2600; x += R(40, 110))
             {
-                float h = R(14, 34);
+                float h = R(10, 26);
                 fg.Poly(C("#1E2C12"), V(x - 7, -60), V(x + 7, -60), V(x + R(-6, 6), h - 20));
                 fg.Poly(C("#26381A"), V(x + 3, -60), V(x + 12, -60), V(x + 14 + R(-4, 4), h - 28));
             }
@@ -351,9 +352,10 @@ namespace AuraDuel.Match
             rail2.Rect(new RectF(-3000, -400, 6000, 330), C("#06040C"));
             rail2.Rect(new RectF(-3000, -74, 6000, 6), C("#2A2040")).Rect(new RectF(-3000, -40, 6000, 4), C("#2A2040"));
             for (float x = -2600; x < 2600; x += 60) rail2.Rect(new RectF(x, -72, 4, 34), C("#2A2040"));
-            for (int i = 0; i < 5; i++)
+            // few lamp posts, far apart: they sweep past, never stand over a fighter for long
+            for (int i = 0; i < 3; i++)
             {
-                float x = -2000 + i * 1000 + R(-150, 150);
+                float x = -2500 + i * 1700 + R(-100, 100);
                 rail2.Rect(new RectF(x, -80, 10, 330), C("#140E22")).Rect(new RectF(x - 22, 244, 54, 8), C("#140E22"));
                 rail2.Glow(V(x + 24, 240), 50, C("#FFE8A0", 0.5f));
             }

@@ -85,10 +85,12 @@ namespace AuraDuel.Match
         {
             current = this;
             PlayerControl.comboStepChosen = _onStep;
-            _startWith = GameOptions.Current?.Get("training");
+            _startWith = startWith;
         }
 
         string _startWith;
+        /// <summary>The training tool the command line opens first (set at start-up), or null.</summary>
+        public static string startWith;
 
         /// <summary>--training TOOLS: what is on from the start (for a look at the tools without the menu).</summary>
         void ApplyStartOptions()

@@ -48,7 +48,7 @@ namespace AuraDuel.Match
             public ComboTrial trial;
             public bool trialPad;
             public string[] steps;
-            public string trialHead, trialNote;
+            public string trialHead, trialNote, otherTrials;
             public int trialIndex = -2, trialCount = -1;
             public bool trialDone;
             public string status;
@@ -68,8 +68,17 @@ namespace AuraDuel.Match
             Status(ctx, t, c);
             if (t.showInputs) Inputs(ctx, t);
             if (t.showFrameData) Frames(ctx, t);
-            if (t.showDamage) Damage(ctx, t, c);
-            if (t.tracker != null) Trial(ctx, t, c);
+            if (t.showBoxes) Legend(ctx);
+            // the counter sits low in the middle, on the ground between the stick and the buttons
+            if (t.showDamage) Damage(ctx, t, c, 592);
+            float y = 150;
+            if (t.tracker != null) y = Trial(ctx, t, c, y) + 10;
+            if (t.tracker != null && t.tracker.done)
+            {
+                var p = new Vector2(640, y + 4);
+                ctx.Text("TRIAL COMPLETE!", p + new Vector2(2, 3), 40f, new Color(0, 0, 0, 0.6f), TextAlign.Center, true);
+                ctx.Text("TRIAL COMPLETE!", p, 40f, Theme.Green, TextAlign.Center, true);
+            }
         }
 
         static void Status(IDrawContext ctx, TrainingTools t, Cache c)
@@ -92,7 +101,7 @@ namespace AuraDuel.Match
         static void Inputs(IDrawContext ctx, TrainingTools t)
         {
             var log = t.inputs;
-            const float x = 16, y0 = 150, rowH = 21, w = 200;
+            const float x = 16, y0 = 150, rowH = 19, w = 200;
             Box(ctx, new RectF(x, y0, w, 30 + InputLog.Size * rowH));
             ctx.Text("INPUTS", new Vector2(x + 12, y0 + 6), 15f, Theme.TextDim, TextAlign.Left, true);
             for (int i = 0; i < log.count; i++)
@@ -118,7 +127,7 @@ namespace AuraDuel.Match
                 ctx.Text(fd.lines[i], new Vector2(x + 12, y0 + 30 + i * 24), 17f, i == 0 ? Theme.Gold : Color.White, TextAlign.Left, true);
         }
 
-        static void Damage(IDrawContext ctx, TrainingTools t, Cache c)
+        static float Damage(IDrawContext ctx, TrainingTools t, Cache c, float y0)
         {
             if (c.hits != t.stringHits || c.damage != t.stringDamage)
             {
@@ -130,15 +139,33 @@ namespace AuraDuel.Match
                 c.lastHits = t.lastHits; c.lastDamage = t.lastDamage;
                 c.lastCounter = c.lastHits == 0 ? "LAST STRING: -" : "LAST STRING: " + Num(c.lastHits) + (c.lastHits == 1 ? " HIT, " : " HITS, ") + Num(c.lastDamage) + " DAMAGE";
             }
-            const float w = 280, x = 1280 - 16 - w;
-            float y0 = t.showFrameData ? 150 + 34 + (t.frameData?.lines.Length ?? 1) * 24 + 10 : 150;
+            const float w = 360, x = 640 - w * 0.5f;
             Box(ctx, new RectF(x, y0, w, 74));
-            ctx.Text("COMBO", new Vector2(x + 12, y0 + 6), 15f, Theme.TextDim, TextAlign.Left, true);
-            if (c.counter.Length > 0) ctx.Text(c.counter, new Vector2(x + 12, y0 + 26), 20f, Theme.Gold, TextAlign.Left, true);
-            ctx.Text(c.lastCounter, new Vector2(x + 12, y0 + 50), 15f, Color.White, TextAlign.Left, false);
+            ctx.Text("DAMAGE & COMBO", new Vector2(x + 12, y0 + 6), 15f, Theme.TextDim, TextAlign.Left, true);
+            if (c.counter.Length > 0) ctx.Text(c.counter, new Vector2(640, y0 + 24), 22f, Theme.Gold, TextAlign.Center, true);
+            ctx.Text(c.lastCounter, new Vector2(640, y0 + 50), 15f, Color.White, TextAlign.Center, false);
+            return y0 + 74;
         }
 
-        static void Trial(IDrawContext ctx, TrainingTools t, Cache c)
+        static void Legend(IDrawContext ctx)
+        {
+            const float y = 690;
+            float x = 480;
+            ctx.Rect(new RectF(x - 12, y - 6, 330, 26), new Color(0, 0, 0, 0.45f));
+            x = Swatch(ctx, x, y, TrainingBoxes.Hurt, "YOU");
+            x = Swatch(ctx, x, y, TrainingBoxes.HurtRed, "DUMMY");
+            x = Swatch(ctx, x, y, TrainingBoxes.Attack, "ATTACK");
+            Swatch(ctx, x, y, TrainingBoxes.Skill, "SKILL");
+        }
+
+        static float Swatch(IDrawContext ctx, float x, float y, Color col, string name)
+        {
+            ctx.Rect(new RectF(x, y, 14, 14), col);
+            ctx.Text(name, new Vector2(x + 20, y - 1), 14f, Color.White, TextAlign.Left, true);
+            return x + 26 + ctx.MeasureText(name, 14f, true).X + 12;
+        }
+
+        static float Trial(IDrawContext ctx, TrainingTools t, Cache c, float y0)
         {
             var tr = t.tracker;
             bool pad = Input.padInUse;
@@ -152,9 +179,10 @@ namespace AuraDuel.Match
                 c.trialHead = "COMBO TRIAL " + Num(t.trialIndex + 1) + " / " + Num(t.trials.Count)
                               + "   (" + Num(TrialProgress.CountDone(fighter, t.trials.Count)) + " DONE)" + (doneBefore ? "   ✓" : "");
                 c.trialNote = tr.trial.note;
+                c.otherTrials = Bindings.KeyHint(InputAction.TrainingPrevTrial) + " / " + Bindings.KeyHint(InputAction.TrainingNextTrial) + " other trials";
             }
             int steps = c.steps.Length;
-            const float w = 520, x = 640 - w * 0.5f, y0 = 150, rowH = 28;
+            const float w = 520, x = 640 - w * 0.5f, rowH = 28;
             float h = 40 + steps * rowH + (c.trialNote != null ? 22 : 0) + 26;
             Box(ctx, new RectF(x, y0, w, h));
             ctx.Text(c.trialHead, new Vector2(x + 16, y0 + 8), 17f, doneBefore ? Theme.Green : Theme.Gold, TextAlign.Left, true);
@@ -169,13 +197,8 @@ namespace AuraDuel.Match
             }
             float yb = y0 + 38 + steps * rowH;
             if (c.trialNote != null) { ctx.Text(c.trialNote, new Vector2(x + 50, yb), 15f, Theme.TextDim, TextAlign.Left, false); yb += 22; }
-            ctx.Text(Bindings.KeyHint(InputAction.TrainingPrevTrial) + " / " + Bindings.KeyHint(InputAction.TrainingNextTrial) + " other trials", new Vector2(x + w - 16, yb + 2), 14f, Theme.TextDim, TextAlign.Right, false);
-            if (tr.done)
-            {
-                var p = new Vector2(640, y0 + h + 16);
-                ctx.Text("TRIAL COMPLETE!", p + new Vector2(2, 3), 40f, new Color(0, 0, 0, 0.6f), TextAlign.Center, true);
-                ctx.Text("TRIAL COMPLETE!", p, 40f, Theme.Green, TextAlign.Center, true);
-            }
+            ctx.Text(c.otherTrials, new Vector2(x + w - 16, yb + 2), 14f, Theme.TextDim, TextAlign.Right, false);
+            return y0 + h;
         }
     }
 
@@ -185,7 +208,7 @@ namespace AuraDuel.Match
         public TrainingBoxes() { sortingOrder = 30000; }
 
         public TrainingTools tools;
-        static readonly Color Hurt = new Color(0.2f, 1f, 0.45f), HurtRed = new Color(0.3f, 0.85f, 1f), Attack = new Color(1f, 0.2f, 0.25f), Skill = new Color(1f, 0.35f, 1f);
+        internal static readonly Color Hurt = new Color(0.2f, 1f, 0.45f), HurtRed = new Color(0.3f, 0.85f, 1f), Attack = new Color(1f, 0.2f, 0.25f), Skill = new Color(1f, 0.35f, 1f);
         static readonly Vector2[] _quad = new Vector2[4];
 
         public override void Draw(IDrawContext ctx)

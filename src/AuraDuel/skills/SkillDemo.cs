@@ -21,9 +21,12 @@ namespace AuraDuel.Skills
         public string what;
         const string ClashPunch = "A15_0_CLASH_PUNCH";
 
+        /// <summary>The demo the command line asks for (set at start-up), or null.</summary>
+        public static string asked;
+
         public static void CreateIfAsked()
         {
-            var w = GameOptions.Current.Get("skill-demo");
+            var w = asked;
             if (string.IsNullOrEmpty(w) || Engine.FindObjectOfType<SkillDemo>() != null) return;
             Node.Create("SKILL_DEMO").AddComponent<SkillDemo>().what = w;
         }
@@ -147,7 +150,7 @@ namespace AuraDuel.Skills
         {
             var mid = (blue.cacheTrans.position + red.cacheTrans.position) * 0.5f;
             wait = 3f;
-            switch (GameOptions.Current.Get("skill-demo"))
+            switch (asked)
             {
                 case "sphere":
                     Fire(blue, "ENERGY_BALL", "A12_0_PALM_BLAST");
