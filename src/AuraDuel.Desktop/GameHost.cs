@@ -157,7 +157,13 @@ namespace AuraDuel.Desktop
 
         void ApplyPacing()
         {
-            if (_bench != null) return;                      // the benchmark paces itself
+            if (_bench != null)
+            {
+                // the benchmark paces itself; --bench-smooth draws every picture half-way between two steps (the costliest case)
+                Presentation.enabled = _opt.Has("bench-smooth");
+                Presentation.alpha = Presentation.enabled ? 0.5f : 1f;
+                return;
+            }
             int hz = int.TryParse(_opt.Get("present-hz"), out int forced) ? forced : 0;
             if (hz == 0)
             {
@@ -300,7 +306,7 @@ namespace AuraDuel.Desktop
             SyncWindow();
             // how many steps this picture needs; input is read right before them, and only then, so a
             // tap between two steps is kept for the next step instead of being overwritten by an idle poll
-            int steps = !Presentation.enabled ? 1 : _frameClock.Advance(TargetElapsedTime.TotalSeconds);
+            int steps = !Presentation.enabled || _bench != null ? 1 : _frameClock.Advance(TargetElapsedTime.TotalSeconds);
             if (steps == 0 && _errorTitle == null && _bench == null) { Presentation.alpha = _frameClock.Alpha; return; }
             _input.Poll(IsActive, _view);
             if (_input.toggleFullscreen)
@@ -333,7 +339,7 @@ namespace AuraDuel.Desktop
                     _frames++;
                     if (_opt.frames > 0 && _frames >= _opt.frames) _quitAfterDraw = true;
                 }
-                if (Presentation.enabled) Presentation.alpha = _frameClock.Alpha;
+                if (Presentation.enabled && _bench == null) Presentation.alpha = _frameClock.Alpha;
             }
             catch (DataError e) { ShowDataError(e); }
             catch (Exception e) { Crash(e); }
