@@ -27,7 +27,6 @@ namespace AuraDuel.Bench
             Engine.Reset();
             Prefs.OpenInMemory(); SecureStore.OpenInMemory();
             var o = new GameOptions { mute = true };
-            GameOptions.Current = o;
             FightScene.pending = s.Clone();
             FightScene.fightSeed = s.seed;
             FightScene.sceneBuilt += d => Simulation.attachPilot(d, s.seed);

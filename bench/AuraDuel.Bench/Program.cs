@@ -25,7 +25,7 @@ namespace AuraDuel.Bench
             int steps = IntOpt(opt, "steps", 5000), warmup = IntOpt(opt, "warmup", 600);
             if (string.IsNullOrEmpty(opt.dataDir))
                 opt.dataDir = Path.Combine(Path.GetTempPath(), "auraduel-bench-" + Environment.ProcessId);
-            GameOptions.Current = opt;
+            Bootstrap.Configure(opt);
             Log.toConsole = opt.Has("verbose");
             Engine.IsHeadless = true;
             if (opt.Has("fight-bench")) return FightBench.Run(opt);

@@ -47,7 +47,9 @@ namespace AuraDuel.Ads
         public bool isShowing { get; private set; }
 
         /// <summary>Rewarded videos ready: the option and the command line both allow them.</summary>
-        public static bool VideosEnabled => videosAvailable && !AuraDuel.Core.GameOptions.Current.noVideoAds;
+        public static bool VideosEnabled => videosAvailable && !videosRefused;
+        /// <summary>The command line refuses rewarded videos (set at start-up).</summary>
+        public static bool videosRefused;
 
         public void Initialize(string id)
         {

@@ -87,8 +87,11 @@ namespace AuraDuel.Art
         public float size = 20f;
         public bool useAura = true;
         protected float t;
-        protected BaseSkill skill;
+        BaseSkill _skill;
         BaseFighter _owner;
+
+        /// <summary>The skill on this node (a look may draw before its first late update).</summary>
+        protected BaseSkill skill => _skill ??= node.GetComponent<BaseSkill>();
 
         protected override void Awake() { sortingOrder = 16; }
 
@@ -105,7 +108,6 @@ namespace AuraDuel.Art
 
         protected internal override void LateUpdate()
         {
-            if (skill == null) skill = node.GetComponent<BaseSkill>();
             if (skill == null) return;
             if (skill.m_Owner != _owner)
             {

@@ -29,7 +29,7 @@ namespace AuraDuel.Core
         public static void Start(GameOptions options)
         {
             options ??= new GameOptions();
-            GameOptions.Current = options;
+            Configure(options);
             if (options.seed.HasValue) Rng.Seed(options.seed.Value);
             OpenDataDir(options);
             Platform.AudioOutput.muted |= options.mute;
@@ -40,6 +40,27 @@ namespace AuraDuel.Core
             RegisterScenes();
             KeyScript.Run(options.Get("keys"));
             SceneManager.LoadSceneNow(SceneIndex.BootScene);
+        }
+
+        static string _uiDemo;
+
+        /// <summary>
+        /// Hands each part of the game the command-line values it uses, once, at start-up (also for a
+        /// fight built without the menus); nothing reads the options later.
+        /// </summary>
+        public static void Configure(GameOptions o)
+        {
+            o ??= new GameOptions();
+            _uiDemo = o.Get("ui-demo");
+            Ads.LocalAdService.videosRefused = o.noVideoAds;
+            Match.IngameManager.FullPower = o.Has("full-power");
+            Skills.SkillDemo.asked = o.Get("skill-demo");
+            UI.UI2DManager.heroName = o.Get("ui-hero", "RYUGA");
+            Fighter.Player.VirtualControls.scriptText = o.Get("script");
+            Fighter.Opponent.BOTHandle.levelWithoutSession = Math.Max(0, o.botLevel);
+            Match.TrainingTools.startWith = o.Get("training");
+            Match.FightHarness.modeWithoutSession = o.mode;
+            Match.FightHarness.targetHp = int.TryParse(o.Get("target-hp"), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int hp) ? hp : 0;
         }
 
         /// <summary>--data-dir DIR: settings and the saved game live there (also for a fight started without the menus).</summary>
@@ -69,7 +90,7 @@ namespace AuraDuel.Core
             // a save that had to be reset or restored is told once, over the menu
             var notice = SecureStore.TakePendingNotice();
             if (!string.IsNullOrEmpty(notice)) DialogManager.Show(DialogIndex.MessageDialog, new MessageDialogParams(notice));
-            ShowDemo(GameOptions.Current.Get("ui-demo"));
+            ShowDemo(_uiDemo);
         }
 
         /// <summary>Development option --ui-demo NAME: opens a screen over the menu for a look.</summary>

@@ -26,6 +26,10 @@ namespace AuraDuel.Match
         public MapInfo map;
         public bool ready;
         public static FightHarness current { get; private set; }
+        /// <summary>Set at start-up from the command line: the mode of a fight built without the menus, and the
+        /// target's starting health (0: full).</summary>
+        public static string modeWithoutSession;
+        public static int targetHp;
 
         static FightHarness() { Engine.OnReset(() => current = null); }
 
@@ -39,7 +43,7 @@ namespace AuraDuel.Match
         /// <summary>Host entry for "--fight P1,P2,STAGE": no boot and no menus, just the fight.</summary>
         public static FightHarness Start(GameOptions options)
         {
-            GameOptions.Current = options;
+            Bootstrap.Configure(options);
             Bootstrap.OpenDataDir(options);   // never the player's own settings when --data-dir is given
             if (options.seed.HasValue) Rng.Seed(options.seed.Value);
             var f = options.fight;
@@ -53,7 +57,7 @@ namespace AuraDuel.Match
         public static FightHarness StartDirect(int p1, int p2, int stage, bool botOpponent = false)
         {
             if (!ConfigDataManager.IsLoaded) ConfigDataManager.LoadAllNow();
-            var mode = GameOptions.Current.mode;
+            var mode = modeWithoutSession;
             if (!GameManager.IsAlive && mode != null) IngameManager.I.gameMode = Enum.Parse<GAME_MODE>(mode);
             return Create(p1, p2, stage, botOpponent);
         }
@@ -112,9 +116,7 @@ namespace AuraDuel.Match
             yield return blue.DoInstallize();
             yield return red.DoInstallize();
             // development option --target-hp N: the opponent starts with N health (knock-out screenshots)
-            if (int.TryParse(GameOptions.Current.Get("target-hp"), System.Globalization.NumberStyles.Integer,
-                    System.Globalization.CultureInfo.InvariantCulture, out int targetHp) && targetHp > 0)
-                red.HP = Math.Min(targetHp, red.maxHP);
+            if (targetHp > 0) red.HP = Math.Min(targetHp, red.maxHP);
             blue.cacheTrans.position = map.p1SpawmPoint;
             red.cacheTrans.position = map.p2SpawmPoint;
             follow.p1 = blue.cacheTrans; follow.p2 = red.cacheTrans;

@@ -127,7 +127,6 @@ namespace AuraDuel.Match
             Prefs.OpenInMemory();
             SecureStore.OpenInMemory();
             var opt = new GameOptions { mute = true, dataDir = dataDir };
-            GameOptions.Current = opt;
 
             FightScene.pending = s.Clone();
             FightScene.fightSeed = s.seed;

@@ -85,10 +85,12 @@ namespace AuraDuel.Match
         {
             current = this;
             PlayerControl.comboStepChosen = _onStep;
-            _startWith = GameOptions.Current?.Get("training");
+            _startWith = startWith;
         }
 
         string _startWith;
+        /// <summary>The training tool the command line opens first (set at start-up), or null.</summary>
+        public static string startWith;
 
         /// <summary>--training TOOLS: what is on from the start (for a look at the tools without the menu).</summary>
         void ApplyStartOptions()
@@ -394,19 +396,19 @@ namespace AuraDuel.Match
 
         void Hop(NpcControl d, STATE_ID s, float dt)
         {
-            if (s != STATE_ID.IDLE) { _hopVy = 0; return; }
-            float ground = d.moveCtr != null ? d.moveCtr.GetGroundPoint().Y : 0f;
-            bool onGround = d.node.position.Y <= ground + 1f;
-            if (onGround && _hopVy <= 0f)
+            var mc = d.moveCtr;
+            if (s != STATE_ID.IDLE || mc == null) { _hopVy = 0; return; }
+            if (mc.IsGrounded && _hopVy <= 0f)
             {
                 _hopWait -= dt;
                 if (_hopWait > 0f) return;
                 _hopWait = 0.5f;
                 _hopVy = 620f;
             }
-            d.moveCtr?.Move(new Vector3(0, _hopVy * dt, 0));
+            mc.Move(new Vector3(0, _hopVy * dt, 0));
             _hopVy -= 1500f * dt;
-            if (d.node.position.Y <= ground + 1f && _hopVy < 0f) { _hopVy = 0f; d.moveCtr?.warpToGrounded(); }
+            // the floor stops the fall (the move is clamped to the stage)
+            if (_hopVy < 0f && mc.IsGrounded) _hopVy = 0f;
         }
 
         /// <summary>The dummy does what the recording did: the combo its first keys start, guard, charge, moves

@@ -9,6 +9,9 @@ namespace AuraDuel.UI
     /// of the chosen warriors.</summary>
     public class UI2DManager : SingletonMono<UI2DManager>
     {
+        /// <summary>The warrior standing on the main menu (set at start-up; a development option picks another).</summary>
+        public static string heroName = "RYUGA";
+
         public enum UI2D { MENU = 0, CHOOSE_ONE = 1, CHOOSE_TWO = 2, MISSION = 3, SHOP = 4 }
 
         /// <summary>The backdrop's canvas (it plays the part of the backdrop camera).</summary>
@@ -67,7 +70,7 @@ namespace AuraDuel.UI
             m.UIList[4] = Group(c.node, "SHOP", Color.Hex("#201606"), Color.Hex("#3A240A"), Theme.Gold, 0.5f);
             var hero = UIKit.Box("HERO", m.UIList[0], 0, 0, 250, 178, 270, 440);
             var hi = UIKit.Image(hero, Color.White); hi.drawRect = false;
-            var heroSrc = AuraDuel.Art.FighterArt.SourceOf(Core.GameOptions.Current.Get("ui-hero", "RYUGA"));
+            var heroSrc = AuraDuel.Art.FighterArt.SourceOf(heroName);
             int heroPose = AuraDuel.Art.PoseLibrary.IndexOf("IDLE");
             hi.customDraw = (ctx, s, a) => WarriorPicture.DrawAnimated(ctx, s, a, heroSrc, heroPose, 1.4f, 5.0f);
             var one = m.UIList[1];

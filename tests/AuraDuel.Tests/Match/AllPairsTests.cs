@@ -7,7 +7,7 @@ namespace AuraDuel.Tests.Match
     /// <summary>The balance matrix: both sides of a pairing count for each warrior, draws count half.</summary>
     public class AllPairsTests : WorldTest
     {
-        public override void Dispose() { GameOptions.Current = new GameOptions(); base.Dispose(); }
+        public override void Dispose() { Bootstrap.Configure(new GameOptions()); base.Dispose(); }
 
         [Fact]
         public void Rates_add_up_both_sides_of_each_pairing()

@@ -19,7 +19,7 @@ namespace AuraDuel.Tests.Match
             return (r, rec);
         }
 
-        public override void Dispose() { GameOptions.Current = new GameOptions(); base.Dispose(); }
+        public override void Dispose() { Bootstrap.Configure(new GameOptions()); base.Dispose(); }
 
         [Fact]
         public void A_recorded_fight_replays_to_the_same_end_and_an_altered_one_does_not()

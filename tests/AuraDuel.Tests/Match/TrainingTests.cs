@@ -185,6 +185,25 @@ namespace AuraDuel.Tests.Match
             Step(40);
             Assert.NotEqual(STATE_ID.BLOCK, red.GetStateID());
 
+            // hops off the ground and comes back
+            float ground = red.node.position.Y;
+            t.SetDummyMode(DummyMode.Jump);
+            float top = ground;
+            for (int i = 0; i < 60; i++) { Step(); top = System.Math.Max(top, red.node.position.Y); }
+            Assert.True(top > ground + 40f, "the dummy did not hop");
+            t.SetDummyMode(DummyMode.Stand);
+            Step(60);
+            Assert.Equal(ground, red.node.position.Y, 1);
+
+            // guards only once it has been hit
+            t.SetDummyMode(DummyMode.BlockAfterFirstHit);
+            Step(10);
+            Assert.NotEqual(STATE_ID.BLOCK, red.GetStateID());
+            red.OnGetHit(System.Numerics.Vector3.UnitX, new HitData { damage = 1f, stun_time = 0.2f, hit_type = HIT_TYPE.ATK_NORMAL });
+            StepUntil(() => red.GetStateID() == STATE_ID.BLOCK, 40, "the dummy guarding after the hit");
+            t.SetDummyMode(DummyMode.Stand);
+            Step(60);
+
             // the player's own moves, recorded: fly up for half a second
             t.ToggleRecording();
             var up = new VirtualControlState(0, 1, 0);

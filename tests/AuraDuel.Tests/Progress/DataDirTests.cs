@@ -13,7 +13,6 @@ namespace AuraDuel.Tests.Progress
         {
             var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
             var saved = DataDir.path;
-            var opts = GameOptions.Current;
             try
             {
                 var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
@@ -31,7 +30,6 @@ namespace AuraDuel.Tests.Progress
             {
                 Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
                 DataDir.path = saved;
-                GameOptions.Current = opts;
             }
         }
     }

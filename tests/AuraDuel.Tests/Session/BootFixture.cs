@@ -77,7 +77,7 @@ namespace AuraDuel.Tests.Session
         {
             base.Dispose();
             Bootstrap.battleSceneBuilder = null;
-            GameOptions.Current = new GameOptions();
+            Bootstrap.Configure(new GameOptions());
             DataDir.path = _oldDataDir;
             Prefs.OpenInMemory();
             SecureStore.OpenInMemory();

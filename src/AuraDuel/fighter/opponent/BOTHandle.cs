@@ -16,6 +16,9 @@ namespace AuraDuel.Fighter.Opponent
     /// </summary>
     public class BOTHandle
     {
+        /// <summary>The bot's level in a fight built without the menus' session (harness, tests); set at start-up.</summary>
+        public static int levelWithoutSession;
+
         public NpcControl m_Owner;
         public BOTSetting botSetiing;
         public BotInfo botInfo;
@@ -49,7 +52,7 @@ namespace AuraDuel.Fighter.Opponent
         public IEnumerator DoInstallize(NpcControl owner)
         {
             m_Owner = owner;
-            int lv = GameManager.IsAlive ? GameManager.I.botAILv : Math.Max(0, GameOptions.Current.botLevel);
+            int lv = GameManager.IsAlive ? GameManager.I.botAILv : levelWithoutSession;
             var setting = IngameManager.I.gameSetting != null && !IngameManager.I.gameSetting.IsDestroyed ? IngameManager.I.gameSetting : IngameSetting.FindOrCreate();
             botSetiing = setting.GetBotSetting(lv);
             botInfo = IngameManager.I.LoadBotInfo(owner.fighterInfo.fighter_name, owner.fighterInfo);

@@ -60,6 +60,9 @@ namespace AuraDuel.Fighter.Player
     /// </summary>
     public static class VirtualControls
     {
+        /// <summary>Control keys held from given frames on (the script development option, set at start-up), or null.</summary>
+        public static string scriptText;
+
         public const string HORIZONTAL = "Horizontal", VERTICAL = "Vertical";
         public const string BLOCK = "BLOCK", DASH = "DASH", CHARGE = "CHARGE", TRANSFORM = "TRANSFORM", ATTACK = "ATTACK",
             COMBO = "COMBO", NORMAL_SKILL = "NORMAL_SKILL", ULTIMATE_SKILL = "ULTIMATE_SKILL", POWER = "POWER";
@@ -179,7 +182,7 @@ namespace AuraDuel.Fighter.Player
                 _stickKnob = new Vector2(_cur.horizontal, -_cur.vertical) * StickRadius;
                 return;
             }
-            if (!_scriptLoaded) LoadScript(AuraDuel.Core.GameOptions.Current.Get("script"));
+            if (!_scriptLoaded) LoadScript(scriptText);
             if (_script != null && ScriptAt(f, out var scripted))
             {
                 _cur = scripted;
