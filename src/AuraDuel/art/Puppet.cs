@@ -114,7 +114,9 @@ namespace AuraDuel.Art
             }
             if (renderer != null && renderer.GetFloat(OutlineParam) > 0f)
             {
+                // lifted toward white: a deep ki colour (violet, navy) would sink into a night stage
                 var c = renderer.GetColor(OutlineColorParam, look.aura);
+                c = Color.Lerp(c, Color.White, 0.3f).WithAlpha(c.a);
                 r.Paint(PuppetPainter.Mode.Silhouette, c.WithAlpha(c.a * alpha), 2.4f);
             }
             else if (rimLight.a > 0f)

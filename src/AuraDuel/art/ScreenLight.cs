@@ -17,6 +17,7 @@ namespace AuraDuel.Art
         /// <summary>Adds a wash of light over the view (world pass).</summary>
         public static void Flood(IDrawContext ctx, Color c, float amount)
         {
+            amount *= AuraDuel.Progress.Settings.flashIntensity;   // the flash-intensity setting dims every wash
             if (amount <= 0.003f) return;
             var prevT = ctx.Transform; var prevB = ctx.Blend;
             ctx.Transform = System.Numerics.Matrix3x2.Identity;
@@ -31,6 +32,9 @@ namespace AuraDuel.Art
         /// </summary>
         public static void ImpactFrame(IDrawContext ctx, float u, Color flash, Color shade)
         {
+            float k = AuraDuel.Progress.Settings.flashIntensity;   // flashes and the dark frame alike: both strobe
+            if (k <= 0.003f) return;
+            flash.a *= k; shade.a *= k;
             var v = View();
             if (u < 0.3f)
             {

@@ -355,7 +355,7 @@ namespace AuraDuel.Match
             // few lamp posts, far apart: they sweep past, never stand over a fighter for long
             for (int i = 0; i < 3; i++)
             {
-                float x = -1800 + i * 1800 + R(-150, 150);
+                float x = -2500 + i * 1700 + R(-100, 100);
                 rail2.Rect(new RectF(x, -80, 10, 330), C("#140E22")).Rect(new RectF(x - 22, 244, 54, 8), C("#140E22"));
                 rail2.Glow(V(x + 24, 240), 50, C("#FFE8A0", 0.5f));
             }

@@ -177,5 +177,21 @@ namespace AuraDuel.Tests.UI
             l.DrawGraphic(spy, new Vector2(540, 124), 1f);
             Assert.Equal(28f, spy.size);
         }
+    
+        [Fact]
+        public void A_fitted_name_too_wide_for_its_box_shrinks_and_a_short_one_keeps_its_size()
+        {
+            var l = Node.Create("L").AddComponent<Label>();
+            l.fontSize = 54; l.fitWidth = true; l.shadowColor = Color.Clear;
+            l.text = "Kaito — Ascended Overdrive";
+            var spy = new TextSpy();
+            l.DrawGraphic(spy, new Vector2(480, 70), 1f);
+            Assert.True(spy.size < 54f);
+            Assert.True(spy.MeasureText(l.text, spy.size).X <= 480f + 0.01f);
+            l.text = "Sora";
+            spy = new TextSpy();
+            l.DrawGraphic(spy, new Vector2(480, 70), 1f);
+            Assert.Equal(54f, spy.size);
+        }
     }
 }
