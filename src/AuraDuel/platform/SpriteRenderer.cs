@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections.Generic;
 using System.Numerics;
 
@@ -30,8 +31,8 @@ namespace AuraDuel.Platform
         public bool flipX, flipY;
         public BlendMode blend = BlendMode.Alpha;
         public Vector2 textureOffset, textureScale = Vector2.One;
-        Dictionary<string, float> _floats;
-        Dictionary<string, Color> _colors;
+        Dictionary<string, float>? _floats;
+        Dictionary<string, Color>? _colors;
 
         // Per-renderer material parameters (the renderer's own material instance).
         public void SetFloat(string name, float v) => (_floats ??= new Dictionary<string, float>())[name] = v;
