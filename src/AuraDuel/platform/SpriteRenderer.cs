@@ -9,7 +9,7 @@ namespace AuraDuel.Platform
     {
         /// <summary>Draws frame <paramref name="frame"/> at <paramref name="time"/> seconds into it,
         /// around the origin of the current transform, tinted.</summary>
-        void DrawFrame(IDrawContext ctx, int frame, float time, Color tint, SpriteRenderer renderer);
+        void DrawFrame(IDrawContext ctx, int frame, float time, Color tint, SpriteRenderer? renderer);
     }
 
     /// <summary>An immutable frame reference: after-images, shadows and outlines draw the same
