@@ -5,6 +5,7 @@ using AuraDuel.Core;
 using AuraDuel.Fighter;
 using AuraDuel.Fighter.Opponent;
 using AuraDuel.Fighter.Player;
+using AuraDuel.Fighter.States;
 using AuraDuel.Platform;
 using AuraDuel.UI;
 using AuraDuel.Data;
@@ -434,21 +435,32 @@ namespace AuraDuel.Match
                 d.ChangeState(STATE_ID.ATTACK, _dummyAttack);
                 return;
             }
+            var dir = new Vector2(cur.horizontal, cur.vertical);
+            if (_recordFacingRight != d.IsFacingRight) dir.X = -dir.X;
+            if (cur.IsHeld(DashBit) && !prev.IsHeld(DashBit) && d.CanEnterState(STATE_ID.DASH)
+                && d.allState[(int)STATE_ID.DASH] is FighterDashState<NpcControl> dash)
+            {
+                // the dummy's dash keeps the direction it is given: the recorded stick, else at the player
+                if (dir.LengthSquared() < 0.01f && d.target != null) dir = new Vector2(d.target.node.position.X >= d.node.position.X ? 1f : -1f, 0f);
+                var u = Vector2.Normalize(dir);
+                dash.direction = new Vector3(u.X, u.Y, 0f);
+                d.ChangeState(STATE_ID.DASH);
+                return;
+            }
             if (cur.IsHeld(BlockBit)) { if (s != STATE_ID.BLOCK) d.ChangeState(STATE_ID.BLOCK); brain.block_time = 1f; return; }
             if (s == STATE_ID.BLOCK) { brain.block_time = -1f; return; }
             if (cur.IsHeld(ChargeBit)) { if (s != STATE_ID.CHARGE) d.ChangeState(STATE_ID.CHARGE); return; }
             if (s == STATE_ID.CHARGE) { d.ChangeState(STATE_ID.IDLE); return; }
-            var dir = new Vector2(cur.horizontal, cur.vertical);
             if (dir.LengthSquared() > 0.01f)
             {
-                if (_recordFacingRight == d.IsFacingRight) { } else dir.X = -dir.X;
                 brain.moveDirection = Vector2.Normalize(dir);
                 if (s != STATE_ID.MOVE) d.ChangeState(STATE_ID.MOVE);
             }
             else if (s == STATE_ID.MOVE) { brain.moveDirection = Vector2.Zero; d.ChangeState(STATE_ID.IDLE); }
         }
 
-        static readonly int BlockBit = VirtualControls.IndexOf(VirtualControls.BLOCK), ChargeBit = VirtualControls.IndexOf(VirtualControls.CHARGE);
+        static readonly int BlockBit = VirtualControls.IndexOf(VirtualControls.BLOCK), ChargeBit = VirtualControls.IndexOf(VirtualControls.CHARGE),
+            DashBit = VirtualControls.IndexOf(VirtualControls.DASH);
 
         /// <summary>The dummy's combo whose first step this recorded frame satisfies (longest key list), or −1.</summary>
         static int FirstStepMatch(NpcControl d, VirtualControlState cur, VirtualControlState prev)

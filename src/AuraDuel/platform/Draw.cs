@@ -17,8 +17,9 @@ namespace AuraDuel.Platform
         /// <summary>"#RRGGBB" or "#RRGGBBAA".</summary>
         public static Color Hex(string hex)
         {
-            var h = hex.TrimStart('#');
-            uint v = Convert.ToUInt32(h, 16);
+            // a span, so colours written as text can be read in drawing code without allocating
+            var h = hex.AsSpan().TrimStart('#');
+            uint v = uint.Parse(h, System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture);
             if (h.Length == 6) return new Color(((v >> 16) & 255) / 255f, ((v >> 8) & 255) / 255f, (v & 255) / 255f);
             return new Color(((v >> 24) & 255) / 255f, ((v >> 16) & 255) / 255f, ((v >> 8) & 255) / 255f, (v & 255) / 255f);
         }

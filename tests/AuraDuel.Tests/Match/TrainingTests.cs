@@ -218,6 +218,17 @@ namespace AuraDuel.Tests.Match
 
             t.TogglePlayback();
             Assert.Equal(DummyMode.Stand, t.dummyMode);
+            Step(30);
+
+            // a recorded dash is dashed
+            t.ToggleRecording();
+            for (int i = 0; i < 12; i++) { VirtualControls.Inject(i == 3 ? new VirtualControlState().With(VirtualControls.DASH) : default); Step(); }
+            t.ToggleRecording();
+            t.TogglePlayback();
+            bool dashed = false;
+            for (int i = 0; i < 12; i++) { Step(); dashed |= red.GetStateID() == STATE_ID.DASH; }
+            Assert.True(dashed, "the dummy did not dash");
+            t.TogglePlayback();
             t.ResetPosition(1);
             Assert.True(red.node.position.X < TrainingTools.Player.node.position.X);   // the dummy in the left corner
             int hp = red.HP;
