@@ -58,7 +58,7 @@ namespace AuraDuel.Platform
 
         public SoftwareMixer() { Array.Fill(_need, 1f); }
 
-        public int Play(AudioClip clip, float volume, float pitch, bool loop)
+        public int Play(AudioClip? clip, float volume, float pitch, bool loop)
         {
             if (clip == null || clip.samples.Length == 0) return -1;
             int slot = PickSlot();
