@@ -378,6 +378,9 @@ namespace AuraDuel.UI
                 rt.anchoredPosition = new System.Numerics.Vector2(rt.anchoredPosition.X, y);
                 y += 80;
             }
+            // no empty band above the hint when the training button is hidden
+            var panel = this.panel.GetComponent<RectTransform>();
+            panel.sizeDelta = new System.Numerics.Vector2(panel.sizeDelta.X, y + 92);
             _reason.text = reason ?? "";
             reason = null;
         }
