@@ -1,3 +1,4 @@
+#nullable enable
 using System;
 using System.Collections.Generic;
 
@@ -41,7 +42,7 @@ namespace AuraDuel.Platform
             return p;
         }
 
-        public static Pool Get(string name) => _pools.TryGetValue(name, out var p) && !p.root.IsDestroyed ? p : null;
+        public static Pool? Get(string name) => _pools.TryGetValue(name, out var p) && !p.root.IsDestroyed ? p : null;
         public static bool Exists(string name) => Get(name) != null;
 
         public bool HasTemplate(string templateName) => _templates.ContainsKey(templateName);
@@ -89,7 +90,7 @@ namespace AuraDuel.Platform
         }
 
         /// <summary>Takes an instance (building a new one when none is free); null for an unknown template.</summary>
-        public Node Spawn(string templateName, Node parent = null)
+        public Node? Spawn(string templateName, Node? parent = null)
         {
             if (!_templates.TryGetValue(templateName, out var build)) return null;
             var stack = _free[templateName];

@@ -1,3 +1,4 @@
+#nullable enable
 namespace AuraDuel.Platform
 {
     /// <summary>The one seeded random source for every chance in the game (xoshiro128**),
