@@ -7,11 +7,11 @@ namespace AuraDuel.Desktop
     /// <summary>Full details of an unexpected failure go to a file, never on screen.</summary>
     static class CrashLog
     {
-        public static string DataDirectory(GameOptions opt) =>
+        public static string DataDirectory(GameOptions? opt) =>
             !string.IsNullOrEmpty(opt?.dataDir) ? opt.dataDir : AuraDuel.Platform.DataDir.path;
 
         /// <summary>Appends the exception to crash.log in the data folder; returns the path, or null if it could not be written.</summary>
-        public static string Write(GameOptions opt, Exception e)
+        public static string? Write(GameOptions? opt, Exception e)
         {
             try
             {

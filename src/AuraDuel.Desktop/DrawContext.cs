@@ -29,7 +29,7 @@ namespace AuraDuel.Desktop
         readonly BasicEffect _effect;
         readonly VertexPositionColorTexture[] _verts = new VertexPositionColorTexture[MaxVerts];
         int _count;
-        Texture2D _texture;
+        Texture2D? _texture;
         readonly Texture2D _atlas;
         readonly XVec2 _whiteUv, _glowUv0, _glowUv1;
 

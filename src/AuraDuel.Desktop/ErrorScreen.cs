@@ -8,7 +8,7 @@ namespace AuraDuel.Desktop
     /// <summary>A calm, readable full-screen message for errors the player cannot fix in the game.</summary>
     static class ErrorScreen
     {
-        static string _wrappedFor;
+        static string? _wrappedFor;
         static readonly List<string> _lines = new List<string>();
         const float TextSize = 24f, MaxWidth = 900f;   // inside the 1000-wide panel with a margin
 

@@ -7,7 +7,7 @@ namespace AuraDuel.Desktop
     /// sees and the exit code for bad data and for an unexpected error.</summary>
     sealed class FaultTest : Behaviour
     {
-        string _kind;
+        string? _kind;
 
         public static void Create(string kind)
         {

@@ -20,10 +20,10 @@ namespace AuraDuel.Desktop
         readonly GraphicsDeviceManager _gdm;
         readonly GameOptions _opt;
         readonly InputMapper _input = new InputMapper();
-        DrawContext _ctx;
-        RenderTarget2D _target;
+        DrawContext _ctx = null!;          // made in LoadContent, before any frame
+        RenderTarget2D? _target;
         int _msaa = 4;
-        SpriteBatch _blit;
+        SpriteBatch _blit = null!;
         Rectangle _view;
         int _windowedW, _windowedH;
         bool _resizing;
@@ -33,11 +33,11 @@ namespace AuraDuel.Desktop
         bool _quitAfterDraw;
 
         // error screen
-        string _errorTitle, _errorText;
+        string? _errorTitle, _errorText;
         double _errorSince = -1;
         int _errorExit;
 
-        RenderBench _bench;
+        RenderBench? _bench;
         readonly Stopwatch _clock = Stopwatch.StartNew();
         double _bootMs = -1;
         /// <summary>Wall milliseconds from the window's creation to the main menu, or -1.</summary>
@@ -114,7 +114,7 @@ namespace AuraDuel.Desktop
 
         // ---------------------------------------------------------------- window
 
-        void OnResize(object sender, EventArgs e)
+        void OnResize(object? sender, EventArgs e)
         {
             if (_resizing) return;
             if (!_gdm.IsFullScreen && SdlWindow.TryRealSize(Window.Handle, out int w, out int h)) { _windowedW = w; _windowedH = h; }
@@ -385,7 +385,7 @@ namespace AuraDuel.Desktop
                 EnsureTarget();
                 gd.SetRenderTarget(_target);
                 gd.Clear(bg);
-                tw = _target.Width; th = _target.Height;
+                tw = _target!.Width; th = _target.Height;   // EnsureTarget made it
             }
             _ctx.Begin(tw, th);
             long drawStart = Stopwatch.GetTimestamp();
@@ -410,7 +410,7 @@ namespace AuraDuel.Desktop
                 _ctx.Begin(tw, th);
                 // straight into the back buffer the bars stay: cover the picture only
                 if (direct) _ctx.Rect(new RectF(0, 0, Camera2D.VirtualWidth, Camera2D.VirtualHeight), FromX(errBg));
-                ErrorScreen.Draw(_ctx, _errorTitle, _errorText);
+                ErrorScreen.Draw(_ctx, _errorTitle, _errorText ?? "");
             }
             _ctx.End();
             lastDrawCpuTicks = Stopwatch.GetTimestamp() - drawStart;
@@ -483,7 +483,7 @@ namespace AuraDuel.Desktop
         void Crash(Exception e)
         {
             if (_errorTitle != null) return;
-            string file = CrashLog.Write(_opt, e);
+            string? file = CrashLog.Write(_opt, e);
             Log.Error("unexpected error: " + e.GetType().Name + ": " + e.Message + (file != null ? " (details in " + file + ")" : ""));
             _errorTitle = "Something went wrong";
             _errorText = file != null ? "The details were saved to " + file : "The game has to close.";

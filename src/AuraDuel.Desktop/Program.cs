@@ -30,18 +30,18 @@ namespace AuraDuel.Desktop
             if (opt.simulate > 0) return AuraDuel.Match.Simulation.Run(opt);   // headless: no window, no device
             if (opt.Has("headless")) return HeadlessSession.Run(opt);            // a --keys session without a window
 
-            string missing = MissingAsset();
+            string? missing = MissingAsset();
             if (missing != null)
             {
                 Console.Error.WriteLine("Aura Duel: " + missing);
                 return 2;
             }
 
-            string why = DisplayProblem();
+            string? why = DisplayProblem();
             if (why != null) return NoDisplay(why);
             QuietAudioProbe();
 
-            GameHost host = null;
+            GameHost? host = null;
             try
             {
                 host = new GameHost(opt);
@@ -61,7 +61,7 @@ namespace AuraDuel.Desktop
             }
             catch (Exception e)
             {
-                string file = CrashLog.Write(opt, e);
+                string? file = CrashLog.Write(opt, e);
                 Console.Error.WriteLine("Aura Duel stopped after an unexpected error: " + FirstLine(e.Message)
                     + (file != null ? " (details in " + file + ")" : ""));
                 return 1;
@@ -76,7 +76,7 @@ namespace AuraDuel.Desktop
         /// The error screen itself needs the fonts, and a missing file must not pass for a display fault:
         /// name it before the window opens. The tables are checked by the game, which can show its error screen.
         /// </summary>
-        static string MissingAsset()
+        static string? MissingAsset()
         {
             string root = Resources.assetsRoot;
             if (!System.IO.Directory.Exists(System.IO.Path.Combine(root, "DataTable")))
@@ -104,10 +104,10 @@ namespace AuraDuel.Desktop
         /// Without a display SDL quietly falls back to an off-screen driver and we would "run" on a
         /// blank frame; refuse instead, and pin SDL to the windowing system that is really there.
         /// </summary>
-        static string DisplayProblem()
+        static string? DisplayProblem()
         {
             if (!OperatingSystem.IsLinux()) return null;
-            string driver = Environment.GetEnvironmentVariable("SDL_VIDEODRIVER");
+            string? driver = Environment.GetEnvironmentVariable("SDL_VIDEODRIVER");
             bool x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
             bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
             if (!string.IsNullOrEmpty(driver))

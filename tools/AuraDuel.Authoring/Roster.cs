@@ -94,7 +94,7 @@ namespace AuraDuel.Authoring
             // SELKA: the blade dancer, all kicks; discs at range, ki strikes once she is in
             var selka = new Style
             {
-                name = "SELKA", ghost = Rgb(0x9FE8FF, 0.55f), ki = Rgb(0xD6F6FF), tempo = 1.12f, power = 0.95f, reach = 1.05f,
+                name = "SELKA", ghost = Rgb(0x9FE8FF, 0.55f), ki = Rgb(0xD6F6FF), tempo = 1.12f, power = 0.92f, reach = 1.05f,
                 bodyW = 16, bodyH = 37, special = "SLASH_DISC", skill = "PUNCH", ultimate = "RAPID_BARRAGE", botStrong = "BEAM", botSpecial = "SPECIAL",
                 dashCost = 6, teleCost = 16,
                 melee = new[] { "FRONT_KICK", "SIDE_KICK", "HIGH_KICK", "SPIN_KICK", "KNEE", "HIGH_KICK", "AXE_KICK", "FLYING_KICK", "DOUBLE_AXE" },
@@ -103,7 +103,7 @@ namespace AuraDuel.Authoring
             // TAIGA: the short, stocky brawler who keeps you at arm's length, then throws fists of ki
             var taiga = new Style
             {
-                name = "TAIGA", ghost = Rgb(0xFFB020, 0.6f), ki = Rgb(0xFFD36B), tempo = 1.0f, power = 1.08f, reach = 0.95f, knock = 1.1f,
+                name = "TAIGA", ghost = Rgb(0xFFB020, 0.6f), ki = Rgb(0xFFD36B), tempo = 1.0f, power = 1.12f, reach = 0.95f, knock = 1.1f,
                 bodyW = 20, bodyH = 31, special = "KI_PUSH", skill = "FLYING_FIST", hasUltimate = true, megaBeamUltimate = false,
                 botCounter = "SPECIAL",
                 melee = new[] { "JAB", "HOOK", "ELBOW", "UPPERCUT", "KNEE", "UPPERCUT", "DOUBLE_AXE", "DASH_PUNCH", "DOUBLE_AXE" },

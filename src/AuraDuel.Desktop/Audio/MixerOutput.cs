@@ -19,7 +19,7 @@ namespace AuraDuel.Desktop.Audio
         readonly byte[] _pcm = new byte[BlockSamples * 2];
         bool _failed;
 
-        static MixerOutput _installed;   // keeps the voice and its handler alive for the process
+        static MixerOutput? _installed;   // keeps the voice and its handler alive for the process
 
         MixerOutput()
         {

@@ -87,8 +87,11 @@ namespace AuraDuel.Art
         public float size = 20f;
         public bool useAura = true;
         protected float t;
-        protected BaseSkill skill;
+        BaseSkill _skill;
         BaseFighter _owner;
+
+        /// <summary>The skill on this node (a look may draw before its first late update).</summary>
+        protected BaseSkill skill => _skill ??= node.GetComponent<BaseSkill>();
 
         protected override void Awake() { sortingOrder = 16; }
 
@@ -105,7 +108,6 @@ namespace AuraDuel.Art
 
         protected internal override void LateUpdate()
         {
-            if (skill == null) skill = node.GetComponent<BaseSkill>();
             if (skill == null) return;
             if (skill.m_Owner != _owner)
             {
@@ -515,26 +517,34 @@ namespace AuraDuel.Art
             float spin = t * 26f;
             const float squash = 0.45f;   // seen nearly edge on
             var up = new Vector2(-f.Y, f.X);
-            for (int b = 0; b < 3; b++)
+            Vector2 Rim(float a, float k) => c + f * (MathF.Cos(a) * r * k) + up * (MathF.Sin(a) * r * k * squash);
+            // the flat body
+            const int N = 20;
+            for (int i = 0; i < N; i++) SkillLooks.Pts[i] = Rim(i * MathF.PI * 2f / N, 1f);
+            ctx.Blend = BlendMode.Alpha;
+            ctx.Polygon(new ReadOnlySpan<Vector2>(SkillLooks.Pts, 0, N), Deep.WithAlpha(0.55f));
+            ctx.Blend = BlendMode.Additive;
+            ctx.Polygon(new ReadOnlySpan<Vector2>(SkillLooks.Pts, 0, N), glow.WithAlpha(0.35f));
+            var hot = Color.Lerp(glow, Color.White, 0.55f);
+            for (int i = 0; i < N; i++) ctx.Line(SkillLooks.Pts[i], SkillLooks.Pts[(i + 1) % N], MathF.Max(1.5f, r * 0.1f), hot);
+            // saw teeth turning round the rim
+            for (int k = 0; k < 8; k++)
             {
-                float a0 = spin + b * MathF.PI * 2f / 3f;
-                Vector2 prevO = default, prevI = default;
-                for (int i = 0; i <= 8; i++)
-                {
-                    float a = a0 + i * 0.19f;
-                    float ro = r * (1f - i * 0.02f), ri = r * (0.55f + i * 0.05f);
-                    var o = c + f * (MathF.Cos(a) * ro) + up * (MathF.Sin(a) * ro * squash);
-                    var n = c + f * (MathF.Cos(a) * ri) + up * (MathF.Sin(a) * ri * squash);
-                    if (i > 0)
-                    {
-                        ctx.Line(prevO, o, MathF.Max(1.5f, r * 0.12f), Color.Lerp(glow, Color.White, 0.5f).WithAlpha(0.95f));
-                        ctx.Line(prevI, n, MathF.Max(1f, r * 0.05f), glow.WithAlpha(0.7f));
-                    }
-                    prevO = o; prevI = n;
-                }
+                float a = spin + k * MathF.PI / 4f;
+                SkillLooks.Tri[0] = Rim(a, 1f);
+                SkillLooks.Tri[1] = Rim(a + 0.32f, 1.4f);
+                SkillLooks.Tri[2] = Rim(a + 0.42f, 1f);
+                ctx.Polygon(new ReadOnlySpan<Vector2>(SkillLooks.Tri, 0, 3), hot.WithAlpha(0.95f));
+            }
+            // inner ring turning the other way
+            Vector2 prev = Rim(-spin * 0.5f, 0.45f);
+            for (int i = 1; i <= 8; i++)
+            {
+                var q = Rim(-spin * 0.5f + i * MathF.PI / 4f, 0.45f);
+                if ((i & 1) == 0) ctx.Line(prev, q, MathF.Max(1f, r * 0.06f), glow.WithAlpha(0.8f));
+                prev = q;
             }
             ctx.Blend = BlendMode.Alpha;
-            ctx.Circle(c, r * 0.22f, core);
         }
     }
 

@@ -64,9 +64,14 @@ namespace AuraDuel.Audio
         TweenHandle _fade;
         Action _stopAfterFade;
 
+        /// <summary>A clip taken from the sound bank at the first play, when <see cref="clip"/> is not given.</summary>
+        public string clipName;
+
         public Music() { }
         public Music(MusicIndex index, AudioClip clip, float volume = 1f, float pitch = 1f)
         { musicIndex = index; this.clip = clip; this.volume = volume; this.pitch = pitch; }
+        public Music(MusicIndex index, string clipName, float volume = 1f, float pitch = 1f)
+        { musicIndex = index; this.clipName = clipName; this.volume = volume; this.pitch = pitch; }
 
         public void SetSource(AudioSource _source)
         {
@@ -79,6 +84,7 @@ namespace AuraDuel.Audio
         public void Play()
         {
             if (source == null) return;
+            if (clip == null && clipName != null) source.clip = clip = SoundBank.Get(clipName);
             KillFade();
             source.volume = volume;
             source.pitch = pitch;

@@ -91,10 +91,12 @@ namespace AuraDuel.Audio
             new MenuSound(MenuSoundIndex.FIGHT, SoundBank.Get("FIGHT"), 1f),
         };
 
-        public static Music[] MenuMusics() => new[]
+        public static Music[] MenuMusics()
         {
-            new Music(MusicIndex.MENU, SoundBank.Get("MUSIC_MENU"), 0.55f),
-        };
+            // the loop is long to make: a worker makes it during start-up, the first play takes it
+            SoundBank.Prepare("MUSIC_MENU");
+            return new[] { new Music(MusicIndex.MENU, "MUSIC_MENU", 0.55f) };
+        }
 
         /// <summary>The fight's interface sounds: the opening calls and the end gong.</summary>
         public static MenuSound[] FightSounds() => new[]
@@ -126,7 +128,7 @@ namespace AuraDuel.Audio
             foreach (var m in MenuSounds()) if (m.clip?.name == name) return m.volume;
             foreach (var m in FightSounds()) if (m.clip?.name == name) return m.volume;
             foreach (var m in new[] { KnockOut(), WinSting(), LoseSting() }) if (m.clip?.name == name) return m.volume;
-            foreach (var m in MenuMusics()) if (m.clip?.name == name) return m.volume;
+            foreach (var m in MenuMusics()) if ((m.clip?.name ?? m.clipName) == name) return m.volume;
             if (name == "MUSIC_BATTLE") return BattleMusic().volume;
             return SoundLibrary.VolumeOf(name);
         }

@@ -168,7 +168,7 @@ namespace AuraDuel.Fighter
 
         public virtual IEnumerator DoInstallize()
         {
-            // 1
+            // the body's attachment points and the attack box
             cacheTrans = node;
             bodyTrans = node.Find("BODY");
             var contain = bodyTrans.Find("CONTAIN");
@@ -178,11 +178,11 @@ namespace AuraDuel.Fighter
             targetPoint = contain.Find("TARGET_POINT");
             _atkBox = contain.Find("ATK_BOX").GetComponent<AttackBox>();
             yield return null;
-            // 2
+            // the shadow under the fighter
             shadowHandle = node.Find("SHADOW").GetComponent<FighterShadowHandle>();
             shadowHandle.DoInstallize(this);
             yield return null;
-            // 3
+            // look, animator and the per-fighter handles
             _animator = node.GetComponent<Animator>();
             FighterTemplate.AttachLook(this);
             sprRenderer = bodyTrans.GetComponentInChildren<SpriteRenderer>(true) ?? node.GetComponentInChildren<SpriteRenderer>(true);
@@ -194,31 +194,31 @@ namespace AuraDuel.Fighter
             outlineFx = node.GetComponentInChildren<CharacterOutline>(true);
             if (outlineFx != null && outlineFx.spriteRenderer == null) outlineFx.spriteRenderer = sprRenderer;
             yield return null;
-            // 4
+            // sprite offset and the warrior's animations
             if (spr_Trans != null) spr_Trans.localPosition = fighterInfo.sprite_offset;
             ChangeAnimationController(fighterInfo.fighter_name);
             yield return null;
-            // 5
+            // attack box
             _atkBox.DoInstallize(this);
             yield return null;
-            // 6
+            // movement
             moveCtr.DoInstallize(this);
             yield return null;
-            // 7
+            // the pooled effects, skills and sounds the warrior's definition lists
             resourcesInfo = IngameManager.I.LoadResourcesInfo(fighterInfo.fighter_name, fighterInfo);
             // everything the definition spawns must be listed, so the pools hold it from the start
             FighterDataLoader.CheckListed(fighterInfo, resourcesInfo);
             yield return fxHandle.DoInstallize(this);
             yield return null;
-            // 8
+            // effects, then the sound handle
             fxHandle.InstallizeFX(resourcesInfo);
             yield return soundHandle.DoInstallize(this);
             yield return null;
-            // 9
+            // sounds, then the after-image trail
             soundHandle.InstallizeSound(resourcesInfo.sound_list);
             yield return ghostFx.DoInstallize(this);
             yield return null;
-            // 10
+            // the HUD panel and the starting gauges
             hub = team == TEAM.RED ? IngameManager.I.redHub : IngameManager.I.blueHub;
             hub?.Initalize(fighterInfo.fighter_name, fighterInfo.avatar_offset);
             fxList = new List<BaseFX>(8);

@@ -71,7 +71,7 @@ namespace AuraDuel.Match
         // ------------------------------------------------------------------ building the match
         public IEnumerator DoInitalize()
         {
-            // 1
+            // reset the fight and take the session's choices
             _isEndFight = false; enemyDefead_ = 0; fighterList.Clear(); endFrame = -1; isFightStarted = false;
             var gm = GameManager.I;
             gameMode = gm.gameMode;
@@ -80,14 +80,14 @@ namespace AuraDuel.Match
             gameSetting = Resources.Instantiate(GameConfig.INGAME_SETTING).GetComponent<IngameSetting>();
             if (IngameUI.IsAlive) { blueHub = IngameUI.I.BLUE_HUB; redHub = IngameUI.I.RED_HUB; }
             yield return null;
-            // 2-4
+            // the pools shared by both fighters (sounds, each side's effects)
             MakePool(GameConfig.SOUND_FX_POOL);
             yield return null;
             MakePool(FighterPools.EffectPoolName(TEAM.BLUE));
             yield return null;
             MakePool(FighterPools.EffectPoolName(TEAM.RED));
             yield return null;
-            // 5
+            // the stage
             var stage = ConfigDataManager.configStage.GetRecord(gm.stage_id);
             if (stage == null) throw new DataError(Resources.DisplayName(ConfigDataManager.STAGE_PATH), "records", "no stage " + gm.stage_id);
             if (string.IsNullOrEmpty(stage.template)) throw new DataError(Resources.DisplayName(ConfigDataManager.STAGE_PATH), "template", "stage " + gm.stage_id + " has no template");
@@ -96,45 +96,44 @@ namespace AuraDuel.Match
             currentMap = map.GetComponent<MapInfo>() ?? map.GetComponentInChildren<MapInfo>(true);
             if (currentMap == null) throw new DataError(string.Format(GameConfig.MAP_PATH, stage.template), "MapInfo", "the stage template has no stage record");
             yield return null;
-            // 6
+            // the camera for this stage
             var rig = Node.FindWithTag(INGAME_CAM_TAG);
             if (rig == null) throw new DataError("Battle scene", INGAME_CAM_TAG, "no camera rig tagged INGAME_CAM");
             camControl = currentMap.UsesOrthographicCamera ? rig.AddComponent<OrthographicCameraControl>() : (CameraControl)rig.AddComponent<PerspectiveCameraControl>();
             camControl.SetCameraTarget();
             yield return null;
-            // 7, 8
+            // combat and fight audio
             yield return CombatHandle.I.DoInitalize();
             yield return IngameAudio.I.DoInstallize();
-            // 9
+            // one frame for the stage to settle
             yield return null;
-            // 10
+            // BLUE's warrior
             var blue = SpawmWarrior(TEAM.BLUE, gm.p1_id, false);
             yield return null;
-            // 11
+            // RED's warrior; then both install
             var red = SpawmWarrior(TEAM.RED, gm.p2_id, true);
             yield return blue.DoInstallize();
-            // 12
             yield return red.DoInstallize();
-            // 13
+            // at their spawn points, followed by the camera
             blue.cacheTrans.position = currentMap.p1SpawmPoint;
             red.cacheTrans.position = currentMap.p2SpawmPoint;
             camControl.SetP1Target(blue.node);
             camControl.SetP2Target(red.node);
             yield return null;
-            // 14
+            // into the opening stance, standing on the ground
             blue.DoPrepare(); red.DoPrepare();
             blue.moveCtr.warpToGrounded(); red.moveCtr.warpToGrounded();
             yield return null;
-            // 15
+            // one frame before the curtain lifts
             yield return null;
-            // 16
+            // lift the loading curtain
             var gui = Engine.FindObjectOfType<GlobalGUI>();
             gui?.loadFight?.EndLoadFight();
             yield return Wait.Seconds(1f);
-            // 17
+            // both play their intro
             blue.DoReady(); red.DoReady();
             yield return null;
-            // 18, 19
+            // wait until both are ready, then READY
             bool ready = blue.readyFight && red.readyFight;
             yield return Wait.Seconds(0.5f);
             while (!ready)
@@ -145,12 +144,12 @@ namespace AuraDuel.Match
             Log.Info("[IngameManager] ready at frame " + Time.frameCount);
             IngameAudio.I.PlaySound(Audio.MenuSoundIndex.READY_FIGHT);
             if (IngameUI.IsAlive) yield return IngameUI.I.DoShowReady();
-            // 20
+            // a beat before FIGHT
             yield return Wait.Seconds(0.5f);
-            // 21
+            // FIGHT
             IngameAudio.I.PlaySound(Audio.MenuSoundIndex.START_FIGHT);
             if (IngameUI.IsAlive) yield return IngameUI.I.DoShowFight();
-            // 22
+            // music, and the fight starts
             IngameAudio.I.PlayBattleBGM();
             blue.StartFight(); red.StartFight();
             if (FullPower) blue.TransformPower = 100f;
@@ -273,14 +272,14 @@ namespace AuraDuel.Match
 
         public IEnumerator EndfightSlowFX()
         {
-            // 1
+            // slow motion on the knock-out
             Time.timeScale = 0.5f;
             float start = Time.realtimeSinceStartup;
             while (Time.realtimeSinceStartup - start < 2.5f) yield return null;
-            // 2
+            // back to normal speed
             Time.timeScale = 1f;
             yield return Wait.Seconds(1f);
-            // 3
+            // the camera finds the winner
             BaseFighter winner = null;
             var team = _isBlueWin ? TEAM.BLUE : TEAM.RED;
             for (int i = fighterList.Count - 1; i >= 0; i--)
@@ -288,12 +287,12 @@ namespace AuraDuel.Match
             if (winner == null && fighterList.Count > 0) winner = fighterList[0];
             if (winner != null) camControl?.ShowTarget(winner.node);
             yield return Wait.Seconds(1f);
-            // 4
+            // quieter music, the end sting and the winner's pose
             IngameAudio.I.SetBattleBGMVolume(0.3f);
             IngameAudio.I.PlayEndSting(_isBlueWin);
             winner?.DoWin();
             yield return Wait.Seconds(1.5f);
-            // 5: the result screen
+            // the result screen
             matchFinished?.Invoke(this);
             if (ViewManager.IsAlive) ViewManager.SwitchView(ViewIndex.EndBattleView);
         }
@@ -301,49 +300,49 @@ namespace AuraDuel.Match
         public IEnumerator SwitchEnemy(BaseFighter deadFighter)
         {
             var gm = GameManager.I;
-            // 1
+            // everyone still standing waits; the camera watches the fallen
             for (int i = 0; i < fighterList.Count; i++) if (!fighterList[i].IsDead) fighterList[i].DoWait();
             camControl?.ShowTarget(deadFighter.node);
-            // 2
+            // until the fallen lands
             while (!deadFighter.moveCtr.IsGrounded) yield return Wait.Seconds(0.5f);
             yield return null;
-            // 3
+            // the next opponent, out of sight
             var newcomer = SpawmWarrior(TEAM.RED, gm.GetEnemy(), true);
             newcomer.node.position = OutOfSight;
             yield return null;
-            // 4
+            // it installs
             yield return newcomer.DoInstallize();
             yield return null;
-            // 5
+            // hidden until it drops in
             newcomer.PlayAnimation(AnimationHash.EMPTY);
             yield return null;
-            // 6
+            // drops in where the fallen lay
             newcomer.cacheTrans.position = deadFighter.moveCtr.GetGroundPoint() + new Vector3(0, 60, 0);
             yield return null;
-            // 7
+            // the camera follows it into its opening stance
             camControl?.ShowTarget(newcomer.node);
             newcomer.DoPrepare();
             yield return Wait.Seconds(0.5f);
-            // 8
+            // switch-in entrance
             newcomer.DoSwitch();
-            // 9
+            // until it is ready; then it is RED's camera target
             while (!newcomer.readyFight) yield return Wait.Seconds(0.5f);
             camControl?.SetP2Target(newcomer.node);
             yield return Wait.Seconds(1f);
-            // 10
+            // everyone back to the opening stance, the camera on all
             for (int i = 0; i < fighterList.Count; i++) if (!fighterList[i].IsDead) fighterList[i].DoPrepare();
             camControl?.ShowAll();
             yield return Wait.Seconds(0.5f);
-            // 11
+            // and fight on
             for (int i = 0; i < fighterList.Count; i++) if (!fighterList[i].IsDead) fighterList[i].StartFight();
             yield return Wait.Seconds(2f);
-            // 12
+            // the fallen leaves the stage
             fighterList.Remove(deadFighter);
             Node.DestroyImmediate(deadFighter.node);
             yield return null;
             yield return null;
             yield return null;
-            // 13
+            // free what the fallen used
             SceneManager.UnloadUnusedAssets();
         }
     }

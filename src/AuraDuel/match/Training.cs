@@ -5,6 +5,7 @@ using AuraDuel.Core;
 using AuraDuel.Fighter;
 using AuraDuel.Fighter.Opponent;
 using AuraDuel.Fighter.Player;
+using AuraDuel.Fighter.States;
 using AuraDuel.Platform;
 using AuraDuel.UI;
 using AuraDuel.Data;
@@ -34,6 +35,11 @@ namespace AuraDuel.Match
         public FrameData frameData;
         readonly Dictionary<int, FrameData> _frameCache = new Dictionary<int, FrameData>();
         object _frameInfo;
+
+        /// <summary>Advantage measured on the last hit that landed (frames the player was free before the dummy), or null.</summary>
+        public int? measuredAdvantage;
+        bool _measuring;
+        int _mFrames, _pFree, _dFree;
 
         // damage and combo counter: the current string and the one before
         public int stringHits, stringDamage, lastHits, lastDamage;
@@ -295,8 +301,9 @@ namespace AuraDuel.Match
                 _record[recordedFrames++] = input;
                 if (recordedFrames >= MaxRecordFrames) recording = false;
             }
+            bool hitNow = _lastHp >= 0 && d.HP < _lastHp;
             Count(d, dt);
-            if (showFrameData) WatchAttack(p);
+            if (showFrameData) { WatchAttack(p); Measure(p, d, hitNow); }
             if (tracker != null)
             {
                 if (completedFor > 0f) { completedFor -= Time.unscaledDeltaTime; if (completedFor <= 0f) tracker = new ComboTrialTracker(tracker.trial); }
@@ -322,6 +329,20 @@ namespace AuraDuel.Match
             // the string is over once the dummy has been free for a moment
             if (_sinceHit > 0.6f && stringHits > 0) { lastHits = stringHits; lastDamage = stringDamage; stringHits = 0; stringDamage = 0; }
             _lastHp = hp;
+        }
+
+        /// <summary>From a hit: frames until the player can act again against frames until the dummy can.
+        /// A later hit starts over, so a combo measures its last hit.</summary>
+        void Measure(PlayerControl p, BaseFighter d, bool hitNow)
+        {
+            if (hitNow) { _measuring = true; _mFrames = 0; _pFree = _dFree = -1; }
+            if (!_measuring) return;
+            _mFrames++;
+            var ps = p.GetStateID(); var ds = d.GetStateID();
+            if (_pFree < 0 && ps != STATE_ID.ATTACK && ps != STATE_ID.DASH && ps != STATE_ID.TELEPORT) _pFree = _mFrames;
+            if (_dFree < 0 && ds != STATE_ID.HIT && ds != STATE_ID.HIT_GRAB) _dFree = _mFrames;
+            if (_pFree >= 0 && _dFree >= 0) { measuredAdvantage = _dFree - _pFree; _measuring = false; }
+            else if (_mFrames > 600) _measuring = false;
         }
 
         void WatchAttack(PlayerControl p)
@@ -396,19 +417,19 @@ namespace AuraDuel.Match
 
         void Hop(NpcControl d, STATE_ID s, float dt)
         {
-            if (s != STATE_ID.IDLE) { _hopVy = 0; return; }
-            float ground = d.moveCtr != null ? d.moveCtr.GetGroundPoint().Y : 0f;
-            bool onGround = d.node.position.Y <= ground + 1f;
-            if (onGround && _hopVy <= 0f)
+            var mc = d.moveCtr;
+            if (s != STATE_ID.IDLE || mc == null) { _hopVy = 0; return; }
+            if (mc.IsGrounded && _hopVy <= 0f)
             {
                 _hopWait -= dt;
                 if (_hopWait > 0f) return;
                 _hopWait = 0.5f;
                 _hopVy = 620f;
             }
-            d.moveCtr?.Move(new Vector3(0, _hopVy * dt, 0));
+            mc.Move(new Vector3(0, _hopVy * dt, 0));
             _hopVy -= 1500f * dt;
-            if (d.node.position.Y <= ground + 1f && _hopVy < 0f) { _hopVy = 0f; d.moveCtr?.warpToGrounded(); }
+            // the floor stops the fall (the move is clamped to the stage)
+            if (_hopVy < 0f && mc.IsGrounded) _hopVy = 0f;
         }
 
         /// <summary>The dummy does what the recording did: the combo its first keys start, guard, charge, moves
@@ -434,21 +455,32 @@ namespace AuraDuel.Match
                 d.ChangeState(STATE_ID.ATTACK, _dummyAttack);
                 return;
             }
+            var dir = new Vector2(cur.horizontal, cur.vertical);
+            if (_recordFacingRight != d.IsFacingRight) dir.X = -dir.X;
+            if (cur.IsHeld(DashBit) && !prev.IsHeld(DashBit) && d.CanEnterState(STATE_ID.DASH)
+                && d.allState[(int)STATE_ID.DASH] is FighterDashState<NpcControl> dash)
+            {
+                // the dummy's dash keeps the direction it is given: the recorded stick, else at the player
+                if (dir.LengthSquared() < 0.01f && d.target != null) dir = new Vector2(d.target.node.position.X >= d.node.position.X ? 1f : -1f, 0f);
+                var u = Vector2.Normalize(dir);
+                dash.direction = new Vector3(u.X, u.Y, 0f);
+                d.ChangeState(STATE_ID.DASH);
+                return;
+            }
             if (cur.IsHeld(BlockBit)) { if (s != STATE_ID.BLOCK) d.ChangeState(STATE_ID.BLOCK); brain.block_time = 1f; return; }
             if (s == STATE_ID.BLOCK) { brain.block_time = -1f; return; }
             if (cur.IsHeld(ChargeBit)) { if (s != STATE_ID.CHARGE) d.ChangeState(STATE_ID.CHARGE); return; }
             if (s == STATE_ID.CHARGE) { d.ChangeState(STATE_ID.IDLE); return; }
-            var dir = new Vector2(cur.horizontal, cur.vertical);
             if (dir.LengthSquared() > 0.01f)
             {
-                if (_recordFacingRight == d.IsFacingRight) { } else dir.X = -dir.X;
                 brain.moveDirection = Vector2.Normalize(dir);
                 if (s != STATE_ID.MOVE) d.ChangeState(STATE_ID.MOVE);
             }
             else if (s == STATE_ID.MOVE) { brain.moveDirection = Vector2.Zero; d.ChangeState(STATE_ID.IDLE); }
         }
 
-        static readonly int BlockBit = VirtualControls.IndexOf(VirtualControls.BLOCK), ChargeBit = VirtualControls.IndexOf(VirtualControls.CHARGE);
+        static readonly int BlockBit = VirtualControls.IndexOf(VirtualControls.BLOCK), ChargeBit = VirtualControls.IndexOf(VirtualControls.CHARGE),
+            DashBit = VirtualControls.IndexOf(VirtualControls.DASH);
 
         /// <summary>The dummy's combo whose first step this recorded frame satisfies (longest key list), or −1.</summary>
         static int FirstStepMatch(NpcControl d, VirtualControlState cur, VirtualControlState prev)

@@ -13,7 +13,8 @@ namespace AuraDuel.Skills
     /// screenshot, again and again. WHAT: ki-blast (blasts, shots and balls in flight), beam, beam-struggle,
     /// power-clash, power-clash-result, and one per family: sphere (against a blast), dark-ball, destruct-ball
     /// (lost to a blast every other round), explosion, self-destruction, target-burst, flying-fist, slash-disc,
-    /// ki-push, rapid-barrage, punch, shield (broken by a beam).
+    /// ki-push, rapid-barrage, punch, shield (broken by a beam); all (every family at once, with its managed bytes
+    /// per frame in the log).
     /// </summary>
     public sealed class SkillDemo : Behaviour
     {
@@ -76,6 +77,23 @@ namespace AuraDuel.Skills
                         CombatHandle.I.OnGetPower();
                     }
                     break;
+                case "all":
+                    // every family from one side at once (a side's skills never clash with each other); from the
+                    // second round on, the managed bytes of the frames while they are all out are logged
+                    for (int round = 0; ; round++)
+                    {
+                        Place(blue, red, mid, 300f);
+                        yield return null;
+                        FireAll(blue);
+                        // past the push's end (its end routine is a new object), before the first arrivals
+                        yield return Wait.Seconds(0.55f);
+                        long b0 = System.GC.GetAllocatedBytesForCurrentThread();
+                        for (int i = 0; i < MeasureFrames; i++) yield return null;
+                        long bytes = System.GC.GetAllocatedBytesForCurrentThread() - b0;
+                        if (round > 0)
+                            Log.Info("[SkillDemo] every family on screen: " + bytes + " managed bytes over " + MeasureFrames + " frames");
+                        yield return Wait.Seconds(3f);
+                    }
                 case "ki-blast":
                     for (int k = 0; ; k++)
                     {
@@ -93,6 +111,30 @@ namespace AuraDuel.Skills
                         yield return null;
                     }
             }
+        }
+
+        const int MeasureFrames = 20;
+
+        static void FireAll(BaseFighter f)
+        {
+            f.PlayAnimation("A12_0_PALM_BLAST");
+            Fire(f, "ENERGY_BALL", null, d => d.offset = new Vector3(40, 10, 0));
+            Fire(f, "DARK_BALL", null, d => { d.offset = new Vector3(30, 90, 0); d.arc_height = 60f; });
+            Fire(f, "DESTRUCT_BALL", null, d => { d.offset = new Vector3(20, 150, 0); d.arc_height = 40f; });
+            Fire(f, "KI_EXPLOSION", null, d => d.offset = new Vector3(40, -20, 0));
+            Fire(f, "FLYING_FIST", null, d => d.offset = new Vector3(30, 40, 0));
+            Fire(f, "SLASH_DISC", null, d => { d.offset = new Vector3(30, 120, 0); d.arc_height = 90f; });
+            Fire(f, "SELF_DESTRUCTION", null, d => d.offset = Vector3.Zero);
+            Fire(f, "KI_SHIELD", null, d => d.offset = new Vector3(50, 30, 0));
+            Fire(f, "KI_PUSH", null, d => d.offset = new Vector3(20, 30, 0));
+            Fire(f, "TARGET_BURST", null, d => d.offset = new Vector3(0, 30, 0));
+            Fire(f, "RAPID_BARRAGE", null, d =>
+            {
+                var h = new HitData[12];
+                for (int i = 0; i < h.Length; i++) h[i] = Copy(d.hitData[0], "HIT_SPARK_S", "BARRAGE_HIT");
+                d.hitData = h;
+            });
+            Fire(f, "PUNCH", null, d => d.hitData = new[] { Copy(d.hitData[0], "HIT_SPARK_L", "PUNCH_IMPACT") });
         }
 
         static void Place(BaseFighter blue, BaseFighter red, Vector3 mid, float half)

@@ -128,7 +128,10 @@ namespace AuraDuel.UI
             RememberFocus();
             bool pop = stackView.Count > 0 && stackView[stackView.Count - 1] == viewID;
             // back to the screen that opened this one, by the history or by a direct switch
-            _goingBack = pop || (currentView != null && _openedFrom.TryGetValue(currentView.viewID, out var from) && from == viewID);
+            // the main menu is the root, so reaching it is always a step back: a screen entered from a fight
+            // has no history, and its back to the menu must still find the card the player last used
+            _goingBack = pop || viewID == ViewIndex.MainView
+                || (currentView != null && _openedFrom.TryGetValue(currentView.viewID, out var from) && from == viewID);
             if (!_goingBack && currentView != null) _openedFrom[viewID] = currentView.viewID;
             if (pop) stackView.RemoveAt(stackView.Count - 1);
             else if (currentView != null) stackView.Add(currentView.viewID);

@@ -49,7 +49,10 @@ namespace AuraDuel.Tests.Match
             Settings.controlsShow = ControlsShow.Never;
             Input.SetPointer(new Vector2(300, 300), true); Step(40);
             Assert.Equal(0f, panel.controlsShown);
-            Input.SetPointer(new Vector2(300, 300), false);
+            Input.SetPointer(new Vector2(300, 300), false); Step();
+            Input.SetPointer(VirtualControls.Layout[0].center, true); Step();   // where the hidden attack button is
+            Assert.False(VirtualControls.GetButton(VirtualControls.ATTACK));
+            Input.SetPointer(VirtualControls.Layout[0].center, false); Step();
 
             Settings.controlsShow = ControlsShow.Always;
             Input.SetPadStick(new Vector2(1, 0));

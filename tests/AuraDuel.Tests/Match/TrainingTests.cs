@@ -166,9 +166,14 @@ namespace AuraDuel.Tests.Match
             Assert.True(fd.onBlock < 0);                       // a guard takes no stun here
             Assert.True(fd.onHit > fd.onBlock);
             t.showFrameData = true;
+            CloseIn(t);
             VirtualControls.Inject(new VirtualControlState().With(VirtualControls.ATTACK));
             Step(3);
             Assert.Equal(0, t.frameData?.attackIndex);
+            // the hit lands: who is free first is measured too
+            StepUntil(() => t.measuredAdvantage.HasValue, 200, "a measured advantage");
+            Assert.InRange(t.measuredAdvantage.Value, -60, 60);
+            _out.WriteLine("attack 0: on hit " + fd.onHit + " from the data, " + t.measuredAdvantage + " measured");
         }
 
         [Fact]
@@ -185,6 +190,25 @@ namespace AuraDuel.Tests.Match
             Step(40);
             Assert.NotEqual(STATE_ID.BLOCK, red.GetStateID());
 
+            // hops off the ground and comes back
+            float ground = red.node.position.Y;
+            t.SetDummyMode(DummyMode.Jump);
+            float top = ground;
+            for (int i = 0; i < 60; i++) { Step(); top = System.Math.Max(top, red.node.position.Y); }
+            Assert.True(top > ground + 40f, "the dummy did not hop");
+            t.SetDummyMode(DummyMode.Stand);
+            Step(60);
+            Assert.Equal(ground, red.node.position.Y, 1);
+
+            // guards only once it has been hit
+            t.SetDummyMode(DummyMode.BlockAfterFirstHit);
+            Step(10);
+            Assert.NotEqual(STATE_ID.BLOCK, red.GetStateID());
+            red.OnGetHit(System.Numerics.Vector3.UnitX, new HitData { damage = 1f, stun_time = 0.2f, hit_type = HIT_TYPE.ATK_NORMAL });
+            StepUntil(() => red.GetStateID() == STATE_ID.BLOCK, 40, "the dummy guarding after the hit");
+            t.SetDummyMode(DummyMode.Stand);
+            Step(60);
+
             // the player's own moves, recorded: fly up for half a second
             t.ToggleRecording();
             var up = new VirtualControlState(0, 1, 0);
@@ -199,6 +223,17 @@ namespace AuraDuel.Tests.Match
 
             t.TogglePlayback();
             Assert.Equal(DummyMode.Stand, t.dummyMode);
+            Step(30);
+
+            // a recorded dash is dashed
+            t.ToggleRecording();
+            for (int i = 0; i < 12; i++) { VirtualControls.Inject(i == 3 ? new VirtualControlState().With(VirtualControls.DASH) : default); Step(); }
+            t.ToggleRecording();
+            t.TogglePlayback();
+            bool dashed = false;
+            for (int i = 0; i < 12; i++) { Step(); dashed |= red.GetStateID() == STATE_ID.DASH; }
+            Assert.True(dashed, "the dummy did not dash");
+            t.TogglePlayback();
             t.ResetPosition(1);
             Assert.True(red.node.position.X < TrainingTools.Player.node.position.X);   // the dummy in the left corner
             int hp = red.HP;

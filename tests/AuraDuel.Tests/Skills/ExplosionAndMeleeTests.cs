@@ -58,6 +58,34 @@ namespace AuraDuel.Tests.Skills
             if (broken) { Assert.Equal(30f, s.currentSpd); Step(60); Assert.False(s.node.activeSelf); }
         }
 
+        // the clash rows of the melee skills, the aura and the shield: what happens to an enemy skill they touch,
+        // and whether they end (the shield: start breaking) themselves
+        [Theory]
+        [InlineData(DISC, KI_MOVE_TYPE.KI_BLAST, true, false)]
+        [InlineData(DISC, KI_MOVE_TYPE.KI_WAVE, false, true)]
+        [InlineData(DISC, KI_MOVE_TYPE.KI_BEAM, false, true)]
+        [InlineData(DISC, KI_MOVE_TYPE.SHIELD, false, true)]
+        [InlineData(FIST, KI_MOVE_TYPE.KI_BLAST, true, false)]
+        [InlineData(FIST, KI_MOVE_TYPE.ENERGY_BALL, true, true)]
+        [InlineData(FIST, KI_MOVE_TYPE.SHIELD, false, false)]
+        [InlineData(FIST, KI_MOVE_TYPE.KI_WAVE, false, false)]
+        [InlineData(PUSH, KI_MOVE_TYPE.KI_BLAST, true, false)]
+        [InlineData(PUSH, KI_MOVE_TYPE.KI_BEAM, false, false)]
+        [InlineData(AURA, KI_MOVE_TYPE.KI_BLAST, true, false)]
+        [InlineData(AURA, KI_MOVE_TYPE.ENERGY_BALL, false, false)]
+        [InlineData(SHIELD, KI_MOVE_TYPE.KI_WAVE, true, true)]
+        public void Clash_rows_of_the_melee_skills_the_aura_and_the_shield(string name, KI_MOVE_TYPE kind, bool otherDestroyed, bool ended)
+        {
+            if (name == PUSH) RegisterPush(1);
+            var (b, r) = Pair<PlayerTarget, BotTarget>(-800, 800);
+            var at = new Vector3(-300, 300, 0);
+            var s = Fire<BaseSkill>(b, Spawn(name), at);
+            var other = Still(r, kind, at + new Vector3(name == PUSH ? 40 : 5, 0, 0));
+            Step(name == AURA ? 20 : 2);                      // the aura scans once its harmless start is over
+            Assert.Equal(otherDestroyed, other.otherDestroys > 0);
+            Assert.Equal(ended, s is Shield sh ? sh.destroyActive : !s.node.activeSelf);
+        }
+
         [Fact]
         public void The_aura_hits_on_its_rhythm_after_its_harmless_start_and_ends_in_a_blast_that_survives_everything()
         {

@@ -53,6 +53,21 @@ namespace AuraDuel.Tests.Skills
         }
 
         [Fact]
+        public void A_look_can_draw_in_the_frame_its_skill_is_spawned()
+        {
+            var (b, r) = Pair<PlayerTarget, BotTarget>(-300, 300);
+            foreach (var family in SkillLibrary.Families)
+            {
+                if (family == "KiBeam") continue;   // its pieces are sprites
+                Register("D_" + family, new SkillTemplateData { family = family, moveSpeed = 100, lifeTime = 2, maxHitNumber = 1, maxHitTime = 0.2f,
+                    startScale = 1, delay_time = 0.1f, box_width = 30, box_height = 30 });
+                var s = b.fxHandle.SpawnSkillTemplate(Spawn("D_" + family));
+                s.InitSkill(b, Spawn("D_" + family));
+                RenderList.DrawPass(new NullDraw(), RenderSpace.World);   // before any update of the new look
+            }
+        }
+
+        [Fact]
         public void Every_family_in_flight_at_once_allocates_nothing_per_frame()
         {
             var fx = new[] { "HIT_SPARK_S", "EXPLOSION_S" };

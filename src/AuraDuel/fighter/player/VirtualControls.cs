@@ -249,7 +249,9 @@ namespace AuraDuel.Fighter.Player
         static VirtualControlState ReadDevices()
         {
             var s = new VirtualControlState();
-            ReadPointer(ref s);
+            // controls set never to show cannot be pressed either: a click on the fight is not an attack
+            if (AuraDuel.Progress.Settings.controlsShow != AuraDuel.Progress.ControlsShow.Never) ReadPointer(ref s);
+            else { _pointerOwner = -2; _pointerWasHeld = Input.pointerHeld; }
             ReadKeyboard(ref s);
             ReadPad(ref s);
             Latch(ref s, BLOCK_INDEX, AuraDuel.Progress.Settings.blockToggle, ref _blockLatched, ref _blockWasHeld);
