@@ -127,7 +127,7 @@ namespace AuraDuel.Match
             if (t.measuredAdvantage.HasValue)
             {
                 int v = t.measuredAdvantage.Value;
-                if (v != _measuredShown || _measuredText == null) { _measuredShown = v; _measuredText = "LAST HIT   " + (v > 0 ? "+" : v < 0 ? "-" : "") + Num(Math.Abs(v)) + " (measured)"; }
+                if (v != _measuredShown || _measuredText == null) { _measuredShown = v; _measuredText = "STRING END " + (v > 0 ? "+" : v < 0 ? "-" : "") + Num(Math.Abs(v)) + " (measured)"; }
                 ctx.Text(_measuredText, new Vector2(x + 12, y0 + 30 + (n - 1) * 24), 17f, Theme.Cyan, TextAlign.Left, true);
             }
             ctx.Text("FRAME DATA", new Vector2(x + 12, y0 + 6), 15f, Theme.TextDim, TextAlign.Left, true);
