@@ -76,6 +76,7 @@ namespace AuraDuel.Bench
             // whole fights, start to decision
             long frames = 0, fbytes = 0, fframes = 0; double wall = 0, secs = 0; int blueWins = 0;
             var v = s.Clone(); v.mode = GAME_MODE.VERSUS;
+            Pool.keepHistory = true;   // as in a run of --simulate
             for (int i = 0; i < fights; i++)
             {
                 v.seed = s.seed + i;

@@ -51,6 +51,7 @@ namespace AuraDuel.Match
             if (traceAlloc) _ticks = new AllocTicks();
             Log.toConsole = verbose;
             Engine.IsHeadless = true;
+            Pool.keepHistory = true;   // later fights build ahead what earlier ones needed
             int n = Math.Max(1, o.simulate);
             int maxSeconds = int.TryParse(o.Get("max-fight-seconds"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var ms) && ms > 0 ? ms : DEFAULT_MAX_FIGHT_SECONDS;
             ReplayData replay = null;

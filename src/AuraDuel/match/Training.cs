@@ -36,6 +36,11 @@ namespace AuraDuel.Match
         readonly Dictionary<int, FrameData> _frameCache = new Dictionary<int, FrameData>();
         object _frameInfo;
 
+        /// <summary>Advantage measured from the last hit that landed to the end of the string (frames the player was free before the dummy), or null.</summary>
+        public int? measuredAdvantage;
+        bool _measuring;
+        int _mFrames, _pFree, _dFree;
+
         // damage and combo counter: the current string and the one before
         public int stringHits, stringDamage, lastHits, lastDamage;
         float _sinceHit = 99f;
@@ -296,8 +301,9 @@ namespace AuraDuel.Match
                 _record[recordedFrames++] = input;
                 if (recordedFrames >= MaxRecordFrames) recording = false;
             }
+            bool hitNow = _lastHp >= 0 && d.HP < _lastHp;
             Count(d, dt);
-            if (showFrameData) WatchAttack(p);
+            if (showFrameData) { WatchAttack(p); Measure(p, d, hitNow); }
             if (tracker != null)
             {
                 if (completedFor > 0f) { completedFor -= Time.unscaledDeltaTime; if (completedFor <= 0f) tracker = new ComboTrialTracker(tracker.trial); }
@@ -323,6 +329,20 @@ namespace AuraDuel.Match
             // the string is over once the dummy has been free for a moment
             if (_sinceHit > 0.6f && stringHits > 0) { lastHits = stringHits; lastDamage = stringDamage; stringHits = 0; stringDamage = 0; }
             _lastHp = hp;
+        }
+
+        /// <summary>From a hit: frames until the player can act again against frames until the dummy can.
+        /// A later hit starts over, so a combo measures its last hit.</summary>
+        void Measure(PlayerControl p, BaseFighter d, bool hitNow)
+        {
+            if (hitNow) { _measuring = true; _mFrames = 0; _pFree = _dFree = -1; }
+            if (!_measuring) return;
+            _mFrames++;
+            var ps = p.GetStateID(); var ds = d.GetStateID();
+            if (_pFree < 0 && ps != STATE_ID.ATTACK && ps != STATE_ID.DASH && ps != STATE_ID.TELEPORT) _pFree = _mFrames;
+            if (_dFree < 0 && ds != STATE_ID.HIT && ds != STATE_ID.HIT_GRAB) _dFree = _mFrames;
+            if (_pFree >= 0 && _dFree >= 0) { measuredAdvantage = _dFree - _pFree; _measuring = false; }
+            else if (_mFrames > 600) _measuring = false;
         }
 
         void WatchAttack(PlayerControl p)

@@ -115,12 +115,21 @@ namespace AuraDuel.Match
             }
         }
 
+        static int _measuredShown = int.MinValue;
+        static string _measuredText;
+
         static void Frames(IDrawContext ctx, TrainingTools t)
         {
             var fd = t.frameData;
             const float w = 280, x = 1280 - 16 - w, y0 = 150;
-            int n = fd?.lines.Length ?? 1;
+            int n = (fd?.lines.Length ?? 1) + (t.measuredAdvantage.HasValue ? 1 : 0);
             Box(ctx, new RectF(x, y0, w, 34 + n * 24));
+            if (t.measuredAdvantage.HasValue)
+            {
+                int v = t.measuredAdvantage.Value;
+                if (v != _measuredShown || _measuredText == null) { _measuredShown = v; _measuredText = "STRING END " + (v > 0 ? "+" : v < 0 ? "-" : "") + Num(Math.Abs(v)) + " (measured)"; }
+                ctx.Text(_measuredText, new Vector2(x + 12, y0 + 30 + (n - 1) * 24), 17f, Theme.Cyan, TextAlign.Left, true);
+            }
             ctx.Text("FRAME DATA", new Vector2(x + 12, y0 + 6), 15f, Theme.TextDim, TextAlign.Left, true);
             if (fd == null) { ctx.Text("attack to see its frames", new Vector2(x + 12, y0 + 32), 16f, Color.White, TextAlign.Left, false); return; }
             for (int i = 0; i < fd.lines.Length; i++)

@@ -1,3 +1,4 @@
+#nullable enable
 using System;
 using System.Collections.Generic;
 using System.Numerics;
@@ -11,22 +12,22 @@ namespace AuraDuel.Platform
         public string child = "ATK_BOX";
         public float on;            // seconds from clip start
         public float off;
-        public float[] offset;      // optional local position (x, y) while on
-        public float[] size;        // optional box size (x, y) while on, read by the collider owner
+        public float[]? offset;      // optional local position (x, y) while on
+        public float[]? size;        // optional box size (x, y) while on, read by the collider owner
     }
 
     /// <summary>A call of an operation by name at a time of the clip.</summary>
     public sealed class ClipEvent
     {
         public float time;
-        public string call;
-        public string arg;
+        public string? call;
+        public string? arg;
     }
 
     /// <summary>One animation state: length, loop, the pose the puppet draws, child windows and events.</summary>
     public sealed class AnimState
     {
-        public string pose;                 // name in the puppet pose library; defaults to the state name
+        public string? pose;                 // name in the puppet pose library; defaults to the state name
         public float length = 0.5f;
         public bool loop;
         public List<ChildWindow> children = new List<ChildWindow>();
@@ -36,7 +37,7 @@ namespace AuraDuel.Platform
     /// <summary>Authored animation controller ("ANIMATOR/{0}"): states by name.</summary>
     public sealed class AnimatorController
     {
-        public string name;
+        public string? name;
         public Dictionary<string, AnimState> states = new Dictionary<string, AnimState>();
 
         public static AnimatorController Load(string path)
@@ -61,17 +62,17 @@ namespace AuraDuel.Platform
     /// </summary>
     public sealed class Animator : Behaviour
     {
-        public AnimatorController controller;
+        public AnimatorController? controller;
         public float speed = 1f;
-        public Node root;                   // where children are looked up; defaults to own node
-        public string currentState { get; private set; }
-        public AnimState current { get; private set; }
+        public Node? root;                   // where children are looked up; defaults to own node
+        public string? currentState { get; private set; }
+        public AnimState? current { get; private set; }
         public float time { get; private set; }
         public bool manualUpdate;           // when true, the owner calls Tick itself
         public int stateSerial { get; private set; }   // bumps on every Play, even of the same state
 
         readonly Dictionary<string, Action<string>> _handlers = new Dictionary<string, Action<string>>();
-        readonly Dictionary<string, Node> _childCache = new Dictionary<string, Node>();
+        readonly Dictionary<string, Node?> _childCache = new Dictionary<string, Node?>();
         readonly Dictionary<string, Vector3> _childHome = new Dictionary<string, Vector3>();
 
         public float normalizedTime => current == null ? 0 : (current.loop ? (time % current.length) / current.length : MathF.Min(1f, time / current.length));
@@ -105,7 +106,7 @@ namespace AuraDuel.Platform
 
         void Apply(float prev, float now)
         {
-            var s = current;
+            var s = current!;   // only called with a state playing
             float len = s.length;
             float t = s.loop ? now % len : MathF.Min(now, len);
             SetWindows(s, t);
@@ -122,7 +123,7 @@ namespace AuraDuel.Platform
                     if (prev < 0 && et == 0) crossed = true;
                 }
                 else crossed = (prev < et || (prev < 0 && et == 0)) && et <= now;
-                if (crossed && _handlers.TryGetValue(ev[i].call, out var h)) h(ev[i].arg);
+                if (crossed && _handlers.TryGetValue(ev[i].call!, out var h)) h(ev[i].arg!);
                 if (current != s) return; // a handler switched state
             }
         }
@@ -140,11 +141,11 @@ namespace AuraDuel.Platform
                 if (!first) continue;
                 var n = Child(name);
                 if (n == null) continue;
-                ChildWindow open = null;
+                ChildWindow? open = null;
                 for (int j = i; j < w.Count && open == null; j++)
                     if (w[j].child == name && t >= w[j].on && t < w[j].off) open = w[j];
                 bool on = open != null;
-                if (on && open.offset != null && open.offset.Length >= 2)
+                if (on && open!.offset != null && open.offset.Length >= 2)
                     n.localPosition = new Vector3(open.offset[0], open.offset[1], n.localPosition.Z);
                 else if (!on && _childHome.TryGetValue(name, out var home)) n.localPosition = home;
                 if (n.activeSelf != on) n.SetActive(on);
@@ -152,7 +153,7 @@ namespace AuraDuel.Platform
         }
 
         /// <summary>The size of the named child's active window now (null when none is open).</summary>
-        public float[] ActiveWindowSize(string child)
+        public float[]? ActiveWindowSize(string child)
         {
             if (current == null) return null;
             float t = current.loop ? time % current.length : MathF.Min(time, current.length);
@@ -162,7 +163,7 @@ namespace AuraDuel.Platform
             return null;
         }
 
-        Node Child(string name)
+        Node? Child(string name)
         {
             if (_childCache.TryGetValue(name, out var n) && n != null && !n.IsDestroyed) return n;
             var r = root ?? node;

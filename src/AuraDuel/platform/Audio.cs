@@ -1,3 +1,4 @@
+#nullable enable
 using System;
 
 namespace AuraDuel.Platform
@@ -15,7 +16,7 @@ namespace AuraDuel.Platform
         /// <summary>Music plays on its own bus (its own volume, ducked under loud effects).</summary>
         public bool isMusic;
         /// <summary>Host-side handle (e.g. a SoundEffect), created lazily by the backend.</summary>
-        public object backendData;
+        public object? backendData;
 
         public AudioClip(string name, short[] samples, int sampleRate = 44100)
         { this.name = name; this.samples = samples; this.sampleRate = sampleRate; designedLength = length; }
@@ -24,7 +25,7 @@ namespace AuraDuel.Platform
     /// <summary>What the host's audio device offers. Voices are small integer ids.</summary>
     public interface IAudioBackend
     {
-        int Play(AudioClip clip, float volume, float pitch, bool loop);
+        int Play(AudioClip? clip, float volume, float pitch, bool loop);
         void Stop(int voice);
         void Pause(int voice);
         void Resume(int voice);
@@ -37,7 +38,7 @@ namespace AuraDuel.Platform
     public sealed class SilentAudioBackend : IAudioBackend
     {
         public int played;
-        public int Play(AudioClip clip, float volume, float pitch, bool loop) { played++; return 0; }
+        public int Play(AudioClip? clip, float volume, float pitch, bool loop) { played++; return 0; }
         public void Stop(int voice) { }
         public void Pause(int voice) { }
         public void Resume(int voice) { }
@@ -57,7 +58,7 @@ namespace AuraDuel.Platform
     /// <summary>An audio source on a node: clip, loop, volume, pitch; play, stop, pause, resume.</summary>
     public sealed class AudioSource : Behaviour
     {
-        public AudioClip clip;
+        public AudioClip? clip;
         public bool loop;
         float _volume = 1f;
         public float pitch = 1f;

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 
 namespace AuraDuel.Platform
@@ -14,7 +15,7 @@ namespace AuraDuel.Platform
 
     public abstract class Behaviour
     {
-        public Node node { get; internal set; }
+        public Node node { get; internal set; } = null!;   // set by AddComponent, before anything can run
         bool _enabled = true;
         internal bool started;
         internal bool destroyed;
@@ -40,8 +41,8 @@ namespace AuraDuel.Platform
 
         public bool isActiveAndEnabled => isEnabledNow;
         public bool IsDestroyed => destroyed;
-        public string name => node?.name;
-        public string tag => node?.tag;
+        public string? name => node?.name;
+        public string? tag => node?.tag;
 
         protected virtual void Awake() { }
         protected virtual void OnEnable() { }
@@ -129,7 +130,7 @@ namespace AuraDuel.Platform
 
         // ---------------- timed routines ----------------
         /// <summary>Starts a routine; its first step runs inside this call.</summary>
-        public RoutineHandle StartCoroutine(IEnumerator routine, string routineName = null)
+        public RoutineHandle StartCoroutine(IEnumerator routine, string? routineName = null)
             => Routines.Start(this, routine, routineName);
 
         public void StopCoroutine(RoutineHandle handle) => Routines.Stop(handle);
@@ -145,8 +146,8 @@ namespace AuraDuel.Platform
         }
 
         // convenience
-        public T GetComponent<T>() where T : class => node.GetComponent<T>();
-        public T GetComponentInChildren<T>(bool includeInactive = false) where T : class => node.GetComponentInChildren<T>(includeInactive);
-        public T GetComponentInParent<T>() where T : class => node.GetComponentInParent<T>();
+        public T? GetComponent<T>() where T : class => node.GetComponent<T>();
+        public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => node.GetComponentInChildren<T>(includeInactive);
+        public T? GetComponentInParent<T>() where T : class => node.GetComponentInParent<T>();
     }
 }

@@ -1,3 +1,4 @@
+#nullable enable
 using System;
 using System.Collections.Generic;
 using System.Globalization;
@@ -29,14 +30,14 @@ namespace AuraDuel.Platform
         /// <summary>What it does, for the help pages and the README.</summary>
         public readonly string what;
         /// <summary>The virtual button it holds, or null (movement, pause, menus).</summary>
-        public readonly string button;
+        public readonly string? button;
         public readonly BindingContext context;
         /// <summary>Menu actions stay fixed, so a bad rebind can never lock the player out of the menus.</summary>
         public readonly bool rebindable;
         public readonly Key[] keys;
         public readonly PadButton[] pads;
 
-        public ActionInfo(InputAction action, string name, string what, string button, BindingContext context, bool rebindable, Key[] keys, PadButton[] pads)
+        public ActionInfo(InputAction action, string name, string what, string? button, BindingContext context, bool rebindable, Key[] keys, PadButton[] pads)
         { this.action = action; this.name = name; this.what = what; this.button = button; this.context = context; this.rebindable = rebindable; this.keys = keys; this.pads = pads; }
     }
 
@@ -94,7 +95,7 @@ namespace AuraDuel.Platform
         static bool _loaded;
         static int _version;
         static readonly string[] _keyHint = new string[Count], _padHint = new string[Count], _keyShort = new string[Count], _padShort = new string[Count];
-        static string _moveHint;
+        static string? _moveHint;
 
         static Bindings() { Engine.OnReset(() => { _loaded = false; }); }
 
@@ -291,7 +292,7 @@ namespace AuraDuel.Platform
             return _moveHint = joined.Length <= 4 ? joined : u + " " + l + " " + d + " " + r;
         }
 
-        static string Join(string a, string b) => a == null ? (b ?? "-") : b == null ? a : a + " / " + b;
+        static string Join(string? a, string? b) => a == null ? (b ?? "-") : b == null ? a : a + " / " + b;
 
         /// <summary>The fight part of the README's controls table, from the defaults.</summary>
         public static string MarkdownTable()

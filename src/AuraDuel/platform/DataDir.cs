@@ -1,3 +1,4 @@
+#nullable enable
 using System;
 using System.IO;
 
@@ -9,7 +10,7 @@ namespace AuraDuel.Platform
     public static class DataDir
     {
         public const string AppFolder = "AuraDuel";
-        static string _override;
+        static string? _override;
 
         /// <summary>The data directory in use; setting null or empty goes back to the default.</summary>
         public static string path

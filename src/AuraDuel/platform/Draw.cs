@@ -1,3 +1,4 @@
+#nullable enable
 using System;
 using System.Collections.Generic;
 using System.Numerics;
@@ -29,7 +30,7 @@ namespace AuraDuel.Platform
             new Color(x.r + (y.r - x.r) * t, x.g + (y.g - x.g) * t, x.b + (y.b - x.b) * t, x.a + (y.a - x.a) * t);
         public static Color operator *(Color x, Color y) => new Color(x.r * y.r, x.g * y.g, x.b * y.b, x.a * y.a);
         public bool Equals(Color o) => r == o.r && g == o.g && b == o.b && a == o.a;
-        public override bool Equals(object o) => o is Color c && Equals(c);
+        public override bool Equals(object? o) => o is Color c && Equals(c);
         public override int GetHashCode() => HashCode.Combine(r, g, b, a);
         public override string ToString() => $"({r:0.##},{g:0.##},{b:0.##},{a:0.##})";
     }

@@ -1,3 +1,4 @@
+#nullable enable
 using System;
 using System.Collections.Generic;
 
@@ -14,11 +15,11 @@ namespace AuraDuel.Platform
     public static class Engine
     {
         static readonly List<Node> _roots = new List<Node>(64);
-        static readonly List<Behaviour> _behaviours = new List<Behaviour>(1024);
+        static readonly List<Behaviour?> _behaviours = new List<Behaviour?>(1024);   // a removed one leaves null until compacted
         // Creation-ordered subsets that the two frame walks visit: behaviours with a Start, Update or
         // LateUpdate of their own (until started, when they need no Update), and those with a LateUpdate.
-        static readonly List<Behaviour> _update = new List<Behaviour>(512);
-        static readonly List<Behaviour> _late = new List<Behaviour>(64);
+        static readonly List<Behaviour?> _update = new List<Behaviour?>(512);
+        static readonly List<Behaviour?> _late = new List<Behaviour?>(64);
         static readonly List<Node> _destroyQueue = new List<Node>(16);
         static readonly List<Action> _resetHooks = new List<Action>(32);
         static readonly List<Action> _endOfFrame = new List<Action>(8);
@@ -72,7 +73,7 @@ namespace AuraDuel.Platform
 
         internal static void QueueDestroy(Node n) { if (!_destroyQueue.Contains(n)) _destroyQueue.Add(n); }
 
-        public static Node FindWithTag(string tag)
+        public static Node? FindWithTag(string tag)
         {
             for (int i = 0; i < _roots.Count; i++)
             {
@@ -82,7 +83,7 @@ namespace AuraDuel.Platform
             return null;
         }
 
-        static Node Find(Node n, string tag)
+        static Node? Find(Node n, string tag)
         {
             if (!n.activeInHierarchy) return null;
             if (n.tag == tag) return n;
@@ -95,7 +96,7 @@ namespace AuraDuel.Platform
         }
 
         /// <summary>First live, active behaviour of type T, in creation order.</summary>
-        public static T FindObjectOfType<T>() where T : class
+        public static T? FindObjectOfType<T>() where T : class
         {
             for (int i = 0; i < _behaviours.Count; i++)
             {
@@ -147,7 +148,7 @@ namespace AuraDuel.Platform
         }
 
         // closes the gaps left by removed entries, keeping the order and each entry's own index
-        static void Compact(List<Behaviour> list, int which)
+        static void Compact(List<Behaviour?> list, int which)
         {
             int w = 0;
             for (int i = 0; i < list.Count; i++)

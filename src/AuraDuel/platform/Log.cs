@@ -1,3 +1,4 @@
+#nullable enable
 using System;
 using System.Collections.Generic;
 
@@ -7,9 +8,9 @@ namespace AuraDuel.Platform
     public static class Log
     {
         public enum Level { Info, Warning, Error }
-        public static event Action<Level, string> lineWritten;
+        public static event Action<Level, string>? lineWritten;
         public static bool toConsole = true;
-        public static List<string> captured;   // set to a list to capture lines
+        public static List<string>? captured;   // set to a list to capture lines
 
         public static void Info(string m) => Write(Level.Info, m);
         public static void Warn(string m) => Write(Level.Warning, m);

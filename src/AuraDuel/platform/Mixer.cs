@@ -1,3 +1,4 @@
+#nullable enable
 using System;
 
 namespace AuraDuel.Platform
@@ -22,7 +23,7 @@ namespace AuraDuel.Platform
 
         struct Voice
         {
-            public AudioClip clip;
+            public AudioClip? clip;
             public double pos, step;
             public float gain, target;
             public bool active, loop, music, stopping, pausing, paused;
@@ -57,7 +58,7 @@ namespace AuraDuel.Platform
 
         public SoftwareMixer() { Array.Fill(_need, 1f); }
 
-        public int Play(AudioClip clip, float volume, float pitch, bool loop)
+        public int Play(AudioClip? clip, float volume, float pitch, bool loop)
         {
             if (clip == null || clip.samples.Length == 0) return -1;
             int slot = PickSlot();
@@ -170,7 +171,7 @@ namespace AuraDuel.Platform
 
         void MixVoice(ref Voice v, Span<float> bus, int n, float busGain)
         {
-            var s = v.clip.samples;
+            var s = v.clip!.samples;   // an active voice has a clip
             int len = s.Length;
             const float Scale = 1f / 32768f;
             for (int k = 0; k < n; k++)

@@ -1,3 +1,4 @@
+#nullable enable
 using System;
 using System.Collections.Generic;
 using System.Numerics;
@@ -18,7 +19,7 @@ namespace AuraDuel.Platform
         public string tag = "Untagged";
         public int layer;
 
-        Node _parent;
+        Node? _parent;
         readonly List<Node> _children = new List<Node>(4);
         readonly List<Behaviour> _behaviours = new List<Behaviour>(2);
         bool _activeSelf = true;
@@ -34,7 +35,7 @@ namespace AuraDuel.Platform
         public Node(string name = "Node") { this.name = name; }
 
         /// <summary>Creates a root node in the current scene (active at once).</summary>
-        public static Node Create(string name, Node parent = null)
+        public static Node Create(string name, Node? parent = null)
         {
             var n = new Node(name);
             if (parent != null) n.SetParent(parent, false);
@@ -43,7 +44,7 @@ namespace AuraDuel.Platform
             return n;
         }
 
-        public Node parent => _parent;
+        public Node? parent => _parent;
         public int childCount => _children.Count;
         public Node GetChild(int i) => _children[i];
         public IReadOnlyList<Node> children => _children;
@@ -62,7 +63,7 @@ namespace AuraDuel.Platform
         float _worldRot;
         bool _dirty = true;
         /// <summary>Components told when this node moves (the physics broad phase keeps its colliders' bounds so).</summary>
-        internal List<INodeMoved> colliders;
+        internal List<INodeMoved>? colliders;
 
         public Vector3 localPosition { get => _localPosition; set { _localPosition = value; if (!_dirty) MarkDirty(); } }
         public float localRotation { get => _localRotation; set { _localRotation = value; if (!_dirty) MarkDirty(); } }
@@ -212,7 +213,7 @@ namespace AuraDuel.Platform
         }
 
         /// <summary>Finds a descendant by name or slash-separated path ("A/B").</summary>
-        public Node Find(string path)
+        public Node? Find(string path)
         {
             int slash = path.IndexOf('/');
             if (slash < 0) return FindChild(path);
@@ -220,14 +221,14 @@ namespace AuraDuel.Platform
             return first?.Find(path.Substring(slash + 1));
         }
 
-        Node FindChild(string n)
+        Node? FindChild(string n)
         {
             for (int i = 0; i < _children.Count; i++) if (_children[i].name == n) return _children[i];
             return null;
         }
 
         /// <summary>Depth-first search of the whole subtree by name.</summary>
-        public Node FindDeep(string n)
+        public Node? FindDeep(string n)
         {
             for (int i = 0; i < _children.Count; i++)
             {
@@ -238,7 +239,7 @@ namespace AuraDuel.Platform
             return null;
         }
 
-        public static Node FindWithTag(string tag) => Engine.FindWithTag(tag);
+        public static Node? FindWithTag(string tag) => Engine.FindWithTag(tag);
 
         // ---------------- behaviours ----------------
         public T AddComponent<T>() where T : Behaviour, new()
@@ -260,7 +261,7 @@ namespace AuraDuel.Platform
 
         internal void DetachBehaviour(Behaviour b) => _behaviours.Remove(b);
 
-        public T GetComponent<T>() where T : class
+        public T? GetComponent<T>() where T : class
         {
             for (int i = 0; i < _behaviours.Count; i++) if (_behaviours[i] is T t && !_behaviours[i].destroyed) return t;
             return null;
@@ -268,7 +269,7 @@ namespace AuraDuel.Platform
 
         /// <summary>The widget parts of this node in one pass (the first live one of each, as GetComponent
         /// would find it) and which roles its behaviours have.</summary>
-        internal void UIParts(out RectTransform rect, out CanvasGroup group, out FocusScope scope, out UIKind kinds)
+        internal void UIParts(out RectTransform? rect, out CanvasGroup? group, out FocusScope? scope, out UIKind kinds)
         {
             rect = null; group = null; scope = null; kinds = UIKind.None;
             for (int i = 0; i < _behaviours.Count; i++)
@@ -283,7 +284,7 @@ namespace AuraDuel.Platform
             }
         }
 
-        public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+        public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
         {
             if (!includeInactive && !_activeInHierarchy) return null;
             var c = GetComponent<T>();
@@ -303,7 +304,7 @@ namespace AuraDuel.Platform
             for (int i = 0; i < _children.Count; i++) _children[i].GetComponentsInChildren(into, includeInactive);
         }
 
-        public T GetComponentInParent<T>() where T : class
+        public T? GetComponentInParent<T>() where T : class
         {
             for (var n = this; n != null; n = n._parent)
             {

@@ -1,3 +1,4 @@
+#nullable enable
 using System;
 using System.Collections.Generic;
 using System.IO;
@@ -19,15 +20,15 @@ namespace AuraDuel.Platform
 
         sealed class Doc
         {
-            [JsonPropertyName("int"), JsonPropertyOrder(0)] public SortedDictionary<string, int> ints { get; set; }
-            [JsonPropertyName("float"), JsonPropertyOrder(1)] public SortedDictionary<string, float> floats { get; set; }
-            [JsonPropertyName("string"), JsonPropertyOrder(2)] public SortedDictionary<string, string> strings { get; set; }
+            [JsonPropertyName("int"), JsonPropertyOrder(0)] public SortedDictionary<string, int>? ints { get; set; }
+            [JsonPropertyName("float"), JsonPropertyOrder(1)] public SortedDictionary<string, float>? floats { get; set; }
+            [JsonPropertyName("string"), JsonPropertyOrder(2)] public SortedDictionary<string, string>? strings { get; set; }
         }
 
         // NaN or infinity must not make the whole file unwritable
         static readonly JsonSerializerOptions Json = new JsonSerializerOptions { NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals };
 
-        static string _dir;          // null: the data directory
+        static string? _dir;          // null: the data directory
         static bool _memory;
         static bool _loaded;
         static bool _cannotWrite;    // the file could not be read nor moved aside: leave it alone
@@ -171,7 +172,7 @@ namespace AuraDuel.Platform
         /// Reads the file value by value: text that is not a JSON object is a damaged file (false), but
         /// inside it a value of the wrong kind only falls back to its default (logged) and the rest is kept.
         /// </summary>
-        static bool TryRead(string path, out Doc doc)
+        static bool TryRead(string path, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out Doc doc)
         {
             doc = null;
             try
@@ -204,7 +205,7 @@ namespace AuraDuel.Platform
                                 ok = ReadFloat(v, out var f);
                                 if (ok) doc.floats[kv.Name] = f;
                                 break;
-                            default: ok = v.ValueKind == JsonValueKind.String; if (ok) doc.strings[kv.Name] = v.GetString(); break;
+                            default: ok = v.ValueKind == JsonValueKind.String; if (ok) doc.strings[kv.Name] = v.GetString()!; break;
                         }
                         if (!ok) Log.Warn("[Prefs] " + path + ": " + section.Name + " '" + kv.Name + "' has the value " + Shorten(v.GetRawText()) + "; using its default");
                     }

@@ -1,3 +1,4 @@
+#nullable enable
 using System;
 using System.Collections.Generic;
 using System.IO;
@@ -10,8 +11,8 @@ namespace AuraDuel.Platform
     public sealed class DataError : Exception
     {
         public readonly string file;
-        public readonly string field;
-        public DataError(string file, string field, string problem, Exception inner = null)
+        public readonly string? field;
+        public DataError(string file, string? field, string problem, Exception? inner = null)
             : base(file + (string.IsNullOrEmpty(field) ? "" : ": field '" + field + "'") + ": " + problem, inner)
         { this.file = file; this.field = field; }
     }
@@ -22,7 +23,7 @@ namespace AuraDuel.Platform
     /// </summary>
     public static class Resources
     {
-        static string _root;
+        static string? _root;
         static readonly Dictionary<string, Func<Node>> _templates = new Dictionary<string, Func<Node>>();
         static readonly Dictionary<string, object> _cache = new Dictionary<string, object>();
 
@@ -66,7 +67,7 @@ namespace AuraDuel.Platform
 
         public static bool Exists(string path) => File.Exists(FileOf(path));
 
-        public static string LoadText(string path)
+        public static string? LoadText(string path)
         {
             var f = FileOf(path);
             return File.Exists(f) ? File.ReadAllText(f) : null;
@@ -78,7 +79,7 @@ namespace AuraDuel.Platform
             if (cache && _cache.TryGetValue(path, out var o) && o is T hit) return hit;
             var text = LoadText(path);
             if (text == null) throw new DataError(DisplayName(path), null, "file not found");
-            T value;
+            T? value;
             try { value = JsonSerializer.Deserialize<T>(text, JsonOptions); }
             catch (JsonException e)
             {
@@ -100,7 +101,7 @@ namespace AuraDuel.Platform
 
         /// <summary>The serializer names .NET types ("could not be converted to System.Int32"); authors
         /// think in JSON values, so say what the field wants instead. Null when the message is another kind.</summary>
-        internal static string PlainWords(string message)
+        internal static string? PlainWords(string message)
         {
             const string Marker = "could not be converted to ";
             int i = message.IndexOf(Marker, StringComparison.Ordinal);
@@ -131,7 +132,7 @@ namespace AuraDuel.Platform
         public static bool HasTemplate(string path) => _templates.ContainsKey(path);
 
         /// <summary>Builds the template's node tree (under <paramref name="parent"/> if given); null when unknown.</summary>
-        public static Node Instantiate(string path, Node parent = null)
+        public static Node? Instantiate(string path, Node? parent = null)
         {
             if (!_templates.TryGetValue(path, out var b)) return null;
             var n = b();

@@ -1,3 +1,4 @@
+#nullable enable
 namespace AuraDuel.Platform
 {
     /// <summary>The one seeded random source for every chance in the game (xoshiro128**),
@@ -26,8 +27,12 @@ namespace AuraDuel.Platform
 
         static uint Rotl(uint x, int k) => (x << k) | (x >> (32 - k));
 
+        /// <summary>Draws made since start (for undoing and replaying a build's draws exactly).</summary>
+        public static long Draws { get; private set; }
+
         public static uint NextUInt()
         {
+            Draws++;
             uint result = Rotl(_b * 5, 7) * 9;
             uint t = _b << 9;
             _c ^= _a; _d ^= _b; _b ^= _c; _a ^= _d; _c ^= t; _d = Rotl(_d, 11);

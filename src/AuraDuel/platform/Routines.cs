@@ -1,3 +1,4 @@
+#nullable enable
 using System;
 using System.Collections;
 using System.Collections.Generic;
@@ -38,16 +39,16 @@ namespace AuraDuel.Platform
 
     internal sealed class Routine
     {
-        public Behaviour owner;
-        public IEnumerator body;
-        public string name;
+        public Behaviour? owner;
+        public IEnumerator? body;
+        public string? name;
         public int generation;
         public bool active;
         public int mode;              // 0 next frame, 1 scaled time, 2 real time, 3 end of frame, 4 routine
         public float until;
         public RoutineHandle waitFor;
         public int lastAdvancedFrame;
-        public Stack<IEnumerator> nested; // yielding an IEnumerator runs it inline as a sub-routine
+        public Stack<IEnumerator>? nested; // yielding an IEnumerator runs it inline as a sub-routine
     }
 
     /// <summary>Scheduler of timed routines (C# iterators).</summary>
@@ -58,7 +59,7 @@ namespace AuraDuel.Platform
 
         public static int RunningCount { get { int c = 0; for (int i = 0; i < _running.Count; i++) if (_running[i].active) c++; return c; } }
 
-        internal static RoutineHandle Start(Behaviour owner, IEnumerator body, string name)
+        internal static RoutineHandle Start(Behaviour owner, IEnumerator body, string? name)
         {
             if (body == null) return RoutineHandle.None;
             var r = _free.Count > 0 ? _free.Pop() : new Routine();
@@ -79,7 +80,7 @@ namespace AuraDuel.Platform
             {
                 var cur = r.nested != null && r.nested.Count > 0 ? r.nested.Peek() : r.body;
                 bool more;
-                try { more = cur.MoveNext(); }
+                try { more = cur!.MoveNext(); }   // a running routine always has a body
                 catch (DataError)
                 {
                     // bad authored data must reach the host's error screen, not end the routine quietly

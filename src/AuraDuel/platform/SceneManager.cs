@@ -1,3 +1,4 @@
+#nullable enable
 using System;
 using System.Collections.Generic;
 
@@ -21,13 +22,13 @@ namespace AuraDuel.Platform
     public static class SceneManager
     {
         static readonly Dictionary<int, Action> _builders = new Dictionary<int, Action>();
-        static SceneLoad _pending;
+        static SceneLoad? _pending;
         static int _pendingImmediate = -1;
 
         public static int activeSceneIndex { get; private set; }
         /// <summary>Frames a background load takes; a setting so loading screens can be seen.</summary>
         public static int backgroundLoadFrames = 12;
-        public static event Action<int> sceneLoaded;
+        public static event Action<int>? sceneLoaded;
 
         public static void Register(int index, Action build) => _builders[index] = build;
 

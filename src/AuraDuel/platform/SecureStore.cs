@@ -1,3 +1,4 @@
+#nullable enable
 using System;
 using System.Collections.Generic;
 using System.IO;
@@ -29,12 +30,12 @@ namespace AuraDuel.Platform
         static readonly byte[] Header = { (byte)'A', (byte)'D', (byte)'S', (byte)'S', 1, 0, 0, 0 };
         public static int HeaderSize => Header.Length;
 
-        static string _dir;
+        static string? _dir;
         static bool _memory;
         static bool _loaded;
         static bool _dirty;
         static bool _cannotWrite;
-        static byte[] _key;
+        static byte[]? _key;
         static readonly SortedDictionary<string, string> _values = new SortedDictionary<string, string>(StringComparer.Ordinal);
 
         /// <summary>Number of flushes that wrote the store (file or in-memory stand-in).</summary>
@@ -54,13 +55,13 @@ namespace AuraDuel.Platform
         public static string KeyFilePath => Path.Combine(Directory, KeyFileName);
 
         // ---------------- player notice ----------------
-        static string _notice;
+        static string? _notice;
 
         /// <summary>A message for the player about damaged saved data, shown once by the interface; null when none.</summary>
-        public static string pendingNotice { get => _notice; set => _notice = value; }
+        public static string? pendingNotice { get => _notice; set => _notice = value; }
 
         /// <summary>Returns the pending notice and clears it.</summary>
-        public static string TakePendingNotice() { var n = _notice; _notice = null; return n; }
+        public static string? TakePendingNotice() { var n = _notice; _notice = null; return n; }
 
         internal static void AddNotice(string text) => _notice = _notice == null ? text : _notice + "\n" + text;
 
@@ -118,7 +119,7 @@ namespace AuraDuel.Platform
             _values.Clear();
             if (_memory) return;
 
-            byte[] key;
+            byte[]? key;
             try { key = GetKey(); }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
             {
@@ -195,7 +196,7 @@ namespace AuraDuel.Platform
         }
 
         /// <summary>Null when the data is too short, has another header or does not authenticate.</summary>
-        internal static byte[] Unseal(byte[] key, byte[] data)
+        internal static byte[]? Unseal(byte[] key, byte[] data)
         {
             int body = Header.Length + NonceSize + TagSize;
             if (data.Length < body) return null;
@@ -211,13 +212,13 @@ namespace AuraDuel.Platform
         }
 
         /// <summary>The key from AURADUEL_KEY, else the key file (created on first use). Null when unusable.</summary>
-        static byte[] GetKey()
+        static byte[]? GetKey()
         {
             if (_key != null) return _key;
             var env = Environment.GetEnvironmentVariable(KeyEnvVar);
             if (!string.IsNullOrEmpty(env))
             {
-                byte[] k = null;
+                byte[]? k = null;
                 try { k = Convert.FromBase64String(env.Trim()); } catch (FormatException) { }
                 if (k == null || k.Length != KeySize)
                 {

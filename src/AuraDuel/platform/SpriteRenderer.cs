@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections.Generic;
 using System.Numerics;
 
@@ -8,7 +9,7 @@ namespace AuraDuel.Platform
     {
         /// <summary>Draws frame <paramref name="frame"/> at <paramref name="time"/> seconds into it,
         /// around the origin of the current transform, tinted.</summary>
-        void DrawFrame(IDrawContext ctx, int frame, float time, Color tint, SpriteRenderer renderer);
+        void DrawFrame(IDrawContext ctx, int frame, float time, Color tint, SpriteRenderer? renderer);
     }
 
     /// <summary>An immutable frame reference: after-images, shadows and outlines draw the same
@@ -30,8 +31,8 @@ namespace AuraDuel.Platform
         public bool flipX, flipY;
         public BlendMode blend = BlendMode.Alpha;
         public Vector2 textureOffset, textureScale = Vector2.One;
-        Dictionary<string, float> _floats;
-        Dictionary<string, Color> _colors;
+        Dictionary<string, float>? _floats;
+        Dictionary<string, Color>? _colors;
 
         // Per-renderer material parameters (the renderer's own material instance).
         public void SetFloat(string name, float v) => (_floats ??= new Dictionary<string, float>())[name] = v;

@@ -1,3 +1,4 @@
+#nullable enable
 namespace AuraDuel.Platform
 {
     /// <summary>Frame time. Advanced only by <see cref="Engine.Step"/>, never by the wall clock,

@@ -1,3 +1,4 @@
+#nullable enable
 using System;
 using System.Collections.Generic;
 using System.Numerics;
@@ -22,20 +23,20 @@ namespace AuraDuel.Platform
         internal enum Kind { Scale, ScaleY, GroupAlpha, ImageAlpha, LabelAlpha, Volume, AnchorPos, Text, Float, Delay }
 
         internal Kind kind;
-        internal object target;
+        internal object target = null!;   // set whenever the tween is active
         internal Vector3 from, to;
-        internal string textTo;
+        internal string? textTo;
         internal bool scramble;
         internal float duration, elapsed, delay;
         internal Ease ease;
         internal bool unscaled;
         internal bool started;
         internal int createdFrame;
-        internal Action onComplete;
-        internal Action<float> onUpdate;
+        internal Action? onComplete;
+        internal Action<float>? onUpdate;
         internal int generation;
         internal bool active;
-        internal char[] textBuf;
+        internal char[]? textBuf;
 
         public Tween SetEase(Ease e) { ease = e; return this; }
         public Tween SetDelay(float seconds) { delay = seconds; return this; }
@@ -53,7 +54,7 @@ namespace AuraDuel.Platform
         readonly Tween _t; readonly int _gen;
         public TweenHandle(Tween t) { _t = t; _gen = t?.generation ?? 0; }
         public bool IsActive => _t != null && _t.generation == _gen && _t.active;
-        internal Tween tween => IsActive ? _t : null;
+        internal Tween? tween => IsActive ? _t : null;
         public void Kill(bool complete = false) => Tweens.Kill(this, complete);
     }
 
@@ -114,7 +115,7 @@ namespace AuraDuel.Platform
 
         static void Recycle(Tween t)
         {
-            t.active = false; t.target = null; t.onComplete = null; t.onUpdate = null; t.textTo = null;
+            t.active = false; t.target = null!; t.onComplete = null; t.onUpdate = null; t.textTo = null;
             t.generation++;
             _free.Push(t);
         }
@@ -137,11 +138,11 @@ namespace AuraDuel.Platform
         /// <summary>Drives a value from → to; pass a cached delegate to stay allocation-free.</summary>
         public static Tween Float(float from, float to, float duration, Action<float> onUpdate)
         {
-            var t = New(Tween.Kind.Float, null, duration); t.from.X = from; t.to.X = to; t.onUpdate = onUpdate; return t;
+            var t = New(Tween.Kind.Float, null!, duration); t.from.X = from; t.to.X = to; t.onUpdate = onUpdate; return t;
         }
         public static Tween DelayedCall(float seconds, Action a)
         {
-            var t = New(Tween.Kind.Delay, null, seconds); t.onComplete = a; t.ease = Ease.Linear; return t;
+            var t = New(Tween.Kind.Delay, null!, seconds); t.onComplete = a; t.ease = Ease.Linear; return t;
         }
 
         // ---------------- control ----------------
@@ -244,7 +245,7 @@ namespace AuraDuel.Platform
                 case Tween.Kind.Volume: t.from.X = ((AudioSource)t.target).volume; break;
                 case Tween.Kind.AnchorPos: t.from = new Vector3(((RectTransform)t.target).anchoredPosition, 0); break;
                 case Tween.Kind.Text:
-                    if (t.textBuf == null || t.textBuf.Length < t.textTo.Length) t.textBuf = new char[Math.Max(16, t.textTo.Length)];
+                    if (t.textBuf == null || t.textBuf.Length < t.textTo!.Length) t.textBuf = new char[Math.Max(16, t.textTo!.Length)];
                     break;
             }
         }
@@ -272,18 +273,19 @@ namespace AuraDuel.Platform
         static void ApplyText(Tween t, float e)
         {
             var l = (Label)t.target;
-            var s = t.textTo;
+            var s = t.textTo!;
+            var buf = t.textBuf!;   // sized when the tween started
             if (e >= 1f) { l.text = s; return; }
             int typed = (int)(s.Length * e);
             for (int i = 0; i < s.Length; i++)
             {
-                if (i < typed || !t.scramble) { t.textBuf[i] = s[i]; continue; }
+                if (i < typed || !t.scramble) { buf[i] = s[i]; continue; }
                 _scrambleSeed ^= _scrambleSeed << 13; _scrambleSeed ^= _scrambleSeed >> 17; _scrambleSeed ^= _scrambleSeed << 5;
-                t.textBuf[i] = (char)('0' + (_scrambleSeed % 10));
+                buf[i] = (char)('0' + (_scrambleSeed % 10));
             }
             // Typing without scrambling shows only the typed part. (Cosmetic digits use their own
             // generator, never the game's seeded one.)
-            l.text = new string(t.textBuf, 0, t.scramble ? s.Length : typed);
+            l.text = new string(buf, 0, t.scramble ? s.Length : typed);
         }
 
         static float Lerp(float a, float b, float t) => a + (b - a) * t;

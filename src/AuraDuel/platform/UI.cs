@@ -1,3 +1,4 @@
+#nullable enable
 using System;
 using System.Collections.Generic;
 using System.Numerics;
@@ -23,7 +24,7 @@ namespace AuraDuel.Platform
 
         public Vector2 size { get => sizeDelta; set => sizeDelta = value; }
 
-        public RectTransform parentRect
+        public RectTransform? parentRect
         {
             get
             {
@@ -128,8 +129,8 @@ namespace AuraDuel.Platform
         public Color color = Color.White;
         /// <summary>Catches the pointer (blocks what is below).</summary>
         public bool raycastTarget;
-        RectTransform _rt;
-        public RectTransform rectTransform => _rt != null && _rt.node == node ? _rt : (_rt = node.GetComponent<RectTransform>());
+        RectTransform? _rt;
+        public RectTransform? rectTransform => _rt != null && _rt.node == node ? _rt : (_rt = node.GetComponent<RectTransform>());
 
         /// <summary>Draws in local space: (0,0) is the top-left corner, <paramref name="size"/> the bottom-right.</summary>
         public abstract void DrawGraphic(IDrawContext ctx, Vector2 size, float alpha);
@@ -199,7 +200,7 @@ namespace AuraDuel.Platform
         }
 
         /// <summary>Creates a canvas root node covering the screen.</summary>
-        public static Canvas Create(string name, int sortingOrder, Node parent = null)
+        public static Canvas Create(string name, int sortingOrder, Node? parent = null)
         {
             var n = Node.Create(name, parent);
             n.AddComponent<RectTransform>().Stretch();
@@ -213,10 +214,10 @@ namespace AuraDuel.Platform
     public sealed class FocusScope : Behaviour
     {
         /// <summary>Back key (Escape) handler while this scope is on top; null lets the key through.</summary>
-        public Action onBack;
-        public Button defaultButton;
+        public Action? onBack;
+        public Button? defaultButton;
         /// <summary>Focus to come back to when this scope is on top again (e.g. after a dialog).</summary>
-        public Button lastFocused;
+        public Button? lastFocused;
     }
 
     /// <summary>Pointer, keyboard focus and back-key routing for every canvas, once per frame.</summary>
@@ -229,7 +230,7 @@ namespace AuraDuel.Platform
             public Vector2 size;
             public bool interactable;
             public bool blocks;
-            public FocusScope scope;
+            public FocusScope? scope;
         }
 
         static readonly List<Canvas> _canvases = new List<Canvas>(16);
@@ -241,10 +242,10 @@ namespace AuraDuel.Platform
         static Vector2 _lastPointer;
         static bool _stickWasOut;
 
-        public static Button hovered { get; private set; }
-        public static Button pressed { get; private set; }
-        public static Button focused { get; private set; }
-        public static FocusScope topScope { get; private set; }
+        public static Button? hovered { get; private set; }
+        public static Button? pressed { get; private set; }
+        public static Button? focused { get; private set; }
+        public static FocusScope? topScope { get; private set; }
         /// <summary>Focus highlight shows after keyboard/pad use; pointer movement hides it.</summary>
         public static bool keyboardMode = true;
         /// <summary>True when a widget took the back key this frame.</summary>
@@ -297,7 +298,7 @@ namespace AuraDuel.Platform
                 Walk(_sorted[i].node, Matrix3x2.Identity, screen, true, true, 1f, null);
         }
 
-        static void Walk(Node n, Matrix3x2 pm, Vector2 ps, bool inter, bool blocks, float alpha, FocusScope scope)
+        static void Walk(Node n, Matrix3x2 pm, Vector2 ps, bool inter, bool blocks, float alpha, FocusScope? scope)
         {
             if (!n.activeInHierarchy) return;
             n.UIParts(out var rt, out var g, out var fs, out var kinds);
@@ -327,7 +328,7 @@ namespace AuraDuel.Platform
             if (Input.pointerRemapped) _lastPointer = p;
             if ((p - _lastPointer).LengthSquared() > 4f || Input.pointerDown) { if (_lastPointer != default || Input.pointerDown) keyboardMode = false; }
             _lastPointer = p;
-            Button hit = null;
+            Button? hit = null;
             for (int i = _count - 1; i >= 0; i--)
             {
                 ref var e = ref _entries[i];
@@ -347,7 +348,7 @@ namespace AuraDuel.Platform
         }
 
         // A raycast graphic inside a button counts as the button.
-        static Button ButtonAbove(Node n, int upTo)
+        static Button? ButtonAbove(Node n, int upTo)
         {
             var b = n.GetComponentInParent<Button>();
             if (b == null) return null;
@@ -375,7 +376,7 @@ namespace AuraDuel.Platform
             if (scope != null && focused != null && _candidates.Contains(focused)) scope.lastFocused = focused;
         }
 
-        static void KeyboardMove(FocusScope scope)
+        static void KeyboardMove(FocusScope? scope)
         {
 
             if (Input.backKey && scope != null && scope.onBack != null)
@@ -405,7 +406,7 @@ namespace AuraDuel.Platform
             if (dx != 0 || dy != 0 || tab || activate) keyboardMode = true;
             if (tab)
             {
-                int i = _candidates.IndexOf(focused);
+                int i = focused != null ? _candidates.IndexOf(focused) : -1;
                 bool back = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
                 focused = _candidates[((i < 0 ? 0 : i) + (back ? _candidates.Count - 1 : 1)) % _candidates.Count];
             }
@@ -422,12 +423,12 @@ namespace AuraDuel.Platform
             return Vector2.Zero;
         }
 
-        static Button Nearest(Button from, int dx, int dy)
+        static Button? Nearest(Button? from, int dx, int dy)
         {
             if (from == null) return _candidates.Count > 0 ? _candidates[0] : null;
             var c = CenterOf(from);
             var dir = new Vector2(dx, dy);
-            Button best = null; float bestScore = float.MaxValue;
+            Button? best = null; float bestScore = float.MaxValue;
             for (int i = 0; i < _candidates.Count; i++)
             {
                 var b = _candidates[i];
@@ -470,12 +471,12 @@ namespace AuraDuel.Platform
         public readonly ButtonClickedEvent onClick = new ButtonClickedEvent();
         /// <summary>Set on a slider: Left and Right (and the pad's) change its value by −1 or +1 step
         /// instead of moving the focus.</summary>
-        public Action<int> onAdjust;
+        public Action<int>? onAdjust;
         public bool interactable = true;
         /// <summary>False: pointer only. The fight's own buttons (pause, power tap) must not take the keys:
         /// Space, Enter or the pad's A would press them in the middle of play.</summary>
         public bool focusable = true;
-        public Image targetGraphic;
+        public Image? targetGraphic;
         public Color hoverTint = new Color(1.15f, 1.15f, 1.15f, 1f);
         public Color pressedTint = new Color(0.8f, 0.8f, 0.85f, 1f);
         public Color disabledTint = new Color(0.45f, 0.45f, 0.5f, 0.8f);
@@ -551,7 +552,7 @@ namespace AuraDuel.Platform
         /// <summary>Button feedback multiplies the colours.</summary>
         public Color tint = Color.White;
         /// <summary>Drawn instead of (after) the rectangle: (ctx, size, alpha).</summary>
-        public Action<IDrawContext, Vector2, float> customDraw;
+        public Action<IDrawContext, Vector2, float>? customDraw;
         public bool drawRect = true;
         /// <summary>Optional sprite, its origin placed at <see cref="spritePivot"/> of the rectangle.</summary>
         public Sprite sprite;
@@ -642,7 +643,7 @@ namespace AuraDuel.Platform
         public float lineSpacing = 1.2f;
         float _drawSize;
         int _number = int.MinValue;
-        string[] _lines;
+        string[]? _lines;
         int _lineCount;
         float _wrapWidth = -1;
 
@@ -673,7 +674,7 @@ namespace AuraDuel.Platform
                 float lh = _drawSize * lineSpacing;
                 float total = lh * _lineCount;
                 float y0 = (size.Y - total) * verticalAlign;
-                for (int i = 0; i < _lineCount; i++) DrawLine(ctx, _lines[i], size, y0 + i * lh, c, _drawSize);
+                for (int i = 0; i < _lineCount; i++) DrawLine(ctx, _lines![i], size, y0 + i * lh, c, _drawSize);   // wrapped just above
                 return;
             }
             float fs = fontSize;
@@ -713,7 +714,7 @@ namespace AuraDuel.Platform
         }
 
         float _wrapHeight = -1, _wrapFont = -1;
-        string _fitText;
+        string? _fitText;
         float _fitBox = -1, _fitFont = -1, _fitSize;
 
         void Rewrap(IDrawContext ctx, Vector2 size)

@@ -11,7 +11,8 @@ namespace AuraDuel.Skills
     /// <summary>
     /// A large ki sphere: grows in, flies straight at the opponent, and on contact slows down, hits on its rhythm,
     /// swells and bursts with a final hit. An enemy beam or sphere breaks it (it drifts on, swells and bursts);
-    /// an enemy blast does not.
+    /// an enemy blast does not. It tells its attack when it bursts, breaks or expires; one still in its spawn delay
+    /// goes with its attack, one in flight does not.
     /// </summary>
     public class EnergyBall : BurstingSkill
     {

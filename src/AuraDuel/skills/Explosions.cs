@@ -137,7 +137,8 @@ namespace AuraDuel.Skills
     /// <summary>
     /// A burning aura around the spot where it was raised: grows in, is harmless for a moment, then hits any
     /// opponent inside it on a fixed rhythm and ends in a final blast that hits everyone still inside. Neither
-    /// enemy skills nor the end of its attack remove it.
+    /// enemy skills nor the end of its attack remove it. It does not count a spawn delay down (spawn it with none);
+    /// it tells its attack a frame after the final blast.
     /// </summary>
     public class SelfDestruction : BaseSkill
     {
@@ -249,7 +250,8 @@ namespace AuraDuel.Skills
     }
 
     /// <summary>An explosion placed on the opponent: its effect a frame after it is raised, then (after an
-    /// optional delay) one hit that always lands, wherever the opponent has gone.</summary>
+    /// optional delay) one hit that always lands, wherever the opponent has gone. The spawn entry's offset is added to
+    /// the opponent's position; it never tells its attack.</summary>
     public class TargetBurst : BaseSkill
     {
         public float delay_hit;

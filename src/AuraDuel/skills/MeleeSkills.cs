@@ -9,7 +9,8 @@ namespace AuraDuel.Skills
 {
     /// <summary>
     /// A flying strike: moves straight at the opponent and hits on a fixed rhythm while it overlaps it, until its
-    /// life time ends. It smashes blasts, and trades itself for a beam or a sphere.
+    /// life time ends. It smashes blasts, and trades itself for a beam or a sphere. It does not count a spawn delay
+    /// down (spawn it with none); it keeps flying when its attack ends.
     /// </summary>
     public class FlyingFist : BaseSkill
     {
@@ -90,6 +91,8 @@ namespace AuraDuel.Skills
     /// <summary>
     /// A slashing disc: flies an arc to the opponent, holds its heading for half a second, then flies a second
     /// arc to where the opponent is now, and flies on straight until its life time ends. Only blasts lose to it.
+    /// The spawn entry's arc height shapes both arcs (0: straight, paced along x); a disc still in its spawn delay goes
+    /// with its attack.
     /// </summary>
     public class SlashDisc : BaseSkill
     {
@@ -220,7 +223,8 @@ namespace AuraDuel.Skills
 
     /// <summary>
     /// A ki wave standing in front of the fighter. On the first touch of the opponent it delivers its series of
-    /// hits (the last one harder) and ends; enemy blasts vanish in it, other skills pass.
+    /// hits (the last one harder) and ends; enemy blasts vanish in it, other skills pass. Aimed at the opponent when
+    /// the spawn entry looks at the target, else along the facing; it tells its attack when it ends, and ends with it.
     /// </summary>
     public class KiPush : BaseSkill
     {
@@ -332,7 +336,8 @@ namespace AuraDuel.Skills
     }
 
     /// <summary>A rapid series of blows placed on the opponent: one entry of the hit list per step, the steps at
-    /// least <see cref="delay_time"/> apart; every blow deals the first entry, each shows its own effect and sound.</summary>
+    /// least <see cref="delay_time"/> apart; every blow deals the first entry, each shows its own effect and sound.
+    /// The spawn entry's hit list is the series (one entry per blow).</summary>
     public class RapidBarrage : BaseSkill
     {
         public float delay_time;

@@ -9,8 +9,8 @@ namespace AuraDuel.Skills
 {
     /// <summary>
     /// A ki barrier in front of the fighter. Every enemy skill that touches it is destroyed; the first touch also
-    /// starts its break, during which it keeps blocking until it shatters. It never touches fighters and outlives
-    /// its attack.
+    /// starts its break, during which it keeps blocking until it shatters. It never touches fighters, outlives its
+    /// attack, never tells it of its end, and does not count a spawn delay down (spawn it with none).
     /// </summary>
     public class Shield : BaseSkill
     {

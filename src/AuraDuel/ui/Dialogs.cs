@@ -164,7 +164,7 @@ namespace AuraDuel.UI
         }
 
         // the keyboard and gamepad pages come from the binding table, so they show the player's own keys
-        const int KeyboardPage = 0, PadPage = 2;
+        const int KeyboardPage = 0, PadPage = 2, TrainingPage = 4;
         static readonly (string title, Color glow, (string key, string what)[] rows)[] Pages =
         {
             ("KEYBOARD", Theme.Orange, BindingRows(false)),
@@ -192,7 +192,19 @@ namespace AuraDuel.UI
                 ("TRAINING", "Practise freely — nobody can be knocked out."),
                 ("MONEY", "Win fights to unlock new warriors, in list order."),
             }),
+            ("TRAINING TOOLS", Theme.Green, TrainingRows()),
         };
+
+        /// <summary>The training keys, then how to reach the menu without them.</summary>
+        static (string key, string what)[] TrainingRows()
+        {
+            var rows = new System.Collections.Generic.List<(string, string)>();
+            foreach (var info in Bindings.Table)
+                if (info.context == BindingContext.Training)
+                    rows.Add((Bindings.KeyText(info.action), Sentence(info.what.StartsWith("training: ", StringComparison.Ordinal) ? info.what.Substring(10) : info.what)));
+            rows.Add(("PAUSE MENU", "TRAINING MENU: boxes, inputs, frame data, dummy, trials"));
+            return rows.ToArray();
+        }
 
         /// <summary>The movement row, then one row per fight action with its current keys or buttons.</summary>
         static (string key, string what)[] BindingRows(bool pad)
@@ -223,9 +235,9 @@ namespace AuraDuel.UI
         void RefreshBindingPages()
         {
             if (_keyLabels == null) return;
-            foreach (int p in new[] { KeyboardPage, PadPage })
+            foreach (int p in new[] { KeyboardPage, PadPage, TrainingPage })
             {
-                var rows = BindingRows(p == PadPage);
+                var rows = p == TrainingPage ? TrainingRows() : BindingRows(p == PadPage);
                 for (int r = 0; r < rows.Length && r < _keyLabels[p].Length; r++)
                     if (_keyLabels[p][r] != null) _keyLabels[p][r].text = rows[r].key;
             }
@@ -272,6 +284,9 @@ namespace AuraDuel.UI
             var prev = UIKit.IconButton(d.panel, "BTN_PREV", d.OnPrevious, 0.5f, 1, -250, -30, 64, (c, s, a) => Glyphs.Arrow(c, s, a, true), Theme.ButtonStyle.Secondary);
             var next = UIKit.IconButton(d.panel, "BTN_NEXT", d.OnNext, 0.5f, 1, 250, -30, 64, (c, s, a) => Glyphs.Arrow(c, s, a, false), Theme.ButtonStyle.Secondary);
             var close = UIKit.Button(d.panel, "BTN_CLOSE", "CLOSE", d.OnBack, 0.5f, 1, 0, -30, 220, 64);
+            // Left and Right turn the pages, whichever of the three buttons has the focus
+            Action<int> turn = dir => { if (dir > 0) d.OnNext(); else d.OnPrevious(); };
+            prev.onAdjust = turn; next.onAdjust = turn; close.onAdjust = turn;
             d.scope.defaultButton = next;
             d.scope.onBack = d.OnBack;
             return d.node;

@@ -6,8 +6,13 @@ using Xunit;
 
 namespace AuraDuel.Tests.Audio
 {
-    public class MixerTests
+    public class MixerTests : IDisposable
     {
+        // the bus volumes are process-wide (the settings set them): hold them at full for these measurements
+        readonly float _music = AudioOutput.musicVolume, _sound = AudioOutput.soundVolume;
+        public MixerTests() { AudioOutput.musicVolume = 1f; AudioOutput.soundVolume = 1f; }
+        public void Dispose() { AudioOutput.musicVolume = _music; AudioOutput.soundVolume = _sound; }
+
         static AudioClip Sine(float hz, float amp, float seconds, int rate = SoftwareMixer.Rate)
         {
             var s = new short[(int)(seconds * rate)];
@@ -118,8 +123,12 @@ namespace AuraDuel.Tests.Audio
 
 namespace AuraDuel.Tests.Audio
 {
-    public class FightSoundTests
+    public class FightSoundTests : IDisposable
     {
+        readonly float _music = AudioOutput.musicVolume, _sound = AudioOutput.soundVolume;
+        public FightSoundTests() { AudioOutput.musicVolume = 1f; AudioOutput.soundVolume = 1f; }
+        public void Dispose() { AudioOutput.musicVolume = _music; AudioOutput.soundVolume = _sound; }
+
         [Fact]
         public void AWholeFightSoundsItsBlocksAndItsKnockOut()
         {

@@ -166,9 +166,14 @@ namespace AuraDuel.Tests.Match
             Assert.True(fd.onBlock < 0);                       // a guard takes no stun here
             Assert.True(fd.onHit > fd.onBlock);
             t.showFrameData = true;
+            CloseIn(t);
             VirtualControls.Inject(new VirtualControlState().With(VirtualControls.ATTACK));
             Step(3);
             Assert.Equal(0, t.frameData?.attackIndex);
+            // the hit lands: who is free first is measured too
+            StepUntil(() => t.measuredAdvantage.HasValue, 200, "a measured advantage");
+            Assert.InRange(t.measuredAdvantage.Value, -60, 60);
+            _out.WriteLine("attack 0: on hit " + fd.onHit + " from the data, " + t.measuredAdvantage + " measured");
         }
 
         [Fact]

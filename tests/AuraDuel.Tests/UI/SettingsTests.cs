@@ -116,6 +116,22 @@ namespace AuraDuel.Tests.UI
         }
 
         [Fact]
+        public void HowToPlay_ShowsTheCurrentKeys_AndLeftRightTurnThePages()
+        {
+            Bindings.SetKey(InputAction.Attack, 0, Key.F);
+            DialogManager.Show(DialogIndex.HowToPlayDialog);
+            var d = (HowToPlayDialog)Top;
+            var labels = new System.Collections.Generic.List<Label>();
+            d.pages[0].GetComponentsInChildren(labels, true);
+            Assert.Contains(labels, l => l.text == "F");
+            Step();
+            Press(Key.Right);
+            Assert.Equal(1, d.currentIndex);
+            Press(Key.Left); Press(Key.Left);
+            Assert.Equal(d.pages.Length - 1, d.currentIndex);
+        }
+
+        [Fact]
         public void BackFromAScreen_FocusReturnsToTheButtonThatOpenedIt()
         {
             var main = CurrentView;
