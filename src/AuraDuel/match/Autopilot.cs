@@ -208,16 +208,16 @@ namespace AuraDuel.Match
                 _planFrames = 15 + Rng.Range(0, 15);
                 return;
             }
-            // close-range ki moves (lunges, pushes) go out within their reach; toe to toe the combo chain comes first
-            float close = d < k.meleeReach ? k.closeSkillChance * 0.3f : k.closeSkillChance;
-            if (info.has_beam && _buttonReach < CLOSE_REACH && d <= _buttonReach && me.KI >= 60f && Chance(close)) { Press(B_SKILL); return; }
-            if (_specialReach < CLOSE_REACH && d <= _specialReach && me.KI >= 30f && Chance(close)) { Blast(B_SKILL); return; }
             if (d < k.meleeReach)
             {
                 if (Chance(k.attackChance)) { _plan = Plan.Chain; _presses = 0; _pressWait = 0; _planFrames = 8; }
                 else { _plan = Plan.Wait; _planFrames = Rng.Range(2, 2 * k.thinkFrames); }
                 return;
             }
+            // close-range ki moves (lunges, pushes) go out between arm's length and their reach: toe to toe the
+            // combo chain does more, and from further out they fall short
+            if (info.has_beam && _buttonReach < CLOSE_REACH && d <= _buttonReach && me.KI >= 60f && Chance(k.closeSkillChance)) { Press(B_SKILL); return; }
+            if (_specialReach < CLOSE_REACH && d <= _specialReach && me.KI >= 30f && Chance(k.closeSkillChance)) { Blast(B_SKILL); return; }
             if (info.has_ultimate && me.KI >= 100f && d < MathF.Min(700f, _ultimateReach) && Chance(k.ultimateChance)) { Press(B_ULT); return; }
             if (d > 260f && me.KI < k.lowKi) { _plan = Plan.Charge; _planFrames = 45 * 4; return; }
             if (d > CLOSE_REACH && info.has_beam && _buttonReach >= CLOSE_REACH && me.KI >= 60f && Chance(k.beamChance)) { Press(B_SKILL); return; }

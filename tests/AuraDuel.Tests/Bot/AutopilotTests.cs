@@ -73,6 +73,13 @@ namespace AuraDuel.Tests.Bot
             var at = new List<float>();
             for (int i = 0; i < 45 * 40; i++)
             {
+                // the target steps in and out every second: inside a lunge's reach, then well beyond it
+                if (i % 45 == 0)
+                {
+                    var p = a.player.cacheTrans.position;
+                    float gap = (i / 45) % 2 == 0 ? 110 : 500;
+                    a.target.node.position = new System.Numerics.Vector3(p.X + (p.X > 0 ? -gap : gap), p.Y, 0);
+                }
                 a.player.KI = a.player.maxKI;
                 a.target.HP = a.target.maxHP;
                 Engine.Step();
