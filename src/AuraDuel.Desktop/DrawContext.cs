@@ -175,6 +175,7 @@ namespace AuraDuel.Desktop
         void Flush()
         {
             if (_count == 0) return;
+            _gd.BlendState = _opaqueRun ? BlendState.Opaque : BlendState.AlphaBlend;
             _gd.Textures[0] = _texture;
             _effect.Texture = _texture;
             _effect.CurrentTechnique.Passes[0].Apply();
@@ -205,7 +206,31 @@ namespace AuraDuel.Desktop
         {
             ref var v = ref _verts[_count++];
             v.Position = pos; v.Color = c; v.TextureCoordinate = uv;
+            if (_count % 3 == 0) Sort();
         }
+
+        // Solid opaque triangles are drawn without blending: the same pixels (over an opaque source the
+        // premultiplied blend keeps nothing of what is below), but a software rasteriser then skips
+        // reading the target, and the stage's big layers are most of what a frame fills. A run of them
+        // is cut from its neighbours in drawing order, so nothing is reordered.
+        bool _opaqueRun;
+        void Sort()
+        {
+            int i = _count - 3;
+            bool opaque = Solid(i) && Solid(i + 1) && Solid(i + 2);
+            if (opaque == _opaqueRun) return;
+            if (i > 0)
+            {
+                var a = _verts[i]; var b = _verts[i + 1]; var c = _verts[i + 2];
+                _count = i;
+                Flush();
+                _verts[0] = a; _verts[1] = b; _verts[2] = c;
+                _count = 3;
+            }
+            _opaqueRun = opaque;
+        }
+
+        bool Solid(int i) => _verts[i].Color.A == 255 && _verts[i].TextureCoordinate == _whiteUv;
 
         int Segments(float radius)
         {

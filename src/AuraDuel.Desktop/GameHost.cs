@@ -334,7 +334,8 @@ namespace AuraDuel.Desktop
             if (_errorTitle != null)
             {
                 if (_errorSince < 0) _errorSince = gameTime.TotalGameTime.TotalSeconds;
-                bool timeUp = gameTime.TotalGameTime.TotalSeconds - _errorSince > 6.0;
+                // a player reads it and presses a key; only a scripted session, which nobody watches, gives up by itself
+                bool timeUp = _opt.Has("keys") && gameTime.TotalGameTime.TotalSeconds - _errorSince > 6.0;
                 // keep counting frames: quitting on the very first one would shoot the window before it has its size
                 if (_opt.frames > 0) { if (++_frames >= _opt.frames) _quitAfterDraw = true; }
                 else if (timeUp || (_input.anyPress && gameTime.TotalGameTime.TotalSeconds - _errorSince > 0.3)) { exitCode = _errorExit; Exit(); }

@@ -65,6 +65,9 @@ namespace AuraDuel.Desktop
         public bool anyPress { get; private set; }
 
         /// <summary>Reads devices; <paramref name="view"/> is where the virtual screen sits in the window.</summary>
+        Rectangle _lastView;
+        int _remapFrames;
+
         public void Poll(bool focused, Rectangle view)
         {
             toggleFullscreen = false; anyPress = false;
@@ -115,6 +118,10 @@ namespace AuraDuel.Desktop
                 if (held && !Input.pointerHeld) anyPress = true;
             }
             Input.SetPointer(pos, held);
+            // a fullscreen toggle or resize moves the picture under a still mouse; for a few frames (the
+            // window system reports the new mouse place late) that jump is not the player using the mouse
+            if (view != _lastView) { _lastView = view; _remapFrames = 15; }
+            if (_remapFrames > 0 && !held) { _remapFrames--; Input.PointerRemapped(); }
 
             // our own dead zone (a setting): the driver's would cut in first otherwise
             var pad = GamePad.GetState(PlayerIndex.One, GamePadDeadZone.None);

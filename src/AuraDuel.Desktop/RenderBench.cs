@@ -26,6 +26,10 @@ namespace AuraDuel.Desktop
         int _drawSamples;
         int _sceneAt = -1;
         readonly bool _wantFight;
+        // each frame's own length (from one update to the next), per kind, for the median and p99
+        readonly double[][] _frameMs = new double[3][];
+        readonly int[] _frameCount = new int[3];
+        long _last;
 
         public RenderBench(GameHost host, GameOptions opt)
         {
@@ -35,6 +39,7 @@ namespace AuraDuel.Desktop
             // warm up from the moment the scene to measure is there: the fight once built, else the main menu
             if (opt.fight != null) FightScene.sceneBuilt += _ => _sceneAt = _host.framesStepped;
             _wantFight = opt.fight != null;
+            for (int k = 0; k < 3; k++) _frameMs[k] = new double[_n * 2];
             host.IsFixedTimeStep = false;
             host.graphics.SynchronizeWithVerticalRetrace = false;
         }
@@ -45,6 +50,12 @@ namespace AuraDuel.Desktop
         public bool Update()
         {
             long now = Stopwatch.GetTimestamp(), bytes = GC.GetAllocatedBytesForCurrentThread();
+            if (_phase >= 0 && _phase < Phases.Length && _inPhase > 0)
+            {
+                int k = (int)kind;
+                if (_frameCount[k] < _frameMs[k].Length) _frameMs[k][_frameCount[k]++] = (now - _last) * 1000.0 / Stopwatch.Frequency;
+            }
+            _last = now;
             if (_phase == -1)
             {
                 if (_sceneAt < 0 && !_wantFight && (Bootstrap.MainMenuReady || _host.isDevScene)) _sceneAt = _host.framesStepped;
@@ -83,6 +94,16 @@ namespace AuraDuel.Desktop
             _drawSamples++;
         }
 
+        double Percentile(int k, double q)
+        {
+            int n = _frameCount[k];
+            if (n == 0) return 0;
+            var a = new double[n];
+            Array.Copy(_frameMs[k], a, n);
+            Array.Sort(a);
+            return a[Math.Min(n - 1, (int)(q * n))];
+        }
+
         void Report()
         {
             double empty = _ms[0] / 2, pipe = _ms[1] / 2, game = _ms[2] / 2;
@@ -93,6 +114,10 @@ namespace AuraDuel.Desktop
             Console.WriteLine("  pipeline frame (target+blit):    " + pipe.ToString("0.000") + " ms  (" + (pipe / empty).ToString("0.00") + ")");
             Console.WriteLine("  game frame (step+draw+present):  " + game.ToString("0.000") + " ms  (" + (game / empty).ToString("0.00") + ")");
             Console.WriteLine("  ratio game/empty: " + (game / empty).ToString("0.00"));
+            double e50 = Percentile(0, 0.5), g50 = Percentile(2, 0.5), e99 = Percentile(0, 0.99), g99 = Percentile(2, 0.99);
+            Console.WriteLine("  per frame, median / p99: empty " + e50.ToString("0.000") + " / " + e99.ToString("0.000") + " ms, game "
+                              + g50.ToString("0.000") + " / " + g99.ToString("0.000") + " ms; median ratio " + (g50 / e50).ToString("0.00")
+                              + ", p99 ratio " + (g99 / e99).ToString("0.00"));
             Console.WriteLine("  of which draw submission (CPU): " + (_drawSamples > 0 ? _drawCpu * 1000.0 / Stopwatch.Frequency / _drawSamples : 0).ToString("0.000") + " ms");
             Console.WriteLine("  draw calls per game frame: " + (_drawSamples > 0 ? (double)_drawCalls / _drawSamples : 0).ToString("0.0")
                               + ", triangles: " + (_drawSamples > 0 ? _prims / _drawSamples : 0));

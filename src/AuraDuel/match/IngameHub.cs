@@ -289,12 +289,30 @@ namespace AuraDuel.Match
             for (int i = 0; i <= 100; i++) t[i] = i.ToString("D2", CultureInfo.InvariantCulture) + "%";
             return t;
         }
+        static readonly Color ComboGold = Color.Hex("#FFE37A"), GaugeGold = Color.Hex("#FFC83D"), GaugeTop = Color.Hex("#FFE37A"), GaugeBottom = Color.Hex("#E07A10");
         static readonly string[] _comboText = MakeComboTexts();
         static string[] MakeComboTexts()
         {
             var t = new string[100];
             for (int i = 0; i < t.Length; i++) t[i] = i.ToString(CultureInfo.InvariantCulture);
             return t;
+        }
+
+        // measuring text each frame allocates in the font library: widths are measured once per text and size
+        static readonly System.Collections.Generic.Dictionary<(string, int, bool), float> _widths = new System.Collections.Generic.Dictionary<(string, int, bool), float>();
+
+        static float Width(IDrawContext ctx, string text, float size, bool bold)
+        {
+            var key = (text, (int)MathF.Round(size * 4f), bold);
+            if (!_widths.TryGetValue(key, out var w)) _widths[key] = w = ctx.MeasureText(text, size, bold).X;
+            return w;
+        }
+
+        /// <summary>Left-aligned text placed so it ends at x when right-aligned is wanted.</summary>
+        static void TextAt(IDrawContext ctx, string text, float x, float y, float size, Color c, bool right)
+        {
+            if (right) x -= Width(ctx, text, size, true);
+            ctx.Text(text, new Vector2(x, y), size, c, TextAlign.Left, true);
         }
 
         /// <summary>The transformation gauge: what it is, how full, and when it can be used.</summary>
@@ -305,7 +323,7 @@ namespace AuraDuel.Match
             string caption = _canTransform ? "TRANSFORM" : _canPowerUp ? "POWER UP" : "FULL POWER";
             float capW = 92f, x0 = mirrored ? 0f : capW, barW = size.X - capW - 44f;
             if (mirrored) x0 = 44f;
-            var gold = Color.Hex("#FFC83D");
+            var gold = GaugeGold;
             float pulse = ready ? 0.6f + 0.4f * MathF.Sin(Time.realtimeSinceStartup * 8f) : 0f;
             var bar = new RectF(x0, 3, barW, size.Y - 6);
             UIDraw.RoundRect(ctx, new RectF(bar.x - 2, bar.y - 2, bar.width + 4, bar.height + 4), 5, new Color(0, 0, 0, 0.7f * a));
@@ -313,8 +331,8 @@ namespace AuraDuel.Match
             if (w > 0.5f)
             {
                 var fill = mirrored ? new RectF(bar.x + bar.width - w, bar.y, w, bar.height) : new RectF(bar.x, bar.y, w, bar.height);
-                var top = ready ? Color.Lerp(gold, Color.White, 0.5f * pulse) : Color.Hex("#FFE37A");
-                UIDraw.RoundRectGradient(ctx, fill, MathF.Min(3, w * 0.5f), top.WithAlpha(a), Color.Hex("#E07A10").WithAlpha(a));
+                var top = ready ? Color.Lerp(gold, Color.White, 0.5f * pulse) : GaugeTop;
+                UIDraw.RoundRectGradient(ctx, fill, MathF.Min(3, w * 0.5f), top.WithAlpha(a), GaugeBottom.WithAlpha(a));
             }
             if (ready)
             {
@@ -324,11 +342,11 @@ namespace AuraDuel.Match
             }
             var capC = ready ? Color.Lerp(gold, Color.White, pulse) : new Color(0.85f, 0.88f, 1f);
             float capX = mirrored ? size.X : 0f;
-            ctx.Text(caption, new Vector2(capX + 1, -1), 13, new Color(0, 0, 0, 0.8f * a), mirrored ? TextAlign.Right : TextAlign.Left, true);
-            ctx.Text(caption, new Vector2(capX, -2), 13, capC.WithAlpha(a), mirrored ? TextAlign.Right : TextAlign.Left, true);
+            TextAt(ctx, caption, capX + 1, -1, 13, new Color(0, 0, 0, 0.8f * a), mirrored);
+            TextAt(ctx, caption, capX, -2, 13, capC.WithAlpha(a), mirrored);
             string val = ready ? "READY" : _gaugeText[(int)(f * 100f)];
             float vx = mirrored ? x0 - 6f : x0 + barW + 6f;
-            ctx.Text(val, new Vector2(vx, -2), 13, (ready ? capC : gold).WithAlpha(a), mirrored ? TextAlign.Right : TextAlign.Left, true);
+            TextAt(ctx, val, vx, -2, 13, (ready ? capC : gold).WithAlpha(a), mirrored);
         }
 
         /// <summary>Hits in the current string, beside the hub; it lingers a moment after the string ends.</summary>
@@ -337,18 +355,19 @@ namespace AuraDuel.Match
             if (_comboShown < 2 || (_combo < 2 && _comboHold <= 0f)) return;
             float fade = _combo >= 2 ? 1f : Math.Clamp(_comboHold / 0.4f, 0f, 1f);
             a *= fade;
-            float pop = 1f + 0.35f * _comboPop;
+            // the pop steps through three sizes: each text size is a font the renderer keeps
+            float pop = _comboPop > 0.66f ? 1.24f : _comboPop > 0.33f ? 1.12f : 1f;
             string n = _comboShown < _comboText.Length ? _comboText[_comboShown] : "99+";
-            var align = mirrored ? TextAlign.Right : TextAlign.Left;
+            bool right = mirrored;
             float x = mirrored ? size.X : 0f;
-            var hot = Color.Lerp(Color.Hex("#FFE37A"), Color.White, _comboPop);
-            ctx.Text(n, new Vector2(x + 3, 3), 46 * pop, new Color(0.35f, 0.05f, 0f, 0.9f * a), align, true);
-            ctx.Text(n, new Vector2(x, 0), 46 * pop, hot.WithAlpha(a), align, true);
-            var nw = ctx.MeasureText(n, 46 * pop, true).X;
+            var hot = Color.Lerp(ComboGold, Color.White, _comboPop);
+            TextAt(ctx, n, x + 3, 3, 46 * pop, new Color(0.35f, 0.05f, 0f, 0.9f * a), right);
+            TextAt(ctx, n, x, 0, 46 * pop, hot.WithAlpha(a), right);
+            var nw = Width(ctx, n, 46 * pop, true);
             float hx = mirrored ? x - nw - 8 : x + nw + 8;
-            ctx.Text("HITS", new Vector2(hx + 2, 16), 22, new Color(0, 0, 0, 0.8f * a), align, true);
-            ctx.Text("HITS", new Vector2(hx, 14), 22, Color.White.WithAlpha(a), align, true);
-            ctx.Text("COMBO", new Vector2(hx, 38), 14, teamColor.WithAlpha(a), align, true);
+            TextAt(ctx, "HITS", hx + 2, 16, 22, new Color(0, 0, 0, 0.8f * a), right);
+            TextAt(ctx, "HITS", hx, 14, 22, Color.White.WithAlpha(a), right);
+            TextAt(ctx, "COMBO", hx, 38, 14, teamColor.WithAlpha(a), right);
         }
 
         static void DrawKiIcon(IDrawContext ctx, Vector2 size, float a)

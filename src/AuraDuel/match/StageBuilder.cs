@@ -213,15 +213,16 @@ namespace AuraDuel.Match
             // the sun's rays turning slowly across the sky
             Atmosphere(art, "SUN_RAYS", -88, 0.9f, 0.06f, 1600, s =>
             {
-                for (int i = 0; i < 5; i++)
+                for (int i = 0; i < 3; i++)
                 {
-                    float x = i * 320 + R(-40, 40);
-                    s.PolyAdd(C("#FFD8A0", 0.09f), true, V(x - 30, 140), V(x + 30, 140), V(x + 190, 760), V(x + 60, 760));
+                    float x = i * 533 + R(-40, 40);
+                    s.PolyAdd(C("#FFD8A0", 0.1f), true, V(x - 25, 140), V(x + 25, 140), V(x + 150, 760), V(x + 50, 760));
                 }
             });
             // tall grass and stones sliding past in front
+            // a foreground layer only ever shows within about ±1500 of its origin: nothing drawn past that
             var fg = new ShapeSet();
-            for (float x = -2600; x < 2600; x += R(40, 110))
+            for (float x = -1700; x < 1700; x += R(45, 120))
             {
                 float h = R(10, 26);
                 fg.Poly(C("#1E2C12"), V(x - 7, -60), V(x + 7, -60), V(x + R(-6, 6), h - 20));
@@ -229,10 +230,9 @@ namespace AuraDuel.Match
             }
             for (int i = 0; i < 8; i++)
             {
-                float x = R(-2400, 2400), w = R(40, 90);
+                float x = R(-1600, 1600), w = R(40, 90);
                 fg.Poly(C("#221A24"), V(x - w, -70), V(x + w, -70), V(x + w * 0.6f, -18 + w * 0.15f), V(x - w * 0.5f, -14 + w * 0.2f));
             }
-            fg.Rect(new RectF(-3000, -400, 6000, 340), C("#141C0C"));
             Foreground(art, "FOREGROUND", fg);
             // birds gliding across the sunset
             for (int i = 0; i < 3; i++)
@@ -298,10 +298,10 @@ namespace AuraDuel.Match
                 }
             });
             var rail = new ShapeSet();
-            for (float x = -2600; x < 2600; x += 90)
+            for (float x = -1700; x < 1700; x += 90)
                 rail.Rect(new RectF(x, -60, 14, 56), C("#9A8E7C")).Rect(new RectF(x + 2, -60, 4, 56), C("#C8BCA8"));
-            rail.Rect(new RectF(-3000, -6, 6000, 8), C("#C8BCA8")).Rect(new RectF(-3000, -400, 6000, 340), C("#8A7E6E"));
-            for (int i = 0; i < 10; i++) Cloud(rail, R(-2400, 2400), -58 + R(-10, 10), 40, C("#FFFFFF", 0.85f), C("#D8E8F8", 0.85f));
+            rail.Rect(new RectF(-1800, -6, 3600, 8), C("#C8BCA8")).Rect(new RectF(-1800, -64, 3600, 6), C("#8A7E6E"));
+            for (int i = 0; i < 7; i++) Cloud(rail, R(-1600, 1600), -58 + R(-10, 10), 40, C("#FFFFFF", 0.85f), C("#D8E8F8", 0.85f));
             Foreground(art, "FOREGROUND", rail);
             // floating rocks drifting by
             for (int i = 0; i < 3; i++)
@@ -345,17 +345,17 @@ namespace AuraDuel.Match
             // neon haze drifting over the street
             Atmosphere(art, "NEON_HAZE", -60, 0.3f, 0.08f, 1400, s =>
             {
-                for (int i = 0; i < 6; i++)
-                    s.Glow(V(i * 233 + R(-40, 40), R(40, 160)), R(120, 180), (i % 2 == 0 ? C("#FF3FB0") : C("#3FE0FF")).WithAlpha(0.1f));
+                // few and small: every pixel of additive haze is paid for each frame
+                for (int i = 0; i < 3; i++)
+                    s.Glow(V(i * 466 + R(-40, 40), R(60, 140)), R(80, 100), (i % 2 == 0 ? C("#FF3FB0") : C("#3FE0FF")).WithAlpha(0.14f));
             });
             var rail2 = new ShapeSet();
-            rail2.Rect(new RectF(-3000, -400, 6000, 330), C("#06040C"));
-            rail2.Rect(new RectF(-3000, -74, 6000, 6), C("#2A2040")).Rect(new RectF(-3000, -40, 6000, 4), C("#2A2040"));
-            for (float x = -2600; x < 2600; x += 60) rail2.Rect(new RectF(x, -72, 4, 34), C("#2A2040"));
+            rail2.Rect(new RectF(-1800, -74, 3600, 6), C("#2A2040")).Rect(new RectF(-1800, -40, 3600, 4), C("#2A2040"));
+            for (float x = -1700; x < 1700; x += 60) rail2.Rect(new RectF(x, -72, 4, 34), C("#2A2040"));
             // few lamp posts, far apart: they sweep past, never stand over a fighter for long
             for (int i = 0; i < 3; i++)
             {
-                float x = -2500 + i * 1700 + R(-100, 100);
+                float x = (i == 0 ? -1400f : i == 1 ? -620f : 780f) + R(-60, 60);
                 rail2.Rect(new RectF(x, -80, 10, 330), C("#140E22")).Rect(new RectF(x - 22, 244, 54, 8), C("#140E22"));
                 rail2.Glow(V(x + 24, 240), 50, C("#FFE8A0", 0.5f));
             }
@@ -445,10 +445,9 @@ namespace AuraDuel.Match
                         V(i * 360 - 80, 420), V(i * 360 + 80, 420), V(i * 360 + 140, 820), V(i * 360 - 20, 820));
             });
             var fgc = new ShapeSet();
-            fgc.Rect(new RectF(-3000, -400, 6000, 330), C("#08060F"));
-            for (int i = 0; i < 16; i++)
+            for (int i = 0; i < 11; i++)
             {
-                float x = R(-2500, 2500), h = R(30, 90);
+                float x = R(-1600, 1600), h = R(30, 90);
                 Crystal(fgc, x, -72, h * 0.28f, h, R(-0.4f, 0.4f), Color.Lerp(R() < 0.5f ? C("#5AF0FF") : C("#C070FF"), C("#0A0818"), 0.55f));
             }
             Foreground(art, "FOREGROUND", fgc);

@@ -36,7 +36,7 @@ namespace AuraDuel.Match
         readonly Dictionary<int, FrameData> _frameCache = new Dictionary<int, FrameData>();
         object _frameInfo;
 
-        /// <summary>Advantage measured on the last hit that landed (frames the player was free before the dummy), or null.</summary>
+        /// <summary>Advantage measured from the last hit that landed to the end of the string (frames the player was free before the dummy), or null.</summary>
         public int? measuredAdvantage;
         bool _measuring;
         int _mFrames, _pFree, _dFree;

@@ -140,7 +140,7 @@ namespace AuraDuel.Match
                 if (v != c.measuredShown)
                 {
                     c.measuredShown = v;
-                    c.measured.Clear().Append("LAST HIT   ").Append(v > 0 ? "+" : v < 0 ? "-" : "").Append(Math.Abs(v)).Append(" (measured)");
+                    c.measured.Clear().Append("STRING END ").Append(v > 0 ? "+" : v < 0 ? "-" : "").Append(Math.Abs(v)).Append(" (measured)");
                 }
                 ctx.Text(c.measured, new Vector2(x + 12, y0 + 30 + (n - 1) * 24), 17f, Theme.Cyan, TextAlign.Left, true);
             }

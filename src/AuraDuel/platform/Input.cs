@@ -58,6 +58,12 @@ namespace AuraDuel.Platform
         public static void SetPadConnected(bool connected) => _nextPadConnected = connected;
         public static void SetPadStick(Vector2 v) => _nextPadStick = v;
         public static void SetPointer(Vector2 pos, bool held) { _nextPointerPos = pos; _nextPointer = held; }
+        /// <summary>The host says the window moved or resized under a still mouse: the pointer's jump this
+        /// frame is not the player using it (the menus keep their keyboard focus, the touch controls stay hidden).</summary>
+        public static void PointerRemapped() => _nextRemapped = true;
+        /// <summary>This frame's pointer change came from the window, not the mouse.</summary>
+        public static bool pointerRemapped { get; private set; }
+        static bool _nextRemapped;
         public static void AddWheel(float w) => _nextWheel += w;
         /// <summary>Holds a key for the next frame only, on top of the devices (scripted sessions).</summary>
         public static void PressScripted(Key k) => _scriptKeys |= Bit(k);
@@ -69,13 +75,14 @@ namespace AuraDuel.Platform
             _prevKeys = _keys; _keys = _nextKeys | _scriptKeys; _scriptKeys = 0;
             _prevPad = _pad; _pad = _nextPad;
             _prevPointer = _pointer; _pointer = _nextPointer; _pointerPos = _nextPointerPos;
+            pointerRemapped = _nextRemapped; _nextRemapped = false;
             _padStick = _nextPadStick;
             _wheel = _nextWheel; _nextWheel = 0;
             _prevPadConnected = _padConnected; _padConnected = _nextPadConnected;
             if (!_padKnown) { _prevPadConnected = _padConnected; _padKnown = true; }   // a pad there from the start is no change
             // which device the player touched last (the on-screen controls show for the pointer)
             bool keys = _keys != UInt128.Zero, pad = _pad != 0 || _padStick.LengthSquared() > 0.09f;
-            bool moved = _pointerSeen && (_pointerPos - _lastPointerPos).LengthSquared() > 16f;
+            bool moved = _pointerSeen && !pointerRemapped && (_pointerPos - _lastPointerPos).LengthSquared() > 16f;
             if (_pointer || _wheel != 0 || moved) _keysSincePointer = -1;
             else if ((keys || pad) && _keysSincePointer < 0) _keysSincePointer = Time.frameCount;
             if (pad) _padLast = true; else if (keys) _padLast = false;
@@ -129,6 +136,7 @@ namespace AuraDuel.Platform
         {
             _keys = _prevKeys = _nextKeys = _scriptKeys = 0; _pad = _prevPad = _nextPad = 0;
             _pointer = _prevPointer = _nextPointer = false; _pointerPos = _nextPointerPos = Vector2.Zero;
+            pointerRemapped = _nextRemapped = false;
             _padStick = _nextPadStick = Vector2.Zero; _wheel = _nextWheel = 0;
             _padConnected = _prevPadConnected = _nextPadConnected = _padKnown = false;
             _keysSincePointer = -1; _padLast = false; _pointerSeen = false; _lastPointerPos = Vector2.Zero;

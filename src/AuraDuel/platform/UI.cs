@@ -325,6 +325,7 @@ namespace AuraDuel.Platform
         static void Pointer()
         {
             var p = Input.pointerPosition;
+            if (Input.pointerRemapped) _lastPointer = p;
             if ((p - _lastPointer).LengthSquared() > 4f || Input.pointerDown) { if (_lastPointer != default || Input.pointerDown) keyboardMode = false; }
             _lastPointer = p;
             Button? hit = null;
