@@ -142,7 +142,7 @@ namespace AuraDuel.Authoring
                     // a barrier in front that eats the next skill thrown at it
                     Add(slot, 20, Node("BLOCK", T(0.3f), T(0.45f), Light(0.5f, 0.3f), NoPush(), FACE, AL_NONE,
                         loop: true, length: 0.45f, snd: new[] { Snd("POWER_UP", 0) },
-                        skills: new[] { Skill("KI_SHIELD", 0.02f, 40, 30, SkillHit(0.1f, 0.1f, 0), SkillHit(0.1f, 0.1f, 0)) }));
+                        skills: new[] { Skill("KI_SHIELD", 0.02f, 40, 30, null, null, hits: Array.Empty<HitData>()) }));
                     _range[combo] = 700;
                     return true;
                 case "PUNCH":

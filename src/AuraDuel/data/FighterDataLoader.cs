@@ -184,7 +184,9 @@ namespace AuraDuel.Data
                         if (string.IsNullOrEmpty(sk.object_name)) throw Err(file, sf + ".object_name", "empty");
                         Time(file, sf + ".time_create", sk.time_create);
                         Time(file, sf + ".delay_time", sk.delay_time);
-                        if (sk.hitData == null || sk.hitData.Length == 0) throw Err(file, sf + ".hitData", "missing: a skill deals hitData[0]");
+                        if ((sk.hitData == null || sk.hitData.Length == 0) && Skills.SkillLibrary.DealsHits(sk.object_name))
+                            throw Err(file, sf + ".hitData", "missing: a skill deals hitData[0]");
+                        if (sk.hitData == null) sk.hitData = Array.Empty<HitData>();
                         for (int h = 0; h < sk.hitData.Length; h++) Hit(file, sf + ".hitData[" + h + "]", sk.hitData[h]);
                     }
                     Push(file, nf + ".push", node.push);

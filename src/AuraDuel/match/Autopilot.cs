@@ -21,6 +21,8 @@ namespace AuraDuel.Match
         public int thinkFrames = 6;
         /// <summary>Chances, per decision, of the ranged options.</summary>
         public float blastChance = 0.3f, beamChance = 0.2f, ultimateChance = 0.3f, dashChance = 0.3f;
+        /// <summary>Chance to throw a close-range ki move while in its reach (a narrow band, crossed in a few decisions).</summary>
+        public float closeSkillChance = 0.5f;
         /// <summary>Chance to follow a landed combo with the combo button.</summary>
         public float comboButtonChance = 0.5f;
         /// <summary>Chance, per decision in reach, to attack at once (else it hesitates a moment).</summary>
@@ -51,6 +53,9 @@ namespace AuraDuel.Match
     {
         enum Plan { None, Approach, Chain, Block, Charge, Blast, Press, Wait }
 
+        /// <summary>Reach under which a ki move counts as close range: thrown from within it, not from afar.</summary>
+        public const float CLOSE_REACH = 300f;
+
         public BaseFighter fighter;
         public AutopilotSkill skill = AutopilotSkill.MidSkill();
         /// <summary>What was injected last (for tests and traces).</summary>
@@ -67,6 +72,9 @@ namespace AuraDuel.Match
         object _seenAttack;
         int _seenNode = -1;
         int _scanCooldown;
+        int _blastButton;
+        FighterInfo _reachOf;
+        float _buttonReach, _specialReach, _ultimateReach;
 
         static readonly int B_BLOCK = VirtualControls.IndexOf(VirtualControls.BLOCK);
         static readonly int B_DASH = VirtualControls.IndexOf(VirtualControls.DASH);
@@ -141,7 +149,7 @@ namespace AuraDuel.Match
                 case Plan.Blast:
                     // hold charge, then press attack with it held: the ki blast of the combo table
                     _planFrames--;
-                    s.buttons = _planFrames == 1 ? (ushort)(Bit(B_CHARGE) | Bit(B_ATTACK)) : Bit(B_CHARGE);
+                    s.buttons = _planFrames == 1 ? (ushort)(Bit(B_CHARGE) | Bit(_blastButton)) : Bit(B_CHARGE);
                     if (_planFrames <= 0) { _plan = Plan.Wait; _planFrames = 12; s.buttons = 0; }
                     return s;
                 case Plan.Press:
@@ -191,6 +199,7 @@ namespace AuraDuel.Match
         {
             var k = skill;
             var info = me.fighterInfo;
+            LearnReach(info);
             if (me.IsFullPower && (me.CanTransfrom || me.CanPowerUp)) { Press(B_TRANSFORM); return; }
             var ost = op.GetStateID();
             if (d < 150f && (ost == STATE_ID.MOVE || ost == STATE_ID.IDLE) && Chance(k.guardChance))
@@ -205,14 +214,67 @@ namespace AuraDuel.Match
                 else { _plan = Plan.Wait; _planFrames = Rng.Range(2, 2 * k.thinkFrames); }
                 return;
             }
-            if (info.has_ultimate && me.KI >= 100f && d < 700f && Chance(k.ultimateChance)) { Press(B_ULT); return; }
+            // close-range ki moves (lunges, pushes) go out between arm's length and their reach: toe to toe the
+            // combo chain does more, and from further out they fall short
+            if (info.has_beam && _buttonReach < CLOSE_REACH && d <= _buttonReach && me.KI >= 60f && Chance(k.closeSkillChance)) { Press(B_SKILL); return; }
+            if (_specialReach < CLOSE_REACH && d <= _specialReach && me.KI >= 30f && Chance(k.closeSkillChance)) { Blast(B_SKILL); return; }
+            if (info.has_ultimate && me.KI >= 100f && d < MathF.Min(700f, _ultimateReach) && Chance(k.ultimateChance)) { Press(B_ULT); return; }
             if (d > 260f && me.KI < k.lowKi) { _plan = Plan.Charge; _planFrames = 45 * 4; return; }
-            if (d > 300f && info.has_beam && me.KI >= 60f && Chance(k.beamChance)) { Press(B_SKILL); return; }
-            if (d > 180f && me.KI >= 12f && Chance(k.blastChance)) { _plan = Plan.Blast; _planFrames = 3; return; }
+            if (d > CLOSE_REACH && info.has_beam && _buttonReach >= CLOSE_REACH && me.KI >= 60f && Chance(k.beamChance)) { Press(B_SKILL); return; }
+            if (d > 180f && me.KI >= 12f && Chance(k.blastChance)) { Blast(B_ATTACK); return; }
             if (d > 250f && me.KI >= 30f && Chance(k.dashChance)) { Press(B_DASH); return; }
             _plan = Plan.Approach;
             _planFrames = k.thinkFrames;
             s.horizontal = hx; s.vertical = vy;
+        }
+
+        /// <summary>Holds charge, then presses <paramref name="button"/> with it: the ki blast, or the ki special.</summary>
+        void Blast(int button)
+        {
+            _plan = Plan.Blast;
+            _planFrames = 3;
+            _blastButton = button;
+        }
+
+        /// <summary>Reads, once per form, how far each ki move reaches from the form's bot record: the same reach
+        /// the bot uses. Without a record every move counts as ranged.</summary>
+        void LearnReach(FighterInfo info)
+        {
+            if (ReferenceEquals(info, _reachOf)) return;
+            _reachOf = info;
+            BotInfo bot = null;
+            try { bot = FighterDataLoader.LoadBotInfo(info.fighter_name, info); }
+            catch (DataError) { }
+            _buttonReach = ReachOf(bot, ComboOf(info, INPUT_KEY.NORMAL_SKILL, false), float.MaxValue);
+            _specialReach = ReachOf(bot, ComboOf(info, INPUT_KEY.NORMAL_SKILL, true), float.MaxValue);
+            _ultimateReach = ReachOf(bot, ComboOf(info, INPUT_KEY.ULTIMATE_SKILL, false), float.MaxValue);
+        }
+
+        /// <summary>The combo that starts on a press of <paramref name="key"/> (with charge held or not); -1 if none.</summary>
+        internal static int ComboOf(FighterInfo info, INPUT_KEY key, bool withCharge)
+        {
+            var list = info.combo_list;
+            for (int c = 0; c < list.Length; c++)
+            {
+                var nodes = list[c]?.combo_node;
+                if (nodes == null || nodes.Length == 0 || nodes[0]?.key_list == null) continue;
+                bool pressed = false, charge = false;
+                foreach (var kk in nodes[0].key_list)
+                {
+                    if (kk.key == key && kk.cmd == INPUT_CMD.DOWN) pressed = true;
+                    else if (kk.key == INPUT_KEY.CHARGE && kk.cmd == INPUT_CMD.HOLD) charge = true;
+                }
+                if (pressed && charge == withCharge) return c;
+            }
+            return -1;
+        }
+
+        static float ReachOf(BotInfo bot, int combo, float fallback)
+        {
+            if (bot == null || combo < 0) return fallback;
+            foreach (var m in new[] { bot.normal_atk, bot.strong_atk, bot.counter_atk, bot.normal_skill, bot.special_skill, bot.ultimate_skill })
+                if (m != null && m.combo_index == combo) return m.attack_range;
+            return fallback;
         }
 
         void Press(int button)

@@ -77,6 +77,15 @@ namespace AuraDuel.Skills
 
         public static SkillTemplateData Load(string name) => Resources.LoadJson<SkillTemplateData>(string.Format(GameConfig.SKILL_PATH, name));
 
+        /// <summary>False only for a template whose family never strikes (the shield), so its spawn entries
+        /// need no hit list. Unknown names count as striking: the resource check reports them.</summary>
+        public static bool DealsHits(string name)
+        {
+            var path = string.Format(GameConfig.SKILL_PATH, name);
+            if (!Resources.Exists(path)) return true;
+            return Load(name).family != "Shield";
+        }
+
         /// <summary>Builds a fresh instance of the named skill; its authored file must also name every effect the
         /// family shows.</summary>
         public static Node Build(string name)

@@ -38,6 +38,8 @@ namespace AuraDuel.UI
         protected ChooseView() { _afterUnlock = AfterUnlock; }
 
         protected abstract void OnChooseFighter(int chooseIndex);
+        /// <summary>Shows the marker on the warrior chosen at the current step.</summary>
+        protected abstract void MarkChoice();
 
         protected static ConfigWarriorItem RecordOf(CharacterItem item) => ConfigDataManager.configWarrior.records[item.warrior_index];
 
@@ -166,6 +168,8 @@ namespace AuraDuel.UI
         {
             if (!bought) return;
             CheckUnlockData();
+            // the refresh clears every card's marker, but the choice itself stands
+            MarkChoice();
             CountMoneyTo(DataManager.I.money);
         }
 
@@ -373,6 +377,12 @@ namespace AuraDuel.UI
                 GameManager.I.p2_id = rec.id;
                 _p2Name.text = WarriorNames.Of(rec);
             }
+        }
+
+        protected override void MarkChoice()
+        {
+            if (currentStep == ChooseStep.CHOOSE_P1) fighterList[currentP1].SetChoosed(true, false);
+            else if (currentStep == ChooseStep.CHOOSE_P2) fighterList[currentP2].SetChoosed(false, true);
         }
 
         protected override void OnFighterClicked(int index)
@@ -587,6 +597,11 @@ namespace AuraDuel.UI
             currentWarrior = index;
             GameManager.I.p1_id = rec.id;
             _name.text = WarriorNames.Of(rec);
+        }
+
+        protected override void MarkChoice()
+        {
+            if (currentStep == ChooseStep.CHOOSE_WARRIOR) fighterList[currentWarrior].SetChoosed(true, false);
         }
 
         protected override void OnFighterClicked(int index)

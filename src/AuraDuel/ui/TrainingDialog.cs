@@ -51,11 +51,12 @@ namespace AuraDuel.UI
             Resume();
         }
 
+        // two even lines: wrapped at the width, the last word sat alone on the second
         static string HelpLine()
         {
             string K(InputAction a) => Bindings.KeyHint(a);
             return K(InputAction.TrainingMenu) + " menu · " + K(InputAction.TrainingFreeze) + " freeze · " + K(InputAction.TrainingStep) + " step · "
-                   + K(InputAction.TrainingReset) + " reset · " + K(InputAction.TrainingRecord) + " record · " + K(InputAction.TrainingPlay) + " playback · "
+                   + K(InputAction.TrainingReset) + " reset\n" + K(InputAction.TrainingRecord) + " record · " + K(InputAction.TrainingPlay) + " playback · "
                    + K(InputAction.TrainingPrevTrial) + "/" + K(InputAction.TrainingNextTrial) + " trials";
         }
 

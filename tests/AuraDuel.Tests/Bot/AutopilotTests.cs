@@ -17,10 +17,10 @@ namespace AuraDuel.Tests.Bot
             public NpcControl bot;
             public Autopilot pilot;
 
-            public Arena(int seed, int level)
+            public Arena(int seed, int level, int warrior = 1)
             {
                 Rng.Seed(seed);
-                player = Spawn<PlayerControl>(TEAM.BLUE, 1, -150);
+                player = Spawn<PlayerControl>(TEAM.BLUE, warrior, -150);
                 bot = Spawn<NpcControl>(TEAM.RED, 2, 150);
                 bot.botCtr.botSetiing = IngameSetting.FindOrCreate().GetBotSetting(level);
                 player.DoPrepare(); bot.DoPrepare();
@@ -44,6 +44,63 @@ namespace AuraDuel.Tests.Bot
             }
             var pp = a.player.cacheTrans.position; var bp = a.bot.cacheTrans.position;
             return a.player.HP + "/" + a.bot.HP + " " + pp.X + "," + pp.Y + " " + bp.X + "," + bp.Y + " " + a.player.KI + " " + a.bot.KI;
+        }
+
+        /// <summary>A pilot against a standing target, far apart, with its ki kept full.</summary>
+        sealed class Range : BotFixture
+        {
+            public PlayerControl player;
+            public DummyControl target;
+            public Autopilot pilot;
+
+            public Range(int warrior)
+            {
+                Rng.Seed(5);
+                player = Spawn<PlayerControl>(TEAM.BLUE, warrior, -400);
+                target = Spawn<DummyControl>(TEAM.RED, 2, 400);
+                player.DoPrepare(); target.DoPrepare();
+                player.moveCtr.warpToGrounded(); target.moveCtr.warpToGrounded();
+                player.StartFight(); target.StartFight();
+                pilot = Autopilot.Attach(player);
+            }
+        }
+
+        /// <summary>Distances at which the pilot pressed the ki-skill button (with charge held: the special).</summary>
+        static List<float> KiPresses(int warrior, bool special)
+        {
+            using var a = new Range(warrior);
+            int skill = VirtualControls.IndexOf(VirtualControls.NORMAL_SKILL), charge = VirtualControls.IndexOf(VirtualControls.CHARGE);
+            var at = new List<float>();
+            for (int i = 0; i < 45 * 40; i++)
+            {
+                // the target steps in and out every second: inside a lunge's reach, then well beyond it
+                if (i % 45 == 0)
+                {
+                    var p = a.player.cacheTrans.position;
+                    float gap = (i / 45) % 2 == 0 ? 110 : 500;
+                    a.target.node.position = new System.Numerics.Vector3(p.X + (p.X > 0 ? -gap : gap), p.Y, 0);
+                }
+                a.player.KI = a.player.maxKI;
+                a.target.HP = a.target.maxHP;
+                Engine.Step();
+                var b = a.pilot.lastState.buttons;
+                if ((b & (1 << skill)) != 0 && ((b & (1 << charge)) != 0) == special)
+                    at.Add(System.Numerics.Vector3.Distance(a.player.cacheTrans.position, a.target.cacheTrans.position));
+            }
+            return at;
+        }
+
+        [Theory]
+        [InlineData(3, false, true)]   // the punch flurry's lunge on the button: only from within its reach
+        [InlineData(4, true, true)]    // the push on the special
+        [InlineData(1, false, false)]  // a beam on the button: only from afar
+        public void Ki_moves_are_thrown_from_their_own_reach(int warrior, bool special, bool close)
+        {
+            var at = KiPresses(warrior, special);
+            Assert.NotEmpty(at);
+            foreach (var d in at)
+                if (close) Assert.True(d < Autopilot.CLOSE_REACH, "close move thrown from " + d);
+                else Assert.True(d > Autopilot.CLOSE_REACH, "ranged move thrown from " + d);
         }
 
         [Fact]

@@ -218,6 +218,22 @@ namespace AuraDuel.Tests.Data
         }
 
         [Fact]
+        public void OnlyASkillThatNeverStrikesMayGoWithoutAHitList()
+        {
+            Assert.False(AuraDuel.Skills.SkillLibrary.DealsHits("KI_SHIELD"));
+            Assert.True(AuraDuel.Skills.SkillLibrary.DealsHits("KI_BLAST"));
+            Assert.True(AuraDuel.Skills.SkillLibrary.DealsHits("NO_SUCH_SKILL"));
+            // the defender's shield entry is authored bare and still loads
+            var zenko = FighterDataLoader.LoadFighterInfo("ZENKO");
+            bool bare = false;
+            foreach (var atk in zenko.attack_list)
+                foreach (var node in atk.nodeList)
+                    foreach (var sk in node.skill_list)
+                        if (sk.object_name == "KI_SHIELD") bare |= sk.hitData.Length == 0;
+            Assert.True(bare);
+        }
+
+        [Fact]
         public void MissingTemplateOfAListedNameIsADataErrorNamingTheList()
         {
             var res = FighterDataLoader.LoadResourcesInfo("KAITO");

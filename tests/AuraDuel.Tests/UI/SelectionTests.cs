@@ -78,7 +78,8 @@ namespace AuraDuel.Tests.UI
             Assert.Equal(500, DataManager.I.money);
             Assert.Equal(new[] { "open", "found" }, new[] { State(v.fighterList[sale]), State(v.fighterList[sale + 1]) });
             Assert.Equal(next.unlock_price.ToString(), v.fighterList[sale + 1].LBL_UNLOCK_PRICE.text);
-            Assert.DoesNotContain(v.fighterList, it => Shows(it.P1_MASK) || Shows(it.P2_MASK));
+            // the warrior chosen before the purchase is still marked, and only it
+            Assert.Equal(new[] { v.currentP1 }, v.fighterList.Select((it, i) => (it, i)).Where(x => Shows(x.it.P1_MASK) || Shows(x.it.P2_MASK)).Select(x => x.i));
             // the wallet counts up to the new amount over a second
             Step(20);
             Assert.NotEqual("500", v.LBL_MONEY.text);
