@@ -419,28 +419,56 @@ namespace AuraDuel.Desktop
         {
             px = RasterPx(px);
             var cache = bold ? _boldSizes : _regularSizes;
-            return cache[px] ??= (bold ? _bold : _regular).GetFont(px);
+            var f = cache[px];
+            if (f != null) return f;
+            f = cache[px] = (bold ? _bold : _regular).GetFont(px);
+            // counters, timers and read-outs change digits all fight long: a size's digits are rasterised
+            // with the size, so a number first seen mid-fight allocates nothing
+            _discardQuads = true;
+            try { f.DrawText(this, NumberGlyphs, XVec2.Zero, XColor.White); }
+            finally { _discardQuads = false; }
+            return f;
         }
+
+        const string NumberGlyphs = "0123456789+-x%/:.,";
+        bool _discardQuads;
 
         /// <summary>Position is the top-left of the first line (for Left), its top-centre (Center) or top-right (Right).</summary>
         public void Text(string text, NVec2 position, float size, Color color, TextAlign align = TextAlign.Left, bool bold = false)
         {
-            if (string.IsNullOrEmpty(text) || size <= 0 || color.a <= 0) return;
+            if (string.IsNullOrEmpty(text)) return;
+            var font = TextFont(size, color, bold);
+            if (font == null) return;
+            Place(font, align == TextAlign.Left ? 0f : font.MeasureString(text).X, position, size, align);
+            font.DrawText(this, text, XVec2.Zero, Premul(color));
+        }
+
+        public void Text(System.Text.StringBuilder text, NVec2 position, float size, Color color, TextAlign align = TextAlign.Left, bool bold = false)
+        {
+            if (text.Length == 0) return;
+            var font = TextFont(size, color, bold);
+            if (font == null) return;
+            Place(font, align == TextAlign.Left ? 0f : font.MeasureString(text).X, position, size, align);
+            font.DrawText(this, text, XVec2.Zero, Premul(color));
+        }
+
+        DynamicSpriteFont? TextFont(float size, Color color, bool bold)
+        {
+            if (size <= 0 || color.a <= 0) return null;
             int px = (int)MathF.Round(size * _pixelScale);
-            if (px < 2) return;
-            var font = Font(px, bold);
+            return px < 2 ? null : Font(px, bold);
+        }
+
+        /// <summary>Sets the glyph matrix for text of this font-pixel width at this position.</summary>
+        void Place(DynamicSpriteFont font, float fontWidth, NVec2 position, float size, TextAlign align)
+        {
             float k = size / font.FontSize;       // font pixels → local units
             float x = position.X;
-            if (align != TextAlign.Left)
-            {
-                float w = font.MeasureString(text).X * k;
-                x -= align == TextAlign.Center ? w * 0.5f : w;
-            }
+            if (align != TextAlign.Left) x -= align == TextAlign.Center ? fontWidth * k * 0.5f : fontWidth * k;
             // glyph coordinates come y-down from the origin; in a y-up space mirror them so text stays upright
             _textMatrix = NMat.CreateScale(k, _flipped ? -k : k) * NMat.CreateTranslation(x, position.Y) * _full;
             // unrotated text lands on whole pixels, so glyph edges stay sharp
             if (_textMatrix.M12 == 0 && _textMatrix.M21 == 0) { _textMatrix.M31 = MathF.Round(_textMatrix.M31); _textMatrix.M32 = MathF.Round(_textMatrix.M32); }
-            font.DrawText(this, text, XVec2.Zero, Premul(color));
         }
 
         public NVec2 MeasureText(string text, float size, bool bold = false)
@@ -456,6 +484,7 @@ namespace AuraDuel.Desktop
         void IFontStashRenderer2.DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
             ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
         {
+            if (_discardQuads) return;
             Reserve(6, texture);
             var a = T(topLeft.Position); var b = T(topRight.Position); var c = T(bottomRight.Position); var d = T(bottomLeft.Position);
             V(a, topLeft.Color, topLeft.TextureCoordinate); V(b, topRight.Color, topRight.TextureCoordinate); V(c, bottomRight.Color, bottomRight.TextureCoordinate);

@@ -38,6 +38,8 @@ namespace AuraDuel.Desktop
         int _errorExit;
 
         RenderBench? _bench;
+        readonly AllocMeter? _alloc;
+        long _stepBytes;
         readonly Stopwatch _clock = Stopwatch.StartNew();
         double _bootMs = -1;
         /// <summary>Wall milliseconds from the window's creation to the main menu, or -1.</summary>
@@ -82,6 +84,7 @@ namespace AuraDuel.Desktop
             SdlPressLatch.Install();
             if (opt.Has("bench-render")) _bench = new RenderBench(this, opt);
             if (opt.Has("no-msaa")) _msaa = 0;
+            if (opt.Has("trace-alloc")) _alloc = new AllocMeter(450);
         }
 
         public GraphicsDeviceManager graphics => _gdm;
@@ -90,6 +93,8 @@ namespace AuraDuel.Desktop
         {
             base.Initialize();   // creates the device, then LoadContent
             deviceReady = true;
+            Screen(out _, out _, out int sw, out int sh);
+            Settings.screenSize = (sw, sh);
             SettleWindow(0.4);
             ApplyPacing();
             Engine.IsHeadless = false;
@@ -186,7 +191,9 @@ namespace AuraDuel.Desktop
                 _gdm.SynchronizeWithVerticalRetrace = Settings.vsync;
                 _gdm.ApplyChanges();
             }
-            var (pw, ph) = Settings.WindowSizes[Settings.windowSize];
+            Screen(out _, out _, out int sw, out int sh);
+            Settings.screenSize = (sw, sh);
+            var (pw, ph) = Settings.FittedWindowSize();
             if (!_gdm.IsFullScreen && (pw != _windowedW || ph != _windowedH))
             {
                 _windowedW = pw; _windowedH = ph;
@@ -303,6 +310,15 @@ namespace AuraDuel.Desktop
 
         protected override void Update(GameTime gameTime)
         {
+            if (_alloc == null) { UpdateFrame(gameTime); return; }
+            long a = AllocMeter.Now;
+            _stepBytes = 0;
+            UpdateFrame(gameTime);
+            _alloc.Add(AllocMeter.Part.Update, AllocMeter.Now - a - _stepBytes);
+        }
+
+        void UpdateFrame(GameTime gameTime)
+        {
             SyncWindow();
             // how many steps this picture needs; input is read right before them, and only then, so a
             // tap between two steps is kept for the next step instead of being overwritten by an idle poll
@@ -335,8 +351,10 @@ namespace AuraDuel.Desktop
             {
                 for (int i = 0; i < steps && !_quitAfterDraw; i++)
                 {
+                    long a = _alloc != null ? AllocMeter.Now : 0;
                     Presentation.BeforeStep();
                     Engine.Step(Time.FixedDelta);
+                    if (_alloc != null) { long b = AllocMeter.Now - a; _stepBytes += b; _alloc.Stepped(b); }
                     _frames++;
                     if (_opt.frames > 0 && _frames >= _opt.frames) _quitAfterDraw = true;
                 }
@@ -351,6 +369,18 @@ namespace AuraDuel.Desktop
         }
 
         protected override void Draw(GameTime gameTime)
+        {
+            if (_alloc == null) { DrawFrame(); return; }
+            long a = AllocMeter.Now;
+            _passBytes = 0;
+            DrawFrame();
+            _alloc.Add(AllocMeter.Part.Draw, AllocMeter.Now - a - _passBytes);
+            _alloc.Picture();
+        }
+
+        long _passBytes;
+
+        void DrawFrame()
         {
             var gd = GraphicsDevice;
             SyncWindow();
@@ -396,9 +426,18 @@ namespace AuraDuel.Desktop
                 {
                     Presentation.BeginWorldPass();           // the camera too is drawn between its states
                     _ctx.SetPass(RenderSpace.World, Camera2D.WorldToScreen);
+                    long a = _alloc != null ? AllocMeter.Now : 0;
                     RenderList.DrawPass(_ctx, RenderSpace.World);
+                    long b = _alloc != null ? AllocMeter.Now : 0;
                     _ctx.SetPass(RenderSpace.Screen, NMat.Identity);
                     RenderList.DrawPass(_ctx, RenderSpace.Screen);
+                    if (_alloc != null)
+                    {
+                        long c = AllocMeter.Now;
+                        _alloc.Add(AllocMeter.Part.World, b - a);
+                        _alloc.Add(AllocMeter.Part.Screen, c - b);
+                        _passBytes += c - a;
+                    }
                 }
                 catch (DataError e) { ShowDataError(e); }
                 catch (Exception e) { Crash(e); }

@@ -193,7 +193,13 @@ namespace AuraDuel.Match
     /// <summary>Which trials a warrior form has done, kept with the preferences (one bit per trial).</summary>
     public static class TrialProgress
     {
-        static string Key(string fighter) => "TrialsDone." + fighter;
+        // the overlay asks every frame: one key string per form, not one per question
+        static readonly Dictionary<string, string> _keys = new Dictionary<string, string>();
+        static string Key(string fighter)
+        {
+            if (!_keys.TryGetValue(fighter, out var k)) _keys[fighter] = k = "TrialsDone." + fighter;
+            return k;
+        }
         public static bool IsDone(string fighter, int trial) => trial >= 0 && trial < 32 && (Prefs.GetInt(Key(fighter), 0) & (1 << trial)) != 0;
         public static void MarkDone(string fighter, int trial)
         {

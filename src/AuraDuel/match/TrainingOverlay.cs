@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using AuraDuel.Core;
 using AuraDuel.Fighter;
 using AuraDuel.Fighter.Player;
@@ -11,7 +12,8 @@ using AuraDuel.UI;
 namespace AuraDuel.Match
 {
     /// <summary>The training read-outs over the fight: status line, input display, frame data, damage
-    /// counter and the combo trial. Texts are made when their value changes, never per frame.</summary>
+    /// counter and the combo trial. Texts are made when their value changes, never per frame; the ones that
+    /// change with every hit or input are rewritten in place, so a training fight allocates nothing.</summary>
     public static class TrainingOverlay
     {
         static readonly string[] _numbers = new string[10000];
@@ -32,6 +34,7 @@ namespace AuraDuel.Match
 
         public static void Build(Node parent, TrainingTools t)
         {
+            if (_buttonText.Count == 0) for (int b = 0; b < 1 << ButtonShort.Length; b++) ButtonsText((ushort)b);
             var n = Node.Create("TRAINING_OVERLAY", parent);
             n.AddComponent<RectTransform>().Stretch();
             var img = n.AddComponent<Image>();
@@ -44,7 +47,7 @@ namespace AuraDuel.Match
         sealed class Cache
         {
             public int hits = -1, damage = -1, lastHits = -1, lastDamage = -1;
-            public string counter, lastCounter;
+            public readonly StringBuilder counter = new StringBuilder(48), lastCounter = new StringBuilder(48);
             public ComboTrial trial;
             public bool trialPad;
             public string[] steps;
@@ -53,6 +56,9 @@ namespace AuraDuel.Match
             public bool trialDone;
             public string status;
             public int statusKey = -1;
+            public readonly StringBuilder[] heldFrames = NewBuilders(InputLog.Size, 4);
+            public readonly StringBuilder measured = new StringBuilder(32);
+            public int measuredShown = int.MinValue;
         }
 
         static readonly Color Panel = new Color(0.02f, 0.03f, 0.1f, 0.72f), Edge = new Color(0.35f, 0.8f, 1f, 0.5f);
@@ -66,8 +72,8 @@ namespace AuraDuel.Match
         static void Draw(IDrawContext ctx, TrainingTools t, Cache c)
         {
             Status(ctx, t, c);
-            if (t.showInputs) Inputs(ctx, t);
-            if (t.showFrameData) Frames(ctx, t);
+            if (t.showInputs) Inputs(ctx, t, c);
+            if (t.showFrameData) Frames(ctx, t, c);
             if (t.showBoxes) Legend(ctx);
             // the counter sits low in the middle, on the ground between the stick and the buttons
             if (t.showDamage) Damage(ctx, t, c, 592);
@@ -98,7 +104,14 @@ namespace AuraDuel.Match
             ctx.Text(c.status, new Vector2(640, 126), 17f, col, TextAlign.Center, true);
         }
 
-        static void Inputs(IDrawContext ctx, TrainingTools t)
+        static StringBuilder[] NewBuilders(int n, int capacity)
+        {
+            var a = new StringBuilder[n];
+            for (int i = 0; i < n; i++) a[i] = new StringBuilder(capacity);
+            return a;
+        }
+
+        static void Inputs(IDrawContext ctx, TrainingTools t, Cache c)
         {
             var log = t.inputs;
             const float x = 16, y0 = 150, rowH = 19, w = 200;
@@ -109,16 +122,13 @@ namespace AuraDuel.Match
                 int k = log.Index(i);
                 float y = y0 + 28 + i * rowH;
                 var col = i == 0 ? Color.White : new Color(0.8f, 0.86f, 1f, 0.85f - i * 0.025f);
-                ctx.Text(Num(log.frames[k]), new Vector2(x + 44, y), 15f, Theme.Gold.WithAlpha(col.a), TextAlign.Right, true);
+                ctx.Text(c.heldFrames[i].Clear().Append(log.frames[k]), new Vector2(x + 44, y), 15f, Theme.Gold.WithAlpha(col.a), TextAlign.Right, true);
                 ctx.Text(Arrows[log.dir[k]], new Vector2(x + 68, y - 1), 17f, col, TextAlign.Center, true);
                 ctx.Text(ButtonsText(log.buttons[k]), new Vector2(x + 86, y), 15f, col, TextAlign.Left, true);
             }
         }
 
-        static int _measuredShown = int.MinValue;
-        static string _measuredText;
-
-        static void Frames(IDrawContext ctx, TrainingTools t)
+        static void Frames(IDrawContext ctx, TrainingTools t, Cache c)
         {
             var fd = t.frameData;
             const float w = 280, x = 1280 - 16 - w, y0 = 150;
@@ -127,8 +137,12 @@ namespace AuraDuel.Match
             if (t.measuredAdvantage.HasValue)
             {
                 int v = t.measuredAdvantage.Value;
-                if (v != _measuredShown || _measuredText == null) { _measuredShown = v; _measuredText = "STRING END " + (v > 0 ? "+" : v < 0 ? "-" : "") + Num(Math.Abs(v)) + " (measured)"; }
-                ctx.Text(_measuredText, new Vector2(x + 12, y0 + 30 + (n - 1) * 24), 17f, Theme.Cyan, TextAlign.Left, true);
+                if (v != c.measuredShown)
+                {
+                    c.measuredShown = v;
+                    c.measured.Clear().Append("STRING END ").Append(v > 0 ? "+" : v < 0 ? "-" : "").Append(Math.Abs(v)).Append(" (measured)");
+                }
+                ctx.Text(c.measured, new Vector2(x + 12, y0 + 30 + (n - 1) * 24), 17f, Theme.Cyan, TextAlign.Left, true);
             }
             ctx.Text("FRAME DATA", new Vector2(x + 12, y0 + 6), 15f, Theme.TextDim, TextAlign.Left, true);
             if (fd == null) { ctx.Text("attack to see its frames", new Vector2(x + 12, y0 + 32), 16f, Color.White, TextAlign.Left, false); return; }
@@ -141,12 +155,15 @@ namespace AuraDuel.Match
             if (c.hits != t.stringHits || c.damage != t.stringDamage)
             {
                 c.hits = t.stringHits; c.damage = t.stringDamage;
-                c.counter = c.hits == 0 ? "" : Num(c.hits) + (c.hits == 1 ? " HIT  ·  " : " HITS  ·  ") + Num(c.damage) + " DAMAGE";
+                c.counter.Clear();
+                if (c.hits != 0) c.counter.Append(c.hits).Append(c.hits == 1 ? " HIT  ·  " : " HITS  ·  ").Append(c.damage).Append(" DAMAGE");
             }
             if (c.lastHits != t.lastHits || c.lastDamage != t.lastDamage)
             {
                 c.lastHits = t.lastHits; c.lastDamage = t.lastDamage;
-                c.lastCounter = c.lastHits == 0 ? "LAST STRING: -" : "LAST STRING: " + Num(c.lastHits) + (c.lastHits == 1 ? " HIT, " : " HITS, ") + Num(c.lastDamage) + " DAMAGE";
+                c.lastCounter.Clear().Append("LAST STRING: ");
+                if (c.lastHits == 0) c.lastCounter.Append('-');
+                else c.lastCounter.Append(c.lastHits).Append(c.lastHits == 1 ? " HIT, " : " HITS, ").Append(c.lastDamage).Append(" DAMAGE");
             }
             const float w = 360, x = 640 - w * 0.5f;
             Box(ctx, new RectF(x, y0, w, 74));

@@ -73,6 +73,9 @@ namespace AuraDuel.Platform
         void Glow(Vector2 center, float radius, Color color);
         void Text(string text, Vector2 position, float size, Color color, TextAlign align = TextAlign.Left, bool bold = false);
         Vector2 MeasureText(string text, float size, bool bold = false);
+        /// <summary>Text that is rewritten in place as a value changes (a counter): drawn without making a string.</summary>
+        void Text(System.Text.StringBuilder text, Vector2 position, float size, Color color, TextAlign align = TextAlign.Left, bool bold = false)
+            => Text(text.ToString(), position, size, color, align, bold);
     }
 
     /// <summary>Base of everything that draws. Active renderers are drawn each frame, world pass

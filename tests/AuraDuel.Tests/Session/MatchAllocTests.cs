@@ -1,0 +1,74 @@
+using System;
+using System.Numerics;
+using System.Text;
+using AuraDuel.Core;
+using AuraDuel.Match;
+using AuraDuel.Platform;
+using AuraDuel.UI;
+using Xunit;
+
+namespace AuraDuel.Tests.Session
+{
+    /// <summary>Whole matches through the menus, HUD and overlay drawn every frame: once warm, a fight
+    /// allocates nothing, so a long fight never collects.</summary>
+    public class MatchAllocTests : BootTest
+    {
+        /// <summary>Draws nothing, but takes every text the way the window does (a builder stays a builder).</summary>
+        sealed class NullDraw : IDrawContext
+        {
+            public Matrix3x2 Transform { get; set; }
+            public BlendMode Blend { get; set; }
+            public RenderSpace Space => RenderSpace.Screen;
+            public int texts;
+            public void Polygon(ReadOnlySpan<Vector2> p, Color c) { }
+            public void Triangles(ReadOnlySpan<Vector2> p, ReadOnlySpan<Color> c) { }
+            public void Circle(Vector2 c, float r, Color col) { }
+            public void Ring(Vector2 c, float r, float t, Color col) { }
+            public void Rect(RectF r, Color c) { }
+            public void RoundRect(RectF r, float rad, Color c) { }
+            public void GradientRect(RectF r, Color a, Color b) { }
+            public void Line(Vector2 a, Vector2 b, float w, Color c) { }
+            public void Glow(Vector2 c, float r, Color col) { }
+            public void Text(string t, Vector2 p, float s, Color c, TextAlign a = TextAlign.Left, bool b = false) => texts++;
+            public void Text(StringBuilder t, Vector2 p, float s, Color c, TextAlign a = TextAlign.Left, bool b = false) => texts++;
+            public Vector2 MeasureText(string t, float s, bool b = false) => new Vector2(t.Length * s * 0.5f, s);
+        }
+
+        readonly NullDraw _ctx = new NullDraw();
+
+        void Frame()
+        {
+            Engine.Step();
+            RenderList.DrawPass(_ctx, RenderSpace.World);
+            RenderList.DrawPass(_ctx, RenderSpace.Screen);
+        }
+
+        /// <summary>Bytes allocated by the fighting frames of the fight now loading, to its decision or the cap.</summary>
+        long FightBytes(int maxFrames, out int frames)
+        {
+            for (int i = 0; i < 2000 && !(IngameManager.IsAlive && IngameManager.I.isFightStarted); i++) Frame();
+            Assert.True(IngameManager.IsAlive && IngameManager.I.isFightStarted, "the fight never started");
+            var im = IngameManager.I;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (frames = 0; frames < maxFrames && !im.IsEndFight; frames++) Frame();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        [Theory]
+        [InlineData("boxes,inputs,frames,damage,ki,trial=1")]
+        [InlineData("inputs,frames,damage,dummy=block-after-hit")]
+        public void A_training_fight_with_its_read_outs_allocates_nothing_once_warm(string tools)
+        {
+            Boot("--fight", "1,2,3", "--mode", "TRANING", "--autopilot", "--seed", "7", "--no-video-ads", "--training", tools);
+            FightBytes(1500, out _);                              // warm-up: every effect the fight needs is pooled
+            var t = TrainingTools.current;
+            Assert.NotNull(t);
+            int hits = t.lastHits + t.stringHits, texts = _ctx.texts;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 2400; i++) Frame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(_ctx.texts > texts && t.lastHits + t.stringHits != hits, "the read-outs never changed");
+            Assert.Equal(0, bytes);
+        }
+    }
+}
