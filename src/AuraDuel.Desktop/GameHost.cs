@@ -93,6 +93,8 @@ namespace AuraDuel.Desktop
         {
             base.Initialize();   // creates the device, then LoadContent
             deviceReady = true;
+            Screen(out _, out _, out int sw, out int sh);
+            Settings.screenSize = (sw, sh);
             SettleWindow(0.4);
             ApplyPacing();
             Engine.IsHeadless = false;
@@ -189,7 +191,9 @@ namespace AuraDuel.Desktop
                 _gdm.SynchronizeWithVerticalRetrace = Settings.vsync;
                 _gdm.ApplyChanges();
             }
-            var (pw, ph) = Settings.WindowSizes[Settings.windowSize];
+            Screen(out _, out _, out int sw, out int sh);
+            Settings.screenSize = (sw, sh);
+            var (pw, ph) = Settings.FittedWindowSize();
             if (!_gdm.IsFullScreen && (pw != _windowedW || ph != _windowedH))
             {
                 _windowedW = pw; _windowedH = ph;

@@ -803,17 +803,16 @@ namespace AuraDuel.Art
             if (_mode == Mode.Silhouette) { FillCapsuleRaw(a, b, ra + _ow, rb + _ow, _flat); return; }
             if (_pass != 2) FillCapsuleRaw(a, b, ra + _ow, rb + _ow, InkC);
             if (_pass == 1) return;
-            if (_rim.a > 0f)
-            {
-                // rim first, then the shaded body pulled off it: a crescent of back light on the far edge
-                var baseC = Tone(c, 0.72f * k);
-                FillCapsuleRaw(a, b, ra, rb, Color.Lerp(baseC, _rim, 0.6f * _rim.a).WithAlpha(alpha));
-                var o = RimDir * 0.2f;
-                FillCapsuleRaw(a - o * ra, b - o * rb, ra * 0.9f, rb * 0.9f, baseC);
-            }
-            else FillCapsuleRaw(a, b, ra, rb, Tone(c, 0.72f * k));
+            var baseC = Tone(c, 0.72f * k);
+            FillCapsuleRaw(a, b, ra, rb, baseC);
             var s = Light * 0.32f;
             FillCapsuleRaw(a + s * ra, b + s * rb, ra * 0.68f, rb * 0.68f, Tone(c, k));
+            if (_rim.a > 0f)
+            {
+                // a thin strip of back light along the far edge (a strip, not a second full fill: pixels cost)
+                var o = RimDir * 0.66f;
+                FillCapsuleRaw(a + o * ra, b + o * rb, ra * 0.26f, rb * 0.26f, Color.Lerp(baseC, _rim, 0.7f * _rim.a).WithAlpha(alpha));
+            }
         }
 
         void FillCapsule(Vector2 a, Vector2 b, float ra, float rb, Color c, bool outlined)

@@ -117,12 +117,35 @@ namespace AuraDuel.Progress
             set { Load(); _fullscreen = value; Prefs.SetInt(FULLSCREEN, value ? 1 : 0); version++; windowVersion++; }
         }
 
-        /// <summary>Index into <see cref="WindowSizes"/>.</summary>
+        /// <summary>Index into <see cref="WindowSizes"/>. A step skips the sizes larger than <see cref="screenSize"/>.</summary>
         public static int windowSize
         {
             get { Load(); return _windowSize; }
-            set { Load(); _windowSize = ((value % WindowSizes.Length) + WindowSizes.Length) % WindowSizes.Length; Prefs.SetInt(WINDOW_SIZE, _windowSize); version++; windowVersion++; }
+            set
+            {
+                Load();
+                int dir = value < _windowSize ? -1 : 1, v = value;
+                for (int n = 0; n < WindowSizes.Length && !Fits(Wrap(v)); n++) v += dir;
+                _windowSize = Wrap(v); Prefs.SetInt(WINDOW_SIZE, _windowSize); version++; windowVersion++;
+            }
         }
+
+        /// <summary>The screen the window is on (the host sets it; zero when unknown): a window larger than the
+        /// screen hangs off its edge with the settings' own CLOSE out of reach.</summary>
+        public static (int w, int h) screenSize;
+
+        /// <summary>The smallest size always fits; others must fit the screen when it is known.</summary>
+        public static bool Fits(int i) => i == 0 || screenSize.w <= 0 || (WindowSizes[i].w <= screenSize.w && WindowSizes[i].h <= screenSize.h);
+
+        /// <summary>The stored size, or the largest that fits the screen when the stored one does not.</summary>
+        public static (int w, int h) FittedWindowSize()
+        {
+            int i = windowSize;
+            while (!Fits(i)) i--;
+            return WindowSizes[i];
+        }
+
+        static int Wrap(int v) => ((v % WindowSizes.Length) + WindowSizes.Length) % WindowSizes.Length;
 
         public static bool vsync
         {

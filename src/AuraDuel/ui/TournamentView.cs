@@ -146,9 +146,19 @@ namespace AuraDuel.UI
             GlobalGUI.I.loadUI.StartoadView(_toChooseOne);
         }
 
+        public const string FORFEIT_QUESTION = "Forfeit this tournament? Your rivals play it out without you.";
+        Action<bool> _forfeitAnswer;
+
+        // FORFEIT sits beside NEXT MATCH: one slip must not throw a whole bracket away
         public void OnFinishTournament()
         {
             AudioManager.I.PlaySound(MenuSoundIndex.MENU_CLICK);
+            _forfeitAnswer ??= yes => { if (yes) Forfeit(); };
+            DialogManager.Show(DialogIndex.YesNoDialog, new YesNoDialogParams(FORFEIT_QUESTION, _forfeitAnswer));
+        }
+
+        void Forfeit()
+        {
             TournamentManager.I.EndTournament();
             LoadTournamentData();
             ShowButtons(false);

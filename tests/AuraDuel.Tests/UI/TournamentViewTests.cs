@@ -57,8 +57,15 @@ namespace AuraDuel.Tests.UI
             Assert.True(v.secondRoundItem[0].isPlayer);
             Assert.All(v.finalRoundItem.Append(v.championItem), it => Assert.True(it.isUnknown));
 
-            // forfeit by keys: the tournament ends at once with a rival champion
+            // forfeit by keys asks first; NO (the default) keeps the bracket
             Press(Key.Right); Press(Key.Enter);
+            Assert.Equal(TournamentView.FORFEIT_QUESTION, Assert.IsType<YesNoDialog>(DialogManager.CurrentDialog()).LBL_CONTENT.text);
+            Press(Key.Enter); Step(30);
+            Assert.Null(DialogManager.CurrentDialog());
+            Assert.Equal("start,forfeit", Buttons(v));
+            // YES ends it at once with a rival champion
+            Press(Key.Enter);
+            Press(Key.Left); Press(Key.Enter); Step(30);
             var t = TournamentManager.I.tournamentData;
             Assert.Equal(3, t.currentRound);
             Assert.Equal("new", Buttons(v));
