@@ -37,8 +37,13 @@ namespace AuraDuel.Match
         public float lowKi = 45f, chargeTo = 170f;
         /// <summary>Frames it pauses after a chain before deciding again (drawn between the two).</summary>
         public int recoverMin = 4, recoverMax = 24;
-        /// <summary>Distance within which melee starts.</summary>
+        /// <summary>Distance within which melee starts, for a form whose record gives no jab reach.</summary>
         public float meleeReach = 80f;
+        /// <summary>Share of the form's own jab reach (its bot record's normal attack) within which melee starts:
+        /// a long-armed giant strikes from further out, a small fighter steps in closer.</summary>
+        public float meleeShare = MELEE_SHARE;
+
+        public const float MELEE_SHARE = 0.84f;
 
         public static AutopilotSkill MidSkill() => new AutopilotSkill();
     }
@@ -74,7 +79,7 @@ namespace AuraDuel.Match
         int _scanCooldown;
         int _blastButton;
         FighterInfo _reachOf;
-        float _buttonReach, _specialReach, _ultimateReach;
+        float _buttonReach, _specialReach, _ultimateReach, _meleeReach = 80f;
 
         static readonly int B_BLOCK = VirtualControls.IndexOf(VirtualControls.BLOCK);
         static readonly int B_DASH = VirtualControls.IndexOf(VirtualControls.DASH);
@@ -159,7 +164,7 @@ namespace AuraDuel.Match
                     _plan = Plan.Wait; _planFrames = 10;
                     return s;
                 case Plan.Chain:
-                    if (st != STATE_ID.ATTACK && _presses > 1 && d > skill.meleeReach + 40f) { _plan = Plan.None; break; }
+                    if (st != STATE_ID.ATTACK && _presses > 1 && d > _meleeReach + 40f) { _plan = Plan.None; break; }
                     if (--_pressWait <= 0)
                     {
                         _pressWait = skill.pressEvery;
@@ -181,7 +186,7 @@ namespace AuraDuel.Match
                     }
                     return s;
                 case Plan.Approach:
-                    if (d < skill.meleeReach || --_planFrames <= 0) { _plan = Plan.None; break; }
+                    if (d < _meleeReach || --_planFrames <= 0) { _plan = Plan.None; break; }
                     s.horizontal = hx; s.vertical = vy;
                     return s;
                 case Plan.Wait:
@@ -208,7 +213,7 @@ namespace AuraDuel.Match
                 _planFrames = 15 + Rng.Range(0, 15);
                 return;
             }
-            if (d < k.meleeReach)
+            if (d < _meleeReach)
             {
                 if (Chance(k.attackChance)) { _plan = Plan.Chain; _presses = 0; _pressWait = 0; _planFrames = 8; }
                 else { _plan = Plan.Wait; _planFrames = Rng.Range(2, 2 * k.thinkFrames); }
@@ -248,6 +253,7 @@ namespace AuraDuel.Match
             _buttonReach = ReachOf(bot, ComboOf(info, INPUT_KEY.NORMAL_SKILL, false), float.MaxValue);
             _specialReach = ReachOf(bot, ComboOf(info, INPUT_KEY.NORMAL_SKILL, true), float.MaxValue);
             _ultimateReach = ReachOf(bot, ComboOf(info, INPUT_KEY.ULTIMATE_SKILL, false), float.MaxValue);
+            _meleeReach = bot?.normal_atk != null ? bot.normal_atk.attack_range * skill.meleeShare : skill.meleeReach;
         }
 
         /// <summary>The combo that starts on a press of <paramref name="key"/> (with charge held or not); -1 if none.</summary>

@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using AuraDuel.Core;
+using AuraDuel.Data;
 using AuraDuel.Fighter;
 using AuraDuel.Fighter.Opponent;
 using AuraDuel.Fighter.Player;
@@ -101,6 +102,36 @@ namespace AuraDuel.Tests.Bot
             foreach (var d in at)
                 if (close) Assert.True(d < Autopilot.CLOSE_REACH, "close move thrown from " + d);
                 else Assert.True(d > Autopilot.CLOSE_REACH, "ranged move thrown from " + d);
+        }
+
+        [Theory]
+        [InlineData(9)]    // the long-armed giant strikes from further out
+        [InlineData(14)]   // the small trickster steps in closer
+        [InlineData(1)]
+        public void Melee_starts_within_the_fighters_own_reach(int warrior)
+        {
+            using var a = new Range(warrior);
+            int attack = VirtualControls.IndexOf(VirtualControls.ATTACK), charge = VirtualControls.IndexOf(VirtualControls.CHARGE);
+            float reach = FighterDataLoader.LoadBotInfo(a.player.fighterInfo.fighter_name, a.player.fighterInfo).normal_atk.attack_range * AutopilotSkill.MELEE_SHARE;
+            float farthest = 0;
+            bool pressing = false;
+            for (int i = 0; i < 45 * 30; i++)
+            {
+                if (i % 90 == 0)
+                {
+                    var p = a.player.cacheTrans.position;
+                    a.target.node.position = new System.Numerics.Vector3(p.X + (p.X > 0 ? -300 : 300), p.Y, 0);
+                }
+                a.target.HP = a.target.maxHP;
+                Engine.Step();
+                var b = a.pilot.lastState.buttons;
+                bool press = (b & (1 << attack)) != 0 && (b & (1 << charge)) == 0;
+                // the first press of each chain is where melee started
+                if (press && !pressing && a.player.GetStateID() != STATE_ID.ATTACK)
+                    farthest = System.Math.Max(farthest, System.Numerics.Vector3.Distance(a.player.cacheTrans.position, a.target.cacheTrans.position));
+                pressing = press;
+            }
+            Assert.InRange(farthest, reach - 10f, reach);
         }
 
         [Fact]
