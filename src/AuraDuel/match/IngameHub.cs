@@ -299,7 +299,8 @@ namespace AuraDuel.Match
         }
 
         // measuring text each frame allocates in the font library: widths are measured once per text and size
-        static readonly System.Collections.Generic.Dictionary<(string, int, bool), float> _widths = new System.Collections.Generic.Dictionary<(string, int, bool), float>();
+        // sized for every gauge value and combo pop size up front: a new width is then stored without growing
+        static readonly System.Collections.Generic.Dictionary<(string, int, bool), float> _widths = new System.Collections.Generic.Dictionary<(string, int, bool), float>(1024);
 
         static float Width(IDrawContext ctx, string text, float size, bool bold)
         {

@@ -54,6 +54,28 @@ namespace AuraDuel.Tests.Session
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
+        [Fact]
+        public void A_versus_match_draws_its_hud_stage_and_fighters_without_allocating()
+        {
+            Boot("--fight", "1,2,3", "--mode", "VERSUS", "--autopilot", "--seed", "7", "--no-video-ads");
+            for (int i = 0; i < 2000 && !(IngameManager.IsAlive && IngameManager.I.isFightStarted); i++) Frame();
+            var im = IngameManager.I;
+            for (int i = 0; i < 90; i++) Frame();                 // the first pictures of each label and gauge
+            // the whole fight to the knockout: gauges fill, the combo counter pops, health and ki numbers change
+            long drawn = 0;
+            int frames = 0;
+            for (; frames < 9000 && !im.IsEndFight; frames++)
+            {
+                Engine.Step();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                RenderList.DrawPass(_ctx, RenderSpace.World);
+                RenderList.DrawPass(_ctx, RenderSpace.Screen);
+                drawn += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            Assert.True(im.IsEndFight, "the fight was not decided in " + frames + " frames");
+            Assert.Equal(0, drawn);
+        }
+
         [Theory]
         [InlineData("boxes,inputs,frames,damage,ki,trial=1")]
         [InlineData("inputs,frames,damage,dummy=block-after-hit")]
