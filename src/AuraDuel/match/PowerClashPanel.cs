@@ -47,7 +47,8 @@ namespace AuraDuel.Match
             ch.powerAnim = anim;
 
             // ---- the power button ----
-            var btn = UIKit.Button(root, "BTN_POWER", null, ch.OnGetPower, 0.5f, 0f, 370, 150, 164, 164, Theme.ButtonStyle.Danger);
+            // low enough that its glow clears the rival's HUD and combo counter above it
+            var btn = UIKit.Button(root, "BTN_POWER", null, ch.OnGetPower, 0.5f, 0f, 370, 196, 164, 164, Theme.ButtonStyle.Danger);
             btn.focusable = false;   // keys and pad tap through the power binding; a focused button would count twice
             var img = btn.targetGraphic;
             img.cornerRadius = 82; img.glowColor = Color.Hex("#FF9A2E").WithAlpha(0.8f); img.glowSize = 34;
