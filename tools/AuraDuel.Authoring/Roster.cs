@@ -103,7 +103,7 @@ namespace AuraDuel.Authoring
             // TAIGA: the short, stocky brawler who keeps you at arm's length, then throws fists of ki
             var taiga = new Style
             {
-                name = "TAIGA", ghost = Rgb(0xFFB020, 0.6f), ki = Rgb(0xFFD36B), tempo = 1.0f, power = 1.12f, reach = 0.95f, knock = 1.1f,
+                name = "TAIGA", ghost = Rgb(0xFFB020, 0.6f), ki = Rgb(0xFFD36B), tempo = 1.0f, power = 1.17f, reach = 0.95f, knock = 1.1f,
                 bodyW = 20, bodyH = 31, special = "KI_PUSH", skill = "FLYING_FIST", hasUltimate = true, megaBeamUltimate = false,
                 botCounter = "SPECIAL",
                 melee = new[] { "JAB", "HOOK", "ELBOW", "UPPERCUT", "KNEE", "UPPERCUT", "DOUBLE_AXE", "DASH_PUNCH", "DOUBLE_AXE" },

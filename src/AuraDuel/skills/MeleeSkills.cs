@@ -361,6 +361,9 @@ namespace AuraDuel.Skills
             if (!m_ActiveSkill) return;
             sinceBlow += dt;
             if (_runTime > 0f) { _runTime -= dt; return; }
+            // each blow pushes the opponent a little: the series stays on it, or the last sparks land in the air
+            var t = m_Owner.target;
+            if (t != null) node.position = t.cacheTrans.position;
             // every blow deals the first entry; the entry of the step gives only its effect and sound
             var first = SkillSupport.Hit(hitDataList, 0);
             if (first != null) m_Owner.target?.OnGetHit(node.right, first);

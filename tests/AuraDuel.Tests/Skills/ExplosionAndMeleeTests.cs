@@ -215,6 +215,21 @@ namespace AuraDuel.Tests.Skills
         }
 
         [Fact]
+        public void A_barrage_stays_on_an_opponent_that_its_blows_push_away()
+        {
+            var (b, r) = Pair<PlayerTarget, LoggingTarget>(-300, 300);
+            var d = Spawn(BARRAGE);
+            d.hitData = new HitData[4];
+            for (int i = 0; i < 4; i++) d.hitData[i] = new HitData { damage = 1, stun_time = 0.2f, hit_fx = "HIT_SPARK_S" };
+            var s = Fire<RapidBarrage>(b, d, new Vector3(-280, 60, 0));
+            Step(1);
+            r.node.position += new Vector3(90, 0, 0);
+            for (int i = 0; i < 20 && r.hits.Count < 2; i++) Step(1);
+            Assert.Equal(2, r.hits.Count);
+            Assert.Equal(r.node.position, s.node.position);   // the second blow's spark is on the opponent
+        }
+
+        [Fact]
         public void A_punch_lands_in_the_frame_it_is_raised_wherever_the_opponent_is()
         {
             var (b, r) = Pair<PlayerTarget, LoggingTarget>(-300, 300);
