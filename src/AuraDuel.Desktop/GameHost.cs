@@ -310,6 +310,7 @@ namespace AuraDuel.Desktop
 
         protected override void Update(GameTime gameTime)
         {
+            Audio.MixerOutput.Pump();       // every tick, stepped or not: the speaker never waits for the world
             if (_alloc == null) { UpdateFrame(gameTime); return; }
             long a = AllocMeter.Now;
             _stepBytes = 0;

@@ -5,27 +5,35 @@ using Microsoft.Xna.Framework.Audio;
 namespace AuraDuel.Desktop.Audio
 {
     /// <summary>
-    /// Streams the game's software mix to the device through one MonoGame dynamic voice. MonoGame raises
-    /// BufferNeeded on the main thread (from its per-frame dispatcher), so the mixer needs no locks; a few
-    /// short buffers stay queued, about 35-60 ms ahead of the speaker.
+    /// Streams the game's software mix to the device. Normally through one OpenAL source with a fixed ring of
+    /// buffers (<see cref="OpenAlStream"/>), refilled by <see cref="Pump"/> once per host tick on the main
+    /// thread, so the mixer needs no locks and nothing is allocated; where that cannot be set up, through
+    /// MonoGame's dynamic voice (which allocates a little per buffer). A few short buffers stay queued,
+    /// about 35-70 ms ahead of the speaker.
     /// </summary>
     public sealed class MixerOutput
     {
-        const int BlockSamples = 512, Queued = 5;
+        const int BlockSamples = 512, Queued = 5, RingBuffers = 6;
 
         readonly SoftwareMixer _mixer = new SoftwareMixer();
-        readonly DynamicSoundEffectInstance _out;
+        readonly OpenAlStream? _al;
+        readonly DynamicSoundEffectInstance? _out;
         readonly float[] _mix = new float[BlockSamples];
-        readonly byte[] _pcm = new byte[BlockSamples * 2];
+        readonly short[] _pcm = new short[BlockSamples];
+        readonly byte[] _bytes = new byte[BlockSamples * 2];
         bool _failed;
 
         static MixerOutput? _installed;   // keeps the voice and its handler alive for the process
 
         MixerOutput()
         {
+            // opening a sound is where MonoGame's OpenAL opens the device and makes its context current
+            using (var probe = new SoundEffect(new byte[64], 22050, AudioChannels.Mono)) { }
+            _al = OpenAlStream.TryCreate(RingBuffers, SoftwareMixer.Rate);
+            if (_al != null) { FillRing(); return; }
             _out = new DynamicSoundEffectInstance(SoftwareMixer.Rate, AudioChannels.Mono);
-            _out.BufferNeeded += (_, _) => Fill();
-            Fill();
+            _out.BufferNeeded += (_, _) => FillVoice();
+            FillVoice();
             _out.Play();
         }
 
@@ -35,7 +43,7 @@ namespace AuraDuel.Desktop.Audio
         {
             try
             {
-                _installed = new MixerOutput();     // opening the voice is where OpenAL opens the device
+                _installed = new MixerOutput();
                 Platform.AudioOutput.backend = _installed._mixer;
                 return true;
             }
@@ -51,31 +59,51 @@ namespace AuraDuel.Desktop.Audio
             return false;
         }
 
-        void Fill()
+        /// <summary>Tops the device's queue up; the host calls it once per tick.</summary>
+        public static void Pump() => _installed?.FillRing();
+
+        void Render()
         {
-            if (_failed) return;
+            _mixer.Render(_mix, 0, BlockSamples);
+            for (int i = 0; i < BlockSamples; i++)
+                _pcm[i] = (short)Math.Clamp((int)MathF.Round(_mix[i] * 32767f), -32768, 32767);
+        }
+
+        void FillRing()
+        {
+            if (_al == null || _failed) return;
+            try
+            {
+                int free = _al.Free;
+                // keep Queued buffers ahead: the ring has one spare so a refill never waits on the one playing
+                for (int n = Math.Min(free, RingBuffers) - (RingBuffers - Queued); n > 0; n--) { Render(); _al.Submit(_pcm); }
+                _al.KeepPlaying();
+                if (_al.Failed) throw new InvalidOperationException("OpenAL reported an error while streaming");
+            }
+            catch (Exception e) when (e is not OutOfMemoryException) { Stopped(e); }
+        }
+
+        void FillVoice()
+        {
+            if (_out == null || _failed) return;
             try
             {
                 while (_out.PendingBufferCount < Queued)
                 {
-                    _mixer.Render(_mix, 0, BlockSamples);
-                    for (int i = 0; i < BlockSamples; i++)
-                    {
-                        int s = (int)MathF.Round(_mix[i] * 32767f);
-                        s = Math.Clamp(s, -32768, 32767);
-                        _pcm[2 * i] = (byte)s;
-                        _pcm[2 * i + 1] = (byte)(s >> 8);
-                    }
-                    _out.SubmitBuffer(_pcm);
+                    Render();
+                    Buffer.BlockCopy(_pcm, 0, _bytes, 0, _bytes.Length);   // little-endian 16-bit PCM
+                    _out.SubmitBuffer(_bytes);
                 }
             }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                // a device that dies mid-game: go quiet rather than take the game down
-                _failed = true;
-                Platform.AudioOutput.backend = new SilentAudioBackend();
-                Log.WarnOnce("audio-device", "audio: the audio device stopped, playing silently (" + e.GetType().Name + ": " + e.Message + ")");
-            }
+            catch (Exception e) when (e is not OutOfMemoryException) { Stopped(e); }
+        }
+
+        // a device that dies mid-game: go quiet rather than take the game down
+        void Stopped(Exception e)
+        {
+            _failed = true;
+            Platform.AudioOutput.backend = new SilentAudioBackend();
+            Log.WarnOnce("audio-device", "audio: the audio device stopped, playing silently (" + e.GetType().Name + ": " + e.Message + ")");
         }
     }
 }
