@@ -68,6 +68,9 @@ namespace AuraDuel.Core
 
         void INodeMoved.NodeMoved() => Physics2D.Moved(this);
 
+        // made with the collider: an attack box first switched on in the middle of a fight then allocates nothing
+        protected override void Awake() => node.colliders ??= new List<INodeMoved>(1);
+
         protected override void OnEnable()
         {
             (node.colliders ??= new List<INodeMoved>(1)).Add(this);

@@ -55,6 +55,7 @@ namespace AuraDuel.Match
             public int trialIndex = -2, trialCount = -1;
             public bool trialDone;
             public string status;
+            public float statusWidth;
             public int statusKey = -1;
             public readonly StringBuilder[] heldFrames = NewBuilders(InputLog.Size, 4);
             public readonly StringBuilder measured = new StringBuilder(32);
@@ -77,7 +78,7 @@ namespace AuraDuel.Match
             if (t.showBoxes) Legend(ctx);
             // the counter sits low in the middle, on the ground between the stick and the buttons
             if (t.showDamage) Damage(ctx, t, c, 592);
-            float y = 150;
+            float y = 176;
             if (t.tracker != null) y = Trial(ctx, t, c, y) + 10;
             if (t.tracker != null && t.tracker.done)
             {
@@ -98,10 +99,13 @@ namespace AuraDuel.Match
                 if (t.recording) s += "  ·  ● REC " + Num(t.recordedFrames / 45) + " s";
                 if (t.dummyMode == DummyMode.Playback) s += "  ·  ▶ DUMMY PLAYS YOUR RECORDING";
                 c.status = s;
+                c.statusWidth = ctx.MeasureText(s, 17f, true).X;
             }
-            var col = t.frozen || t.recording ? Theme.Gold : new Color(0.85f, 0.92f, 1f, 0.85f);
-            ctx.Text(c.status, new Vector2(640, 128), 17f, new Color(0, 0, 0, 0.6f), TextAlign.Center, true);
-            ctx.Text(c.status, new Vector2(640, 126), 17f, col, TextAlign.Center, true);
+            // below the HUD on a dark strip: a long line (frozen, recording) ran into the transform gauges,
+            // and light text was lost against a bright sky
+            var col = t.frozen || t.recording ? Theme.Gold : new Color(0.85f, 0.92f, 1f, 0.95f);
+            ctx.RoundRect(new RectF(640 - c.statusWidth / 2 - 14, 144, c.statusWidth + 28, 26), 13, new Color(0.04f, 0.05f, 0.12f, 0.6f));
+            ctx.Text(c.status, new Vector2(640, 147), 17f, col, TextAlign.Center, true);
         }
 
         static StringBuilder[] NewBuilders(int n, int capacity)

@@ -72,8 +72,9 @@ namespace AuraDuel.Platform
         public int stateSerial { get; private set; }   // bumps on every Play, even of the same state
 
         readonly Dictionary<string, Action<string>> _handlers = new Dictionary<string, Action<string>>();
-        readonly Dictionary<string, Node?> _childCache = new Dictionary<string, Node?>();
-        readonly Dictionary<string, Vector3> _childHome = new Dictionary<string, Vector3>();
+        // a fighter's first attack of each fight looks its windows' children up: room for them up front
+        readonly Dictionary<string, Node?> _childCache = new Dictionary<string, Node?>(8);
+        readonly Dictionary<string, Vector3> _childHome = new Dictionary<string, Vector3>(8);
 
         public float normalizedTime => current == null ? 0 : (current.loop ? (time % current.length) / current.length : MathF.Min(1f, time / current.length));
         public bool isFinished => current != null && !current.loop && time >= current.length;

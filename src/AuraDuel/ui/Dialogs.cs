@@ -414,9 +414,24 @@ namespace AuraDuel.UI
             setBattleBGMVolume?.Invoke(1f);
         }
 
+        public const string END_TOURNAMENT_QUESTION = "End this battle? It counts as a loss and ends your tournament.";
+        Action<bool> _endAnswer;
+
         public void EndBattle()
         {
             AudioManager.I.PlaySound(MenuSoundIndex.MENU_CLICK);
+            // in a tournament leaving loses the match, and with it the whole bracket: ask first
+            if (GameManager.I.gameMode == GAME_MODE.TOURNAMENT)
+            {
+                _endAnswer ??= yes => { if (yes) LeaveBattle(); };
+                DialogManager.Show(DialogIndex.YesNoDialog, new YesNoDialogParams(END_TOURNAMENT_QUESTION, _endAnswer));
+                return;
+            }
+            LeaveBattle();
+        }
+
+        void LeaveBattle()
+        {
             var gm = GameManager.I;
             ViewIndex back = gm.gameMode switch
             {
