@@ -76,25 +76,6 @@ namespace AuraDuel.Tests.Fighter
             Assert.Equal(1, hub.comboCount);
         }
 
-        sealed class NullContext : IDrawContext
-        {
-            public System.Numerics.Matrix3x2 Transform { get; set; } = System.Numerics.Matrix3x2.Identity;
-            public BlendMode Blend { get; set; }
-            public RenderSpace Space => RenderSpace.Screen;
-            public void Polygon(System.ReadOnlySpan<Vector2> p, Color c) { }
-            public void Triangles(System.ReadOnlySpan<Vector2> p, System.ReadOnlySpan<Color> c) { }
-            public void Circle(Vector2 c, float r, Color col) { }
-            public void Ring(Vector2 c, float r, float t, Color col) { }
-            public void Rect(RectF r, Color c) { }
-            public void RoundRect(RectF r, float rad, Color c) { }
-            public void GradientRect(RectF r, Color a, Color b) { }
-            public void Line(Vector2 a, Vector2 b, float w, Color c) { }
-            public void Glow(Vector2 c, float r, Color col) { }
-            public int texts;
-            public void Text(string t, Vector2 p, float s, Color c, TextAlign a = TextAlign.Left, bool b = false) { texts++; }
-            public Vector2 MeasureText(string t, float s, bool b = false) => new Vector2(t.Length * s * 0.6f, s);
-        }
-
         [Fact]
         public void Hud_hubs_with_gauge_and_combo_draw_without_allocating()
         {
@@ -104,7 +85,7 @@ namespace AuraDuel.Tests.Fighter
             var red = IngameHub.Build(canvas, "RED_HUB", true, Color.White);
             blue.Initalize("KAITO", 0); red.Initalize("NOCTIS", 0);
             b.SetHitData(Hit(stun: 0.5f));
-            var ctx = new NullContext();
+            var ctx = new NullDraw { charWidth = 0.6f };
             void Frame(int i)
             {
                 if (i % 6 == 0) { b.HitEnemy(r, Vector3.Zero); b.TransformPower = i % 100; }

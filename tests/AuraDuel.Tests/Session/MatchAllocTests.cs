@@ -13,27 +13,6 @@ namespace AuraDuel.Tests.Session
     /// allocates nothing, so a long fight never collects.</summary>
     public class MatchAllocTests : BootTest
     {
-        /// <summary>Draws nothing, but takes every text the way the window does (a builder stays a builder).</summary>
-        sealed class NullDraw : IDrawContext
-        {
-            public Matrix3x2 Transform { get; set; }
-            public BlendMode Blend { get; set; }
-            public RenderSpace Space => RenderSpace.Screen;
-            public int texts;
-            public void Polygon(ReadOnlySpan<Vector2> p, Color c) { }
-            public void Triangles(ReadOnlySpan<Vector2> p, ReadOnlySpan<Color> c) { }
-            public void Circle(Vector2 c, float r, Color col) { }
-            public void Ring(Vector2 c, float r, float t, Color col) { }
-            public void Rect(RectF r, Color c) { }
-            public void RoundRect(RectF r, float rad, Color c) { }
-            public void GradientRect(RectF r, Color a, Color b) { }
-            public void Line(Vector2 a, Vector2 b, float w, Color c) { }
-            public void Glow(Vector2 c, float r, Color col) { }
-            public void Text(string t, Vector2 p, float s, Color c, TextAlign a = TextAlign.Left, bool b = false) => texts++;
-            public void Text(StringBuilder t, Vector2 p, float s, Color c, TextAlign a = TextAlign.Left, bool b = false) => texts++;
-            public Vector2 MeasureText(string t, float s, bool b = false) => new Vector2(t.Length * s * 0.5f, s);
-        }
-
         readonly NullDraw _ctx = new NullDraw();
 
         void Frame()

@@ -10,24 +10,6 @@ namespace AuraDuel.Tests.Skills
 {
     public class SkillAllocTests : SkillTest
     {
-        sealed class NullDraw : IDrawContext
-        {
-            public Matrix3x2 Transform { get; set; }
-            public BlendMode Blend { get; set; }
-            public RenderSpace Space => RenderSpace.World;
-            public void Polygon(ReadOnlySpan<Vector2> p, Color c) { }
-            public void Triangles(ReadOnlySpan<Vector2> p, ReadOnlySpan<Color> c) { }
-            public void Circle(Vector2 c, float r, Color col) { }
-            public void Ring(Vector2 c, float r, float t, Color col) { }
-            public void Rect(RectF r, Color c) { }
-            public void RoundRect(RectF r, float rad, Color c) { }
-            public void GradientRect(RectF r, Color a, Color b) { }
-            public void Line(Vector2 a, Vector2 b, float w, Color c) { }
-            public void Glow(Vector2 c, float r, Color col) { }
-            public void Text(string t, Vector2 p, float s, Color c, TextAlign a = TextAlign.Left, bool b = false) { }
-            public Vector2 MeasureText(string t, float s, bool b = false) => new Vector2(t.Length * s * 0.5f, s);
-        }
-
         [Fact]
         public void Flying_skills_and_a_beam_struggle_with_its_gauge_allocate_nothing_per_frame()
         {
@@ -42,7 +24,7 @@ namespace AuraDuel.Tests.Skills
             Fire<KiBlast>(b, Spawn("A_BLAST", arc: 20), new Vector3(-280, 200, 0));
             Fire<KiBall>(b, Spawn("A_BALL", arc: 20), new Vector3(-280, 260, 0));
             Fire<EnergyShot>(r, Spawn("A_SHOT"), new Vector3(280, 300, 0));
-            var ctx = new NullDraw();
+            var ctx = new NullDraw { Space = RenderSpace.World };
             void Frame() { Engine.Step(); RenderList.DrawPass(ctx, RenderSpace.World); RenderList.DrawPass(ctx, RenderSpace.Screen); }
             for (int i = 0; i < 60; i++) Frame();
             Assert.True(pb.isStartBeamFight);
@@ -63,7 +45,7 @@ namespace AuraDuel.Tests.Skills
                     startScale = 1, delay_time = 0.1f, box_width = 30, box_height = 30 });
                 var s = b.fxHandle.SpawnSkillTemplate(Spawn("D_" + family));
                 s.InitSkill(b, Spawn("D_" + family));
-                RenderList.DrawPass(new NullDraw(), RenderSpace.World);   // before any update of the new look
+                RenderList.DrawPass(new NullDraw { Space = RenderSpace.World }, RenderSpace.World);   // before any update of the new look
             }
         }
 
@@ -98,7 +80,7 @@ namespace AuraDuel.Tests.Skills
             barrage.hitData = new HitData[400];
             for (int i = 0; i < barrage.hitData.Length; i++) barrage.hitData[i] = new HitData { damage = 0, stun_time = 0.1f, hit_fx = "HIT_SPARK_S", hit_sound = "BARRAGE_HIT" };
             alive.Add(Fire<RapidBarrage>(r, barrage, new Vector3(0, 0, 0)));
-            var ctx = new NullDraw();
+            var ctx = new NullDraw { Space = RenderSpace.World };
             void Frame() { Engine.Step(); RenderList.DrawPass(ctx, RenderSpace.World); RenderList.DrawPass(ctx, RenderSpace.Screen); }
             for (int i = 0; i < 60; i++) Frame();
             long before = GC.GetAllocatedBytesForCurrentThread();

@@ -139,24 +139,11 @@ namespace AuraDuel.Tests.UI
     
 
         /// <summary>Records where text is drawn; a character is half the font size wide.</summary>
-        sealed class TextSpy : IDrawContext
+        sealed class TextSpy : NullDraw
         {
             public float top = float.MaxValue, bottom = float.MinValue, size;
-            public Matrix3x2 Transform { get; set; }
-            public BlendMode Blend { get; set; }
-            public RenderSpace Space => RenderSpace.Screen;
-            public void Polygon(ReadOnlySpan<Vector2> p, Color c) { }
-            public void Triangles(ReadOnlySpan<Vector2> p, ReadOnlySpan<Color> c) { }
-            public void Circle(Vector2 c, float r, Color col) { }
-            public void Ring(Vector2 c, float r, float t, Color col) { }
-            public void Rect(RectF r, Color c) { }
-            public void RoundRect(RectF r, float rad, Color c) { }
-            public void GradientRect(RectF r, Color a, Color b) { }
-            public void Line(Vector2 a, Vector2 b, float w, Color c) { }
-            public void Glow(Vector2 c, float r, Color col) { }
-            public void Text(string t, Vector2 p, float s, Color c, TextAlign a = TextAlign.Left, bool b = false)
+            public override void Text(string t, Vector2 p, float s, Color c, TextAlign a = TextAlign.Left, bool b = false)
             { top = MathF.Min(top, p.Y); bottom = MathF.Max(bottom, p.Y + s); size = s; }
-            public Vector2 MeasureText(string t, float s, bool b = false) => new Vector2(t.Length * s * 0.5f, s);
         }
 
         [Fact]
