@@ -62,7 +62,7 @@ namespace AuraDuel.Authoring
             var goran = new Style
             {
                 name = "GORAN", ghost = Rgb(0x9C7A4A, 0.6f), ki = Rgb(0xE0B060), hasUltimate = true, megaBeamUltimate = false,
-                tempo = 0.85f, power = 1.25f, reach = 1.15f, knock = 1.2f, bodyW = 22, bodyH = 39, special = "KI_BALL",
+                tempo = 0.85f, power = 1.21f, reach = 1.15f, knock = 1.2f, bodyW = 22, bodyH = 39, special = "KI_BALL",
                 spark = "HIT_SPARK_L", dashCost = 10, chargeSpeed = 55, skill = "KI_EXPLOSION",
                 melee = new[] { "STRAIGHT", "HOOK", "ELBOW", "DOUBLE_AXE", "KNEE", "UPPERCUT", "AXE_KICK", "DASH_PUNCH", "DOUBLE_AXE" },
             };
@@ -103,7 +103,7 @@ namespace AuraDuel.Authoring
             // TAIGA: the short, stocky brawler who keeps you at arm's length, then throws fists of ki
             var taiga = new Style
             {
-                name = "TAIGA", ghost = Rgb(0xFFB020, 0.6f), ki = Rgb(0xFFD36B), tempo = 1.0f, power = 1.17f, reach = 0.95f, knock = 1.1f,
+                name = "TAIGA", ghost = Rgb(0xFFB020, 0.6f), ki = Rgb(0xFFD36B), tempo = 1.0f, power = 1.22f, reach = 0.95f, knock = 1.1f,
                 bodyW = 20, bodyH = 31, special = "KI_PUSH", skill = "FLYING_FIST", hasUltimate = true, megaBeamUltimate = false,
                 botCounter = "SPECIAL",
                 melee = new[] { "JAB", "HOOK", "ELBOW", "UPPERCUT", "KNEE", "UPPERCUT", "DOUBLE_AXE", "DASH_PUNCH", "DOUBLE_AXE" },

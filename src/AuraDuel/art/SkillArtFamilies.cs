@@ -39,6 +39,10 @@ namespace AuraDuel.Art
         internal static readonly Color[] Cols = new Color[96];
         internal static readonly Vector2[] Tri = new Vector2[96];
 
+        // an explicit static constructor makes the shared buffers above exist once Attach has run (when the
+        // pools fill), not on the first picture a look draws in the middle of a fight
+        static SkillLooks() { }
+
         internal static Vector2 V(Vector3 p) => new Vector2(p.X, p.Y);
 
         /// <summary>A jagged bolt from a to b in <paramref name="segs"/> steps, shaken by a per-frame seed.</summary>

@@ -79,7 +79,7 @@ namespace AuraDuel.Match
         int _scanCooldown;
         int _blastButton;
         FighterInfo _reachOf;
-        float _buttonReach, _specialReach, _ultimateReach, _meleeReach = 80f;
+        float _buttonReach, _specialReach, _ultimateReach, _meleeReach = 80f, _ultimateCost;
 
         static readonly int B_BLOCK = VirtualControls.IndexOf(VirtualControls.BLOCK);
         static readonly int B_DASH = VirtualControls.IndexOf(VirtualControls.DASH);
@@ -223,7 +223,7 @@ namespace AuraDuel.Match
             // combo chain does more, and from further out they fall short
             if (info.has_beam && _buttonReach < CLOSE_REACH && d <= _buttonReach && me.KI >= 60f && Chance(k.closeSkillChance)) { Press(B_SKILL); return; }
             if (_specialReach < CLOSE_REACH && d <= _specialReach && me.KI >= 30f && Chance(k.closeSkillChance)) { Blast(B_SKILL); return; }
-            if (info.has_ultimate && me.KI >= 100f && d < MathF.Min(700f, _ultimateReach) && Chance(k.ultimateChance)) { Press(B_ULT); return; }
+            if (info.has_ultimate && me.KI >= MathF.Max(100f, _ultimateCost) && d < MathF.Min(700f, _ultimateReach) && Chance(k.ultimateChance)) { Press(B_ULT); return; }
             if (d > 260f && me.KI < k.lowKi) { _plan = Plan.Charge; _planFrames = 45 * 4; return; }
             if (d > CLOSE_REACH && info.has_beam && _buttonReach >= CLOSE_REACH && me.KI >= 60f && Chance(k.beamChance)) { Press(B_SKILL); return; }
             if (d > 180f && me.KI >= 12f && Chance(k.blastChance)) { Blast(B_ATTACK); return; }
@@ -252,7 +252,9 @@ namespace AuraDuel.Match
             catch (DataError) { }
             _buttonReach = ReachOf(bot, ComboOf(info, INPUT_KEY.NORMAL_SKILL, false), float.MaxValue);
             _specialReach = ReachOf(bot, ComboOf(info, INPUT_KEY.NORMAL_SKILL, true), float.MaxValue);
-            _ultimateReach = ReachOf(bot, ComboOf(info, INPUT_KEY.ULTIMATE_SKILL, false), float.MaxValue);
+            int ult = ComboOf(info, INPUT_KEY.ULTIMATE_SKILL, false);
+            _ultimateReach = ReachOf(bot, ult, float.MaxValue);
+            _ultimateCost = CostOf(info, ult);
             _meleeReach = bot?.normal_atk != null ? bot.normal_atk.attack_range * skill.meleeShare : skill.meleeReach;
         }
 
@@ -273,6 +275,14 @@ namespace AuraDuel.Match
                 if (pressed && charge == withCharge) return c;
             }
             return -1;
+        }
+
+        /// <summary>Ki the combo's first attack costs: pressed with less, the move does not come out.</summary>
+        static float CostOf(FighterInfo info, int combo)
+        {
+            if (combo < 0) return 0f;
+            int a = info.combo_list[combo].combo_node[0].attack_index;
+            return a >= 0 && a < info.attack_list.Length ? info.attack_list[a].ki_cost : 0f;
         }
 
         static float ReachOf(BotInfo bot, int combo, float fallback)

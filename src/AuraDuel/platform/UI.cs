@@ -364,7 +364,7 @@ namespace AuraDuel.Platform
             for (int i = 0; i < _count; i++)
             {
                 ref var e = ref _entries[i];
-                if (e.b is Button bt && e.scope == scope && e.interactable && bt.interactable && bt.focusable && e.blocks) _candidates.Add(bt);
+                if (e.b is Button bt && e.scope == scope && e.interactable && bt.interactable && bt.focusable && e.blocks && OnScreen(e)) _candidates.Add(bt);
             }
             if (focused != null && !_candidates.Contains(focused)) focused = null;
             if (focused == null && _candidates.Count > 0)
@@ -414,6 +414,13 @@ namespace AuraDuel.Platform
             else if (dx != 0 && focused != null && focused.onAdjust != null) focused.onAdjust(dx);
             else if (dx != 0 || dy != 0) focused = Nearest(focused, dx, dy) ?? focused;
             else if (activate && focused != null) focused.Click();
+        }
+
+        // a list parked below the screen (the stage cards while warriors are picked) must not take the focus
+        static bool OnScreen(in Entry e)
+        {
+            var c = Vector2.Transform(e.size * 0.5f, e.m);
+            return c.X >= 0 && c.Y >= 0 && c.X <= Camera2D.VirtualWidth && c.Y <= Camera2D.VirtualHeight;
         }
 
         static Vector2 CenterOf(Button b)

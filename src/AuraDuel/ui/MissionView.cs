@@ -215,11 +215,17 @@ namespace AuraDuel.UI
         public void OnClaim()
         {
             AudioManager.I.PlaySound(MenuSoundIndex.MENU_CLICK);
-            if (MissionManager.I.ClaimAll() == 0) return;
+            int paid = MissionManager.I.ClaimAll();
+            if (paid == 0) return;
             LBL_MONEY.SetNumber(DataManager.I.money);
             CheckMission();
             UISystem.Focus(_start);
+            // the cards only go back to open: say what just happened
+            DialogManager.Show(DialogIndex.MessageDialog, new MessageDialogParams(ClaimedMessage(paid)));
         }
+
+        public static string ClaimedMessage(int paid) =>
+            "ALL MISSIONS COMPLETE!\n+" + paid.ToString(System.Globalization.CultureInfo.InvariantCulture) + " AURA SHARDS\nThe missions start again.";
 
         public void OnClickMission(int index)
         {

@@ -105,6 +105,29 @@ namespace AuraDuel.Tests.Bot
         }
 
         [Theory]
+        [InlineData(120f, false)]   // the mega beam costs 150: pressed with less it never comes out
+        [InlineData(200f, true)]
+        public void The_ultimate_is_pressed_only_with_the_ki_it_costs(float ki, bool pressed)
+        {
+            using var a = new Range(1);
+            int ult = VirtualControls.IndexOf(VirtualControls.ULTIMATE_SKILL);
+            int presses = 0;
+            for (int i = 0; i < 45 * 20; i++)
+            {
+                if (i % 45 == 0)
+                {
+                    var p = a.player.cacheTrans.position;
+                    a.target.node.position = new System.Numerics.Vector3(p.X + (p.X > 0 ? -500 : 500), p.Y, 0);
+                }
+                if (a.player.GetStateID() != STATE_ID.ATTACK) a.player.KI = ki;
+                a.target.HP = a.target.maxHP;
+                Engine.Step();
+                if ((a.pilot.lastState.buttons & (1 << ult)) != 0) presses++;
+            }
+            Assert.Equal(pressed, presses > 0);
+        }
+
+        [Theory]
         [InlineData(9)]    // the long-armed giant strikes from further out
         [InlineData(14)]   // the small trickster steps in closer
         [InlineData(1)]

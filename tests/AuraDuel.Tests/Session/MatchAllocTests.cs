@@ -64,11 +64,17 @@ namespace AuraDuel.Tests.Session
             FightBytes(1500, out _);                              // warm-up: every effect the fight needs is pooled
             var t = TrainingTools.current;
             Assert.NotNull(t);
-            int hits = t.lastHits + t.stringHits, texts = _ctx.texts;
+            int lastHits = t.lastHits, stringHits = t.stringHits, texts = _ctx.texts;
+            bool changed = false;
             long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 2400; i++) Frame();
+            for (int i = 0; i < 2400; i++)
+            {
+                Frame();
+                // a string against a guard can end on the same counts it started with: any change in between counts
+                changed |= t.lastHits != lastHits || t.stringHits != stringHits;
+            }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            Assert.True(_ctx.texts > texts && t.lastHits + t.stringHits != hits, "the read-outs never changed");
+            Assert.True(_ctx.texts > texts && changed, "the read-outs never changed");
             Assert.Equal(0, bytes);
         }
     }

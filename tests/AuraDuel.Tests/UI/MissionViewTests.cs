@@ -76,6 +76,7 @@ namespace AuraDuel.Tests.UI
             Click(v.BTN_CLAIM.GetComponent<Button>());
             Assert.Equal(money + MissionManager.ALL_MISSION_REWARD, DataManager.I.money);
             Assert.Equal(flushes + 1, SecureStore.FlushCount);  // wallet and missions in one write
+            Assert.Equal(MissionView.ClaimedMessage(MissionManager.ALL_MISSION_REWARD), Assert.IsType<MessageDialog>(DialogManager.CurrentDialog()).msg.text);
             Assert.Equal("COMPLETE ALL MISSION TO GET REWARD (0/4)", v.LBL_PROGRESS.text);
             Assert.False(v.BTN_CLAIM.activeSelf);
             Assert.Equal(0, MissionManager.I.ClaimAll());
