@@ -100,6 +100,15 @@ namespace AuraDuel.Skills
         }
 
         public virtual void Installize() { }
+
+        /// <summary>Counts the spawn delay down; true while the skill still waits (it wakes on the frame the delay runs out).</summary>
+        protected bool Waiting(float dt)
+        {
+            if (m_ActiveSkill) return false;
+            if (delayTime > 0f) delayTime -= dt;
+            else m_ActiveSkill = true;
+            return true;
+        }
         public virtual void ActiveSkill() => m_ActiveSkill = true;
         public virtual void OtherDestroy() { }
         public virtual void SelfDestroy() { }

@@ -40,7 +40,7 @@ namespace AuraDuel.Skills
 
         public override void Installize()
         {
-            if (boxCollider2D == null) boxCollider2D = node.GetComponent<BoxCollider2D>();
+            SkillSupport.Find(node, ref boxCollider2D);
             SkillSupport.Preload(m_Owner, effectResource);
         }
 

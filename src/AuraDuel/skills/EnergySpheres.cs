@@ -51,7 +51,7 @@ namespace AuraDuel.Skills
 
         public override void Installize()
         {
-            if (boxCollider2D == null) boxCollider2D = node.GetComponent<BoxCollider2D>();
+            SkillSupport.Find(node, ref boxCollider2D);
             SkillSupport.Preload(m_Owner, effectResource);
             SkillSupport.PreloadSound(m_Owner, launchSound);
             SkillSupport.PreloadSound(m_Owner, burstSound);
@@ -192,7 +192,7 @@ namespace AuraDuel.Skills
 
         public override void Installize()
         {
-            if (m_animator == null) m_animator = node.GetComponent<Animator>();
+            SkillSupport.Find(node, ref m_animator);
             base.Installize();
         }
 

@@ -40,8 +40,8 @@ namespace AuraDuel.Skills
 
         public override void Installize()
         {
-            if (boxCollider2D == null) boxCollider2D = node.GetComponent<BoxCollider2D>();
-            if (m_animator == null) m_animator = node.GetComponent<Animator>();
+            SkillSupport.Find(node, ref boxCollider2D);
+            SkillSupport.Find(node, ref m_animator);
             SkillSupport.Preload(m_Owner, effectResource);
             SkillSupport.PreloadSound(m_Owner, launchSound);
             SkillSupport.PreloadSound(m_Owner, burstSound);
@@ -55,12 +55,7 @@ namespace AuraDuel.Skills
 
         public override void _Update(float dt)
         {
-            if (!m_ActiveSkill)
-            {
-                if (delayTime > 0f) delayTime -= dt;
-                else m_ActiveSkill = true;
-                return;
-            }
+            if (Waiting(dt)) return;
             node.position += moveDirection * currentSpd * dt;
             if (!isExplosive)
             {
@@ -170,8 +165,8 @@ namespace AuraDuel.Skills
 
         public override void Installize()
         {
-            if (boxCollider2D == null) boxCollider2D = node.GetComponent<BoxCollider2D>();
-            if (m_animator == null) m_animator = node.GetComponent<Animator>();
+            SkillSupport.Find(node, ref boxCollider2D);
+            SkillSupport.Find(node, ref m_animator);
             SkillSupport.Preload(m_Owner, effectResource);
             SkillSupport.PreloadSound(m_Owner, launchSound);
             SkillSupport.PreloadSound(m_Owner, burstSound);

@@ -61,7 +61,7 @@ namespace AuraDuel.Skills
 
         public override void Installize()
         {
-            if (boxCollider2D == null) boxCollider2D = node.GetComponent<BoxCollider2D>();
+            SkillSupport.Find(node, ref boxCollider2D);
             startSprWidth = Measure(startPoint, startSprWidth);
             endSprWidth = Measure(endPoint, endSprWidth);
             midSprWidth = Measure(midPoint, midSprWidth);

@@ -40,8 +40,8 @@ namespace AuraDuel.Skills
 
         public override void Installize()
         {
-            if (boxCollider2D == null) boxCollider2D = node.GetComponent<BoxCollider2D>();
-            if (m_animator == null) m_animator = node.GetComponent<Animator>();
+            SkillSupport.Find(node, ref boxCollider2D);
+            SkillSupport.Find(node, ref m_animator);
             SkillSupport.Preload(m_Owner, effectResource);
         }
 

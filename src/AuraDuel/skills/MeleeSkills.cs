@@ -43,7 +43,7 @@ namespace AuraDuel.Skills
 
         public override void Installize()
         {
-            if (boxCollider2D == null) boxCollider2D = node.GetComponent<BoxCollider2D>();
+            SkillSupport.Find(node, ref boxCollider2D);
             SkillSupport.Preload(m_Owner, effectResource);
             SkillSupport.PreloadSound(m_Owner, launchSound);
         }
@@ -134,8 +134,8 @@ namespace AuraDuel.Skills
 
         public override void Installize()
         {
-            if (boxCollider2D == null) boxCollider2D = node.GetComponent<BoxCollider2D>();
-            if (m_animator == null) m_animator = node.GetComponent<Animator>();
+            SkillSupport.Find(node, ref boxCollider2D);
+            SkillSupport.Find(node, ref m_animator);
             SkillSupport.Preload(m_Owner, effectResource);
             SkillSupport.PreloadSound(m_Owner, launchSound);
         }
@@ -148,12 +148,7 @@ namespace AuraDuel.Skills
 
         public override void _Update(float dt)
         {
-            if (!m_ActiveSkill)
-            {
-                if (delayTime > 0f) delayTime -= dt;
-                else m_ActiveSkill = true;
-                return;
-            }
+            if (Waiting(dt)) return;
             Move(dt);
             if (lifeTime < _runTime) SelfDestroy();
             else Scan(dt);
@@ -258,8 +253,8 @@ namespace AuraDuel.Skills
 
         public override void Installize()
         {
-            if (boxCollider2D == null) boxCollider2D = node.GetComponent<BoxCollider2D>();
-            if (m_animator == null) m_animator = node.GetComponent<Animator>();
+            SkillSupport.Find(node, ref boxCollider2D);
+            SkillSupport.Find(node, ref m_animator);
             SkillSupport.Preload(m_Owner, effectResource);
             SkillSupport.PreloadSound(m_Owner, launchSound);
         }

@@ -39,8 +39,8 @@ namespace AuraDuel.Skills
 
         public override void Installize()
         {
-            if (boxCollider2D == null) boxCollider2D = node.GetComponent<BoxCollider2D>();
-            if (m_animator == null) m_animator = node.GetComponent<Animator>();
+            SkillSupport.Find(node, ref boxCollider2D);
+            SkillSupport.Find(node, ref m_animator);
             SkillSupport.PreloadSound(m_Owner, launchSound);
             SkillSupport.PreloadSound(m_Owner, breakSound);
         }

@@ -10,6 +10,12 @@ namespace AuraDuel.Skills
     /// the owner's handles (quiet when the owner has none, as in bare tests).</summary>
     public static class SkillSupport
     {
+        /// <summary>Fills a part the template left empty from the skill's own node (once, at installation).</summary>
+        public static void Find<T>(Node node, ref T part) where T : Behaviour
+        {
+            if (part == null) part = node.GetComponent<T>();
+        }
+
         public const string EXPLOSION = "EXPLOSION", CLASH = "CLASH";
 
         public static HitData Hit(HitData[] list, int index) =>
