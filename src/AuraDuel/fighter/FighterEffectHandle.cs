@@ -63,7 +63,7 @@ namespace AuraDuel.Fighter
             var path = string.Format(pattern, name);
             if (!Resources.HasTemplate(path))
                 throw new DataError(file ?? DefinitionFile(), field ?? "object_name", "names \"" + name + "\" but there is no template " + path);
-            objectPool.Register(name, () => Resources.Instantiate(path), 1);
+            objectPool.Register(name, () => Resources.Instantiate(path), 1, FighterPools.EXPECTED_AT_ONCE);
         }
 
         string DefinitionFile() =>
@@ -169,11 +169,16 @@ namespace AuraDuel.Fighter
     {
         public const string BLUE_FX_POOL = "BLUE_INGAME_FX_POOL";
         public const string RED_FX_POOL = "RED_INGAME_FX_POOL";
+        /// <summary>Both sides' effect pools learn how many of each effect a fight needs under this name.</summary>
+        public const string FX_POOL_HISTORY = "INGAME_FX_POOL";
+        /// <summary>How many of one listed effect, skill or sound a fight has out at once before it has learned
+        /// better (hits in a quick string, a volley of blasts): built while the fight loads.</summary>
+        public const int EXPECTED_AT_ONCE = 3;
 
         public static string EffectPoolName(TEAM team) => team == TEAM.RED ? RED_FX_POOL : BLUE_FX_POOL;
 
         /// <summary>The side's pool (created empty when the arena has not made it yet).</summary>
-        public static Pool EffectPool(TEAM team) => Pool.Get(EffectPoolName(team)) ?? Pool.Create(EffectPoolName(team));
+        public static Pool EffectPool(TEAM team) => Pool.Get(EffectPoolName(team)) ?? Pool.Create(EffectPoolName(team), FX_POOL_HISTORY);
         public static Pool SoundPool() => Pool.Get(GameConfig.SOUND_FX_POOL) ?? Pool.Create(GameConfig.SOUND_FX_POOL);
     }
 }

@@ -53,7 +53,7 @@ namespace AuraDuel.Fighter
                 string file = field != null ? m_Owner?.resourcesInfo?.sourceFile : null;
                 throw new DataError(file ?? DefinitionFile(), field ?? "object_name", "names \"" + sound_name + "\" but there is no template " + path);
             }
-            soundFXPool.Register(sound_name, () => Resources.Instantiate(path), 1);
+            soundFXPool.Register(sound_name, () => Resources.Instantiate(path), 1, FighterPools.EXPECTED_AT_ONCE);
         }
 
         string DefinitionFile() =>
