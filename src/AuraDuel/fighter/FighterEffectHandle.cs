@@ -63,8 +63,13 @@ namespace AuraDuel.Fighter
             var path = string.Format(pattern, name);
             if (!Resources.HasTemplate(path))
                 throw new DataError(file ?? DefinitionFile(), field ?? "object_name", "names \"" + name + "\" but there is no template " + path);
-            objectPool.Register(name, () => Resources.Instantiate(path), 1, FighterPools.EXPECTED_AT_ONCE);
+            Register(objectPool, name, path, FighterPools.EXPECTED_AT_ONCE);
         }
+
+        // apart from the callers, so the template's closure is made only when one is registered, not at
+        // every look-up of a name the pool already has (skills look theirs up at each first use)
+        static void Register(Pool pool, string name, string path, int expect = 0) =>
+            pool.Register(name, () => Resources.Instantiate(path), 1, expect);
 
         string DefinitionFile() =>
             m_Owner?.fighterInfo != null ? Resources.DisplayName(FighterDataLoader.PathOf(m_Owner.fighterInfo.fighter_name)) : "fighter definition";
@@ -80,7 +85,7 @@ namespace AuraDuel.Fighter
                 if (!Resources.HasTemplate(path))
                     throw new DataError(DefinitionFile(), "object_name", "spawns \"" + name + "\" but there is no template " + path);
                 Log.WarnOnce("fx-unlisted:" + name, "effect " + name + " was not listed in the resources of " + m_Owner.fighterInfo.fighter_name);
-                objectPool.Register(name, () => Resources.Instantiate(path), 1);
+                Register(objectPool, name, path);
             }
             var n = objectPool.Spawn(name);
             // an effect template without an effect object would never go back to the pool
@@ -149,7 +154,7 @@ namespace AuraDuel.Fighter
                 var path = string.Format(GameConfig.SKILL_PATH, name);
                 if (!Resources.HasTemplate(path))
                     throw new DataError(DefinitionFile(), "skill_list.object_name", "spawns \"" + name + "\" but there is no template " + path);
-                objectPool.Register(name, () => Resources.Instantiate(path), 1);
+                Register(objectPool, name, path);
             }
             var n = objectPool.Spawn(name);
             n.position = SpawnPoint(skillData.offset);

@@ -53,8 +53,12 @@ namespace AuraDuel.Fighter
                 string file = field != null ? m_Owner?.resourcesInfo?.sourceFile : null;
                 throw new DataError(file ?? DefinitionFile(), field ?? "object_name", "names \"" + sound_name + "\" but there is no template " + path);
             }
-            soundFXPool.Register(sound_name, () => Resources.Instantiate(path), 1, FighterPools.EXPECTED_AT_ONCE);
+            Register(soundFXPool, sound_name, path);
         }
+
+        // apart from AddSound, so the template's closure is made only when one is registered
+        static void Register(Pool pool, string name, string path) =>
+            pool.Register(name, () => Resources.Instantiate(path), 1, FighterPools.EXPECTED_AT_ONCE);
 
         string DefinitionFile() =>
             m_Owner?.fighterInfo != null ? Resources.DisplayName(FighterDataLoader.PathOf(m_Owner.fighterInfo.fighter_name)) : "fighter definition";
