@@ -26,6 +26,8 @@ namespace AuraDuel.Platform
         static readonly Dictionary<string, History> _history = new Dictionary<string, History>();
         /// <summary>Keep the history through <see cref="Engine.Reset"/> (a run of simulated fights); tests start clean.</summary>
         public static bool keepHistory;
+        /// <summary>Off: every instance beyond the preload is built when first needed (a baseline to compare with).</summary>
+        public static bool buildAhead = true;
         /// <summary>Pools of one history name (the two sides' effect pools) learn together: either warrior may
         /// stand on either side next time.</summary>
         readonly string _historyName;
@@ -103,6 +105,7 @@ namespace AuraDuel.Platform
                 _aheadDraws[templateName] = new Stack<int>(Math.Max(count, 2));
             }
             var draws = _aheadDraws[templateName];
+            if (!buildAhead) return;
             while (ahead.Count < count && BuildAhead(h, build, templateName, ahead, draws)) { }
             if (!h.ahead) { while (ahead.Count > 0) { Node.DestroyImmediate(ahead.Pop()); draws.Pop(); } }
         }
