@@ -36,6 +36,27 @@ namespace AuraDuel.Fighter
             AddListSkill(info.skill_resource, info.sourceFile, "skill_resource");
         }
 
+        /// <summary>Builds ahead, for a form the fighter may take later, the effects and skills it lists (the
+        /// templates are registered, and the builds' random draws made, when the form is taken).</summary>
+        public void PrepareFX(ResourcesInfo info)
+        {
+            Prepare(GameConfig.EFFECT_PATH, info.effect_resource);
+            Prepare(GameConfig.SKILL_PATH, info.skill_resource);
+        }
+
+        void Prepare(string pattern, string[] names)
+        {
+            if (names == null) return;
+            for (int i = 0; i < names.Length; i++)
+            {
+                var path = string.Format(pattern, names[i]);
+                if (!objectPool.HasTemplate(names[i]) && Resources.HasTemplate(path)) Prepare(objectPool, names[i], path);
+            }
+        }
+
+        static void Prepare(Pool pool, string name, string path) =>
+            pool.Prepare(name, () => Resources.Instantiate(path), FighterPools.EXPECTED_AT_ONCE);
+
         public void AddListEffect(string[] fxList) => AddListEffect(fxList, null, null);
         public void AddListSkill(string[] skillList) => AddListSkill(skillList, null, null);
 

@@ -40,6 +40,20 @@ namespace AuraDuel.Fighter
             for (int i = 0; i < sound_list.Length; i++) AddSound(sound_list[i], "sound_list[" + i + "]");
         }
 
+        /// <summary>Builds ahead the sounds a form the fighter may take later lists (see <see cref="FighterEffectHandle.PrepareFX"/>).</summary>
+        public void PrepareSound(string[] sound_list)
+        {
+            if (sound_list == null || isMute) return;
+            for (int i = 0; i < sound_list.Length; i++)
+            {
+                var path = string.Format(GameConfig.SOUND_PATH, sound_list[i]);
+                if (!soundFXPool.HasTemplate(sound_list[i]) && Resources.HasTemplate(path)) Prepare(soundFXPool, sound_list[i], path);
+            }
+        }
+
+        static void Prepare(Pool pool, string name, string path) =>
+            pool.Prepare(name, () => Resources.Instantiate(path), FighterPools.EXPECTED_AT_ONCE);
+
         static readonly System.Func<string, bool> SoundExists = n => Resources.HasTemplate(string.Format(GameConfig.SOUND_PATH, n));
 
         public void AddSound(string sound_name) => AddSound(sound_name, null);
