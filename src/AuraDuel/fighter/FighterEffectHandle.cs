@@ -96,7 +96,7 @@ namespace AuraDuel.Fighter
 
         void AddTemplate(string pattern, string name, string file, string field)
         {
-            if (objectPool.HasTemplate(name)) return;
+            if (objectPool.HasTemplate(name) || objectPool.RegisterPrepared(name, 1, FighterPools.EXPECTED_AT_ONCE)) return;
             var path = string.Format(pattern, name);
             if (!Resources.HasTemplate(path))
                 throw new DataError(file ?? DefinitionFile(), field ?? "object_name", "names \"" + name + "\" but there is no template " + path);

@@ -61,7 +61,7 @@ namespace AuraDuel.Fighter
 
         void AddSound(string sound_name, string field)
         {
-            if (soundFXPool.HasTemplate(sound_name)) return;
+            if (soundFXPool.HasTemplate(sound_name) || soundFXPool.RegisterPrepared(sound_name, 1, FighterPools.EXPECTED_AT_ONCE)) return;
             var path = string.Format(GameConfig.SOUND_PATH, sound_name);
             if (!Resources.HasTemplate(path))
             {
