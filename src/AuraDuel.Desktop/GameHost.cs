@@ -104,6 +104,7 @@ namespace AuraDuel.Desktop
         protected override void LoadContent()
         {
             _ctx = new DrawContext(GraphicsDevice, Path.Combine(Resources.assetsRoot, "fonts"));
+            _ctx.keepPictures = !_opt.Has("live-stage");
             _blit = new SpriteBatch(GraphicsDevice);
         }
 
@@ -388,6 +389,7 @@ namespace AuraDuel.Desktop
             var pp = gd.PresentationParameters;
 
             if (_bench != null && _bench.DrawEmpty()) { gd.Clear(XColor.Black); return; }
+            _ctx.PreparePictures();     // stage layers kept as textures are made before the frame's target is bound
 
             // Without multisampling the picture goes straight into the back buffer, letterboxed by the
             // viewport: an intermediate target and its blit cost a software rasteriser a full-screen
