@@ -93,12 +93,15 @@ namespace AuraDuel.Desktop
         {
             base.Initialize();   // creates the device, then LoadContent
             deviceReady = true;
+            BootClock.Mark("device");
+            GameEntry.AwaitEarly();   // the game started beside the window; nothing of it is touched before this
             Screen(out _, out _, out int sw, out int sh);
             Settings.screenSize = (sw, sh);
             SettleWindow(0.4);
             ApplyPacing();
             Engine.IsHeadless = false;
             StartGame();
+            BootClock.Mark("game started");
         }
 
         protected override void LoadContent()
@@ -381,6 +384,7 @@ namespace AuraDuel.Desktop
         }
 
         long _passBytes;
+        bool _drawn;
 
         void DrawFrame()
         {
@@ -468,6 +472,7 @@ namespace AuraDuel.Desktop
                 _blit.Draw(_target, _view, XColor.White);
                 _blit.End();
             }
+            if (!_drawn) { _drawn = true; BootClock.Mark("first picture"); }
             lastDrawCalls = gd.Metrics.DrawCount;
             lastPrimitives = gd.Metrics.PrimitiveCount;
             _bench?.AfterDraw();
