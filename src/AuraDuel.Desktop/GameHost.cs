@@ -392,11 +392,16 @@ namespace AuraDuel.Desktop
         void DrawFrame()
         {
             var gd = GraphicsDevice;
-            _ctx ??= new DrawContext(gd, Path.Combine(Resources.assetsRoot, "fonts"));
+            if (_ctx == null)
+            {
+                _ctx = new DrawContext(gd, Path.Combine(Resources.assetsRoot, "fonts"));
+                _ctx.keepPictures = !_opt.Has("live-stage");
+            }
             SyncWindow();
             var pp = gd.PresentationParameters;
 
             if (_bench != null && _bench.DrawEmpty()) { gd.Clear(XColor.Black); return; }
+            _ctx.PreparePictures();     // stage layers kept as textures are made before the frame's target is bound
 
             // Without multisampling the picture goes straight into the back buffer, letterboxed by the
             // viewport: an intermediate target and its blit cost a software rasteriser a full-screen
@@ -543,7 +548,7 @@ namespace AuraDuel.Desktop
         }
 
         // ---------------------------------------------------------------- benchmark hooks
-        internal DrawContext? drawContext => _ctx;
+        internal DrawContext drawContext => _ctx!;   // made at the first picture, before any report
         internal int framesStepped => _frames;
         internal bool isDevScene => _opt.Has("draw-test");
     }
