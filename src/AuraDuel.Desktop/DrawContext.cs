@@ -19,7 +19,7 @@ namespace AuraDuel.Desktop
     /// so shapes and glows share a texture too; only text (its atlas) switches texture.
     /// Nothing here allocates once warmed up.
     /// </summary>
-    public sealed class DrawContext : IDrawContext, IFontStashRenderer2
+    public sealed partial class DrawContext : IDrawContext, IFontStashRenderer2
     {
         const int MaxVerts = 3 * 21000;   // a busy fight frame fits in one batch
         const int GlowSize = 256, GlowRegionW = GlowSize + 8, Pad = 2;

@@ -114,6 +114,7 @@ namespace AuraDuel.Core
             Dev(Int("bench-warmup", "N", 0, 1_000_000, "frames before the rendered benchmark starts timing (default 120)")),
             Dev(Int("present-hz", "N", 24, 500, "draw at N pictures a second (a display of that rate; the simulation stays at 45 steps)")),
             Dev(Flag("no-msaa", "draw without 4x multisampling (software renderers pay a lot for it)")),
+            Dev(Flag("live-stage", "draw the stage's layers from their shapes every frame instead of from textures made once")),
             Dev(Flag("trace-alloc", "log managed allocations per frame during a fight")),
             Dev(Flag("verbose", "log to the console too")),
             Dev(Flag("boot-trace", "at the main menu, print the start-up's steps with their wall times since the process started")),
