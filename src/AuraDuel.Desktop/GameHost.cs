@@ -20,7 +20,7 @@ namespace AuraDuel.Desktop
         readonly GraphicsDeviceManager _gdm;
         readonly GameOptions _opt;
         readonly InputMapper _input = new InputMapper();
-        DrawContext _ctx = null!;          // made in LoadContent, before any frame
+        DrawContext? _ctx;                 // made at the first picture
         RenderTarget2D? _target;
         int _msaa = 4;
         SpriteBatch _blit = null!;
@@ -94,31 +94,33 @@ namespace AuraDuel.Desktop
             base.Initialize();   // creates the device, then LoadContent
             deviceReady = true;
             BootClock.Mark("device");
-            GameEntry.AwaitEarly();   // the game started beside the window; nothing of it is touched before this
             Screen(out _, out _, out int sw, out int sh);
             Settings.screenSize = (sw, sh);
             SettleWindow(0.4);
-            ApplyPacing();
-            Engine.IsHeadless = false;
-            StartGame();
-            BootClock.Mark("game started");
         }
 
         protected override void LoadContent()
         {
-            _ctx = new DrawContext(GraphicsDevice, Path.Combine(Resources.assetsRoot, "fonts"));
-            _ctx.keepPictures = !_opt.Has("live-stage");
             _blit = new SpriteBatch(GraphicsDevice);
         }
 
+        // The game started beside the window (GameEntry) is joined, and the fonts are loaded, at the first
+        // tick rather than before the loop: the clock of the boot's designed waits starts with the window,
+        // and the loop catches up on the steps that the join or the fonts held up.
+        bool _started;
+
         void StartGame()
         {
+            _started = true;
+            Engine.IsHeadless = false;
             try
             {
                 GameEntry.Start(_opt);
             }
             catch (DataError e) { ShowDataError(e); }
             catch (Exception e) { Crash(e); }
+            ApplyPacing();   // reads the settings, so only once the game's start has been joined
+            BootClock.Mark("game started");
         }
 
         // ---------------------------------------------------------------- window
@@ -314,6 +316,7 @@ namespace AuraDuel.Desktop
 
         protected override void Update(GameTime gameTime)
         {
+            if (!_started) StartGame();
             Audio.MixerOutput.Pump();       // every tick, stepped or not: the speaker never waits for the world
             if (_alloc == null) { UpdateFrame(gameTime); return; }
             long a = AllocMeter.Now;
@@ -389,6 +392,11 @@ namespace AuraDuel.Desktop
         void DrawFrame()
         {
             var gd = GraphicsDevice;
+            if (_ctx == null)
+            {
+                _ctx = new DrawContext(gd, Path.Combine(Resources.assetsRoot, "fonts"));
+                _ctx.keepPictures = !_opt.Has("live-stage");
+            }
             SyncWindow();
             var pp = gd.PresentationParameters;
 
@@ -542,7 +550,7 @@ namespace AuraDuel.Desktop
         }
 
         // ---------------------------------------------------------------- benchmark hooks
-        internal DrawContext drawContext => _ctx;
+        internal DrawContext drawContext => _ctx!;   // made at the first picture, before any report
         internal int framesStepped => _frames;
         internal bool isDevScene => _opt.Has("draw-test");
     }

@@ -216,6 +216,7 @@ namespace AuraDuel.Fighter
             yield return null;
             // sounds, then the after-image trail
             soundHandle.InstallizeSound(resourcesInfo.sound_list);
+            fxHandle.PrepareSkillParts(resourcesInfo, soundHandle);
             yield return ghostFx.DoInstallize(this);
             yield return null;
             // the HUD panel and the starting gauges
@@ -262,6 +263,8 @@ namespace AuraDuel.Fighter
                     f.info = IngameManager.I.LoadFighterInfo(warrior.config_asset);
                     f.resources = IngameManager.I.LoadResourcesInfo(f.info.fighter_name, f.info);
                     f.animations = LoadAnimations(f.info.fighter_name);
+                    FighterEffectHandle.CheckTemplates(f.resources);
+                    FighterSoundHandle.CheckTemplates(f.resources);
                 }
                 // a broken form stops the fight when it is reached, as it always has
                 catch (DataError) { return; }
@@ -269,6 +272,7 @@ namespace AuraDuel.Fighter
                     for (int extra = 0; extra <= 200; extra += 100) hub?.PrepareHpText(f.power.max_hp + extra);
                 fxHandle.PrepareFX(f.resources);
                 soundHandle.PrepareSound(f.resources.sound_list);
+                fxHandle.PrepareSkillParts(f.resources, soundHandle);
                 _forms.Add(f);
                 id = IsNPC() ? warrior.next_transform : IngameManager.I.CheckTransform(warrior.next_transform);
             }
@@ -336,9 +340,9 @@ namespace AuraDuel.Fighter
                 FighterDataLoader.CheckListed(fighterInfo, resourcesInfo);
             }
             yield return null;
-            soundHandle.InstallizeSound(resourcesInfo.sound_list);
+            soundHandle.InstallizeSound(resourcesInfo.sound_list, form != null);
             yield return null;
-            fxHandle.InstallizeFX(resourcesInfo);
+            fxHandle.InstallizeFX(resourcesInfo, form != null);
             yield return null;
             if (form != null && _animator != null) _animator.controller = form.animations;
             else ChangeAnimationController(fighterInfo.fighter_name);

@@ -26,12 +26,13 @@ namespace AuraDuel.Fighter
             yield return null;
         }
 
-        public void InstallizeFX(ResourcesInfo info)
+        /// <param name="checkedAtLoad">the list was checked when its form was prepared (see <see cref="CheckTemplates"/>)</param>
+        public void InstallizeFX(ResourcesInfo info, bool checkedAtLoad = false)
         {
             if (info == null) return;
             // the whole list is checked before anything is pooled: a missing template stops the fight
             // with the file and the entry, not at the first spawn in the middle of a combo
-            info.EnsureTemplatesExist(EffectExists, null, SkillExists);
+            if (!checkedAtLoad) CheckTemplates(info);
             AddListEffect(info.effect_resource, info.sourceFile, "effect_resource");
             AddListSkill(info.skill_resource, info.sourceFile, "skill_resource");
         }
@@ -44,11 +45,27 @@ namespace AuraDuel.Fighter
             Prepare(GameConfig.SKILL_PATH, info.skill_resource);
         }
 
+        /// <summary>A listed skill registers its own sounds and effects at its first spawn: they are built ahead
+        /// now (registered, and their draws made, at that spawn as before).</summary>
+        public void PrepareSkillParts(ResourcesInfo info, FighterSoundHandle sounds)
+        {
+            if (info?.skill_resource == null) return;
+            for (int i = 0; i < info.skill_resource.Length; i++)
+            {
+                var path = string.Format(GameConfig.SKILL_PATH, info.skill_resource[i]);
+                if (!Resources.Exists(path)) continue;
+                var d = SkillLibrary.Load(info.skill_resource[i]);
+                Prepare(GameConfig.EFFECT_PATH, d.effectResource);
+                sounds?.PrepareSound(new[] { d.sound, d.burstSound });
+            }
+        }
+
         void Prepare(string pattern, string[] names)
         {
             if (names == null) return;
             for (int i = 0; i < names.Length; i++)
             {
+                if (string.IsNullOrEmpty(names[i])) continue;
                 var path = string.Format(pattern, names[i]);
                 if (!objectPool.HasTemplate(names[i]) && Resources.HasTemplate(path)) Prepare(objectPool, names[i], path);
             }
@@ -57,19 +74,23 @@ namespace AuraDuel.Fighter
         static void Prepare(Pool pool, string name, string path) =>
             pool.Prepare(name, () => Resources.Instantiate(path), FighterPools.EXPECTED_AT_ONCE);
 
+        public static void CheckTemplates(ResourcesInfo info) => info.EnsureTemplatesExist(EffectExists, null, SkillExists);
+
         public void AddListEffect(string[] fxList) => AddListEffect(fxList, null, null);
         public void AddListSkill(string[] skillList) => AddListSkill(skillList, null, null);
 
         void AddListEffect(string[] fxList, string file, string field)
         {
             if (fxList == null) return;
-            for (int i = 0; i < fxList.Length; i++) AddTemplate(GameConfig.EFFECT_PATH, fxList[i], file, field == null ? null : field + "[" + i + "]");
+            for (int i = 0; i < fxList.Length; i++)
+                if (!Ready(fxList[i])) AddTemplate(GameConfig.EFFECT_PATH, fxList[i], file, field == null ? null : field + "[" + i + "]");
         }
 
         void AddListSkill(string[] skillList, string file, string field)
         {
             if (skillList == null) return;
-            for (int i = 0; i < skillList.Length; i++) AddTemplate(GameConfig.SKILL_PATH, skillList[i], file, field == null ? null : field + "[" + i + "]");
+            for (int i = 0; i < skillList.Length; i++)
+                if (!Ready(skillList[i])) AddTemplate(GameConfig.SKILL_PATH, skillList[i], file, field == null ? null : field + "[" + i + "]");
         }
 
         static readonly System.Func<string, bool> EffectExists = n => Resources.HasTemplate(string.Format(GameConfig.EFFECT_PATH, n));
@@ -78,9 +99,12 @@ namespace AuraDuel.Fighter
         public void AddEffect(string fx_name) => AddTemplate(GameConfig.EFFECT_PATH, fx_name, null, null);
         public void AddSkill(string skill_name) => AddTemplate(GameConfig.SKILL_PATH, skill_name, null, null);
 
+        // already pooled, or prepared with its form (a transformation takes a list without building a name)
+        bool Ready(string name) => objectPool.HasTemplate(name) || objectPool.RegisterPrepared(name, 1, FighterPools.EXPECTED_AT_ONCE);
+
         void AddTemplate(string pattern, string name, string file, string field)
         {
-            if (objectPool.HasTemplate(name)) return;
+            if (Ready(name)) return;
             var path = string.Format(pattern, name);
             if (!Resources.HasTemplate(path))
                 throw new DataError(file ?? DefinitionFile(), field ?? "object_name", "names \"" + name + "\" but there is no template " + path);
