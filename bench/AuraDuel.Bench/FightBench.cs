@@ -77,6 +77,7 @@ namespace AuraDuel.Bench
             long frames = 0, fbytes = 0, fframes = 0; double wall = 0, secs = 0; int blueWins = 0;
             var v = s.Clone(); v.mode = GAME_MODE.VERSUS;
             Pool.keepHistory = true;   // as in a run of --simulate
+            Simulation.traceAlloc = opt.Has("trace-alloc");   // each fighting frame that allocates, as --simulate prints them
             for (int i = 0; i < fights; i++)
             {
                 v.seed = s.seed + i;

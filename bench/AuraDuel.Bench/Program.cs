@@ -30,6 +30,7 @@ namespace AuraDuel.Bench
             Engine.IsHeadless = true;
             if (opt.Has("fight-bench")) return FightBench.Run(opt);
             if (opt.Has("soak")) return Soak.Run(opt, IntOpt(opt, "soak", 2000));   // the full match, bot against the autopilot
+            if (opt.Has("boot-report")) return BootReport.Run(opt, opt.Get("boot-exe") ?? HostExe(), IntOpt(opt, "boot-report", 5));
 
             int rc = 0;
             try { Headless(opt, steps, warmup); }
@@ -50,6 +51,9 @@ namespace AuraDuel.Bench
             GameOptions.Flag("fight-bench", "measure training fights and whole VERSUS fights"),
             GameOptions.Optional(GameOptions.Int("soak", "N", 1, 1_000_000, "N whole fights in a row: resident memory after fight 200 against the end (default 2000)")),
             GameOptions.Flag("jit-watch", "with --fight-bench: count the methods compiled during the steady frames"),
+            GameOptions.Optional(GameOptions.Int("boot-report", "N", 1, 1000, "time the game's executable from process start to the main menu, first start and N later ones (default 5)")),
+            GameOptions.Text("boot-exe", "PATH", "with --boot-report: the executable to time (default: the built host; e.g. an unpacked release's AuraDuel)"),
+            GameOptions.Flag("with-sound", "with --boot-report: open the audio device as a player's start does (default --mute)"),
         };
 
         static int IntOpt(GameOptions o, string name, int fallback) =>
@@ -89,8 +93,7 @@ namespace AuraDuel.Bench
         /// <summary>Runs the desktop host's rendered-frame benchmark (needs a display; uses xvfb-run when there is none).</summary>
         static int Render(GameOptions opt)
         {
-            string root = FindRepoRoot();
-            string exe = root == null ? null : Path.Combine(root, "src", "AuraDuel.Desktop", "bin", "Release", "net10.0", "AuraDuel.Desktop");
+            string exe = HostExe();
             if (exe == null || !File.Exists(exe))
             {
                 Console.Error.WriteLine("bench: build the host first: dotnet build -c Release src/AuraDuel.Desktop");
@@ -114,6 +117,13 @@ namespace AuraDuel.Bench
             p.WaitForExit();
             if (p.ExitCode != 0) Console.Error.WriteLine("bench: rendered run exited with " + p.ExitCode);
             return p.ExitCode == 0 ? 0 : 1;
+        }
+
+        /// <summary>The built desktop host, which `dotnet run -c Release --project src/AuraDuel.Desktop` runs.</summary>
+        static string HostExe()
+        {
+            string root = FindRepoRoot();
+            return root == null ? null : Path.Combine(root, "src", "AuraDuel.Desktop", "bin", "Release", "net10.0", "AuraDuel.Desktop");
         }
 
         static string FindRepoRoot()

@@ -21,7 +21,7 @@ namespace AuraDuel.Desktop
     /// both weights share one texture, so a batch is cut only where the two kinds take turns.
     /// Nothing here allocates once warmed up.
     /// </summary>
-    public sealed class DrawContext : IDrawContext, IFontStashRenderer2
+    public sealed partial class DrawContext : IDrawContext, IFontStashRenderer2
     {
         const int GlowSize = 256, Pad = 2;
         const int AtlasSize = 2048;
@@ -133,12 +133,7 @@ namespace AuraDuel.Desktop
         public void Begin(int targetWidth, int targetHeight)
         {
             _targetScale = targetWidth / Camera2D.VirtualWidth;
-            _effect.World = Microsoft.Xna.Framework.Matrix.Identity;
-            _effect.View = Microsoft.Xna.Framework.Matrix.Identity;
-            var proj = Microsoft.Xna.Framework.Matrix.CreateOrthographicOffCenter(0, targetWidth, targetHeight, 0, 0, 1);
-            _effect.Projection = proj;
-            _flat.World = _flat.View = Microsoft.Xna.Framework.Matrix.Identity;
-            _flat.Projection = proj;
+            SetProjection(targetWidth, targetHeight);
             _gd.BlendState = BlendState.AlphaBlend;   // premultiplied
             _gd.DepthStencilState = DepthStencilState.None;
             _gd.RasterizerState = RasterizerState.CullNone;
@@ -148,6 +143,14 @@ namespace AuraDuel.Desktop
             _runSolid = false;
             flushes = 0;
             SetPass(RenderSpace.Screen, NMat.Identity);
+        }
+
+        /// <summary>Target pixels, y down, for both effects.</summary>
+        void SetProjection(int width, int height)
+        {
+            var proj = Microsoft.Xna.Framework.Matrix.CreateOrthographicOffCenter(0, width, height, 0, 0, 1);
+            _effect.World = _effect.View = _flat.World = _flat.View = Microsoft.Xna.Framework.Matrix.Identity;
+            _effect.Projection = _flat.Projection = proj;
         }
 
         /// <summary>Selects the pass and its matrix (world → virtual pixels, or identity).</summary>
@@ -236,13 +239,12 @@ namespace AuraDuel.Desktop
         {
             if (tex != _texture) { Flush(); _texture = tex; }
             if (_nv + verts > MaxVerts || _ni + indices > MaxIndices) Flush();
-            solid &= opaqueRuns;
             if (solid != _runSolid) { Flush(); _runSolid = solid; }
             return _nv;
         }
 
         /// <summary>A flat shape: drawn without sampling a texture, which is most of a software fill's work.</summary>
-        int Open(int verts, int indices, bool solid) => Open(verts, indices, solid, null);
+        int Open(int verts, int indices, bool solid) => Open(verts, indices, solid && opaqueRuns, null);
 
         void Put(XVec2 p, XColor c, XVec2 uv)
         {

@@ -92,6 +92,8 @@ namespace AuraDuel.Desktop
         {
             base.Initialize();   // creates the device, then LoadContent
             deviceReady = true;
+            BootClock.Mark("device");
+            GameEntry.AwaitEarly();   // the game started beside the window; nothing of it is touched before this
             ChooseAntiAlias();
             Screen(out _, out _, out int sw, out int sh);
             Settings.screenSize = (sw, sh);
@@ -99,11 +101,13 @@ namespace AuraDuel.Desktop
             ApplyPacing();
             Engine.IsHeadless = false;
             StartGame();
+            BootClock.Mark("game started");
         }
 
         protected override void LoadContent()
         {
             _ctx = new DrawContext(GraphicsDevice, Path.Combine(Resources.assetsRoot, "fonts"));
+            _ctx.keepPictures = !_opt.Has("live-stage");
             _blit = new SpriteBatch(GraphicsDevice);
         }
 
@@ -414,6 +418,7 @@ namespace AuraDuel.Desktop
         }
 
         long _passBytes;
+        bool _drawn;
 
         void DrawFrame()
         {
@@ -422,6 +427,7 @@ namespace AuraDuel.Desktop
             var pp = gd.PresentationParameters;
 
             if (_bench != null && _bench.DrawEmpty()) { gd.Clear(XColor.Black); return; }
+            _ctx.PreparePictures();     // stage layers kept as textures are made before the frame's target is bound
 
             // Without multisampling the picture goes straight into the back buffer, letterboxed by the
             // viewport: an intermediate target and its blit cost a software rasteriser a full-screen
@@ -500,6 +506,7 @@ namespace AuraDuel.Desktop
                 _blit.Draw(_target, _view, XColor.White);
                 _blit.End();
             }
+            if (!_drawn) { _drawn = true; BootClock.Mark("first picture"); }
             lastDrawCalls = gd.Metrics.DrawCount;
             lastPrimitives = gd.Metrics.PrimitiveCount;
             _bench?.AfterDraw();

@@ -10,6 +10,9 @@ namespace AuraDuel.Desktop
         /// <summary>Exit codes: 0 ok, 1 unexpected error, 2 bad game data, 3 no display, 64 bad command line.</summary>
         public static int Main(string[] args)
         {
+            BootClock.Mark("main");
+            string? jitKind = JitKind(args);
+            if (jitKind != null) StartupJit.StartEarly(args, jitKind);
             GameOptions opt;
             try { opt = GameOptions.Parse(args); }
             catch (ArgumentException e)
@@ -27,6 +30,7 @@ namespace AuraDuel.Desktop
                 return 64;
             }
             if (!string.IsNullOrWhiteSpace(opt.dataDir)) DataDir.path = opt.dataDir;
+            if (jitKind != null) StartupJit.Start(DataDir.path, jitKind, create: true);
             if (opt.simulate > 0) return AuraDuel.Match.Simulation.Run(opt);   // headless: no window, no device
             if (opt.Has("headless")) return HeadlessSession.Run(opt);            // a --keys session without a window
 
@@ -44,7 +48,8 @@ namespace AuraDuel.Desktop
             GameHost? host = null;
             try
             {
-                host = new GameHost(opt);
+                host = new GameHost(opt);   // reads the window settings before the game starts beside it
+                GameEntry.BeginEarly(opt);
                 host.Run();
                 int code = host.exitCode;
                 if (code == 0 && host.screenshotFailed) code = 1;
@@ -85,6 +90,19 @@ namespace AuraDuel.Desktop
                 if (!System.IO.File.Exists(System.IO.Path.Combine(root, "fonts", f)))
                     return "assets/fonts/" + f + ": file not found";
             return null;
+        }
+
+        /// <summary>Which start-up record a run keeps: none for runs that do not start the game (or measure the simulation).</summary>
+        static string? JitKind(string[] args)
+        {
+            bool headless = false;
+            foreach (var a in args)
+            {
+                string name = a.Split('=')[0];
+                if (name == "--help" || name == "--version" || name == "--write-icons" || name == "--simulate") return null;
+                headless |= name == "--headless";
+            }
+            return headless ? "headless" : "window";
         }
 
         static int NoDisplay(string why)

@@ -125,6 +125,9 @@ namespace AuraDuel.Desktop
             Console.WriteLine("    in the device's draw calls: " + (_drawSamples > 0 ? _device * 1000.0 / Stopwatch.Frequency / _drawSamples : 0).ToString("0.000") + " ms");
             Console.WriteLine("  draw calls per game frame: " + (_drawSamples > 0 ? (double)_drawCalls / _drawSamples : 0).ToString("0.0")
                               + ", triangles: " + (_drawSamples > 0 ? _prims / _drawSamples : 0));
+            var dc = _host.drawContext;
+            Console.WriteLine("  stage pictures kept as textures: " + dc.keptPictures + ", " + (dc.keptTexels * 4 / (1024.0 * 1024.0)).ToString("0.0")
+                              + " MB, made in " + dc.pictureMakeMs.ToString("0") + " ms" + (dc.keepPictures ? "" : " (--live-stage)"));
             Console.WriteLine("  managed bytes per game frame: " + (_bytes[2] / 2) + " (in draw: " + (_drawSamples > 0 ? _drawBytes / _drawSamples : 0)
                               + "), per empty frame: " + (_bytes[0] / 2));
         }

@@ -25,9 +25,12 @@ namespace AuraDuel.Art
         float _clipSeconds = 1.2f;
 
         /// <summary>Starts the preview when the options ask for it; false otherwise.</summary>
+        public static bool Wanted(GameOptions opt) =>
+            opt != null && (opt.Has("art-preview") || opt.Has("art-form") || opt.Has("art-effects") || opt.Has("art-duel") || opt.Has("art-skills"));
+
         public static bool TryStart(GameOptions opt)
         {
-            if (opt == null || !(opt.Has("art-preview") || opt.Has("art-form") || opt.Has("art-effects") || opt.Has("art-duel") || opt.Has("art-skills"))) return false;
+            if (!Wanted(opt)) return false;
             if (opt.Has("art-skills")) { CreateSkills(opt.Get("art-preview", "NEON_CITY")); return true; }
             if (opt.Has("art-duel"))
             {

@@ -39,10 +39,12 @@ namespace AuraDuel.Core
             Match.FightScene.Install(options);   // the fight scene, and --fight/--replay straight into a fight
             RegisterScenes();
             KeyScript.Run(options.Get("keys"));
+            BootClock.Mark("boot scene");
             SceneManager.LoadSceneNow(SceneIndex.BootScene);
         }
 
         static string _uiDemo;
+        static bool _bootTrace;
 
         /// <summary>
         /// Hands each part of the game the command-line values it uses, once, at start-up (also for a
@@ -52,6 +54,7 @@ namespace AuraDuel.Core
         {
             o ??= new GameOptions();
             _uiDemo = o.Get("ui-demo");
+            _bootTrace = o.Has("boot-trace");
             Ads.LocalAdService.videosRefused = o.noVideoAds;
             Match.IngameManager.FullPower = o.Has("full-power");
             Skills.SkillDemo.asked = o.Get("skill-demo");
@@ -85,7 +88,9 @@ namespace AuraDuel.Core
         {
             if (MainMenuReady) return;
             MainMenuReady = true;
+            BootClock.Mark("main menu ready", last: true);
             Log.Info("main menu ready");
+            if (_bootTrace) Console.Write(BootClock.Report());
             mainMenuReady?.Invoke();
             // a save that had to be reset or restored is told once, over the menu
             var notice = SecureStore.TakePendingNotice();

@@ -49,25 +49,27 @@ namespace AuraDuel.Core
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(f).Throw();
         }
 
+        static void Step(string what) { trace.Add(what); BootClock.Mark(what); }
+
         public IEnumerator DoInitalize()
         {
-            trace.Add("AudioManager");
+            Step("AudioManager");
             var audio = AudioManager.I; yield return Run(audio, audio.DoInitalize());
-            trace.Add("ViewManager");
+            Step("ViewManager");
             var views = ViewManager.I; yield return Run(views, views.DoInitalize());
-            trace.Add("DialogManager");
+            Step("DialogManager");
             var dialogs = DialogManager.I; yield return Run(dialogs, dialogs.DoInitalize());
-            trace.Add("ConfigDataManager");
+            Step("ConfigDataManager");
             var config = ConfigDataManager.I; yield return Run(config, config.ProgressLoadConfig());
-            trace.Add("DataManager");
+            Step("DataManager");
             var data = DataManager.I; yield return Run(data, data.DoInitalize());
             yield return null;
-            trace.Add("GameManager");
+            Step("GameManager");
             var game = GameManager.I; yield return Run(game, game.DoInitalize());
-            trace.Add("TournamentManager");
+            Step("TournamentManager");
             var tour = TournamentManager.I; yield return Run(tour, tour.DoInitalize());
             yield return Wait.Seconds(0.5f);
-            trace.Add("ShowBackground");
+            Step("ShowBackground");
             GlobalGUI.I.loadMenu.ShowBackground(SceneIndex.MainScene);
         }
     }

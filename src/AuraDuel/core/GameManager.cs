@@ -59,6 +59,7 @@ namespace AuraDuel.Core
         void OnSceneLoaded(int sceneIndex)
         {
             if (sceneIndex != SceneIndex.MainScene) return;
+            BootClock.Mark("menu scene loaded");
             ViewManager.SwitchView(defaultViewIndex, _afterMenuSwitch);
             AudioManager.I.PlayMusic(MusicIndex.MENU);
         }

@@ -115,8 +115,10 @@ namespace AuraDuel.Core
             Dev(Int("present-hz", "N", 24, 500, "draw at N pictures a second (a display of that rate; the simulation stays at 45 steps)")),
             Dev(Choice("aa", new[] { "AUTO", "MSAA", "FEATHER", "OFF" }, "edge smoothing: 4x multisampling on a GPU, edges feathered by the tessellation on a software renderer (AUTO, the default), or forced")),
             Dev(Flag("no-msaa", "draw without 4x multisampling (the same as --aa feather)")),
+            Dev(Flag("live-stage", "draw the stage's layers from their shapes every frame instead of from textures made once")),
             Dev(Flag("trace-alloc", "log managed allocations per frame during a fight")),
             Dev(Flag("verbose", "log to the console too")),
+            Dev(Flag("boot-trace", "at the main menu, print the start-up's steps with their wall times since the process started")),
             Dev(Text("write-icons", "DIR", "write the game's icon (PNG sizes, Icon.bmp, Icon.ico) into DIR and quit")),
             Dev(Choice("fault", new[] { "DATA", "CRASH" }, "fail on purpose, to check the error screens", (o, v) => o.extra["fault"] = v.ToLowerInvariant())),
         };

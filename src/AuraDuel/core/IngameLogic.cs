@@ -83,14 +83,41 @@ namespace AuraDuel.Core
             }
         }
 
-        public void SlowFX() => StartCoroutine(DoSlowFX(), nameof(DoSlowFX));
-
-        public IEnumerator DoSlowFX()
+        /// <summary>A moment of slow motion on a heavy hit. Hits in a quick string overlap theirs, each
+        /// ending at its own time.</summary>
+        public void SlowFX()
         {
-            Time.timeScale = 0.1f;
-            float end = Time.realtimeSinceStartup + 0.1f;
-            while (Time.realtimeSinceStartup < end) yield return null;
-            Time.timeScale = 1f;
+            SlowMotion s = null;
+            for (int i = 0; i < _slow.Count && s == null; i++) if (!_slow[i].handle.IsRunning) s = _slow[i];
+            if (s == null) _slow.Add(s = new SlowMotion());
+            s.started = false;
+            s.handle = StartCoroutine(s, "DoSlowFX");
+        }
+
+        // reused from hit to hit: a routine object per heavy hit would be garbage in every string
+        readonly List<SlowMotion> _slow = new List<SlowMotion>(4);
+
+        sealed class SlowMotion : IEnumerator
+        {
+            public RoutineHandle handle;
+            public bool started;
+            float _end;
+
+            public object Current => null;
+            public void Reset() => started = false;
+
+            public bool MoveNext()
+            {
+                if (!started)
+                {
+                    started = true;
+                    Time.timeScale = 0.1f;
+                    _end = Time.realtimeSinceStartup + 0.1f;
+                }
+                if (Time.realtimeSinceStartup < _end) return true;
+                Time.timeScale = 1f;
+                return false;
+            }
         }
     }
 }

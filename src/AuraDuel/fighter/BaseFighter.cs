@@ -228,6 +228,57 @@ namespace AuraDuel.Fighter
             KI = 100f;
             HP = maxHP;
             TransformPower = 0f;
+            PrepareForms();
+        }
+
+        // ------------------------------------------------------------------ forms prepared at load
+        /// <summary>What a transformation loads (definition, lists, animations, pooled objects), loaded with
+        /// the fight instead of in the middle of it. Each is used once, by the transformation into its form.</summary>
+        sealed class PreparedForm
+        {
+            public int id;
+            public FighterInfo info;
+            public ResourcesInfo resources;
+            public AnimatorController animations;
+            public int powerLv;
+            public ConfigWarriorPowerItem power;   // the table is searched by reflection: slow, and garbage per record
+        }
+        readonly List<PreparedForm> _forms = new List<PreparedForm>(2);
+
+        void PrepareForms()
+        {
+            // a power-up (or a boost) adds 100 to the maximum health: its texts are made now too
+            hub?.PrepareHpText(maxHP + 100);
+            _forms.Clear();
+            int id = next_transform;
+            // the chain of forms as the transformations will walk it (a loop is cut at its first repeat)
+            for (int n = 0; n < 4 && id > 0 && _forms.Find(f => f.id == id) == null; n++)
+            {
+                var warrior = ConfigDataManager.configWarrior.GetWarriorById(id);
+                if (warrior == null) return;
+                var f = new PreparedForm { id = id, powerLv = warrior.power_lv, power = ConfigDataManager.configWarriorPower.GetRecord(warrior.power_lv) };
+                try
+                {
+                    f.info = IngameManager.I.LoadFighterInfo(warrior.config_asset);
+                    f.resources = IngameManager.I.LoadResourcesInfo(f.info.fighter_name, f.info);
+                    f.animations = LoadAnimations(f.info.fighter_name);
+                }
+                // a broken form stops the fight when it is reached, as it always has
+                catch (DataError) { return; }
+                if (f.power != null)
+                    for (int extra = 0; extra <= 200; extra += 100) hub?.PrepareHpText(f.power.max_hp + extra);
+                fxHandle.PrepareFX(f.resources);
+                soundHandle.PrepareSound(f.resources.sound_list);
+                _forms.Add(f);
+                id = IsNPC() ? warrior.next_transform : IngameManager.I.CheckTransform(warrior.next_transform);
+            }
+        }
+
+        PreparedForm TakeForm(int id)
+        {
+            for (int i = 0; i < _forms.Count; i++)
+                if (_forms[i].id == id) { var f = _forms[i]; _forms.RemoveAt(i); return f; }
+            return null;
         }
 
         public virtual void DoPrepare()
@@ -246,9 +297,10 @@ namespace AuraDuel.Fighter
         {
             var warrior = ConfigDataManager.configWarrior.GetWarriorById(next_transform);
             if (warrior == null) throw new DataError(Resources.DisplayName(ConfigDataManager.WARRIOR_PATH), "records", "no warrior " + next_transform);
-            fighterInfo = IngameManager.I.LoadFighterInfo(warrior.config_asset);
+            _form = TakeForm(next_transform);
+            fighterInfo = _form?.info ?? IngameManager.I.LoadFighterInfo(warrior.config_asset);
             currentPowerLv = warrior.power_lv;
-            var rec = ConfigDataManager.configWarriorPower.GetRecord(currentPowerLv);
+            var rec = _form != null && _form.powerLv == currentPowerLv ? _form.power : ConfigDataManager.configWarriorPower.GetRecord(currentPowerLv);
             if (rec == null) throw new DataError(Resources.DisplayName(ConfigDataManager.POWER_PATH), "records", "no power level " + currentPowerLv);
             int oldMax = maxHP;
             maxHP = rec.max_hp;
@@ -271,16 +323,25 @@ namespace AuraDuel.Fighter
             StartCoroutine(DoTransform(), nameof(DoTransform));
         }
 
+        PreparedForm _form;   // the form being taken, when it was prepared
+
         public IEnumerator DoTransform()
         {
-            resourcesInfo = IngameManager.I.LoadResourcesInfo(fighterInfo.fighter_name, fighterInfo);
-            FighterDataLoader.CheckListed(fighterInfo, resourcesInfo);
+            var form = _form;
+            _form = null;
+            if (form != null) resourcesInfo = form.resources;   // checked against the definition when prepared
+            else
+            {
+                resourcesInfo = IngameManager.I.LoadResourcesInfo(fighterInfo.fighter_name, fighterInfo);
+                FighterDataLoader.CheckListed(fighterInfo, resourcesInfo);
+            }
             yield return null;
             soundHandle.InstallizeSound(resourcesInfo.sound_list);
             yield return null;
             fxHandle.InstallizeFX(resourcesInfo);
             yield return null;
-            ChangeAnimationController(fighterInfo.fighter_name);
+            if (form != null && _animator != null) _animator.controller = form.animations;
+            else ChangeAnimationController(fighterInfo.fighter_name);
             FighterTemplate.AttachLook(this);
             PlayAnimation(AnimationHash.TRANSFORM);
             yield return null;
@@ -488,6 +549,11 @@ namespace AuraDuel.Fighter
         public void ChangeAnimationController(string animatorController)
         {
             if (_animator == null) return;
+            _animator.controller = LoadAnimations(animatorController);
+        }
+
+        static AnimatorController LoadAnimations(string animatorController)
+        {
             var path = "ANIMATOR/" + animatorController;
             var c = AnimatorController.Load(path);
             // a state the fighter plays but the controller lacks would freeze it without a word
@@ -495,7 +561,7 @@ namespace AuraDuel.Fighter
             for (int i = 0; i < need.Length; i++)
                 if (!c.states.ContainsKey(need[i]))
                     throw new DataError(Resources.DisplayName(path), "states", "no state " + need[i]);
-            _animator.controller = c;
+            return c;
         }
 
         // ------------------------------------------------------------------ state machine

@@ -36,6 +36,27 @@ namespace AuraDuel.Fighter
             AddListSkill(info.skill_resource, info.sourceFile, "skill_resource");
         }
 
+        /// <summary>Builds ahead, for a form the fighter may take later, the effects and skills it lists (the
+        /// templates are registered, and the builds' random draws made, when the form is taken).</summary>
+        public void PrepareFX(ResourcesInfo info)
+        {
+            Prepare(GameConfig.EFFECT_PATH, info.effect_resource);
+            Prepare(GameConfig.SKILL_PATH, info.skill_resource);
+        }
+
+        void Prepare(string pattern, string[] names)
+        {
+            if (names == null) return;
+            for (int i = 0; i < names.Length; i++)
+            {
+                var path = string.Format(pattern, names[i]);
+                if (!objectPool.HasTemplate(names[i]) && Resources.HasTemplate(path)) Prepare(objectPool, names[i], path);
+            }
+        }
+
+        static void Prepare(Pool pool, string name, string path) =>
+            pool.Prepare(name, () => Resources.Instantiate(path), FighterPools.EXPECTED_AT_ONCE);
+
         public void AddListEffect(string[] fxList) => AddListEffect(fxList, null, null);
         public void AddListSkill(string[] skillList) => AddListSkill(skillList, null, null);
 
@@ -63,8 +84,13 @@ namespace AuraDuel.Fighter
             var path = string.Format(pattern, name);
             if (!Resources.HasTemplate(path))
                 throw new DataError(file ?? DefinitionFile(), field ?? "object_name", "names \"" + name + "\" but there is no template " + path);
-            objectPool.Register(name, () => Resources.Instantiate(path), 1);
+            Register(objectPool, name, path, FighterPools.EXPECTED_AT_ONCE);
         }
+
+        // apart from the callers, so the template's closure is made only when one is registered, not at
+        // every look-up of a name the pool already has (skills look theirs up at each first use)
+        static void Register(Pool pool, string name, string path, int expect = 0) =>
+            pool.Register(name, () => Resources.Instantiate(path), 1, expect);
 
         string DefinitionFile() =>
             m_Owner?.fighterInfo != null ? Resources.DisplayName(FighterDataLoader.PathOf(m_Owner.fighterInfo.fighter_name)) : "fighter definition";
@@ -80,7 +106,7 @@ namespace AuraDuel.Fighter
                 if (!Resources.HasTemplate(path))
                     throw new DataError(DefinitionFile(), "object_name", "spawns \"" + name + "\" but there is no template " + path);
                 Log.WarnOnce("fx-unlisted:" + name, "effect " + name + " was not listed in the resources of " + m_Owner.fighterInfo.fighter_name);
-                objectPool.Register(name, () => Resources.Instantiate(path), 1);
+                Register(objectPool, name, path);
             }
             var n = objectPool.Spawn(name);
             // an effect template without an effect object would never go back to the pool
@@ -149,7 +175,7 @@ namespace AuraDuel.Fighter
                 var path = string.Format(GameConfig.SKILL_PATH, name);
                 if (!Resources.HasTemplate(path))
                     throw new DataError(DefinitionFile(), "skill_list.object_name", "spawns \"" + name + "\" but there is no template " + path);
-                objectPool.Register(name, () => Resources.Instantiate(path), 1);
+                Register(objectPool, name, path);
             }
             var n = objectPool.Spawn(name);
             n.position = SpawnPoint(skillData.offset);
@@ -169,11 +195,16 @@ namespace AuraDuel.Fighter
     {
         public const string BLUE_FX_POOL = "BLUE_INGAME_FX_POOL";
         public const string RED_FX_POOL = "RED_INGAME_FX_POOL";
+        /// <summary>Both sides' effect pools learn how many of each effect a fight needs under this name.</summary>
+        public const string FX_POOL_HISTORY = "INGAME_FX_POOL";
+        /// <summary>How many of one listed effect, skill or sound a fight has out at once before it has learned
+        /// better (hits in a quick string, a volley of blasts): built while the fight loads.</summary>
+        public const int EXPECTED_AT_ONCE = 3;
 
         public static string EffectPoolName(TEAM team) => team == TEAM.RED ? RED_FX_POOL : BLUE_FX_POOL;
 
         /// <summary>The side's pool (created empty when the arena has not made it yet).</summary>
-        public static Pool EffectPool(TEAM team) => Pool.Get(EffectPoolName(team)) ?? Pool.Create(EffectPoolName(team));
+        public static Pool EffectPool(TEAM team) => Pool.Get(EffectPoolName(team)) ?? Pool.Create(EffectPoolName(team), FX_POOL_HISTORY);
         public static Pool SoundPool() => Pool.Get(GameConfig.SOUND_FX_POOL) ?? Pool.Create(GameConfig.SOUND_FX_POOL);
     }
 }

@@ -40,6 +40,20 @@ namespace AuraDuel.Fighter
             for (int i = 0; i < sound_list.Length; i++) AddSound(sound_list[i], "sound_list[" + i + "]");
         }
 
+        /// <summary>Builds ahead the sounds a form the fighter may take later lists (see <see cref="FighterEffectHandle.PrepareFX"/>).</summary>
+        public void PrepareSound(string[] sound_list)
+        {
+            if (sound_list == null || isMute) return;
+            for (int i = 0; i < sound_list.Length; i++)
+            {
+                var path = string.Format(GameConfig.SOUND_PATH, sound_list[i]);
+                if (!soundFXPool.HasTemplate(sound_list[i]) && Resources.HasTemplate(path)) Prepare(soundFXPool, sound_list[i], path);
+            }
+        }
+
+        static void Prepare(Pool pool, string name, string path) =>
+            pool.Prepare(name, () => Resources.Instantiate(path), FighterPools.EXPECTED_AT_ONCE);
+
         static readonly System.Func<string, bool> SoundExists = n => Resources.HasTemplate(string.Format(GameConfig.SOUND_PATH, n));
 
         public void AddSound(string sound_name) => AddSound(sound_name, null);
@@ -53,8 +67,12 @@ namespace AuraDuel.Fighter
                 string file = field != null ? m_Owner?.resourcesInfo?.sourceFile : null;
                 throw new DataError(file ?? DefinitionFile(), field ?? "object_name", "names \"" + sound_name + "\" but there is no template " + path);
             }
-            soundFXPool.Register(sound_name, () => Resources.Instantiate(path), 1);
+            Register(soundFXPool, sound_name, path);
         }
+
+        // apart from AddSound, so the template's closure is made only when one is registered
+        static void Register(Pool pool, string name, string path) =>
+            pool.Register(name, () => Resources.Instantiate(path), 1, FighterPools.EXPECTED_AT_ONCE);
 
         string DefinitionFile() =>
             m_Owner?.fighterInfo != null ? Resources.DisplayName(FighterDataLoader.PathOf(m_Owner.fighterInfo.fighter_name)) : "fighter definition";

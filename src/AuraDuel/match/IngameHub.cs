@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
 using AuraDuel.Art;
@@ -84,18 +85,31 @@ namespace AuraDuel.Match
         }
 
         // every "hp/max" text of the current maximum, made when the maximum is first shown, so a hit
-        // in the fight allocates nothing
+        // in the fight allocates nothing; a fighter prepares those of the maximums it may reach later
         string[] _hpText;
         int _hpTextMax = int.MinValue;
+        readonly Dictionary<int, string[]> _hpTexts = new Dictionary<int, string[]>(4);
+
+        /// <summary>Makes the texts of a maximum the fighter may reach (a form, a power-up) while the fight loads.</summary>
+        public void PrepareHpText(int max) => HpTable(max);
+
+        string[] HpTable(int max)
+        {
+            if (max < 0 || max > 100000) return null;
+            if (_hpTexts.TryGetValue(max, out var t)) return t;
+            t = new string[max + 1];
+            var tail = "/" + max.ToString(CultureInfo.InvariantCulture);
+            for (int i = 0; i <= max; i++) t[i] = i.ToString(CultureInfo.InvariantCulture) + tail;
+            _hpTexts[max] = t;
+            return t;
+        }
 
         string HpText(int hp, int max)
         {
             if (max != _hpTextMax && max >= 0 && max <= 100000)
             {
                 _hpTextMax = max;
-                _hpText = new string[max + 1];
-                var tail = "/" + max.ToString(CultureInfo.InvariantCulture);
-                for (int i = 0; i <= max; i++) _hpText[i] = i.ToString(CultureInfo.InvariantCulture) + tail;
+                _hpText = HpTable(max);
             }
             if (max == _hpTextMax && hp >= 0 && hp <= max) return _hpText[hp];
             return string.Format(CultureInfo.InvariantCulture, "{0}/{1}", hp, max);

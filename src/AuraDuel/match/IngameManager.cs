@@ -83,9 +83,9 @@ namespace AuraDuel.Match
             // the pools shared by both fighters (sounds, each side's effects)
             MakePool(GameConfig.SOUND_FX_POOL);
             yield return null;
-            MakePool(FighterPools.EffectPoolName(TEAM.BLUE));
+            MakePool(FighterPools.EffectPoolName(TEAM.BLUE), FighterPools.FX_POOL_HISTORY);
             yield return null;
-            MakePool(FighterPools.EffectPoolName(TEAM.RED));
+            MakePool(FighterPools.EffectPoolName(TEAM.RED), FighterPools.FX_POOL_HISTORY);
             yield return null;
             // the stage
             var stage = ConfigDataManager.configStage.GetRecord(gm.stage_id);
@@ -157,9 +157,9 @@ namespace AuraDuel.Match
             Log.Info("[IngameManager] fight starts at frame " + Time.frameCount);
         }
 
-        static void MakePool(string name)
+        static void MakePool(string name, string history = null)
         {
-            var p = Pool.Create(name);
+            var p = Pool.Create(name, history);
             p.root.localPosition = Vector3.Zero;
             p.root.localScale = Vector3.One;
         }

@@ -25,7 +25,60 @@ namespace AuraDuel.Match
             if (s != 1f) m = m * Matrix3x2.CreateTranslation(-cam) * Matrix3x2.CreateScale(s) * Matrix3x2.CreateTranslation(cam);
             ctx.Transform = m;
             ctx.Blend = blend;
+            if (!_framed) Frame();
             sprite.source.DrawFrame(ctx, sprite.frame, sprite.time, color, this);
+        }
+
+        bool _framed;
+
+        /// <summary>Tells the layer's shapes how closely the fight camera shows them and, for a layer that stays
+        /// put, which part of it the camera can ever reach, so a host keeping them as a texture keeps only that.</summary>
+        void Frame()
+        {
+            _framed = true;
+            if (sprite.source is not ShapeSet set) return;
+            var map = GetComponentInParent<MapInfo>();
+            float near = map != null && map.zoomInOrthographicSize > 1f ? map.zoomInOrthographicSize : referenceHalfHeight;
+            var w = node.worldMatrix;
+            float scale = MathF.Sqrt(MathF.Abs(w.M11 * w.M22 - w.M12 * w.M21));
+            set.detail = Detail(near) * scale;
+            bool still = set.wrapWidth <= 0f && GetComponent<StageObjectMove>() == null && node.parent?.GetComponent<ParallaxSpr>() == null
+                         && w.M12 == 0f && w.M21 == 0f && w.M11 == 1f && w.M22 == 1f;
+            if (map != null && still) set.seen = Reach(map, w.Translation);
+        }
+
+        /// <summary>Virtual pixels per unit of this layer at a view half-height.</summary>
+        float Detail(float halfHeight) => Camera2D.VirtualHeight * 0.5f * ((1f - followX) / halfHeight + followX / referenceHalfHeight);
+
+        /// <summary>
+        /// The part of the layer the camera can show: the views allowed by the stage's camera limits from the
+        /// closest zoom (the knock-out close-up) to the widest, with room for shake and for the camera's lag
+        /// behind its framing. Outside it the host draws live, so an odd view costs time, never a hole.
+        /// </summary>
+        RectF Reach(MapInfo m, Vector2 at)
+        {
+            const float Closest = 70f, Slack = 80f;
+            float aspect = Camera2D.VirtualWidth / Camera2D.VirtualHeight;
+            float far = MathF.Max(m.zoomOutOrthographicSize, m.zoomInOrthographicSize);
+            float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
+            for (int i = 0; i <= 16; i++)
+            {
+                float hh = Closest + (far - Closest) * i / 16f, hw = hh * aspect;
+                float s = 1f + (hh / referenceHalfHeight - 1f) * followX;
+                // the right and top limits win, as the camera clamps
+                float cxLo = MathF.Min(m.cameraLimitLeft + hw, m.cameraLimitRight - hw), cxHi = m.cameraLimitRight - hw;
+                float cyLo = MathF.Min(m.cameraLimitBottom + hh, m.cameraLimitTop - hh), cyHi = m.cameraLimitTop - hh;
+                for (int k = 0; k < 2; k++)
+                {
+                    float cx = (k == 0 ? cxLo : cxHi), cy = (k == 0 ? cyLo : cyHi);
+                    // local = (world - cam) / s + cam - offset - position, for world within the view
+                    float lx = cx - cx * followX - at.X, ly = cy - (cy - referenceY) * followY - at.Y;
+                    float ex = hw / s, ey = hh / s;
+                    x0 = MathF.Min(x0, lx - ex); x1 = MathF.Max(x1, lx + ex);
+                    y0 = MathF.Min(y0, ly - ey); y1 = MathF.Max(y1, ly + ey);
+                }
+            }
+            return new RectF(x0 - Slack, y0 - Slack, x1 - x0 + 2 * Slack, y1 - y0 + 2 * Slack);
         }
     }
 
@@ -33,7 +86,7 @@ namespace AuraDuel.Match
 
     /// <summary>A list of filled shapes drawn in order. With a wrap width the set repeats
     /// side by side and slides with the renderer's texture offset (for <see cref="Parallax"/>).</summary>
-    public sealed class ShapeSet : ISpriteSource
+    public sealed class ShapeSet : ISpriteSource, IStillPicture
     {
         struct Shape { public ShapeKind kind; public int start, count; public Color c, c2; public bool add; public float r; public RectF rect; }
 
@@ -48,19 +101,61 @@ namespace AuraDuel.Match
         public ShapeSet PolyAdd(Color c, bool additive, params Vector2[] pts)
         {
             _shapes.Add(new Shape { kind = ShapeKind.Poly, start = _pts.Count, count = pts.Length, c = c, add = additive });
-            _pts.AddRange(pts); _ptArr = null;
+            _pts.AddRange(pts); Changed();
             return this;
         }
-        public ShapeSet Circle(Vector2 at, float r, Color c) { _shapes.Add(new Shape { kind = ShapeKind.Circle, start = _pts.Count, count = 1, r = r, c = c }); _pts.Add(at); _ptArr = null; return this; }
-        public ShapeSet Glow(Vector2 at, float r, Color c) { _shapes.Add(new Shape { kind = ShapeKind.Glow, start = _pts.Count, count = 1, r = r, c = c, add = true }); _pts.Add(at); _ptArr = null; return this; }
-        public ShapeSet Rect(RectF r, Color c, bool additive = false) { _shapes.Add(new Shape { kind = ShapeKind.Rect, rect = r, c = c, add = additive }); return this; }
-        public ShapeSet Gradient(RectF r, Color top, Color bottom) { _shapes.Add(new Shape { kind = ShapeKind.Gradient, rect = r, c = top, c2 = bottom }); return this; }
+        public ShapeSet Circle(Vector2 at, float r, Color c) { _shapes.Add(new Shape { kind = ShapeKind.Circle, start = _pts.Count, count = 1, r = r, c = c }); _pts.Add(at); Changed(); return this; }
+        public ShapeSet Glow(Vector2 at, float r, Color c) { _shapes.Add(new Shape { kind = ShapeKind.Glow, start = _pts.Count, count = 1, r = r, c = c, add = true }); _pts.Add(at); Changed(); return this; }
+        public ShapeSet Rect(RectF r, Color c, bool additive = false) { _shapes.Add(new Shape { kind = ShapeKind.Rect, rect = r, c = c, add = additive }); Changed(); return this; }
+        public ShapeSet Gradient(RectF r, Color top, Color bottom) { _shapes.Add(new Shape { kind = ShapeKind.Gradient, rect = r, c = top, c2 = bottom }); Changed(); return this; }
         public int Count => _shapes.Count;
+
+        int _version;
+        bool _boundsKnown;
+        RectF _bounds;
+        void Changed() { _ptArr = null; _version++; _boundsKnown = false; }
+
+        /// <summary>Virtual pixels per unit at the closest normal view (set by the layer that shows the set).</summary>
+        public float detail = 2f;
+        /// <summary>The part the camera can reach, when the layer knows it; else all of it.</summary>
+        public RectF? seen;
+
+        public int Version => _version;
+        public float Detail => detail;
+        public RectF Seen => seen ?? Bounds;
+        public RectF Bounds
+        {
+            get
+            {
+                if (_boundsKnown) return _bounds;
+                float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+                void Add(float ax, float ay, float bx, float by) { x0 = MathF.Min(x0, ax); y0 = MathF.Min(y0, ay); x1 = MathF.Max(x1, bx); y1 = MathF.Max(y1, by); }
+                foreach (var sh in _shapes)
+                {
+                    if (sh.kind == ShapeKind.Rect || sh.kind == ShapeKind.Gradient) { Add(sh.rect.x, sh.rect.y, sh.rect.xMax, sh.rect.yMax); continue; }
+                    for (int i = sh.start; i < sh.start + sh.count; i++)
+                    {
+                        var p = _pts[i];
+                        float r = sh.kind == ShapeKind.Poly ? 0f : sh.r;
+                        Add(p.X - r, p.Y - r, p.X + r, p.Y + r);
+                    }
+                }
+                // a unit of margin for anti-aliased edges
+                _bounds = x0 > x1 ? default : new RectF(x0 - 1f, y0 - 1f, x1 - x0 + 2f, y1 - y0 + 2f);
+                _boundsKnown = true;
+                return _bounds;
+            }
+        }
+
+        public void DrawPicture(IDrawContext ctx, Color tint)
+        {
+            _ptArr ??= _pts.ToArray();
+            DrawAll(ctx, tint);
+        }
 
         public void DrawFrame(IDrawContext ctx, int frame, float time, Color tint, SpriteRenderer renderer)
         {
-            _ptArr ??= _pts.ToArray();
-            if (wrapWidth <= 0f) { DrawAll(ctx, 0f, tint); return; }
+            if (wrapWidth <= 0f) { ctx.Picture(this, tint); return; }
             float off = renderer != null ? renderer.textureOffset.X * scrollScale : 0f;
             off %= wrapWidth;
             if (off < 0) off += wrapWidth;
@@ -68,12 +163,12 @@ namespace AuraDuel.Match
             for (int k = -3; k <= 3; k++)
             {
                 ctx.Transform = Matrix3x2.CreateTranslation(-off + k * wrapWidth, 0) * baseM;
-                DrawAll(ctx, 0f, tint);
+                ctx.Picture(this, tint);
             }
             ctx.Transform = baseM;
         }
 
-        void DrawAll(IDrawContext ctx, float dx, Color tint)
+        void DrawAll(IDrawContext ctx, Color tint)
         {
             var prev = ctx.Blend;
             for (int i = 0; i < _shapes.Count; i++)

@@ -81,6 +81,11 @@ namespace AuraDuel.Platform
 
         public void RegisterEvent(string name, Action<string> handler) => _handlers[name] = handler;
 
+        /// <summary>Events that reached a handler (a pool learns from it whether a build acts on the fight).</summary>
+        internal static long eventsCrossed;
+        /// <summary>While set, events reach no handler (a pool building ahead of need).</summary>
+        internal static bool holdEvents;
+
         public bool HasState(string state) => controller != null && controller.states.ContainsKey(state);
 
         /// <summary>Restarts <paramref name="state"/> from the beginning; unknown states keep the current one.</summary>
@@ -124,7 +129,11 @@ namespace AuraDuel.Platform
                     if (prev < 0 && et == 0) crossed = true;
                 }
                 else crossed = (prev < et || (prev < 0 && et == 0)) && et <= now;
-                if (crossed && _handlers.TryGetValue(ev[i].call!, out var h)) h(ev[i].arg!);
+                if (crossed && _handlers.TryGetValue(ev[i].call!, out var h))
+                {
+                    eventsCrossed++;
+                    if (!holdEvents) h(ev[i].arg!);
+                }
                 if (current != s) return; // a handler switched state
             }
         }

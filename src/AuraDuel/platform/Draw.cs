@@ -76,6 +76,27 @@ namespace AuraDuel.Platform
         /// <summary>Text that is rewritten in place as a value changes (a counter): drawn without making a string.</summary>
         void Text(System.Text.StringBuilder text, Vector2 position, float size, Color color, TextAlign align = TextAlign.Left, bool bold = false)
             => Text(text.ToString(), position, size, color, align, bold);
+        /// <summary>Draws a still picture through the current transform. A host may draw a copy it keeps
+        /// instead of the shapes, where that shows the same pixels.</summary>
+        void Picture(IStillPicture picture, Color tint) => picture.DrawPicture(this, tint);
+    }
+
+    /// <summary>
+    /// A drawing that is the same every frame wherever it is put (a stage layer): a host may render it
+    /// once into a texture and draw that, so the shapes are neither rebuilt nor overdrawn each frame.
+    /// </summary>
+    public interface IStillPicture
+    {
+        /// <summary>Changes whenever the drawing does, so a kept copy is made again.</summary>
+        int Version { get; }
+        /// <summary>Everything the drawing covers, in its own units.</summary>
+        RectF Bounds { get; }
+        /// <summary>The part that can ever be on screen: only that needs keeping (anything else shown is drawn live).</summary>
+        RectF Seen { get; }
+        /// <summary>Virtual-screen pixels per unit where it is seen closest in normal play: the detail worth keeping.</summary>
+        float Detail { get; }
+        /// <summary>Draws the shapes, tinted, through the context's current transform and blend.</summary>
+        void DrawPicture(IDrawContext ctx, Color tint);
     }
 
     /// <summary>Base of everything that draws. Active renderers are drawn each frame, world pass

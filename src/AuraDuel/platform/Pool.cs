@@ -19,25 +19,30 @@ namespace AuraDuel.Platform
 
         // How many instances of each pool's template a fight needed at most, so the next fight builds
         // them while it loads instead of in the middle of the fighting. Building ahead must not change
-        // the fight: the random draws such a build makes are undone and made at the spawn that stands
-        // for the build, and templates with an animation player (whose events act on the fight) are
-        // never built ahead.
+        // the fight: the random draws such a build makes are undone and made at the spawn (or the
+        // registration) that stands for the build, and a template whose build fires animation events
+        // (which act on the fight) is never built ahead.
         sealed class History { public int most; public bool known, ahead; }
         static readonly Dictionary<string, History> _history = new Dictionary<string, History>();
         /// <summary>Keep the history through <see cref="Engine.Reset"/> (a run of simulated fights); tests start clean.</summary>
         public static bool keepHistory;
+        /// <summary>Off: every instance beyond the preload is built when first needed (a baseline to compare with).</summary>
+        public static bool buildAhead = true;
+        /// <summary>Pools of one history name (the two sides' effect pools) learn together: either warrior may
+        /// stand on either side next time.</summary>
+        readonly string _historyName;
         readonly Dictionary<string, History> _hist = new Dictionary<string, History>();
         readonly Dictionary<string, int> _built = new Dictionary<string, int>();
         readonly Dictionary<string, Stack<Node>> _ahead = new Dictionary<string, Stack<Node>>();
         readonly Dictionary<string, Stack<int>> _aheadDraws = new Dictionary<string, Stack<int>>();
 
-        Pool(string name) { this.name = name; root = Node.Create(name); }
+        Pool(string name, string? historyName) { this.name = name; _historyName = historyName ?? name; root = Node.Create(name); }
 
         /// <summary>Creates (or returns) the pool of this name; its node lives in the current scene.</summary>
-        public static Pool Create(string name)
+        public static Pool Create(string name, string? historyName = null)
         {
             if (_pools.TryGetValue(name, out var p) && !p.root.IsDestroyed) return p;
-            p = new Pool(name);
+            p = new Pool(name, historyName);
             _pools[name] = p;
             return p;
         }
@@ -47,39 +52,91 @@ namespace AuraDuel.Platform
 
         public bool HasTemplate(string templateName) => _templates.ContainsKey(templateName);
 
-        /// <summary>Registers a template and builds <paramref name="preload"/> instances up front.</summary>
-        public void Register(string templateName, Func<Node> build, int preload = 1)
+        History HistoryOf(string templateName)
+        {
+            if (_hist.TryGetValue(templateName, out var h)) return h;
+            var key = _historyName + "/" + templateName;
+            if (!_history.TryGetValue(key, out h)) _history[key] = h = new History();
+            _hist[templateName] = h;
+            return h;
+        }
+
+        /// <summary>Registers a template and builds <paramref name="preload"/> instances up front. A fight
+        /// expects up to <paramref name="expect"/> at once (or what earlier fights needed, if more): those
+        /// beyond the preload are built ahead, their random draws made only when they are first taken.</summary>
+        public void Register(string templateName, Func<Node> build, int preload = 1, int expect = 0)
         {
             if (_templates.ContainsKey(templateName)) return;
             _templates[templateName] = build;
-            var key = name + "/" + templateName;
-            if (!_history.TryGetValue(key, out var h)) _history[key] = h = new History();
-            _hist[templateName] = h;
-            int extra = h.known && h.ahead ? h.most - preload : 0;
-            var stack = new Stack<Node>(Math.Max(preload + Math.Max(extra, 0), 4));
+            var h = HistoryOf(templateName);
+            var stack = new Stack<Node>(Math.Max(Math.Max(preload, expect), Math.Max(h.most, 4)));
             _free[templateName] = stack;
-            for (int i = 0; i < preload; i++) stack.Push(Learn(h, Park(build(), templateName)));
-            _built[templateName] = preload;
-            if (extra <= 0) return;
-            var ahead = new Stack<Node>(extra);
-            var draws = new Stack<int>(extra);
-            var state = Rng.State;
-            for (int i = 0; i < extra; i++)
+            // instances prepared before the registration stand for the preload's builds: their draws are made now
+            _ahead.TryGetValue(templateName, out var ahead);
+            _aheadDraws.TryGetValue(templateName, out var draws);
+            for (int i = 0; i < preload; i++)
             {
-                long before = Rng.Draws;
-                ahead.Push(Park(build(), templateName));
-                draws.Push((int)(Rng.Draws - before));
+                if (ahead != null && ahead.Count > 0)
+                {
+                    stack.Push(ahead.Pop());
+                    Replay(draws!.Pop());
+                }
+                else stack.Push(Build(h, build, templateName));
             }
-            Rng.State = state;
-            _ahead[templateName] = ahead;
-            _aheadDraws[templateName] = draws;
+            _built[templateName] = preload;
+            BuildAhead(templateName, build, h, Math.Max(expect, h.most) - preload);
         }
 
-        static Node Learn(History h, Node n)
+        /// <summary>Builds, before its registration, what a template registered later in the fight (a form a
+        /// fighter may transform into) will need, without changing the fight's random draws.</summary>
+        public void Prepare(string templateName, Func<Node> build, int count)
         {
-            if (!h.known) { h.known = true; h.ahead = n.GetComponentInChildren<Animator>(true) == null; }
+            if (_templates.ContainsKey(templateName)) return;
+            BuildAhead(templateName, build, HistoryOf(templateName), Math.Max(count, HistoryOf(templateName).most));
+        }
+
+        /// <summary>Tops the instances built ahead of <paramref name="templateName"/> up to <paramref name="count"/>.</summary>
+        void BuildAhead(string templateName, Func<Node> build, History h, int count)
+        {
+            if (!_ahead.TryGetValue(templateName, out var ahead))
+            {
+                ahead = new Stack<Node>(Math.Max(count, 2));
+                _ahead[templateName] = ahead;
+                _aheadDraws[templateName] = new Stack<int>(Math.Max(count, 2));
+            }
+            var draws = _aheadDraws[templateName];
+            if (!buildAhead) return;
+            while (ahead.Count < count && BuildAhead(h, build, templateName, ahead, draws)) { }
+            if (!h.ahead) { while (ahead.Count > 0) { Node.DestroyImmediate(ahead.Pop()); draws.Pop(); } }
+        }
+
+        bool BuildAhead(History h, Func<Node> build, string templateName, Stack<Node> ahead, Stack<int> draws)
+        {
+            if (h.known && !h.ahead) return false;
+            var state = Rng.State;
+            long before = Rng.Draws, events = Animator.eventsCrossed;
+            // events held: a build whose events would fire is thrown away, having done nothing to the fight
+            Animator.holdEvents = true;
+            Node n;
+            try { n = Park(build(), templateName); }
+            finally { Animator.holdEvents = false; Rng.State = state; }
+            bool clean = Animator.eventsCrossed == events;
+            if (!h.known) { h.known = true; h.ahead = clean; }
+            if (!clean) { h.ahead = false; Node.DestroyImmediate(n); return false; }
+            draws.Push((int)(Rng.Draws - before));
+            ahead.Push(n);
+            return true;
+        }
+
+        Node Build(History h, Func<Node> build, string templateName)
+        {
+            long events = Animator.eventsCrossed;
+            var n = Park(build(), templateName);
+            if (!h.known) { h.known = true; h.ahead = Animator.eventsCrossed == events; }
             return n;
         }
+
+        static void Replay(int draws) { for (int k = draws; k > 0; k--) Rng.NextUInt(); }
 
         Node Park(Node n, string templateName)
         {
@@ -101,10 +158,9 @@ namespace AuraDuel.Platform
                 if (_ahead.TryGetValue(templateName, out var ahead) && ahead.Count > 0)
                 {
                     n = ahead.Pop();
-                    // the random draws the build would have made here
-                    for (int k = _aheadDraws[templateName].Pop(); k > 0; k--) Rng.NextUInt();
+                    Replay(_aheadDraws[templateName].Pop());   // the random draws the build would have made here
                 }
-                else n = Learn(_hist[templateName], Park(build(), templateName));
+                else n = Build(_hist[templateName], build, templateName);
                 int made = _built[templateName] + 1;
                 _built[templateName] = made;
                 var h = _hist[templateName];

@@ -123,7 +123,7 @@ namespace AuraDuel.Tests.Fighter
             var pool = Pool.Get(FighterPools.BLUE_FX_POOL);
             int count = 0;
             for (int i = 0; i < pool.root.childCount; i++) if (pool.root.GetChild(i).name == "HIT_SPARK_S") count++;
-            Assert.Equal(1, count);                           // one preloaded instance: registered once
+            Assert.Equal(FighterPools.EXPECTED_AT_ONCE, count);  // registered once: what a fight expects, not twice that
 
             var held = b.fxHandle.SpawnFXTemplate(new SpawmEffectData
             {

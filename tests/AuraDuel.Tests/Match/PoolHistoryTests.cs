@@ -5,29 +5,34 @@ using Xunit;
 
 namespace AuraDuel.Tests.Match
 {
-    /// <summary>A run of fights builds ahead, while the next fight loads, the effects and sounds the
-    /// earlier ones needed: the fighting then allocates less, and plays out exactly the same.</summary>
+    /// <summary>A fight builds ahead, while it loads, the effects, skills and sounds its fighters' lists
+    /// expect and earlier fights needed: the fighting then allocates less, and plays out exactly the same.</summary>
     public class PoolHistoryTests : WorldTest
     {
         static readonly FightSetup Setup = new FightSetup { p1 = 1, p2 = 2, stage = 1, mode = GAME_MODE.VERSUS, botLevel = 1, seed = 4 };
 
-        public override void Dispose() { Pool.keepHistory = false; Bootstrap.Configure(new GameOptions()); base.Dispose(); }
+        public override void Dispose() { Pool.keepHistory = false; Pool.buildAhead = true; Bootstrap.Configure(new GameOptions()); base.Dispose(); }
 
         [Fact]
-        public void A_fight_after_others_allocates_less_and_ends_in_the_same_state()
+        public void Fights_built_ahead_allocate_less_and_end_in_the_same_state()
         {
             // each fight starts with a reset, which forgets the history unless it is kept
             Pool.keepHistory = false;
-            var first = Simulation.RunFight(Setup, maxFrames: 1800);
+            Pool.buildAhead = false;                               // every instance built when first needed
+            var plain = Simulation.RunFight(Setup, maxFrames: 1800);
+            Pool.buildAhead = true;
+            var first = Simulation.RunFight(Setup, maxFrames: 1800);   // what the fighters' lists expect
             Pool.keepHistory = true;
-            var again = Simulation.RunFight(Setup, maxFrames: 1800);
+            var again = Simulation.RunFight(Setup, maxFrames: 1800);   // and what that fight needed
             var third = Simulation.RunFight(Setup, maxFrames: 1800);
 
-            Assert.Equal(first.hash, again.hash);
-            Assert.Equal(first.hash, third.hash);
+            Assert.Equal(plain.hash, first.hash);
+            Assert.Equal(plain.hash, again.hash);
+            Assert.Equal(plain.hash, third.hash);
+            Assert.True(first.bytesFighting * 4 < plain.bytesFighting,
+                "built ahead: " + first.bytesFighting + " bytes while fighting, against " + plain.bytesFighting + " built when needed");
+            Assert.True(again.bytesFighting <= first.bytesFighting, "a fight after another: " + again.bytesFighting + " bytes, the first " + first.bytesFighting);
             Assert.Equal(again.bytesFighting, third.bytesFighting);
-            Assert.True(again.bytesFighting * 4 < first.bytesFighting,
-                "built ahead: " + again.bytesFighting + " bytes while fighting, against " + first.bytesFighting + " the first time");
         }
     }
 }

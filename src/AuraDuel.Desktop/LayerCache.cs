@@ -1,0 +1,368 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using Microsoft.Xna.Framework.Graphics;
+using AuraDuel.Platform;
+using NVec2 = System.Numerics.Vector2;
+using NMat = System.Numerics.Matrix3x2;
+using XColor = Microsoft.Xna.Framework.Color;
+using XVec2 = Microsoft.Xna.Framework.Vector2;
+
+namespace AuraDuel.Desktop
+{
+    /// <summary>
+    /// Still pictures (the stage's layers) kept as textures: each is rendered once, multisampled, into tiles
+    /// at the detail it is seen with, and from then on drawn as a few textured quads through the layer's
+    /// transform. A software rasteriser otherwise rebuilds and overdraws thousands of stage triangles every
+    /// frame. Where a kept copy would not show the same pixels (a view closer than it was made for, a part
+    /// outside what was kept, a fading tint) the picture is drawn live, so a kept copy only ever saves time.
+    /// </summary>
+    public sealed partial class DrawContext
+    {
+        sealed class Kept
+        {
+            public IStillPicture picture = null!;
+            public int version = -1;
+            public float detail;          // texels per unit asked for
+            public float texelScale;      // texels per unit made (less when the picture is too big to keep whole)
+            public RectF bounds, area;    // the whole picture, and the part the tiles cover
+            public Piece[] pieces = Array.Empty<Piece>();
+            public RenderTarget2D[] textures = Array.Empty<RenderTarget2D>();
+            public long lastUsed;
+            public bool queued, listed, ready;
+            // made a tile at a time, over as many frames as it takes
+            public int w, h, nx, ny, next;
+            public readonly List<Piece> making = new List<Piece>();
+            public readonly List<RenderTarget2D> madeTextures = new List<RenderTarget2D>();
+            public bool[] rowOpaque = Array.Empty<bool>();
+            /// <summary>Top of the fully opaque band that reaches the bottom of the kept area, in the
+            /// picture's units; NaN when there is none. Whatever is behind it there is never seen.</summary>
+            public float floor = float.NaN;
+        }
+
+        /// <summary>A run of blocks of one tile drawn as one quad; opaque runs are drawn without blending.</summary>
+        struct Piece
+        {
+            public RenderTarget2D texture;
+            public float x0, x1, yTop, yBottom;   // in the picture's units
+            public XVec2 uv0, uv1;
+            public bool opaque;
+        }
+
+        // tiles are this size with a one-texel border that repeats their neighbours' pixels, so bilinear
+        // filtering shows no seams between them
+        const int TileSize = 1024, Border = 1, TileInner = TileSize - 2 * Border;
+        // a tile is read back once and cut into blocks: empty ones are not drawn (most of a far layer's
+        // box is sky), fully opaque ones skip blending
+        const int Block = 32;
+        // one picture keeps at most this many texels (64 MB); a bigger one is kept coarser and drawn live
+        // at the views it would look soft in
+        const float MaxTexels = 16f * 1024 * 1024;
+        const double ForgetSeconds = 4, MakeBudgetMs = 8;
+
+        readonly Dictionary<object, Kept> _kept = new Dictionary<object, Kept>(ReferenceEqualityComparer.Instance);
+        readonly List<Kept> _keptList = new List<Kept>(64);
+        readonly List<Kept> _toMake = new List<Kept>(64);
+        RenderTarget2D? _pictureScratch;
+        SpriteBatch? _copy;
+        uint[]? _readback;
+        readonly List<Piece> _blendPieces = new List<Piece>(256);
+        /// <summary>Milliseconds spent making pictures so far, for the benchmark.</summary>
+        public double pictureMakeMs { get; private set; }
+        bool _making, _resetHooked;
+
+        /// <summary>Off: every picture is drawn live (for comparing the look and the cost).</summary>
+        public bool keepPictures = true;
+        /// <summary>Pictures kept now and their texels, for the benchmark.</summary>
+        public int keptPictures => _keptList.Count;
+        public long keptTexels { get; private set; }
+
+        public void Picture(IStillPicture picture, Color tint)
+        {
+            if (!keepPictures || _making) { picture.DrawPicture(this, tint); return; }
+            if (!_kept.TryGetValue(picture, out var k))
+            {
+                k = new Kept { picture = picture };
+                _kept.Add(picture, k);
+                _keptList.Add(k);
+            }
+            k.lastUsed = Stopwatch.GetTimestamp();
+            float want = picture.Detail * _targetScale;
+            if ((k.version != picture.Version || MathF.Abs(k.detail - want) > want * 0.02f) && !k.queued)
+            {
+                k.queued = true;
+                if (!k.listed) { k.listed = true; _toMake.Add(k); }
+            }
+            // a kept copy stands for a flat group: a fading tint or an additive layer would blend differently
+            if (!k.ready || k.version != picture.Version || tint.a < 1f || _blend != BlendMode.Alpha || !Shows(k))
+            {
+                picture.DrawPicture(this, tint);
+                return;
+            }
+            DrawTiles(k, new XColor(tint.r, tint.g, tint.b, 1f));
+        }
+
+        /// <summary>True when the kept copy shows what the shapes would: fine enough for this view, and
+        /// holding every part of the picture now on screen.</summary>
+        bool Shows(Kept k)
+        {
+            if (_pixelScale > k.texelScale * 1.3f || _pixelScale < k.texelScale * 0.4f) return false;
+            if (!NMat.Invert(_full, out var inv)) return false;
+            float tw = Camera2D.VirtualWidth * _targetScale, th = Camera2D.VirtualHeight * _targetScale;
+            var a = NVec2.Transform(new NVec2(0, 0), inv); var b = NVec2.Transform(new NVec2(tw, 0), inv);
+            var c = NVec2.Transform(new NVec2(0, th), inv); var d = NVec2.Transform(new NVec2(tw, th), inv);
+            float x0 = MathF.Max(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), k.bounds.x);
+            float x1 = MathF.Min(MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), k.bounds.xMax);
+            float y0 = MathF.Max(MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)), k.bounds.y);
+            float y1 = MathF.Min(MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)), k.bounds.yMax);
+            if (x0 >= x1 || y0 >= y1) return true;   // off screen: the tiles are culled anyway
+            const float eps = 0.01f;
+            return x0 >= k.area.x - eps && x1 <= k.area.xMax + eps && y0 >= k.area.y - eps && y1 <= k.area.yMax + eps;
+        }
+
+        void DrawTiles(Kept k, XColor c)
+        {
+            float tw = Camera2D.VirtualWidth * _targetScale, th = Camera2D.VirtualHeight * _targetScale;
+            var pieces = k.pieces;
+            for (int i = 0; i < pieces.Length; i++)
+            {
+                ref var t = ref pieces[i];
+                var pa = P(new NVec2(t.x0, t.yTop)); var pb = P(new NVec2(t.x1, t.yTop));
+                var pc = P(new NVec2(t.x1, t.yBottom)); var pd = P(new NVec2(t.x0, t.yBottom));
+                if (MathF.Max(MathF.Max(pa.X, pb.X), MathF.Max(pc.X, pd.X)) < 0 || MathF.Min(MathF.Min(pa.X, pb.X), MathF.Min(pc.X, pd.X)) > tw
+                    || MathF.Max(MathF.Max(pa.Y, pb.Y), MathF.Max(pc.Y, pd.Y)) < 0 || MathF.Min(MathF.Min(pa.Y, pb.Y), MathF.Min(pc.Y, pd.Y)) > th) continue;
+                int v = Open(4, 6, t.opaque, t.texture);
+                var u10 = new XVec2(t.uv1.X, t.uv0.Y); var u01 = new XVec2(t.uv0.X, t.uv1.Y);
+                Put(pa, c, t.uv0); Put(pb, c, u10); Put(pc, c, t.uv1); Put(pd, c, u01);
+                Tri(v, v + 1, v + 2);
+                Tri(v, v + 2, v + 3);
+            }
+        }
+
+        /// <summary>
+        /// Before a frame is drawn (no target of the frame is bound yet): forgets pictures no longer drawn
+        /// (a stage left behind) and makes the ones asked for, within a time budget; until a picture is made
+        /// it is drawn live.
+        /// </summary>
+        public void PreparePictures()
+        {
+            if (!_resetHooked)
+            {
+                _resetHooked = true;
+                // a device reset may lose what render targets hold
+                _gd.DeviceReset += (s, e) => { foreach (var k in _keptList) k.version = -1; };
+            }
+            long now = Stopwatch.GetTimestamp();
+            for (int i = _keptList.Count - 1; i >= 0; i--)
+            {
+                var k = _keptList[i];
+                if ((now - k.lastUsed) < ForgetSeconds * Stopwatch.Frequency) continue;
+                Free(k);
+                _kept.Remove(k.picture);
+                _keptList.RemoveAt(i);
+                _toMake.Remove(k);
+            }
+            if (_toMake.Count == 0) return;
+            try
+            {
+                while (_toMake.Count > 0 && (Stopwatch.GetTimestamp() - now) * 1000.0 / Stopwatch.Frequency < MakeBudgetMs)
+                {
+                    var k = _toMake[_toMake.Count - 1];
+                    if (k.queued) { k.queued = false; Start(k); }
+                    if (k.next < k.nx * k.ny) MakeTile(k);
+                    if (k.next >= k.nx * k.ny) { Finish(k); k.listed = false; _toMake.RemoveAt(_toMake.Count - 1); }
+                }
+            }
+            finally
+            {
+                _making = false;
+                _gd.SetRenderTarget(null);
+                _gd.Textures[0] = null;
+                _nv = _ni = 0;
+                pictureMakeMs += (Stopwatch.GetTimestamp() - now) * 1000.0 / Stopwatch.Frequency;
+            }
+        }
+
+        void Free(Kept k)
+        {
+            foreach (var t in k.textures) { keptTexels -= (long)t.Width * t.Height; t.Dispose(); }
+            foreach (var t in k.madeTextures) { keptTexels -= (long)t.Width * t.Height; t.Dispose(); }
+            k.textures = Array.Empty<RenderTarget2D>();
+            k.pieces = Array.Empty<Piece>();
+            k.madeTextures.Clear();
+            k.making.Clear();
+            k.ready = false;
+        }
+
+        /// <summary>Lays a picture out in tiles at the detail now wanted; the tiles are made next.</summary>
+        void Start(Kept k)
+        {
+            Free(k);
+            var p = k.picture;
+            k.version = p.Version;
+            k.detail = p.Detail * _targetScale;
+            k.bounds = p.Bounds;
+            k.floor = float.NaN;
+            k.next = k.nx = k.ny = 0;
+            var seen = p.Seen;
+            float ax0 = MathF.Max(k.bounds.x, seen.x), ax1 = MathF.Min(k.bounds.xMax, seen.xMax);
+            float ay0 = MathF.Max(k.bounds.y, seen.y), ay1 = MathF.Min(k.bounds.yMax, seen.yMax);
+            if (ax0 >= ax1 || ay0 >= ay1 || k.detail <= 0) { k.area = new RectF(ax0, ay0, 0, 0); k.texelScale = k.detail; return; }
+            k.area = new RectF(ax0, ay0, ax1 - ax0, ay1 - ay0);
+            float d = k.detail;
+            float texels = k.area.width * d * k.area.height * d;
+            if (texels > MaxTexels) d *= MathF.Sqrt(MaxTexels / texels);
+            k.texelScale = d;
+            k.w = Math.Max(1, (int)MathF.Ceiling(k.area.width * d)); k.h = Math.Max(1, (int)MathF.Ceiling(k.area.height * d));
+            k.nx = (k.w + TileInner - 1) / TileInner; k.ny = (k.h + TileInner - 1) / TileInner;
+            k.rowOpaque = new bool[k.ny * BlockRows];
+            for (int i = 0; i < k.rowOpaque.Length; i++) k.rowOpaque[i] = true;
+        }
+
+        const int BlockRows = (TileInner + Block - 1) / Block;
+
+        void MakeTile(Kept k)
+        {
+            int tx = k.next % k.nx, ty = k.next / k.nx;
+            k.next++;
+            float d = k.texelScale;
+            int ix = tx * TileInner, iy = ty * TileInner;
+            int iw = Math.Min(TileInner, k.w - ix), ih = Math.Min(TileInner, k.h - iy);
+            float x0 = k.area.x + ix / d, yTop = k.area.yMax - iy / d;
+            int texW = iw + 2 * Border, texH = ih + 2 * Border;
+            var tex = new RenderTarget2D(_gd, texW, texH, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            _making = true;
+            RenderTile(k.picture, x0, yTop, d, texW, texH, tex);
+            _making = false;
+            if (Cut(k, tex, ty, x0, yTop, d, iw, ih)) { k.madeTextures.Add(tex); keptTexels += (long)texW * texH; }
+            else tex.Dispose();
+        }
+
+        void Finish(Kept k)
+        {
+            k.pieces = k.making.ToArray();
+            k.textures = k.madeTextures.ToArray();
+            k.making.Clear();
+            k.madeTextures.Clear();
+            k.ready = true;
+            // the opaque band: block rows opaque across the whole width, up from the bottom row
+            int rows = k.ny == 0 ? 0 : (k.ny - 1) * BlockRows + (k.h - (k.ny - 1) * TileInner + Block - 1) / Block;
+            int top = rows;
+            while (top > 0 && k.rowOpaque[(top - 1) / BlockRows * BlockRows + (top - 1) % BlockRows]) top--;
+            if (top < rows) k.floor = k.area.yMax - (top / BlockRows * TileInner + top % BlockRows * Block) / k.texelScale;
+        }
+
+        /// <summary>Reads a made tile back and adds its non-empty blocks as pieces, runs of opaque blocks
+        /// first (they do not overlap, so the order within a picture does not matter). False: nothing in it.</summary>
+        bool Cut(Kept k, RenderTarget2D tex, int ty, float x0, float yTop, float d, int iw, int ih)
+        {
+            int texW = tex.Width, texH = tex.Height;
+            var px = _readback ??= new uint[TileSize * TileSize];
+            tex.GetData(px, 0, texW * texH);
+            _blendPieces.Clear();
+            var pieces = k.making;
+            int before = pieces.Count;
+            for (int by = 0; by < ih; by += Block)
+            {
+                int bh = Math.Min(Block, ih - by);
+                bool rowOpaque = true;
+                int runStart = 0, runKind = 0;   // 0 empty, 1 mixed, 2 opaque
+                for (int bx = 0; ; bx = Math.Min(bx + Block, iw))
+                {
+                    int kind = bx < iw ? Kind(px, texW, texH, Border + bx, Border + by, Math.Min(Block, iw - bx), bh) : -1;
+                    if (kind >= 0 && kind != 2) rowOpaque = false;
+                    if (kind != runKind)
+                    {
+                        if (runKind > 0 && bx > runStart)
+                        {
+                            var piece = new Piece
+                            {
+                                texture = tex, opaque = runKind == 2,
+                                x0 = x0 + runStart / d, x1 = x0 + bx / d,
+                                yTop = yTop - by / d, yBottom = yTop - (by + bh) / d,
+                                uv0 = new XVec2((float)(Border + runStart) / texW, (float)(Border + by) / texH),
+                                uv1 = new XVec2((float)(Border + bx) / texW, (float)(Border + by + bh) / texH),
+                            };
+                            (piece.opaque ? pieces : _blendPieces).Add(piece);
+                        }
+                        runStart = bx; runKind = kind;
+                    }
+                    if (bx >= iw) break;
+                }
+                if (!rowOpaque) k.rowOpaque[ty * BlockRows + by / Block] = false;
+            }
+            pieces.AddRange(_blendPieces);
+            return pieces.Count > before;
+        }
+
+        /// <summary>A block's kind, judged with a texel of its neighbours around it, which filtering blends in.</summary>
+        static int Kind(uint[] px, int texW, int texH, int x, int y, int w, int h)
+        {
+            int xa = Math.Max(0, x - 1), xb = Math.Min(texW, x + w + 1), ya = Math.Max(0, y - 1), yb = Math.Min(texH, y + h + 1);
+            bool empty = true, opaque = true;
+            for (int j = ya; j < yb; j++)
+            {
+                int row = j * texW;
+                for (int i = xa; i < xb; i++)
+                {
+                    uint v = px[row + i];
+                    if (v != 0) empty = false;
+                    if ((v >> 24) != 255) opaque = false;
+                    if (!empty && !opaque) return 1;
+                }
+            }
+            return empty ? 0 : opaque ? 2 : 1;
+        }
+
+        void EnsureScratch(int w, int h)
+        {
+            // sized to the tile: clearing and resolving a bigger one costs a software rasteriser for nothing
+            if (_pictureScratch != null && !_pictureScratch.IsDisposed && _pictureScratch.Width == w && _pictureScratch.Height == h) return;
+            _pictureScratch?.Dispose();
+            int samples = _scratchSamples;
+            try { _pictureScratch = new RenderTarget2D(_gd, w, h, false, SurfaceFormat.Color, DepthFormat.None, samples, RenderTargetUsage.DiscardContents); }
+            catch (Exception e) when (samples > 0)
+            {
+                Log.WarnOnce("picture-msaa", "stage pictures made without multisampling (" + e.Message + ")");
+                _scratchSamples = 0;
+                _pictureScratch = new RenderTarget2D(_gd, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.DiscardContents);
+            }
+            _copy ??= new SpriteBatch(_gd);
+        }
+
+        int _scratchSamples = 4;
+
+        /// <summary>Draws the picture into the multisampled scratch with (x0, yTop) at the first inner texel,
+        /// then copies the resolved texels into the tile.</summary>
+        void RenderTile(IStillPicture p, float x0, float yTop, float d, int texW, int texH, RenderTarget2D tile)
+        {
+            EnsureScratch(texW, texH);
+            var scratch = _pictureScratch!;
+            _gd.SetRenderTarget(scratch);
+            _gd.Clear(XColor.Transparent);
+            SetProjection(scratch.Width, scratch.Height);
+            _gd.DepthStencilState = DepthStencilState.None;
+            _gd.RasterizerState = RasterizerState.CullNone;
+            _gd.SamplerStates[0] = SamplerState.LinearClamp;
+            _texture = null;
+            _nv = _ni = 0;
+            // the scratch is multisampled: feathering on top would soften the kept edges twice
+            bool feathered = feather;
+            feather = false;
+            _space = RenderSpace.World;
+            _pass = NMat.CreateTranslation(-x0, -yTop) * NMat.CreateScale(d, -d) * NMat.CreateTranslation(Border, Border);
+            _transform = NMat.Identity;
+            _blend = BlendMode.Alpha;
+            Recompute();
+            try { p.DrawPicture(this, Color.White); Flush(); }
+            finally { feather = feathered; }
+            _gd.SetRenderTarget(tile);    // resolves the scratch
+            _gd.Clear(XColor.Transparent);
+            var src = new Microsoft.Xna.Framework.Rectangle(0, 0, texW, texH);
+            _copy!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+            _copy.Draw(scratch, src, src, XColor.White);
+            _copy.End();
+            _gd.Textures[0] = null;
+        }
+    }
+}
