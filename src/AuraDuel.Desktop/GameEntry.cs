@@ -10,43 +10,48 @@ namespace AuraDuel.Desktop
     /// <summary>Starts the game (or a development scene) once the window and device exist.</summary>
     static class GameEntry
     {
-        static Thread? _early;
+        static Thread? _early, _audio;
         static ExceptionDispatchInfo? _earlyFailure;
         static bool _startedEarly;
 
         /// <summary>
-        /// The game's own start (the audio device, the boot scene and its managers) needs no window: it runs on
-        /// a worker while the main thread opens the window and the GL device. Nothing else touches the game
-        /// until <see cref="AwaitEarly"/> joins it, so it runs exactly as it would on the main thread.
-        /// The development scenes are built after the device, as before.
+        /// The game's own start (the boot scene and its managers) and opening the audio device need no window:
+        /// each runs on a worker while the main thread opens the window and the GL device. The game does not
+        /// touch the audio device while it builds, and nothing else touches the game until <see cref="Start"/>
+        /// joins both, so the game starts exactly as it would on the main thread. The development scenes are
+        /// built on the main thread, as before.
         /// </summary>
         public static void BeginEarly(GameOptions opt)
         {
             if (opt.Has("draw-test") || AuraDuel.Art.ArtPreview.Wanted(opt) || (opt.fight != null && opt.Has("harness"))) return;
             Engine.IsHeadless = false;
-            _early = new Thread(() =>
-            {
-                try { StartAudio(opt); Bootstrap.Start(opt); }
-                catch (Exception e) { _earlyFailure = ExceptionDispatchInfo.Capture(e); }
-            }, 16 << 20) { IsBackground = true, Name = "game start" };
+            Platform.AudioOutput.muted = opt.mute;
             _startedEarly = true;
-            _early.Start();
+            if (!opt.mute) _audio = Worker("audio start", () => AuraDuel.Desktop.Audio.MixerOutput.TryInstall());
+            _early = Worker("game start", () =>
+            {
+                try { Bootstrap.Start(opt); }
+                catch (Exception e) { _earlyFailure = ExceptionDispatchInfo.Capture(e); }
+            });
         }
 
-        /// <summary>Waits for the early start; its failure is thrown from <see cref="Start"/>, where the error screens catch it.</summary>
-        public static void AwaitEarly()
+        static Thread Worker(string name, Action run)
         {
-            if (_early == null) return;
-            _early.Join();
-            _early = null;
-            BootClock.Mark("game start joined");
+            var t = new Thread(() => run(), 16 << 20) { IsBackground = true, Name = name };
+            t.Start();
+            return t;
         }
 
+        /// <summary>Once the device exists: the game as started beside the window (its failure is thrown here,
+        /// where the error screens catch it), else a development scene, or the game started now.</summary>
         public static void Start(GameOptions opt)
         {
             if (_startedEarly)
             {
-                AwaitEarly();
+                _audio?.Join();
+                _early?.Join();
+                _audio = _early = null;
+                BootClock.Mark("game start joined");
                 _earlyFailure?.Throw();
             }
             else

@@ -20,7 +20,7 @@ namespace AuraDuel.Desktop
         readonly GraphicsDeviceManager _gdm;
         readonly GameOptions _opt;
         readonly InputMapper _input = new InputMapper();
-        DrawContext _ctx = null!;          // made in LoadContent, before any frame
+        DrawContext? _ctx;                 // made at the first picture
         RenderTarget2D? _target;
         int _msaa = 4;                     // until the renderer is known
         SpriteBatch _blit = null!;
@@ -93,21 +93,14 @@ namespace AuraDuel.Desktop
             base.Initialize();   // creates the device, then LoadContent
             deviceReady = true;
             BootClock.Mark("device");
-            GameEntry.AwaitEarly();   // the game started beside the window; nothing of it is touched before this
             ChooseAntiAlias();
             Screen(out _, out _, out int sw, out int sh);
             Settings.screenSize = (sw, sh);
             SettleWindow(0.4);
-            ApplyPacing();
-            Engine.IsHeadless = false;
-            StartGame();
-            BootClock.Mark("game started");
         }
 
         protected override void LoadContent()
         {
-            _ctx = new DrawContext(GraphicsDevice, Path.Combine(Resources.assetsRoot, "fonts"));
-            _ctx.keepPictures = !_opt.Has("live-stage");
             _blit = new SpriteBatch(GraphicsDevice);
         }
 
@@ -133,8 +126,13 @@ namespace AuraDuel.Desktop
         {
             _aa = aa;
             _msaa = aa == AntiAlias.Msaa ? 4 : 0;
-            _ctx.feather = aa == AntiAlias.Feather;
-            _ctx.opaqueRuns = _msaa > 0;
+            if (_ctx != null) ApplyAntiAlias(_ctx);
+        }
+
+        void ApplyAntiAlias(DrawContext ctx)
+        {
+            ctx.feather = _aa == AntiAlias.Feather;
+            ctx.opaqueRuns = _msaa > 0;
         }
 
         static string Describe(AntiAlias aa) => aa switch
@@ -144,14 +142,23 @@ namespace AuraDuel.Desktop
             _ => "none",
         };
 
+        // The game started beside the window (GameEntry) is joined, and the fonts are loaded, at the first
+        // tick rather than before the loop: the clock of the boot's designed waits starts with the window,
+        // and the loop catches up on the steps that the join or the fonts held up.
+        bool _started;
+
         void StartGame()
         {
+            _started = true;
+            Engine.IsHeadless = false;
             try
             {
                 GameEntry.Start(_opt);
             }
             catch (DataError e) { ShowDataError(e); }
             catch (Exception e) { Crash(e); }
+            ApplyPacing();   // reads the settings, so only once the game's start has been joined
+            BootClock.Mark("game started");
         }
 
         // ---------------------------------------------------------------- window
@@ -348,6 +355,7 @@ namespace AuraDuel.Desktop
 
         protected override void Update(GameTime gameTime)
         {
+            if (!_started) StartGame();
             Audio.MixerOutput.Pump();       // every tick, stepped or not: the speaker never waits for the world
             if (_alloc == null) { UpdateFrame(gameTime); return; }
             long a = AllocMeter.Now;
@@ -423,6 +431,12 @@ namespace AuraDuel.Desktop
         void DrawFrame()
         {
             var gd = GraphicsDevice;
+            if (_ctx == null)
+            {
+                _ctx = new DrawContext(gd, Path.Combine(Resources.assetsRoot, "fonts"));
+                _ctx.keepPictures = !_opt.Has("live-stage");
+                ApplyAntiAlias(_ctx);
+            }
             SyncWindow();
             var pp = gd.PresentationParameters;
 
@@ -574,7 +588,7 @@ namespace AuraDuel.Desktop
         }
 
         // ---------------------------------------------------------------- benchmark hooks
-        internal DrawContext drawContext => _ctx;
+        internal DrawContext drawContext => _ctx!;   // made at the first picture, before any report
         internal int framesStepped => _frames;
         internal bool isDevScene => _opt.Has("draw-test");
     }

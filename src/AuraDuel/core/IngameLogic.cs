@@ -94,8 +94,9 @@ namespace AuraDuel.Core
             s.handle = StartCoroutine(s, "DoSlowFX");
         }
 
-        // reused from hit to hit: a routine object per heavy hit would be garbage in every string
-        readonly List<SlowMotion> _slow = new List<SlowMotion>(4);
+        // reused from hit to hit: a routine object per heavy hit would be garbage in every string; a quick
+        // string overlaps a few
+        readonly List<SlowMotion> _slow = new List<SlowMotion>(8) { new SlowMotion(), new SlowMotion(), new SlowMotion(), new SlowMotion() };
 
         sealed class SlowMotion : IEnumerator
         {

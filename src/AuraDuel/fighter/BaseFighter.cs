@@ -216,6 +216,7 @@ namespace AuraDuel.Fighter
             yield return null;
             // sounds, then the after-image trail
             soundHandle.InstallizeSound(resourcesInfo.sound_list);
+            fxHandle.PrepareSkillParts(resourcesInfo, soundHandle);
             yield return ghostFx.DoInstallize(this);
             yield return null;
             // the HUD panel and the starting gauges
@@ -269,6 +270,7 @@ namespace AuraDuel.Fighter
                     for (int extra = 0; extra <= 200; extra += 100) hub?.PrepareHpText(f.power.max_hp + extra);
                 fxHandle.PrepareFX(f.resources);
                 soundHandle.PrepareSound(f.resources.sound_list);
+                fxHandle.PrepareSkillParts(f.resources, soundHandle);
                 _forms.Add(f);
                 id = IsNPC() ? warrior.next_transform : IngameManager.I.CheckTransform(warrior.next_transform);
             }

@@ -44,11 +44,27 @@ namespace AuraDuel.Fighter
             Prepare(GameConfig.SKILL_PATH, info.skill_resource);
         }
 
+        /// <summary>A listed skill registers its own sounds and effects at its first spawn: they are built ahead
+        /// now (registered, and their draws made, at that spawn as before).</summary>
+        public void PrepareSkillParts(ResourcesInfo info, FighterSoundHandle sounds)
+        {
+            if (info?.skill_resource == null) return;
+            for (int i = 0; i < info.skill_resource.Length; i++)
+            {
+                var path = string.Format(GameConfig.SKILL_PATH, info.skill_resource[i]);
+                if (!Resources.Exists(path)) continue;
+                var d = SkillLibrary.Load(info.skill_resource[i]);
+                Prepare(GameConfig.EFFECT_PATH, d.effectResource);
+                sounds?.PrepareSound(new[] { d.sound, d.burstSound });
+            }
+        }
+
         void Prepare(string pattern, string[] names)
         {
             if (names == null) return;
             for (int i = 0; i < names.Length; i++)
             {
+                if (string.IsNullOrEmpty(names[i])) continue;
                 var path = string.Format(pattern, names[i]);
                 if (!objectPool.HasTemplate(names[i]) && Resources.HasTemplate(path)) Prepare(objectPool, names[i], path);
             }
@@ -80,7 +96,7 @@ namespace AuraDuel.Fighter
 
         void AddTemplate(string pattern, string name, string file, string field)
         {
-            if (objectPool.HasTemplate(name)) return;
+            if (objectPool.HasTemplate(name) || objectPool.RegisterPrepared(name, 1, FighterPools.EXPECTED_AT_ONCE)) return;
             var path = string.Format(pattern, name);
             if (!Resources.HasTemplate(path))
                 throw new DataError(file ?? DefinitionFile(), field ?? "object_name", "names \"" + name + "\" but there is no template " + path);

@@ -46,6 +46,7 @@ namespace AuraDuel.Fighter
             if (sound_list == null || isMute) return;
             for (int i = 0; i < sound_list.Length; i++)
             {
+                if (string.IsNullOrEmpty(sound_list[i])) continue;
                 var path = string.Format(GameConfig.SOUND_PATH, sound_list[i]);
                 if (!soundFXPool.HasTemplate(sound_list[i]) && Resources.HasTemplate(path)) Prepare(soundFXPool, sound_list[i], path);
             }
@@ -60,7 +61,7 @@ namespace AuraDuel.Fighter
 
         void AddSound(string sound_name, string field)
         {
-            if (soundFXPool.HasTemplate(sound_name)) return;
+            if (soundFXPool.HasTemplate(sound_name) || soundFXPool.RegisterPrepared(sound_name, 1, FighterPools.EXPECTED_AT_ONCE)) return;
             var path = string.Format(GameConfig.SOUND_PATH, sound_name);
             if (!Resources.HasTemplate(path))
             {

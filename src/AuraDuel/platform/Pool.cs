@@ -10,8 +10,9 @@ namespace AuraDuel.Platform
     {
         public readonly string name;
         public readonly Node root;
-        readonly Dictionary<string, Stack<Node>> _free = new Dictionary<string, Stack<Node>>();
-        readonly Dictionary<string, Func<Node>> _templates = new Dictionary<string, Func<Node>>();
+        // sized for a fight's lists, so a template registered mid-fight grows nothing
+        readonly Dictionary<string, Stack<Node>> _free = new Dictionary<string, Stack<Node>>(64);
+        readonly Dictionary<string, Func<Node>> _templates = new Dictionary<string, Func<Node>>(64);
         readonly Dictionary<Node, string> _spawned = new Dictionary<Node, string>(64);
 
         static readonly Dictionary<string, Pool> _pools = new Dictionary<string, Pool>();
@@ -31,10 +32,11 @@ namespace AuraDuel.Platform
         /// <summary>Pools of one history name (the two sides' effect pools) learn together: either warrior may
         /// stand on either side next time.</summary>
         readonly string _historyName;
-        readonly Dictionary<string, History> _hist = new Dictionary<string, History>();
-        readonly Dictionary<string, int> _built = new Dictionary<string, int>();
-        readonly Dictionary<string, Stack<Node>> _ahead = new Dictionary<string, Stack<Node>>();
-        readonly Dictionary<string, Stack<int>> _aheadDraws = new Dictionary<string, Stack<int>>();
+        readonly Dictionary<string, History> _hist = new Dictionary<string, History>(64);
+        readonly Dictionary<string, int> _built = new Dictionary<string, int>(64);
+        readonly Dictionary<string, Stack<Node>> _ahead = new Dictionary<string, Stack<Node>>(64);
+        readonly Dictionary<string, Stack<int>> _aheadDraws = new Dictionary<string, Stack<int>>(64);
+        readonly Dictionary<string, Func<Node>> _prepared = new Dictionary<string, Func<Node>>(16);
 
         Pool(string name, string? historyName) { this.name = name; _historyName = historyName ?? name; root = Node.Create(name); }
 
@@ -69,8 +71,8 @@ namespace AuraDuel.Platform
             if (_templates.ContainsKey(templateName)) return;
             _templates[templateName] = build;
             var h = HistoryOf(templateName);
-            var stack = new Stack<Node>(Math.Max(Math.Max(preload, expect), Math.Max(h.most, 4)));
-            _free[templateName] = stack;
+            if (!_free.TryGetValue(templateName, out var stack))
+                _free[templateName] = stack = new Stack<Node>(Math.Max(Math.Max(preload, expect), Math.Max(h.most, 4)));
             // instances prepared before the registration stand for the preload's builds: their draws are made now
             _ahead.TryGetValue(templateName, out var ahead);
             _aheadDraws.TryGetValue(templateName, out var draws);
@@ -92,7 +94,18 @@ namespace AuraDuel.Platform
         public void Prepare(string templateName, Func<Node> build, int count)
         {
             if (_templates.ContainsKey(templateName)) return;
-            BuildAhead(templateName, build, HistoryOf(templateName), Math.Max(count, HistoryOf(templateName).most));
+            var h = HistoryOf(templateName);
+            _prepared[templateName] = build;
+            if (!_free.ContainsKey(templateName)) _free[templateName] = new Stack<Node>(Math.Max(Math.Max(count, h.most), 4));
+            BuildAhead(templateName, build, h, Math.Max(count, h.most));
+        }
+
+        /// <summary>Registers a prepared template with the build it was prepared with; false when it was not prepared.</summary>
+        public bool RegisterPrepared(string templateName, int preload = 1, int expect = 0)
+        {
+            if (!_prepared.TryGetValue(templateName, out var build)) return false;
+            Register(templateName, build, preload, expect);
+            return true;
         }
 
         /// <summary>Tops the instances built ahead of <paramref name="templateName"/> up to <paramref name="count"/>.</summary>

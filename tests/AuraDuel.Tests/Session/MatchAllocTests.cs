@@ -55,6 +55,39 @@ namespace AuraDuel.Tests.Session
             Assert.Equal(0, drawn);
         }
 
+        [Fact]
+        public void A_second_versus_fight_allocates_nothing_until_its_knockout()
+        {
+            // the first fight of the process learns what its pools need; RETRY fights the same match again
+            Boot("--fight", "1,2,3", "--mode", "VERSUS", "--autopilot", "--seed", "7", "--no-video-ads");
+            FightBytes(9000, out _);
+            var first = IngameManager.I;
+            StepUntil(() => ViewManager.I.currentView is EndBattleView, 2000, "the result screen");
+            Step(60);
+            ((EndBattleView)ViewManager.I.currentView).OnTryAgain();
+
+            bool Started() => IngameManager.IsAlive && IngameManager.I != first && IngameManager.I.isFightStarted;
+            for (int i = 0; i < 3000 && !Started(); i++) Frame();
+            Assert.True(Started(), "the second fight never started");
+            var im = IngameManager.I;
+            // every fighting frame up to the one that decides it (whose log lines and finish are made once)
+            long bytes = 0;
+            string where = "";   // which frames allocated, and the fighters' states there
+            int frames = 0;
+            for (; frames < 9000; frames++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                Frame();
+                if (im.IsEndFight) break;
+                long d = GC.GetAllocatedBytesForCurrentThread() - before;
+                bytes += d;
+                if (d > 0) { where += " frame " + frames + ": " + d + " B"; foreach (var f in im.fighterList) where += " " + f.fighterInfo.fighter_name + " " + f.currentState?.stateID; }
+            }
+            Assert.True(im.IsEndFight, "the second fight was not decided in " + frames + " frames");
+            Assert.True(frames > 1000, "a whole fight: " + frames + " frames");
+            Assert.True(bytes == 0, "fighting frames allocated" + where);
+        }
+
         [Theory]
         [InlineData("boxes,inputs,frames,damage,ki,trial=1")]
         [InlineData("inputs,frames,damage,dummy=block-after-hit")]
