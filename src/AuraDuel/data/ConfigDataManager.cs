@@ -33,6 +33,15 @@ namespace AuraDuel.Data
             Validate(configStage, configWarrior, configWarriorPower, configBot);
         }
 
+        /// <summary>Starts parsing the four tables on workers; the start-up routine takes them a frame at a time.</summary>
+        public static void PrepareTables()
+        {
+            Resources.PrepareJson<ConfigStage>(STAGE_PATH);
+            Resources.PrepareJson<ConfigWarrior>(WARRIOR_PATH);
+            Resources.PrepareJson<ConfigWarriorPower>(POWER_PATH);
+            Resources.PrepareJson<ConfigBot>(BOT_PATH);
+        }
+
         /// <summary>Loads and checks every table at once (tests, tools, and scenes started without boot).</summary>
         public static void LoadAllNow()
         {

@@ -263,6 +263,8 @@ namespace AuraDuel.Fighter
                     f.info = IngameManager.I.LoadFighterInfo(warrior.config_asset);
                     f.resources = IngameManager.I.LoadResourcesInfo(f.info.fighter_name, f.info);
                     f.animations = LoadAnimations(f.info.fighter_name);
+                    FighterEffectHandle.CheckTemplates(f.resources);
+                    FighterSoundHandle.CheckTemplates(f.resources);
                 }
                 // a broken form stops the fight when it is reached, as it always has
                 catch (DataError) { return; }
@@ -338,9 +340,9 @@ namespace AuraDuel.Fighter
                 FighterDataLoader.CheckListed(fighterInfo, resourcesInfo);
             }
             yield return null;
-            soundHandle.InstallizeSound(resourcesInfo.sound_list);
+            soundHandle.InstallizeSound(resourcesInfo.sound_list, form != null);
             yield return null;
-            fxHandle.InstallizeFX(resourcesInfo);
+            fxHandle.InstallizeFX(resourcesInfo, form != null);
             yield return null;
             if (form != null && _animator != null) _animator.controller = form.animations;
             else ChangeAnimationController(fighterInfo.fighter_name);

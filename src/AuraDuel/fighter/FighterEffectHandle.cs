@@ -26,12 +26,13 @@ namespace AuraDuel.Fighter
             yield return null;
         }
 
-        public void InstallizeFX(ResourcesInfo info)
+        /// <param name="checkedAtLoad">the list was checked when its form was prepared (see <see cref="CheckTemplates"/>)</param>
+        public void InstallizeFX(ResourcesInfo info, bool checkedAtLoad = false)
         {
             if (info == null) return;
             // the whole list is checked before anything is pooled: a missing template stops the fight
             // with the file and the entry, not at the first spawn in the middle of a combo
-            info.EnsureTemplatesExist(EffectExists, null, SkillExists);
+            if (!checkedAtLoad) CheckTemplates(info);
             AddListEffect(info.effect_resource, info.sourceFile, "effect_resource");
             AddListSkill(info.skill_resource, info.sourceFile, "skill_resource");
         }
@@ -73,19 +74,23 @@ namespace AuraDuel.Fighter
         static void Prepare(Pool pool, string name, string path) =>
             pool.Prepare(name, () => Resources.Instantiate(path), FighterPools.EXPECTED_AT_ONCE);
 
+        public static void CheckTemplates(ResourcesInfo info) => info.EnsureTemplatesExist(EffectExists, null, SkillExists);
+
         public void AddListEffect(string[] fxList) => AddListEffect(fxList, null, null);
         public void AddListSkill(string[] skillList) => AddListSkill(skillList, null, null);
 
         void AddListEffect(string[] fxList, string file, string field)
         {
             if (fxList == null) return;
-            for (int i = 0; i < fxList.Length; i++) AddTemplate(GameConfig.EFFECT_PATH, fxList[i], file, field == null ? null : field + "[" + i + "]");
+            for (int i = 0; i < fxList.Length; i++)
+                if (!Ready(fxList[i])) AddTemplate(GameConfig.EFFECT_PATH, fxList[i], file, field == null ? null : field + "[" + i + "]");
         }
 
         void AddListSkill(string[] skillList, string file, string field)
         {
             if (skillList == null) return;
-            for (int i = 0; i < skillList.Length; i++) AddTemplate(GameConfig.SKILL_PATH, skillList[i], file, field == null ? null : field + "[" + i + "]");
+            for (int i = 0; i < skillList.Length; i++)
+                if (!Ready(skillList[i])) AddTemplate(GameConfig.SKILL_PATH, skillList[i], file, field == null ? null : field + "[" + i + "]");
         }
 
         static readonly System.Func<string, bool> EffectExists = n => Resources.HasTemplate(string.Format(GameConfig.EFFECT_PATH, n));
@@ -94,9 +99,12 @@ namespace AuraDuel.Fighter
         public void AddEffect(string fx_name) => AddTemplate(GameConfig.EFFECT_PATH, fx_name, null, null);
         public void AddSkill(string skill_name) => AddTemplate(GameConfig.SKILL_PATH, skill_name, null, null);
 
+        // already pooled, or prepared with its form (a transformation takes a list without building a name)
+        bool Ready(string name) => objectPool.HasTemplate(name) || objectPool.RegisterPrepared(name, 1, FighterPools.EXPECTED_AT_ONCE);
+
         void AddTemplate(string pattern, string name, string file, string field)
         {
-            if (objectPool.HasTemplate(name) || objectPool.RegisterPrepared(name, 1, FighterPools.EXPECTED_AT_ONCE)) return;
+            if (Ready(name)) return;
             var path = string.Format(pattern, name);
             if (!Resources.HasTemplate(path))
                 throw new DataError(file ?? DefinitionFile(), field ?? "object_name", "names \"" + name + "\" but there is no template " + path);

@@ -26,19 +26,27 @@ namespace AuraDuel.Fighter
 
         static bool IsSoundOn() => !DataManager.IsAlive || DataManager.I.IsSoundOn;
 
-        public void InstallizeSound(string[] sound_list)
+        /// <param name="checkedAtLoad">the list was checked when its form was prepared (see <see cref="CheckTemplates"/>)</param>
+        public void InstallizeSound(string[] sound_list, bool checkedAtLoad = false)
         {
             if (sound_list == null) return;
             // checked whatever the sound setting: a broken list is a data error for every player
             var res = m_Owner?.resourcesInfo;
-            if (res != null && ReferenceEquals(res.sound_list, sound_list)) res.EnsureTemplatesExist(null, SoundExists, null);
+            if (checkedAtLoad) { }
+            else if (res != null && ReferenceEquals(res.sound_list, sound_list)) CheckTemplates(res);
             else
                 for (int i = 0; i < sound_list.Length; i++)
                     if (!SoundExists(sound_list[i]))
                         throw new DataError(DefinitionFile(), "sound_list[" + i + "]", "no template " + string.Format(GameConfig.SOUND_PATH, sound_list[i]));
             if (isMute) return;
-            for (int i = 0; i < sound_list.Length; i++) AddSound(sound_list[i], "sound_list[" + i + "]");
+            for (int i = 0; i < sound_list.Length; i++)
+                if (!Ready(sound_list[i])) AddSound(sound_list[i], "sound_list[" + i + "]");
         }
+
+        public static void CheckTemplates(ResourcesInfo info) => info.EnsureTemplatesExist(null, SoundExists, null);
+
+        // already pooled, or prepared with its form (a transformation takes a list without building a name)
+        bool Ready(string name) => soundFXPool.HasTemplate(name) || soundFXPool.RegisterPrepared(name, 1, FighterPools.EXPECTED_AT_ONCE);
 
         /// <summary>Builds ahead the sounds a form the fighter may take later lists (see <see cref="FighterEffectHandle.PrepareFX"/>).</summary>
         public void PrepareSound(string[] sound_list)
@@ -61,7 +69,7 @@ namespace AuraDuel.Fighter
 
         void AddSound(string sound_name, string field)
         {
-            if (soundFXPool.HasTemplate(sound_name) || soundFXPool.RegisterPrepared(sound_name, 1, FighterPools.EXPECTED_AT_ONCE)) return;
+            if (Ready(sound_name)) return;
             var path = string.Format(GameConfig.SOUND_PATH, sound_name);
             if (!Resources.HasTemplate(path))
             {

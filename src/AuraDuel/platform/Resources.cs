@@ -79,16 +79,82 @@ namespace AuraDuel.Platform
             if (cache && _cache.TryGetValue(path, out var o) && o is T hit) return hit;
             var text = LoadText(path);
             if (text == null) throw new DataError(DisplayName(path), null, "file not found");
-            T? value;
-            try { value = JsonSerializer.Deserialize<T>(text, JsonOptions); }
-            catch (JsonException e)
+            T? value = TakePrepared<T>(path, text);
+            if (value == null)
             {
-                throw new DataError(DisplayName(path), string.IsNullOrEmpty(e.Path) ? null : e.Path.TrimStart('$', '.'),
-                    FirstLine(e.Message), e);
+                try { value = JsonSerializer.Deserialize<T>(text, JsonOptions); }
+                catch (JsonException e)
+                {
+                    throw new DataError(DisplayName(path), string.IsNullOrEmpty(e.Path) ? null : e.Path.TrimStart('$', '.'),
+                        FirstLine(e.Message), e);
+                }
             }
             if (value == null) throw new DataError(DisplayName(path), null, "empty document");
             if (cache) _cache[path] = value;
             return value;
+        }
+
+        // ---------------- parsed ahead on a worker ----------------
+
+        sealed class Prepared
+        {
+            public Type type = typeof(object);
+            public string file = "";
+            public System.Threading.Tasks.Task<(string text, object? value)> parse = null!;
+        }
+        static readonly Dictionary<string, Prepared> _prepared = new Dictionary<string, Prepared>();
+
+        /// <summary>
+        /// Reads and parses a JSON asset on a worker, so the start-up's one-table-a-frame load does not wait
+        /// for the parser. The next <see cref="LoadJson"/> of it takes the parsed object only when the file
+        /// still reads exactly the same, so the result never differs from a load of its own; anything that
+        /// went wrong is left for that load to find and report.
+        /// </summary>
+        public static void PrepareJson<T>(string path) where T : class
+        {
+            string file = FileOf(path);
+            lock (_prepared)
+            {
+                if (_prepared.TryGetValue(path, out var had) && had.file == file && had.type == typeof(T)) return;
+                _prepared[path] = new Prepared
+                {
+                    type = typeof(T), file = file,
+                    parse = System.Threading.Tasks.Task.Run(() =>
+                    {
+                        try
+                        {
+                            string text = File.ReadAllText(file);
+                            return (text, (object?)JsonSerializer.Deserialize<T>(text, JsonOptions));
+                        }
+                        catch (Exception) { return ("", (object?)null); }
+                    }),
+                };
+            }
+        }
+
+        static T? TakePrepared<T>(string path, string text) where T : class
+        {
+            Prepared? p;
+            lock (_prepared)
+            {
+                if (!_prepared.Remove(path, out p)) return null;
+            }
+            if (p.type != typeof(T) || p.file != FileOf(path)) return null;
+            var (read, value) = p.parse.Result;
+            if (read != text || value is not T taken) return null;
+            System.Threading.Interlocked.Increment(ref takenAhead);
+            return taken;
+        }
+
+        /// <summary>Loads that took an object parsed ahead (tests).</summary>
+        internal static int takenAhead;
+
+        /// <summary>Waits for the parses under way (tests).</summary>
+        internal static void AwaitPrepared()
+        {
+            Prepared[] all;
+            lock (_prepared) { all = new Prepared[_prepared.Count]; _prepared.Values.CopyTo(all, 0); }
+            foreach (var p in all) p.parse.Wait();
         }
 
         static string FirstLine(string m)

@@ -72,6 +72,42 @@ namespace AuraDuel.Tests.Data
             Assert.Contains(detail, e.Message);
         }
 
+        /// <summary>The boot parses the tables on workers: what it takes must be what a load of its own gives.</summary>
+        [Fact]
+        public void TablesParsedAheadEqualTheirOwnLoads()
+        {
+            int taken = Resources.takenAhead;
+            ConfigDataManager.PrepareTables();
+            ConfigDataManager.LoadAllNow();
+            Assert.Equal(taken + 4, Resources.takenAhead);
+            var ahead = Tables();
+            ConfigDataManager.LoadAllNow();
+            Assert.Equal(taken + 4, Resources.takenAhead);
+            Assert.Equal(Tables(), ahead);
+        }
+
+        static string[] Tables() => new[]
+        {
+            System.Text.Json.JsonSerializer.Serialize(ConfigDataManager.configStage, Resources.JsonOptions),
+            System.Text.Json.JsonSerializer.Serialize(ConfigDataManager.configWarrior, Resources.JsonOptions),
+            System.Text.Json.JsonSerializer.Serialize(ConfigDataManager.configWarriorPower, Resources.JsonOptions),
+            System.Text.Json.JsonSerializer.Serialize(ConfigDataManager.configBot, Resources.JsonOptions),
+        };
+
+        /// <summary>A table changed after it was parsed ahead is read as it stands: its fault is still reported.</summary>
+        [Fact]
+        public void TableBrokenAfterItWasParsedAheadIsStillRefused()
+        {
+            using var _ = new BrokenAssets("ConfigStage", t => t);
+            ConfigDataManager.PrepareTables();
+            Resources.AwaitPrepared();
+            var file = Path.Combine(Resources.assetsRoot, "DataTable", "ConfigStage.json");
+            File.WriteAllText(file, File.ReadAllText(file).Replace("\"id\": 2,", "\"id\": \"two\","));
+            var e = Assert.Throws<DataError>(() => ConfigDataManager.LoadAllNow());
+            Assert.Equal("assets/DataTable/ConfigStage.json", e.file);
+            Assert.StartsWith("records[1].id", e.field ?? "");
+        }
+
         [Fact]
         public void MissingTableIsAnErrorNotAnEmptyTable()
         {
