@@ -48,6 +48,10 @@ namespace AuraDuel.Desktop
 
         // unit circle tables: 16, 32, 64, 128 segments
         static readonly NVec2[][] Unit = { UnitCircle(16), UnitCircle(32), UnitCircle(64), UnitCircle(128) };
+        // for feathered edges every multiple of 4 from 8 to 128 segments: each of the fine strip's triangles
+        // costs a software renderer as much as a big one, so a circle gets no more than its size needs
+        static readonly NVec2[][] Fine = FineCircles();
+        const float MaxSagitta = 0.2f;    // pixels between an arc and its chord
         readonly NVec2[] _scratch = new NVec2[4 * 33 + 4];
 
         /// <summary>Regular and bold, in assets/fonts; checked before the window opens.</summary>
@@ -282,6 +286,23 @@ namespace AuraDuel.Desktop
             return new XVec2(q.X, q.Y);
         }
 
+        static NVec2[][] FineCircles()
+        {
+            var t = new NVec2[33][];
+            for (int k = 2; k <= 32; k++) t[k] = UnitCircle(4 * k);
+            return t;
+        }
+
+        /// <summary>The unit circle to draw a circle of this radius with.</summary>
+        NVec2[] UnitFor(float radius)
+        {
+            if (!feather) return Unit[Segments(radius)];
+            float px = radius * _pixelScale;
+            // the fewest segments whose sagitta r·(1 − cos π/n) stays within MaxSagitta
+            int n = px <= 2f * MaxSagitta ? 8 : (int)MathF.Ceiling(MathF.PI / MathF.Acos(1f - MaxSagitta / px));
+            return Fine[Math.Clamp((n + 3) / 4, 2, 32)];
+        }
+
         int Segments(float radius)
         {
             float px = radius * _pixelScale;
@@ -365,7 +386,7 @@ namespace AuraDuel.Desktop
         public void Circle(NVec2 center, float radius, Color color)
         {
             if (radius <= 0 || color.a <= 0) return;
-            var unit = Unit[Segments(radius)];
+            var unit = UnitFor(radius);
             int n = unit.Length - 1;
             var c = Premul(color);
             if (feather) { FeatherCircle(center, radius, c); return; }
@@ -380,7 +401,7 @@ namespace AuraDuel.Desktop
         {
             if (radius <= 0 || thickness <= 0 || color.a <= 0) return;
             float ro = radius + thickness * 0.5f, ri = MathF.Max(0f, radius - thickness * 0.5f);
-            var unit = Unit[Segments(ro)];
+            var unit = UnitFor(ro);
             int n = unit.Length - 1;
             var c = Premul(color);
             if (feather) { FeatherRing(center, ro, ri, unit, c); return; }
@@ -443,7 +464,7 @@ namespace AuraDuel.Desktop
 
         void FeatherCircle(NVec2 center, float radius, XColor c)
         {
-            var unit = Unit[Segments(radius)];
+            var unit = UnitFor(radius);
             int n = unit.Length - 1;
             for (int i = 0; i < n; i++) Outline(i, center + unit[i] * radius);
             FeatherOutline(n, c);
@@ -488,7 +509,7 @@ namespace AuraDuel.Desktop
             radius = MathF.Min(radius, MathF.Min(r.width, r.height) * 0.5f);
             if (radius <= 0.01f) { Rect(r, color); return; }
             // quarter arcs from a table of 4·q segments; q ≤ 32 so the scratch buffer is enough
-            var unit = Unit[Math.Min(Segments(radius), 3)];
+            var unit = UnitFor(radius);
             int full = unit.Length - 1, q = full / 4;
             int k = 0;
             var pts = _scratch;
