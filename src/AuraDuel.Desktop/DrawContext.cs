@@ -373,13 +373,52 @@ namespace AuraDuel.Desktop
             for (int s = 0; s < n; s += 3 * 1024)
             {
                 int m = Math.Min(n - s, 3 * 1024);
-                int b = Open(m, m, solid);
+                // room for the rim's strips too (at most one per edge), so the batch is not cut under them
+                bool rim = feather && m <= 3 * MaxMeshFeather;
+                int b = rim ? Open(5 * m, 7 * m, false) : Open(m, m, solid);
                 for (int i = 0; i < m; i++)
                 {
                     var col = colors.Length == 0 ? Color.White : colors[one ? 0 : s + i];
                     Put(P(points[s + i]), Premul(col));
                     _idx[_ni++] = (short)(b + i);
                 }
+                if (rim) FeatherMeshRim(points.Slice(s, m), b, m);
+            }
+        }
+
+        const int MaxMeshFeather = 256;    // triangles; bigger meshes are effects with soft edges of their own
+        readonly NVec2[] _rimA = new NVec2[3 * MaxMeshFeather], _rimB = new NVec2[3 * MaxMeshFeather];
+
+        /// <summary>
+        /// A triangle list's outline is not known to be convex, so it cannot be inset: its rim edges (those
+        /// of one triangle only) get a half-pixel strip outside that fades from half the colour to nothing,
+        /// which is what a pixel centre out there would be covered by. The list's <paramref name="m"/>
+        /// vertices are at <paramref name="b"/> on, and the batch has room for the strips.
+        /// </summary>
+        void FeatherMeshRim(ReadOnlySpan<NVec2> pts, int b, int m)
+        {
+            for (int e = 0; e < m; e++) { _rimA[e] = pts[e]; _rimB[e] = pts[e % 3 == 2 ? e - 2 : e + 1]; }
+            for (int e = 0; e < m; e++)
+            {
+                var a = _rimA[e]; var c = _rimB[e];
+                if (a == c) continue;
+                bool shared = false;
+                for (int f = 0; f < m && !shared; f++)
+                    shared = f != e && ((_rimA[f] == c && _rimB[f] == a) || (_rimA[f] == a && _rimB[f] == c));
+                if (shared) continue;
+                int i0 = b + e, i1 = b + (e % 3 == 2 ? e - 2 : e + 1), i2 = b + (e % 3 == 0 ? e + 2 : e - 1);
+                var p0 = _verts[i0].position; var p1 = _verts[i1].position; var p2 = _verts[i2].position;
+                var d = p1 - p0;
+                float len = d.Length();
+                if (len < 1e-4f) continue;
+                var nrm = new XVec2(d.Y, -d.X) / len;
+                if (XVec2.Dot(nrm, p2 - p0) > 0) nrm = -nrm;     // away from the triangle's third corner
+                nrm *= EdgeFeather.Half;
+                var c0 = Times(_verts[i0].color, 0.5f); var c1 = Times(_verts[i1].color, 0.5f);
+                int v = _nv;
+                Put(p0, c0); Put(p1, c1); Put(p1 + nrm, default); Put(p0 + nrm, default);
+                Tri(v, v + 1, v + 2);
+                Tri(v, v + 2, v + 3);
             }
         }
 
