@@ -22,7 +22,7 @@ namespace AuraDuel.Desktop
         readonly InputMapper _input = new InputMapper();
         DrawContext? _ctx;                 // made at the first picture
         RenderTarget2D? _target;
-        int _msaa = 4;
+        int _msaa = 4;                     // until the renderer is known
         SpriteBatch _blit = null!;
         Rectangle _view;
         int _windowedW, _windowedH;
@@ -93,7 +93,6 @@ namespace AuraDuel.Desktop
             Window.KeyDown += (s, e) => _input.OnKeyDown(e.Key);
             SdlPressLatch.Install();
             if (opt.Has("bench-render")) _bench = new RenderBench(this, opt);
-            if (opt.Has("no-msaa")) _msaa = 0;
             if (opt.Has("trace-alloc")) _alloc = new AllocMeter(450);
         }
 
@@ -104,6 +103,7 @@ namespace AuraDuel.Desktop
             base.Initialize();   // creates the device, then LoadContent
             deviceReady = true;
             BootClock.Mark("device");
+            ChooseAntiAlias();
             Screen(out _, out _, out int sw, out int sh);
             Settings.screenSize = (sw, sh);
             SettleWindow(0.4);
@@ -113,6 +113,44 @@ namespace AuraDuel.Desktop
         {
             _blit = new SpriteBatch(GraphicsDevice);
         }
+
+        AntiAlias _aa = AntiAlias.Msaa;
+        string _aaWhy = "";
+        /// <summary>How edges are smoothed, and why (the log and the bench print it).</summary>
+        public string antiAliasing => Describe(_aa) + " (" + _aaWhy + ")";
+
+        /// <summary>
+        /// Multisampling costs a software rasteriser every sample of a full-size target plus a copy to
+        /// the screen (about twice the frame); there the tessellation feathers edges instead.
+        /// </summary>
+        void ChooseAntiAlias()
+        {
+            var wanted = _opt.Has("no-msaa") ? AntiAlias.Feather : AntiAlias.Auto;
+            if (Rasteriser.TryParse(_opt.Get("aa"), out var asked) && asked != AntiAlias.Auto) wanted = asked;
+            GlInfo.Read(out var renderer, out var vendor);
+            SetAntiAlias(Rasteriser.Choose(wanted, renderer, vendor, out _aaWhy));
+            Log.Info("anti-aliasing: " + antiAliasing);
+        }
+
+        void SetAntiAlias(AntiAlias aa)
+        {
+            _aa = aa;
+            _msaa = aa == AntiAlias.Msaa ? 4 : 0;
+            if (_ctx != null) ApplyAntiAlias(_ctx);
+        }
+
+        void ApplyAntiAlias(DrawContext ctx)
+        {
+            ctx.feather = _aa == AntiAlias.Feather;
+            ctx.opaqueRuns = _msaa > 0;
+        }
+
+        static string Describe(AntiAlias aa) => aa switch
+        {
+            AntiAlias.Msaa => "4x multisampling",
+            AntiAlias.Feather => "feathered edges",
+            _ => "none",
+        };
 
         // The game started beside the window (GameEntry) is joined, and the fonts are loaded, at the first
         // tick rather than before the loop: the clock of the boot's designed waits starts with the window,
@@ -314,8 +352,9 @@ namespace AuraDuel.Desktop
                 }
                 catch (Exception e)
                 {
-                    Log.WarnOnce("msaa", "multisampling unavailable, drawing without it (" + e.Message + ")");
-                    _msaa = 0;
+                    Log.WarnOnce("msaa", "multisampling unavailable, feathering edges instead (" + e.Message + ")");
+                    _aaWhy = "multisampling unavailable";
+                    SetAntiAlias(AntiAlias.Feather);
                 }
             }
             _target ??= new RenderTarget2D(GraphicsDevice, _view.Width, _view.Height, false, SurfaceFormat.Color,
@@ -406,6 +445,7 @@ namespace AuraDuel.Desktop
             {
                 _ctx = new DrawContext(gd, Path.Combine(Resources.assetsRoot, "fonts"));
                 _ctx.keepPictures = !_opt.Has("live-stage");
+                ApplyAntiAlias(_ctx);
             }
             SyncWindow();
             var pp = gd.PresentationParameters;
@@ -452,7 +492,9 @@ namespace AuraDuel.Desktop
                     Presentation.BeginWorldPass();           // the camera too is drawn between its states
                     _ctx.SetPass(RenderSpace.World, Camera2D.WorldToScreen);
                     long a = _alloc != null ? AllocMeter.Now : 0;
+                    _ctx.PlanStill();     // what the stage's opaque layers hide is not drawn
                     RenderList.DrawPass(_ctx, RenderSpace.World);
+                    _ctx.EndStill();
                     long b = _alloc != null ? AllocMeter.Now : 0;
                     _ctx.SetPass(RenderSpace.Screen, NMat.Identity);
                     RenderList.DrawPass(_ctx, RenderSpace.Screen);

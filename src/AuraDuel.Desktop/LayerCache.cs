@@ -80,6 +80,7 @@ namespace AuraDuel.Desktop
         public void Picture(IStillPicture picture, Color tint)
         {
             if (!keepPictures || _making) { picture.DrawPicture(this, tint); return; }
+            if (_planned) NextStill(picture);
             if (!_kept.TryGetValue(picture, out var k))
             {
                 k = new Kept { picture = picture };
@@ -100,6 +101,123 @@ namespace AuraDuel.Desktop
                 return;
             }
             DrawTiles(k, new XColor(tint.r, tint.g, tint.b, 1f));
+        }
+
+        // ---------------------------------------------------------------- hidden behind opaque floors
+        // Most stage layers end in an opaque band down to the bottom of the screen (a mountain range's
+        // body, the ground). Whatever is drawn before such a layer is hidden below its band's top, so the
+        // world pass is planned first: the still layers are walked once with a probe that only records
+        // their pictures and transforms, and everything drawn before a layer is scissored to above the
+        // highest band still to come. The sky and the far layers then fill only what shows.
+
+        struct Planned { public IStillPicture picture; public NMat transform; public bool plain; public int clipBottom; }
+        Planned[] _plan = new Planned[64];
+        int _planCount, _stillIndex, _clipNow;
+        bool _planned;
+        StillProbe? _probe;
+        RasterizerState? _scissored;
+
+        /// <summary>After SetPass(World): plans the world pass (see above) and starts it clipped.</summary>
+        public void PlanStill()
+        {
+            _planned = false;
+            _clipNow = int.MaxValue;   // Begin left the rasteriser unclipped
+            if (!keepPictures) return;
+            _probe ??= new StillProbe(this);
+            _planCount = 0;
+            RenderList.DrawStillLayers(_probe);
+            var keep = _transform;
+            int th = (int)MathF.Round(Camera2D.VirtualHeight * _targetScale);
+            int below = th;
+            // from the front layer back: a layer's clip is the highest floor of the layers after it
+            for (int i = _planCount - 1; i >= 0; i--)
+            {
+                _plan[i].clipBottom = below;
+                below = Math.Min(below, FloorOnScreen(i, th));
+            }
+            Transform = keep;
+            _stillIndex = 0;
+            _planned = true;
+            Clip(below);
+        }
+
+        /// <summary>After the world pass: no clip for what follows.</summary>
+        public void EndStill()
+        {
+            if (!_planned) return;
+            _planned = false;
+            Clip(int.MaxValue);
+        }
+
+        internal void Record(IStillPicture picture, NMat transform, BlendMode blend, Color tint)
+        {
+            if (_planCount == _plan.Length) Array.Resize(ref _plan, _plan.Length * 2);   // more layers than any stage has: once
+            _plan[_planCount++] = new Planned { picture = picture, transform = transform, plain = blend == BlendMode.Alpha && tint.a >= 1f, clipBottom = int.MaxValue };
+        }
+
+        /// <summary>The screen row from which the picture's opaque band covers the whole width down to the
+        /// bottom of the view, or <paramref name="th"/> when it does not (not kept, drawn live, not wide enough).</summary>
+        int FloorOnScreen(int i, int th)
+        {
+            if (!_plan[i].plain) return th;
+            if (!_kept.TryGetValue(_plan[i].picture, out var k) || !k.ready || float.IsNaN(k.floor) || k.version != k.picture.Version) return th;
+            Transform = _plan[i].transform;
+            if (_full.M12 != 0f || _full.M21 != 0f || !Shows(k)) return th;
+            float tw = Camera2D.VirtualWidth * _targetScale;
+            var a = P(new NVec2(k.area.x, k.floor)); var b = P(new NVec2(k.area.xMax, k.area.y));
+            if (MathF.Min(a.X, b.X) > 0f || MathF.Max(a.X, b.X) < tw || MathF.Max(a.Y, b.Y) < th) return th;
+            // a pixel of margin: the band's edge row is filtered against what is above it
+            int row = (int)MathF.Ceiling(MathF.Min(a.Y, b.Y)) + 1;
+            return Math.Clamp(row, 0, th);
+        }
+
+        /// <summary>In the world pass: the next still picture is drawn; what follows it is clipped by the layers after it.</summary>
+        void NextStill(IStillPicture picture)
+        {
+            if (_stillIndex >= _planCount || _plan[_stillIndex].picture != picture)
+            {
+                // the pass is not the one planned (a picture drawn by something else): stop clipping
+                _planned = false;
+                Clip(int.MaxValue);
+                return;
+            }
+            Clip(_plan[_stillIndex++].clipBottom);
+        }
+
+        void Clip(int bottom)
+        {
+            int th = (int)MathF.Round(Camera2D.VirtualHeight * _targetScale);
+            if (bottom >= th) bottom = int.MaxValue;
+            if (bottom == _clipNow) return;
+            Flush();
+            _clipNow = bottom;
+            if (bottom == int.MaxValue) { _gd.RasterizerState = RasterizerState.CullNone; return; }
+            _scissored ??= new RasterizerState { CullMode = CullMode.None, ScissorTestEnable = true };
+            var vp = _gd.Viewport;
+            _gd.ScissorRectangle = new Microsoft.Xna.Framework.Rectangle(vp.X, vp.Y, vp.Width, Math.Max(0, bottom));
+            _gd.RasterizerState = _scissored;
+        }
+
+        /// <summary>Walks the still layers ahead of the pass: records their pictures, draws nothing.</summary>
+        sealed class StillProbe : IDrawContext
+        {
+            readonly DrawContext _host;
+            public StillProbe(DrawContext host) { _host = host; }
+            public NMat Transform { get; set; }
+            public BlendMode Blend { get; set; }
+            public RenderSpace Space => RenderSpace.World;
+            public void Picture(IStillPicture picture, Color tint) => _host.Record(picture, Transform, Blend, tint);
+            public void Polygon(ReadOnlySpan<NVec2> points, Color color) { }
+            public void Triangles(ReadOnlySpan<NVec2> points, ReadOnlySpan<Color> colors) { }
+            public void Circle(NVec2 center, float radius, Color color) { }
+            public void Ring(NVec2 center, float radius, float thickness, Color color) { }
+            public void Rect(RectF rect, Color color) { }
+            public void RoundRect(RectF rect, float radius, Color color) { }
+            public void GradientRect(RectF rect, Color top, Color bottom) { }
+            public void Line(NVec2 a, NVec2 b, float width, Color color) { }
+            public void Glow(NVec2 center, float radius, Color color) { }
+            public void Text(string text, NVec2 position, float size, Color color, TextAlign align = TextAlign.Left, bool bold = false) { }
+            public NVec2 MeasureText(string text, float size, bool bold = false) => NVec2.Zero;
         }
 
         /// <summary>True when the kept copy shows what the shapes would: fine enough for this view, and
@@ -131,20 +249,17 @@ namespace AuraDuel.Desktop
                 var pc = P(new NVec2(t.x1, t.yBottom)); var pd = P(new NVec2(t.x0, t.yBottom));
                 if (MathF.Max(MathF.Max(pa.X, pb.X), MathF.Max(pc.X, pd.X)) < 0 || MathF.Min(MathF.Min(pa.X, pb.X), MathF.Min(pc.X, pd.X)) > tw
                     || MathF.Max(MathF.Max(pa.Y, pb.Y), MathF.Max(pc.Y, pd.Y)) < 0 || MathF.Min(MathF.Min(pa.Y, pb.Y), MathF.Min(pc.Y, pd.Y)) > th) continue;
-                if (t.texture != _texture) { Flush(); _texture = t.texture; }
-                // the batch's opaque runs are cut by this flag (see Sort); a piece sets it itself
-                if (t.opaque != _opaqueRun) { Flush(); _opaqueRun = t.opaque; }
-                if (_count + 6 > MaxVerts) Flush();
-                var u10 = new XVec2(t.uv1.X, t.uv0.Y); var u01 = new XVec2(t.uv0.X, t.uv1.Y);
-                Put(pa, c, t.uv0); Put(pb, c, u10); Put(pc, c, t.uv1);
-                Put(pa, c, t.uv0); Put(pc, c, t.uv1); Put(pd, c, u01);
+                Quad(t.texture, t.opaque, pa, pb, pc, pd, t.uv0, t.uv1, c);
             }
         }
 
-        void Put(Microsoft.Xna.Framework.Vector3 pos, XColor c, XVec2 uv)
+        // The one place that writes into the batch: a textured quad; opaque ones are drawn without blending.
+        void Quad(Texture2D tex, bool opaque, XVec2 a, XVec2 b, XVec2 c, XVec2 d, XVec2 uv0, XVec2 uv1, XColor col)
         {
-            ref var v = ref _verts[_count++];
-            v.Position = pos; v.Color = c; v.TextureCoordinate = uv;
+            int v = Open(4, 6, opaque, tex);
+            Put(a, col, uv0); Put(b, col, new XVec2(uv1.X, uv0.Y)); Put(c, col, uv1); Put(d, col, new XVec2(uv0.X, uv1.Y));
+            Tri(v, v + 1, v + 2);
+            Tri(v, v + 2, v + 3);
         }
 
         /// <summary>
@@ -161,6 +276,7 @@ namespace AuraDuel.Desktop
                 _gd.DeviceReset += (s, e) => { foreach (var k in _keptList) k.version = -1; };
             }
             long now = Stopwatch.GetTimestamp();
+            float frameScale = _targetScale;   // making a tile begins a batch of its own size
             for (int i = _keptList.Count - 1; i >= 0; i--)
             {
                 var k = _keptList[i];
@@ -176,7 +292,7 @@ namespace AuraDuel.Desktop
                 while (_toMake.Count > 0 && (Stopwatch.GetTimestamp() - now) * 1000.0 / Stopwatch.Frequency < MakeBudgetMs)
                 {
                     var k = _toMake[_toMake.Count - 1];
-                    if (k.queued) { k.queued = false; Start(k); }
+                    if (k.queued) { k.queued = false; Start(k, frameScale); }
                     if (k.next < k.nx * k.ny) MakeTile(k);
                     if (k.next >= k.nx * k.ny) { Finish(k); k.listed = false; _toMake.RemoveAt(_toMake.Count - 1); }
                 }
@@ -186,7 +302,8 @@ namespace AuraDuel.Desktop
                 _making = false;
                 _gd.SetRenderTarget(null);
                 _gd.Textures[0] = null;
-                _count = 0;
+                _nv = _ni = 0;
+                _targetScale = frameScale;
                 pictureMakeMs += (Stopwatch.GetTimestamp() - now) * 1000.0 / Stopwatch.Frequency;
             }
         }
@@ -203,12 +320,12 @@ namespace AuraDuel.Desktop
         }
 
         /// <summary>Lays a picture out in tiles at the detail now wanted; the tiles are made next.</summary>
-        void Start(Kept k)
+        void Start(Kept k, float targetScale)
         {
             Free(k);
             var p = k.picture;
             k.version = p.Version;
-            k.detail = p.Detail * _targetScale;
+            k.detail = p.Detail * targetScale;
             k.bounds = p.Bounds;
             k.floor = float.NaN;
             k.next = k.nx = k.ny = 0;
@@ -348,21 +465,19 @@ namespace AuraDuel.Desktop
             var scratch = _pictureScratch!;
             _gd.SetRenderTarget(scratch);
             _gd.Clear(XColor.Transparent);
-            _effect.World = Microsoft.Xna.Framework.Matrix.Identity;
-            _effect.View = Microsoft.Xna.Framework.Matrix.Identity;
-            _effect.Projection = Microsoft.Xna.Framework.Matrix.CreateOrthographicOffCenter(0, scratch.Width, scratch.Height, 0, 0, 1);
-            _gd.DepthStencilState = DepthStencilState.None;
-            _gd.RasterizerState = RasterizerState.CullNone;
-            _gd.SamplerStates[0] = SamplerState.LinearClamp;
-            _texture = _atlas;
-            _count = 0;
-            _space = RenderSpace.World;
-            _pass = NMat.CreateTranslation(-x0, -yTop) * NMat.CreateScale(d, -d) * NMat.CreateTranslation(Border, Border);
-            _transform = NMat.Identity;
-            _blend = BlendMode.Alpha;
-            Recompute();
-            p.DrawPicture(this, Color.White);
-            Flush();
+            // through the frame's own entry points: the batch sees a target the tile's size; the scratch is
+            // multisampled, so feathering on top would soften the kept edges twice
+            bool feathered = feather;
+            feather = false;
+            try
+            {
+                Begin(scratch.Width, scratch.Height);
+                SetPass(RenderSpace.World, NMat.CreateTranslation(-x0, -yTop) * NMat.CreateScale(d, -d) * NMat.CreateTranslation(Border, Border)
+                                           * NMat.CreateScale(Camera2D.VirtualWidth / scratch.Width));
+                p.DrawPicture(this, Color.White);
+                End();
+            }
+            finally { feather = feathered; }
             _gd.SetRenderTarget(tile);    // resolves the scratch
             _gd.Clear(XColor.Transparent);
             var src = new Microsoft.Xna.Framework.Rectangle(0, 0, texW, texH);

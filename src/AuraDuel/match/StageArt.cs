@@ -7,7 +7,7 @@ namespace AuraDuel.Match
 {
     /// <summary>A stage layer: a sprite renderer that lags behind the camera by its depth
     /// (follow 1 = fixed on screen like the sky, 0 = fixed in the world like the ground).</summary>
-    public sealed class StageLayerRenderer : SpriteRenderer
+    public sealed class StageLayerRenderer : SpriteRenderer, IStillLayer
     {
         public float followX, followY;
         /// <summary>Camera height at which the layer sits where it was authored.</summary>

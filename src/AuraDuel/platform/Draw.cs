@@ -99,6 +99,10 @@ namespace AuraDuel.Platform
         void DrawPicture(IDrawContext ctx, Color tint);
     }
 
+    /// <summary>A renderer whose drawing is only <see cref="IDrawContext.Picture"/> calls and changes nothing:
+    /// it may be drawn a second time in a frame, ahead of the others, so the host knows the still pictures to come.</summary>
+    public interface IStillLayer { }
+
     /// <summary>Base of everything that draws. Active renderers are drawn each frame, world pass
     /// first (through the camera) then screen pass, each ordered by <see cref="sortingOrder"/>
     /// and then by activation order.</summary>
@@ -156,6 +160,25 @@ namespace AuraDuel.Platform
                     ctx.Transform = Matrix3x2.Identity;
                     ctx.Blend = BlendMode.Alpha;
                     r.Draw(ctx);
+                }
+            }
+            finally { Presentation.EndWorldPass(); }
+        }
+
+        /// <summary>Draws only the world renderers that draw nothing but still pictures (see
+        /// <see cref="IStillLayer"/>): a host walks them ahead of the world pass to plan it.</summary>
+        public static void DrawStillLayers(IDrawContext ctx)
+        {
+            var l = World;
+            Presentation.BeginWorldPass();
+            try
+            {
+                for (int i = 0; i < l.Count; i++)
+                {
+                    if (l[i] is not IStillLayer) continue;
+                    ctx.Transform = Matrix3x2.Identity;
+                    ctx.Blend = BlendMode.Alpha;
+                    l[i].Draw(ctx);
                 }
             }
             finally { Presentation.EndWorldPass(); }
