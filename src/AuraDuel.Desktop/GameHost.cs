@@ -55,25 +55,35 @@ namespace AuraDuel.Desktop
         public long lastDrawCpuTicks { get; private set; }
         public int msaaSamples => _target?.MultiSampleCount ?? 0;
 
-        public GameHost(GameOptions opt)
+        /// <summary>The window the host opens: the stored settings unless the command line asks for a size or
+        /// fullscreen. Read before the game starts beside the window, which has the settings until the first tick.</summary>
+        public readonly record struct WindowStart(int w, int h, bool fullscreen, bool vsync, int version)
+        {
+            public static WindowStart Read(GameOptions opt)
+            {
+                bool stored = Settings.HasWindowSettings && opt.width == 1280 && opt.height == 720;
+                var preset = Settings.WindowSizes[Settings.windowSize];
+                return new WindowStart(stored ? preset.w : opt.width, stored ? preset.h : opt.height,
+                    opt.fullscreen || (stored && Settings.fullscreen), Settings.vsync, Settings.windowVersion);
+            }
+        }
+
+        public GameHost(GameOptions opt, WindowStart start)
         {
             _opt = opt;
-            // the stored window settings, unless the command line asks for a size or fullscreen
-            bool stored = Settings.HasWindowSettings && opt.width == 1280 && opt.height == 720;
-            var preset = Settings.WindowSizes[Settings.windowSize];
-            int w0 = stored ? preset.w : opt.width, h0 = stored ? preset.h : opt.height;
+            int w0 = start.w, h0 = start.h;
             _gdm = new GraphicsDeviceManager(this)
             {
                 PreferredBackBufferWidth = w0,
                 PreferredBackBufferHeight = h0,
                 PreferMultiSampling = false,          // multisampled back buffers fail on some X servers; we use a target
-                SynchronizeWithVerticalRetrace = Settings.vsync,
+                SynchronizeWithVerticalRetrace = start.vsync,
                 HardwareModeSwitch = false,
-                IsFullScreen = opt.fullscreen || (stored && Settings.fullscreen),
+                IsFullScreen = start.fullscreen,
                 GraphicsProfile = GraphicsProfile.HiDef,
             };
             _windowedW = w0; _windowedH = h0;
-            _windowVersion = Settings.windowVersion;
+            _windowVersion = start.version;
             IsFixedTimeStep = true;
             TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 45);   // until the display's rate is known
             IsMouseVisible = true;
