@@ -22,7 +22,7 @@ namespace AuraDuel.Desktop
         long _t0, _b0;
         readonly double[] _ms = new double[3];
         readonly long[] _bytes = new long[3];
-        long _prims, _drawCpu, _drawCalls, _drawBytes, _drawBytesStart;
+        long _device, _prims, _drawCpu, _drawCalls, _drawBytes, _drawBytesStart;
         int _drawSamples;
         int _sceneAt = -1;
         readonly bool _wantFight;
@@ -36,7 +36,7 @@ namespace AuraDuel.Desktop
             _host = host;
             _n = int.TryParse(opt.Get("bench-render"), out var n) && n > 0 ? n : 600;
             _warmup = int.TryParse(opt.Get("bench-warmup"), out var w) && w >= 0 ? w : 120;
-            // warm up from the moment the scene to measure is there: the fight once built, else the main menu
+            // warm up from the moment the scene to measure is there: the fight once started, else the main menu
             if (opt.fight != null) FightScene.sceneBuilt += _ => _sceneAt = _host.framesStepped;
             _wantFight = opt.fight != null;
             for (int k = 0; k < 3; k++) _frameMs[k] = new double[_n * 2];
@@ -59,6 +59,9 @@ namespace AuraDuel.Desktop
             if (_phase == -1)
             {
                 if (_sceneAt < 0 && !_wantFight && (Bootstrap.MainMenuReady || _host.isDevScene)) _sceneAt = _host.framesStepped;
+                // a fight is measured once it is under way: the intro's zooming call-outs rasterise each
+                // text size they pass through once, which is start-up work, not a steady frame's
+                if (_sceneAt >= 0 && _wantFight && IngameManager.IsAlive && !IngameManager.I.isFightStarted) _sceneAt = _host.framesStepped;
                 if (_sceneAt < 0 || _host.framesStepped < _sceneAt + _warmup) return false;
                 Next(now, bytes);
             }
@@ -78,6 +81,7 @@ namespace AuraDuel.Desktop
         public bool DrawEmpty()
         {
             if (_phase >= 0 && kind == Kind.Game) _drawBytesStart = GC.GetAllocatedBytesForCurrentThread();
+            _host.drawContext.deviceTicks = 0;
             return _phase >= 0 && kind == Kind.Empty;
         }
 
@@ -90,6 +94,7 @@ namespace AuraDuel.Desktop
             _drawCalls += _host.lastDrawCalls;
             _prims += _host.lastPrimitives;
             _drawCpu += _host.lastDrawCpuTicks;
+            _device += _host.drawContext.deviceTicks;
             _drawBytes += GC.GetAllocatedBytesForCurrentThread() - _drawBytesStart;
             _drawSamples++;
         }
@@ -109,6 +114,7 @@ namespace AuraDuel.Desktop
             double empty = _ms[0] / 2, pipe = _ms[1] / 2, game = _ms[2] / 2;
             Console.WriteLine("render bench: " + _n + " frames per phase (x2), msaa " + _host.msaaSamples + "x, "
                               + _host.GraphicsDevice.PresentationParameters.BackBufferWidth + "x" + _host.GraphicsDevice.PresentationParameters.BackBufferHeight);
+            Console.WriteLine("  anti-aliasing: " + _host.antiAliasing);
             if (_host.bootToMenuMs >= 0) Console.WriteLine("  window to main menu: " + _host.bootToMenuMs.ToString("0") + " ms");
             Console.WriteLine("  empty frame (clear+present):     " + empty.ToString("0.000") + " ms  (1.00)");
             Console.WriteLine("  pipeline frame (target+blit):    " + pipe.ToString("0.000") + " ms  (" + (pipe / empty).ToString("0.00") + ")");
@@ -119,6 +125,7 @@ namespace AuraDuel.Desktop
                               + g50.ToString("0.000") + " / " + g99.ToString("0.000") + " ms; median ratio " + (g50 / e50).ToString("0.00")
                               + ", p99 ratio " + (g99 / e99).ToString("0.00"));
             Console.WriteLine("  of which draw submission (CPU): " + (_drawSamples > 0 ? _drawCpu * 1000.0 / Stopwatch.Frequency / _drawSamples : 0).ToString("0.000") + " ms");
+            Console.WriteLine("    in the device's draw calls: " + (_drawSamples > 0 ? _device * 1000.0 / Stopwatch.Frequency / _drawSamples : 0).ToString("0.000") + " ms");
             Console.WriteLine("  draw calls per game frame: " + (_drawSamples > 0 ? (double)_drawCalls / _drawSamples : 0).ToString("0.0")
                               + ", triangles: " + (_drawSamples > 0 ? _prims / _drawSamples : 0));
             var dc = _host.drawContext;
