@@ -1,5 +1,7 @@
 using System;
+using System.Diagnostics;
 using System.IO;
+using System.Runtime.InteropServices;
 using FontStashSharp;
 using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework.Graphics;
@@ -13,25 +15,22 @@ using XVec3 = Microsoft.Xna.Framework.Vector3;
 namespace AuraDuel.Desktop
 {
     /// <summary>
-    /// The game's drawing surface: one batched triangle list through BasicEffect.
+    /// The game's drawing surface: batched indexed triangle lists through BasicEffect.
     /// Colours are premultiplied, so additive blending is the same blend state with alpha 0:
-    /// alpha and additive shapes share a batch. Shapes sample a white block of the glow texture,
-    /// so shapes and glows share a texture too; only text (its atlas) switches texture.
+    /// alpha and additive shapes share a batch. Flat shapes are drawn untextured; glows and text of
+    /// both weights share one texture, so a batch is cut only where the two kinds take turns.
     /// Nothing here allocates once warmed up.
     /// </summary>
     public sealed partial class DrawContext : IDrawContext, IFontStashRenderer2
     {
-        const int MaxVerts = 3 * 21000;   // a busy fight frame fits in one batch
-        const int GlowSize = 256, GlowRegionW = GlowSize + 8, Pad = 2;
+        const int GlowSize = 256, Pad = 2;
         const int AtlasSize = 2048;
 
         readonly GraphicsDevice _gd;
-        readonly BasicEffect _effect;
-        readonly VertexPositionColorTexture[] _verts = new VertexPositionColorTexture[MaxVerts];
-        int _count;
-        Texture2D? _texture;
+        readonly BasicEffect _effect, _flat;   // textured (text, glows) and flat (shapes)
+        Texture2D? _texture;               // of the open batch; null: flat shapes
         readonly Texture2D _atlas;
-        readonly XVec2 _whiteUv, _glowUv0, _glowUv1;
+        readonly XVec2 _glowUv0, _glowUv1;
 
         // current transform: caller's Transform × pass matrix × virtual-to-target scale
         NMat _transform = NMat.Identity, _pass = NMat.Identity, _full = NMat.Identity;
@@ -51,8 +50,6 @@ namespace AuraDuel.Desktop
         static readonly NVec2[][] Unit = { UnitCircle(16), UnitCircle(32), UnitCircle(64), UnitCircle(128) };
         readonly NVec2[] _scratch = new NVec2[4 * 33 + 4];
 
-        public int flushes { get; private set; }
-
         /// <summary>Regular and bold, in assets/fonts; checked before the window opens.</summary>
         public static readonly string[] FontFiles = { "DejaVuSans.ttf", "DejaVuSans-Bold.ttf" };
 
@@ -71,18 +68,17 @@ namespace AuraDuel.Desktop
         {
             _gd = gd;
             _effect = new BasicEffect(gd) { VertexColorEnabled = true, TextureEnabled = true, LightingEnabled = false, FogEnabled = false };
-            // One texture for everything: the fonts' glyph atlas with our glow and a white block packed in
-            // first, so shapes, glows and text of both weights share one batch.
+            _flat = new BasicEffect(gd) { VertexColorEnabled = true, TextureEnabled = false, LightingEnabled = false, FogEnabled = false };
+            // One texture for glows and text: the fonts' glyph atlas with our glow packed in first.
             _atlas = new Texture2D(gd, AtlasSize, AtlasSize, false, SurfaceFormat.Color);
             _atlas.SetData(new XColor[AtlasSize * AtlasSize]);
             var shared = new FontAtlas(AtlasSize, AtlasSize, 512, _atlas);
             int gx = 0, gy = 0;
-            if (!shared.AddRect(GlowRegionW + 2 * Pad, GlowSize + 2 * Pad, ref gx, ref gy)) throw new InvalidOperationException("glyph atlas too small");
+            if (!shared.AddRect(GlowSize + 2 * Pad, GlowSize + 2 * Pad, ref gx, ref gy)) throw new InvalidOperationException("glyph atlas too small");
             gx += Pad; gy += Pad;
-            _atlas.SetData(0, new Microsoft.Xna.Framework.Rectangle(gx, gy, GlowRegionW, GlowSize), GlowPixels(), 0, GlowRegionW * GlowSize);
+            _atlas.SetData(0, new Microsoft.Xna.Framework.Rectangle(gx, gy, GlowSize, GlowSize), GlowPixels(), 0, GlowSize * GlowSize);
             _glowUv0 = new XVec2((float)gx / AtlasSize, (float)gy / AtlasSize);
             _glowUv1 = new XVec2((float)(gx + GlowSize) / AtlasSize, (float)(gy + GlowSize) / AtlasSize);
-            _whiteUv = new XVec2((gx + GlowSize + 4f) / AtlasSize, (gy + 4f) / AtlasSize);
             var settings = new FontSystemSettings { PremultiplyAlpha = true, FontResolutionFactor = 1f, KernelWidth = 0, KernelHeight = 0, TextureWidth = AtlasSize, TextureHeight = AtlasSize };
             _regular = new FontSystem(settings);
             AddFont(_regular, fontDir, FontFiles[0]);
@@ -101,15 +97,15 @@ namespace AuraDuel.Desktop
         {
             _textMatrix = NMat.Identity;
             Font(MaxFontPx, true).DrawText(this, "W", XVec2.Zero, XColor.White);
-            _count = 0;   // measured, never shown
+            _nv = _ni = 0;   // measured, never shown
         }
 
         public GraphicsDevice GraphicsDevice => _gd;
 
-        /// <summary>Glow gradient in the left square, a white block at the right for flat shapes.</summary>
+        /// <summary>The glow's radial gradient.</summary>
         static XColor[] GlowPixels()
         {
-            var px = new XColor[GlowRegionW * GlowSize];
+            var px = new XColor[GlowSize * GlowSize];
             float c = GlowSize * 0.5f;
             for (int y = 0; y < GlowSize; y++)
                 for (int x = 0; x < GlowSize; x++)
@@ -119,10 +115,8 @@ namespace AuraDuel.Desktop
                     float v = d >= 1f ? 0f : (1f - d);
                     // bright core with a long soft tail: reads as light, not as a disc
                     v = v * v * (0.55f + 0.45f * v);
-                    px[y * GlowRegionW + x] = new XColor(v, v, v, v);
+                    px[y * GlowSize + x] = new XColor(v, v, v, v);
                 }
-            for (int y = 0; y < 8; y++)
-                for (int x = GlowSize + 2; x < GlowRegionW; x++) px[y * GlowRegionW + x] = XColor.White;
             return px;
         }
 
@@ -139,17 +133,24 @@ namespace AuraDuel.Desktop
         public void Begin(int targetWidth, int targetHeight)
         {
             _targetScale = targetWidth / Camera2D.VirtualWidth;
-            _effect.World = Microsoft.Xna.Framework.Matrix.Identity;
-            _effect.View = Microsoft.Xna.Framework.Matrix.Identity;
-            _effect.Projection = Microsoft.Xna.Framework.Matrix.CreateOrthographicOffCenter(0, targetWidth, targetHeight, 0, 0, 1);
+            SetProjection(targetWidth, targetHeight);
             _gd.BlendState = BlendState.AlphaBlend;   // premultiplied
             _gd.DepthStencilState = DepthStencilState.None;
             _gd.RasterizerState = RasterizerState.CullNone;
             _gd.SamplerStates[0] = SamplerState.LinearClamp;
-            _texture = _atlas;
-            _count = 0;
+            _texture = null;
+            _nv = _ni = 0;
+            _runSolid = false;
             flushes = 0;
             SetPass(RenderSpace.Screen, NMat.Identity);
+        }
+
+        /// <summary>Target pixels, y down, for both effects.</summary>
+        void SetProjection(int width, int height)
+        {
+            var proj = Microsoft.Xna.Framework.Matrix.CreateOrthographicOffCenter(0, width, height, 0, 0, 1);
+            _effect.World = _effect.View = _flat.World = _flat.View = Microsoft.Xna.Framework.Matrix.Identity;
+            _effect.Projection = _flat.Projection = proj;
         }
 
         /// <summary>Selects the pass and its matrix (world → virtual pixels, or identity).</summary>
@@ -172,23 +173,100 @@ namespace AuraDuel.Desktop
             _flipped = det < 0;
         }
 
-        void Flush()
+        // ---------------------------------------------------------------- batch
+        // One indexed triangle list: each shape writes its vertices once (a fan's centre is not repeated
+        // for every triangle), and the vertex stage is what a software renderer pays for per vertex.
+
+        /// <summary>Position, colour, texture coordinate: what the effect reads, and no z.</summary>
+        [StructLayout(LayoutKind.Sequential, Pack = 1)]
+        struct Vertex : IVertexType
         {
-            if (_count == 0) return;
-            _gd.BlendState = _opaqueRun ? BlendState.Opaque : BlendState.AlphaBlend;
-            _gd.Textures[0] = _texture;
-            _effect.Texture = _texture;
-            _effect.CurrentTechnique.Passes[0].Apply();
-            _gd.DrawUserPrimitives(PrimitiveType.TriangleList, _verts, 0, _count / 3);
-            _count = 0;
-            flushes++;
+            public XVec2 position;
+            public XColor color;
+            public XVec2 uv;
+            public static readonly VertexDeclaration Declaration = new VertexDeclaration(
+                new VertexElement(0, VertexElementFormat.Vector2, VertexElementUsage.Position, 0),
+                new VertexElement(8, VertexElementFormat.Color, VertexElementUsage.Color, 0),
+                new VertexElement(12, VertexElementFormat.Vector2, VertexElementUsage.TextureCoordinate, 0));
+            readonly VertexDeclaration IVertexType.VertexDeclaration => Declaration;
         }
 
-        void Reserve(int verts, Texture2D tex)
+        const int MaxVerts = ushort.MaxValue + 1;       // 16-bit indices
+        const int MaxIndices = 3 * 64 * 1024;
+        const int MaxOutline = 1024;                    // longer outlines are drawn in pieces, hard-edged
+        readonly Vertex[] _verts = new Vertex[MaxVerts];
+        readonly short[] _idx = new short[MaxIndices];
+        int _nv, _ni;
+        readonly XVec2[] _px = new XVec2[MaxOutline];
+        readonly NVec2[] _outline = new NVec2[MaxOutline], _inner = new NVec2[MaxOutline], _outer = new NVec2[MaxOutline];
+        readonly XColor[] _cols = new XColor[4];
+
+        public int flushes { get; private set; }
+        /// <summary>Stopwatch ticks spent in the device's draw calls (the bench reads and clears it).</summary>
+        public long deviceTicks;
+
+        /// <summary>Edges fade over a pixel (a renderer without multisampling); else they are hard.</summary>
+        public bool feather { get; set; }
+
+        /// <summary>
+        /// Solid opaque shapes are drawn without blending: the same pixels (over an opaque source the
+        /// premultiplied blend keeps nothing of what is below), but a rasteriser need not read the target.
+        /// A run of them is cut from its neighbours in drawing order, so nothing is reordered. It pays
+        /// where the fill is multisampled; a plain fill gains less than the extra draw calls cost.
+        /// </summary>
+        public bool opaqueRuns { get; set; } = true;
+        bool _runSolid;
+
+        void Flush()
+        {
+            if (_ni == 0) { _nv = 0; return; }
+            long t0 = Stopwatch.GetTimestamp();
+            _gd.BlendState = _runSolid ? BlendState.Opaque : BlendState.AlphaBlend;
+            if (_texture != null)
+            {
+                _effect.Texture = _texture;
+                _effect.CurrentTechnique.Passes[0].Apply();
+            }
+            else _flat.CurrentTechnique.Passes[0].Apply();
+            _gd.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _verts, 0, _nv, _idx, 0, _ni / 3, Vertex.Declaration);
+            _nv = _ni = 0;
+            flushes++;
+            deviceTicks += Stopwatch.GetTimestamp() - t0;
+        }
+
+        /// <summary>Room for a shape of <paramref name="verts"/> vertices and <paramref name="indices"/> indices; returns its first vertex.</summary>
+        int Open(int verts, int indices, bool solid, Texture2D? tex)
         {
             if (tex != _texture) { Flush(); _texture = tex; }
-            if (_count + verts > MaxVerts) Flush();
+            if (_nv + verts > MaxVerts || _ni + indices > MaxIndices) Flush();
+            if (solid != _runSolid) { Flush(); _runSolid = solid; }
+            return _nv;
         }
+
+        /// <summary>A flat shape: drawn without sampling a texture, which is most of a software fill's work.</summary>
+        int Open(int verts, int indices, bool solid) => Open(verts, indices, solid && opaqueRuns, null);
+
+        void Put(XVec2 p, XColor c, XVec2 uv)
+        {
+            ref var v = ref _verts[_nv++];
+            v.position = p; v.color = c; v.uv = uv;
+        }
+
+        void Put(XVec2 p, XColor c) => Put(p, c, default);
+
+        void Tri(int a, int b, int c)
+        {
+            _idx[_ni] = (short)a; _idx[_ni + 1] = (short)b; _idx[_ni + 2] = (short)c;
+            _ni += 3;
+        }
+
+        /// <summary>Triangles (b, b+1+i, b+2+i): a fan around vertex b over <paramref name="rim"/> vertices.</summary>
+        void Fan(int b, int rim)
+        {
+            for (int i = 0; i < rim - 1; i++) Tri(b, b + 1 + i, b + 2 + i);
+        }
+
+        static bool Solid(XColor c) => c.A == 255;
 
         XColor Premul(Color c)
         {
@@ -196,41 +274,13 @@ namespace AuraDuel.Desktop
             return new XColor(c.r * a, c.g * a, c.b * a, _blend == BlendMode.Additive ? 0f : a);
         }
 
-        XVec3 P(NVec2 p)
+        static XColor Times(XColor c, float k) => k >= 1f ? c : new XColor((byte)(c.R * k + 0.5f), (byte)(c.G * k + 0.5f), (byte)(c.B * k + 0.5f), (byte)(c.A * k + 0.5f));
+
+        XVec2 P(NVec2 p)
         {
             var q = NVec2.Transform(p, _full);
-            return new XVec3(q.X, q.Y, 0);
+            return new XVec2(q.X, q.Y);
         }
-
-        void V(XVec3 pos, XColor c, XVec2 uv)
-        {
-            ref var v = ref _verts[_count++];
-            v.Position = pos; v.Color = c; v.TextureCoordinate = uv;
-            if (_count % 3 == 0) Sort();
-        }
-
-        // Solid opaque triangles are drawn without blending: the same pixels (over an opaque source the
-        // premultiplied blend keeps nothing of what is below), but a software rasteriser then skips
-        // reading the target, and the stage's big layers are most of what a frame fills. A run of them
-        // is cut from its neighbours in drawing order, so nothing is reordered.
-        bool _opaqueRun;
-        void Sort()
-        {
-            int i = _count - 3;
-            bool opaque = Solid(i) && Solid(i + 1) && Solid(i + 2);
-            if (opaque == _opaqueRun) return;
-            if (i > 0)
-            {
-                var a = _verts[i]; var b = _verts[i + 1]; var c = _verts[i + 2];
-                _count = i;
-                Flush();
-                _verts[0] = a; _verts[1] = b; _verts[2] = c;
-                _count = 3;
-            }
-            _opaqueRun = opaque;
-        }
-
-        bool Solid(int i) => _verts[i].Color.A == 255 && _verts[i].TextureCoordinate == _whiteUv;
 
         int Segments(float radius)
         {
@@ -241,6 +291,29 @@ namespace AuraDuel.Desktop
             return 3;
         }
 
+        /// <summary>
+        /// The convex outline in <see cref="_outline"/> (target pixels) as a core and a fading strip;
+        /// <paramref name="colors"/> holds one colour for all or one per point.
+        /// </summary>
+        void FeatherOutline(int n, ReadOnlySpan<XColor> colors)
+        {
+            float k = EdgeFeather.Convex(new ReadOnlySpan<NVec2>(_outline, 0, n), _inner, _outer);
+            if (k <= 0f) return;
+            int b = Open(2 * n, EdgeFeather.IndexCount(n), false);
+            bool one = colors.Length < n;
+            for (int i = 0; i < n; i++) Put(new XVec2(_inner[i].X, _inner[i].Y), Times(colors[one ? 0 : i], k));
+            for (int i = 0; i < n; i++) Put(new XVec2(_outer[i].X, _outer[i].Y), default);
+            _ni += EdgeFeather.WriteIndices(n, b, _idx.AsSpan(_ni));
+        }
+
+        void FeatherOutline(int n, XColor c)
+        {
+            _cols[0] = c;
+            FeatherOutline(n, new ReadOnlySpan<XColor>(_cols, 0, 1));
+        }
+
+        void Outline(int i, NVec2 p) => _outline[i] = NVec2.Transform(p, _full);
+
         // ---------------------------------------------------------------- IDrawContext
 
         public NMat Transform { get => _transform; set { _transform = value; Recompute(); } }
@@ -249,16 +322,23 @@ namespace AuraDuel.Desktop
 
         public void Polygon(ReadOnlySpan<NVec2> points, Color color)
         {
-            if (points.Length < 3 || color.a <= 0) return;
+            int n = points.Length;
+            if (n < 3 || color.a <= 0) return;
             var c = Premul(color);
-            var p0 = P(points[0]);
-            var prev = P(points[1]);
-            for (int i = 2; i < points.Length; i++)
+            if (feather && n <= MaxOutline)
             {
-                if (_count + 3 > MaxVerts || _texture != _atlas) Reserve(3, _atlas);
-                var cur = P(points[i]);
-                V(p0, c, _whiteUv); V(prev, c, _whiteUv); V(cur, c, _whiteUv);
-                prev = cur;
+                for (int i = 0; i < n; i++) Outline(i, points[i]);
+                FeatherOutline(n, c);
+                return;
+            }
+            // a fan around the first point, in pieces that fit a batch
+            for (int s = 1; s < n - 1; s += MaxOutline - 2)
+            {
+                int m = Math.Min(n - s, MaxOutline - 1);
+                int b = Open(m + 1, 3 * (m - 1), Solid(c));
+                Put(P(points[0]), c);
+                for (int i = 0; i < m; i++) Put(P(points[s + i]), c);
+                Fan(b, m);
             }
         }
 
@@ -266,13 +346,18 @@ namespace AuraDuel.Desktop
         {
             int n = points.Length - points.Length % 3;
             bool one = colors.Length < points.Length;
-            for (int i = 0; i < n; i += 3)
+            bool solid = true;
+            if (colors.Length == 0) solid = _blend == BlendMode.Alpha;
+            else for (int i = 0; i < (one ? 1 : n) && solid; i++) solid = colors[i].a >= 1f && _blend == BlendMode.Alpha;
+            for (int s = 0; s < n; s += 3 * 1024)
             {
-                Reserve(3, _atlas);
-                for (int k = 0; k < 3; k++)
+                int m = Math.Min(n - s, 3 * 1024);
+                int b = Open(m, m, solid);
+                for (int i = 0; i < m; i++)
                 {
-                    var col = colors.Length == 0 ? Color.White : colors[one ? 0 : i + k];
-                    V(P(points[i + k]), Premul(col), _whiteUv);
+                    var col = colors.Length == 0 ? Color.White : colors[one ? 0 : s + i];
+                    Put(P(points[s + i]), Premul(col));
+                    _idx[_ni++] = (short)(b + i);
                 }
             }
         }
@@ -283,15 +368,11 @@ namespace AuraDuel.Desktop
             var unit = Unit[Segments(radius)];
             int n = unit.Length - 1;
             var c = Premul(color);
-            var pc = P(center);
-            var prev = P(center + unit[0] * radius);
-            for (int i = 1; i <= n; i++)
-            {
-                Reserve(3, _atlas);
-                var cur = P(center + unit[i] * radius);
-                V(pc, c, _whiteUv); V(prev, c, _whiteUv); V(cur, c, _whiteUv);
-                prev = cur;
-            }
+            if (feather) { FeatherCircle(center, radius, c); return; }
+            int b = Open(n + 2, 3 * n, Solid(c));
+            Put(P(center), c);
+            for (int i = 0; i <= n; i++) Put(P(center + unit[i] * radius), c);
+            Fan(b, n + 1);
         }
 
         /// <summary>A band of <paramref name="thickness"/> centred on the circle of <paramref name="radius"/>.</summary>
@@ -302,38 +383,103 @@ namespace AuraDuel.Desktop
             var unit = Unit[Segments(ro)];
             int n = unit.Length - 1;
             var c = Premul(color);
-            var po = P(center + unit[0] * ro);
-            var pi = P(center + unit[0] * ri);
-            for (int i = 1; i <= n; i++)
+            if (feather) { FeatherRing(center, ro, ri, unit, c); return; }
+            int b = Open(2 * (n + 1), 6 * n, Solid(c));
+            for (int i = 0; i <= n; i++)
             {
-                Reserve(6, _atlas);
-                var qo = P(center + unit[i] * ro);
-                var qi = P(center + unit[i] * ri);
-                V(po, c, _whiteUv); V(qo, c, _whiteUv); V(pi, c, _whiteUv);
-                V(pi, c, _whiteUv); V(qo, c, _whiteUv); V(qi, c, _whiteUv);
-                po = qo; pi = qi;
+                Put(P(center + unit[i] * ro), c);
+                Put(P(center + unit[i] * ri), c);
             }
+            for (int i = 0; i < n; i++)
+            {
+                int o = b + 2 * i;      // this step's outer, inner; the next step's at o+2, o+3
+                Tri(o, o + 2, o + 1);
+                Tri(o + 1, o + 2, o + 3);
+            }
+        }
+
+        /// <summary>
+        /// Rings of radius r0 (clear), r1 and r2 (the colour × a) and r3 (clear): a band with both edges
+        /// faded, or a thin one as a single tent whose area is the band's.
+        /// </summary>
+        void FeatherRing(NVec2 center, float ro, float ri, NVec2[] unit, XColor c)
+        {
+            if (ri <= 0f) { FeatherCircle(center, ro, c); return; }
+            float h = EdgeFeather.Half / MathF.Max(_pixelScale, 1e-6f);
+            float t = (ro - ri) * _pixelScale;
+            float r0, r1, r2, r3, a = 1f;
+            if (t >= 2f * EdgeFeather.Half) { r0 = ri - h; r1 = ri + h; r2 = ro - h; r3 = ro + h; }
+            else
+            {
+                float w = (EdgeFeather.Half + t * 0.5f) / _pixelScale;   // tent half-width; peak × half-width = thickness
+                float rm = (ro + ri) * 0.5f;
+                a = t / (w * _pixelScale);
+                r0 = rm - w; r1 = r2 = rm; r3 = rm + w;
+            }
+            r0 = MathF.Max(0f, r0);
+            int n = unit.Length - 1;
+            bool band = r2 > r1;
+            int per = band ? 4 : 3;
+            var ca = Times(c, a);
+            int b = Open(per * (n + 1), 6 * (per - 1) * n, false);
+            for (int i = 0; i <= n; i++)
+            {
+                var u = unit[i];
+                Put(P(center + u * r0), default);
+                Put(P(center + u * r1), ca);
+                if (band) Put(P(center + u * r2), ca);
+                Put(P(center + u * r3), default);
+            }
+            for (int i = 0; i < n; i++)
+            {
+                int o = b + per * i, q = o + per;
+                for (int k = 0; k < per - 1; k++)
+                {
+                    Tri(o + k, q + k, o + k + 1);
+                    Tri(o + k + 1, q + k, q + k + 1);
+                }
+            }
+        }
+
+        void FeatherCircle(NVec2 center, float radius, XColor c)
+        {
+            var unit = Unit[Segments(radius)];
+            int n = unit.Length - 1;
+            for (int i = 0; i < n; i++) Outline(i, center + unit[i] * radius);
+            FeatherOutline(n, c);
         }
 
         public void Rect(RectF r, Color color)
         {
             if (color.a <= 0) return;
-            Quad(new NVec2(r.x, r.y), new NVec2(r.xMax, r.y), new NVec2(r.xMax, r.yMax), new NVec2(r.x, r.yMax), Premul(color), Premul(color));
+            var c = Premul(color);
+            Quad(new NVec2(r.x, r.y), new NVec2(r.xMax, r.y), new NVec2(r.xMax, r.yMax), new NVec2(r.x, r.yMax), c, c, true);
         }
 
         public void GradientRect(RectF r, Color top, Color bottom)
         {
             if (top.a <= 0 && bottom.a <= 0) return;
-            Quad(new NVec2(r.x, r.y), new NVec2(r.xMax, r.y), new NVec2(r.xMax, r.yMax), new NVec2(r.x, r.yMax), Premul(top), Premul(bottom));
+            Quad(new NVec2(r.x, r.y), new NVec2(r.xMax, r.y), new NVec2(r.xMax, r.yMax), new NVec2(r.x, r.yMax), Premul(top), Premul(bottom), true);
         }
 
-        /// <summary>a-b is the "top" edge (colour t), d-c the "bottom" edge (colour b).</summary>
-        void Quad(NVec2 a, NVec2 b, NVec2 c, NVec2 d, XColor t, XColor bot)
+        /// <summary>
+        /// a-b is the "top" edge (colour t), d-c the "bottom" edge (colour b). An upright rectangle keeps
+        /// hard edges even when feathering: a straight edge along the pixel grid shows no steps, and
+        /// bands laid edge to edge (a sky's gradients) would let the background through at the seam.
+        /// </summary>
+        void Quad(NVec2 a, NVec2 b, NVec2 c, NVec2 d, XColor t, XColor bot, bool rect)
         {
-            Reserve(6, _atlas);
-            var pa = P(a); var pb = P(b); var pc = P(c); var pd = P(d);
-            V(pa, t, _whiteUv); V(pb, t, _whiteUv); V(pc, bot, _whiteUv);
-            V(pa, t, _whiteUv); V(pc, bot, _whiteUv); V(pd, bot, _whiteUv);
+            if (feather && !(rect && _full.M12 == 0 && _full.M21 == 0))
+            {
+                Outline(0, a); Outline(1, b); Outline(2, c); Outline(3, d);
+                _cols[0] = t; _cols[1] = t; _cols[2] = bot; _cols[3] = bot;
+                FeatherOutline(4, new ReadOnlySpan<XColor>(_cols, 0, 4));
+                return;
+            }
+            int v = Open(4, 6, Solid(t) && Solid(bot));
+            Put(P(a), t); Put(P(b), t); Put(P(c), bot); Put(P(d), bot);
+            Tri(v, v + 1, v + 2);
+            Tri(v, v + 2, v + 3);
         }
 
         public void RoundRect(RectF r, float radius, Color color)
@@ -351,16 +497,17 @@ namespace AuraDuel.Desktop
             AddArc(pts, ref k, unit, q, 2, new NVec2(r.x + radius, r.y + radius), radius);
             AddArc(pts, ref k, unit, q, 3, new NVec2(r.xMax - radius, r.y + radius), radius);
             var c = Premul(color);
-            var pc = P(r.center);
-            var first = P(pts[0]);
-            var prev = first;
-            for (int i = 1; i <= k; i++)
+            if (feather)
             {
-                Reserve(3, _atlas);
-                var cur = i == k ? first : P(pts[i]);
-                V(pc, c, _whiteUv); V(prev, c, _whiteUv); V(cur, c, _whiteUv);
-                prev = cur;
+                for (int i = 0; i < k; i++) Outline(i, pts[i]);
+                FeatherOutline(k, c);
+                return;
             }
+            int b = Open(k + 1, 3 * k, Solid(c));
+            Put(P(r.center), c);
+            for (int i = 0; i < k; i++) Put(P(pts[i]), c);
+            Fan(b, k);
+            Tri(b, b + k, b + 1);
         }
 
         static void AddArc(NVec2[] pts, ref int k, NVec2[] unit, int q, int quarter, NVec2 centre, float radius)
@@ -376,19 +523,20 @@ namespace AuraDuel.Desktop
             if (len < 1e-5f) return;
             var n = new NVec2(-d.Y, d.X) * (width * 0.5f / len);
             var c = Premul(color);
-            Quad(a + n, b + n, b - n, a - n, c, c);
+            Quad(a + n, b + n, b - n, a - n, c, c, false);
         }
 
         public void Glow(NVec2 center, float radius, Color color)
         {
             if (radius <= 0 || color.a <= 0) return;
-            Reserve(6, _atlas);
             var c = Premul(color);
-            var p00 = P(center + new NVec2(-radius, -radius)); var p10 = P(center + new NVec2(radius, -radius));
-            var p11 = P(center + new NVec2(radius, radius)); var p01 = P(center + new NVec2(-radius, radius));
-            var t00 = _glowUv0; var t10 = new XVec2(_glowUv1.X, _glowUv0.Y); var t11 = _glowUv1; var t01 = new XVec2(_glowUv0.X, _glowUv1.Y);
-            V(p00, c, t00); V(p10, c, t10); V(p11, c, t11);
-            V(p00, c, t00); V(p11, c, t11); V(p01, c, t01);
+            int v = Open(4, 6, false, _atlas);
+            Put(P(center + new NVec2(-radius, -radius)), c, _glowUv0);
+            Put(P(center + new NVec2(radius, -radius)), c, new XVec2(_glowUv1.X, _glowUv0.Y));
+            Put(P(center + new NVec2(radius, radius)), c, _glowUv1);
+            Put(P(center + new NVec2(-radius, radius)), c, new XVec2(_glowUv0.X, _glowUv1.Y));
+            Tri(v, v + 1, v + 2);
+            Tri(v, v + 2, v + 3);
         }
 
         // ---------------------------------------------------------------- text
@@ -485,16 +633,19 @@ namespace AuraDuel.Desktop
             ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
         {
             if (_discardQuads) return;
-            Reserve(6, texture);
-            var a = T(topLeft.Position); var b = T(topRight.Position); var c = T(bottomRight.Position); var d = T(bottomLeft.Position);
-            V(a, topLeft.Color, topLeft.TextureCoordinate); V(b, topRight.Color, topRight.TextureCoordinate); V(c, bottomRight.Color, bottomRight.TextureCoordinate);
-            V(a, topLeft.Color, topLeft.TextureCoordinate); V(c, bottomRight.Color, bottomRight.TextureCoordinate); V(d, bottomLeft.Color, bottomLeft.TextureCoordinate);
+            int v = Open(4, 6, false, texture);
+            Put(T(topLeft.Position), topLeft.Color, topLeft.TextureCoordinate);
+            Put(T(topRight.Position), topRight.Color, topRight.TextureCoordinate);
+            Put(T(bottomRight.Position), bottomRight.Color, bottomRight.TextureCoordinate);
+            Put(T(bottomLeft.Position), bottomLeft.Color, bottomLeft.TextureCoordinate);
+            Tri(v, v + 1, v + 2);
+            Tri(v, v + 2, v + 3);
         }
 
-        XVec3 T(XVec3 p)
+        XVec2 T(XVec3 p)
         {
             var q = NVec2.Transform(new NVec2(p.X, p.Y), _textMatrix);
-            return new XVec3(q.X, q.Y, 0);
+            return new XVec2(q.X, q.Y);
         }
     }
 }

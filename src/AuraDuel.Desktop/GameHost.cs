@@ -22,7 +22,7 @@ namespace AuraDuel.Desktop
         readonly InputMapper _input = new InputMapper();
         DrawContext? _ctx;                 // made at the first picture
         RenderTarget2D? _target;
-        int _msaa = 4;
+        int _msaa = 4;                     // until the renderer is known
         SpriteBatch _blit = null!;
         Rectangle _view;
         int _windowedW, _windowedH;
@@ -55,25 +55,35 @@ namespace AuraDuel.Desktop
         public long lastDrawCpuTicks { get; private set; }
         public int msaaSamples => _target?.MultiSampleCount ?? 0;
 
-        public GameHost(GameOptions opt)
+        /// <summary>The window the host opens: the stored settings unless the command line asks for a size or
+        /// fullscreen. Read before the game starts beside the window, which has the settings until the first tick.</summary>
+        public readonly record struct WindowStart(int w, int h, bool fullscreen, bool vsync, int version)
+        {
+            public static WindowStart Read(GameOptions opt)
+            {
+                bool stored = Settings.HasWindowSettings && opt.width == 1280 && opt.height == 720;
+                var preset = Settings.WindowSizes[Settings.windowSize];
+                return new WindowStart(stored ? preset.w : opt.width, stored ? preset.h : opt.height,
+                    opt.fullscreen || (stored && Settings.fullscreen), Settings.vsync, Settings.windowVersion);
+            }
+        }
+
+        public GameHost(GameOptions opt, WindowStart start)
         {
             _opt = opt;
-            // the stored window settings, unless the command line asks for a size or fullscreen
-            bool stored = Settings.HasWindowSettings && opt.width == 1280 && opt.height == 720;
-            var preset = Settings.WindowSizes[Settings.windowSize];
-            int w0 = stored ? preset.w : opt.width, h0 = stored ? preset.h : opt.height;
+            int w0 = start.w, h0 = start.h;
             _gdm = new GraphicsDeviceManager(this)
             {
                 PreferredBackBufferWidth = w0,
                 PreferredBackBufferHeight = h0,
                 PreferMultiSampling = false,          // multisampled back buffers fail on some X servers; we use a target
-                SynchronizeWithVerticalRetrace = Settings.vsync,
+                SynchronizeWithVerticalRetrace = start.vsync,
                 HardwareModeSwitch = false,
-                IsFullScreen = opt.fullscreen || (stored && Settings.fullscreen),
+                IsFullScreen = start.fullscreen,
                 GraphicsProfile = GraphicsProfile.HiDef,
             };
             _windowedW = w0; _windowedH = h0;
-            _windowVersion = Settings.windowVersion;
+            _windowVersion = start.version;
             IsFixedTimeStep = true;
             TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 45);   // until the display's rate is known
             IsMouseVisible = true;
@@ -83,7 +93,6 @@ namespace AuraDuel.Desktop
             Window.KeyDown += (s, e) => _input.OnKeyDown(e.Key);
             SdlPressLatch.Install();
             if (opt.Has("bench-render")) _bench = new RenderBench(this, opt);
-            if (opt.Has("no-msaa")) _msaa = 0;
             if (opt.Has("trace-alloc")) _alloc = new AllocMeter(450);
         }
 
@@ -94,6 +103,7 @@ namespace AuraDuel.Desktop
             base.Initialize();   // creates the device, then LoadContent
             deviceReady = true;
             BootClock.Mark("device");
+            ChooseAntiAlias();
             Screen(out _, out _, out int sw, out int sh);
             Settings.screenSize = (sw, sh);
             SettleWindow(0.4);
@@ -103,6 +113,44 @@ namespace AuraDuel.Desktop
         {
             _blit = new SpriteBatch(GraphicsDevice);
         }
+
+        AntiAlias _aa = AntiAlias.Msaa;
+        string _aaWhy = "";
+        /// <summary>How edges are smoothed, and why (the log and the bench print it).</summary>
+        public string antiAliasing => Describe(_aa) + " (" + _aaWhy + ")";
+
+        /// <summary>
+        /// Multisampling costs a software rasteriser every sample of a full-size target plus a copy to
+        /// the screen (about twice the frame); there the tessellation feathers edges instead.
+        /// </summary>
+        void ChooseAntiAlias()
+        {
+            var wanted = _opt.Has("no-msaa") ? AntiAlias.Feather : AntiAlias.Auto;
+            if (Rasteriser.TryParse(_opt.Get("aa"), out var asked) && asked != AntiAlias.Auto) wanted = asked;
+            GlInfo.Read(out var renderer, out var vendor);
+            SetAntiAlias(Rasteriser.Choose(wanted, renderer, vendor, out _aaWhy));
+            Log.Info("anti-aliasing: " + antiAliasing);
+        }
+
+        void SetAntiAlias(AntiAlias aa)
+        {
+            _aa = aa;
+            _msaa = aa == AntiAlias.Msaa ? 4 : 0;
+            if (_ctx != null) ApplyAntiAlias(_ctx);
+        }
+
+        void ApplyAntiAlias(DrawContext ctx)
+        {
+            ctx.feather = _aa == AntiAlias.Feather;
+            ctx.opaqueRuns = _msaa > 0;
+        }
+
+        static string Describe(AntiAlias aa) => aa switch
+        {
+            AntiAlias.Msaa => "4x multisampling",
+            AntiAlias.Feather => "feathered edges",
+            _ => "none",
+        };
 
         // The game started beside the window (GameEntry) is joined, and the fonts are loaded, at the first
         // tick rather than before the loop: the clock of the boot's designed waits starts with the window,
@@ -304,8 +352,9 @@ namespace AuraDuel.Desktop
                 }
                 catch (Exception e)
                 {
-                    Log.WarnOnce("msaa", "multisampling unavailable, drawing without it (" + e.Message + ")");
-                    _msaa = 0;
+                    Log.WarnOnce("msaa", "multisampling unavailable, feathering edges instead (" + e.Message + ")");
+                    _aaWhy = "multisampling unavailable";
+                    SetAntiAlias(AntiAlias.Feather);
                 }
             }
             _target ??= new RenderTarget2D(GraphicsDevice, _view.Width, _view.Height, false, SurfaceFormat.Color,
@@ -396,6 +445,7 @@ namespace AuraDuel.Desktop
             {
                 _ctx = new DrawContext(gd, Path.Combine(Resources.assetsRoot, "fonts"));
                 _ctx.keepPictures = !_opt.Has("live-stage");
+                ApplyAntiAlias(_ctx);
             }
             SyncWindow();
             var pp = gd.PresentationParameters;

@@ -7,7 +7,6 @@ using NVec2 = System.Numerics.Vector2;
 using NMat = System.Numerics.Matrix3x2;
 using XColor = Microsoft.Xna.Framework.Color;
 using XVec2 = Microsoft.Xna.Framework.Vector2;
-using XVec3 = Microsoft.Xna.Framework.Vector3;
 
 namespace AuraDuel.Desktop
 {
@@ -254,22 +253,13 @@ namespace AuraDuel.Desktop
             }
         }
 
-        // The one place that writes into the batch. Opaque runs are cut by the same flag the shapes use
-        // (see Sort): a quad sets it itself, and the next shape's triangle cuts the run back.
-        void Quad(Texture2D tex, bool opaque, XVec3 a, XVec3 b, XVec3 c, XVec3 d, XVec2 uv0, XVec2 uv1, XColor col)
+        // The one place that writes into the batch: a textured quad; opaque ones are drawn without blending.
+        void Quad(Texture2D tex, bool opaque, XVec2 a, XVec2 b, XVec2 c, XVec2 d, XVec2 uv0, XVec2 uv1, XColor col)
         {
-            if (tex != _texture) { Flush(); _texture = tex; }
-            if (opaque != _opaqueRun) { Flush(); _opaqueRun = opaque; }
-            if (_count + 6 > MaxVerts) Flush();
-            var u10 = new XVec2(uv1.X, uv0.Y); var u01 = new XVec2(uv0.X, uv1.Y);
-            Put(a, col, uv0); Put(b, col, u10); Put(c, col, uv1);
-            Put(a, col, uv0); Put(c, col, uv1); Put(d, col, u01);
-        }
-
-        void Put(XVec3 pos, XColor c, XVec2 uv)
-        {
-            ref var v = ref _verts[_count++];
-            v.Position = pos; v.Color = c; v.TextureCoordinate = uv;
+            int v = Open(4, 6, opaque, tex);
+            Put(a, col, uv0); Put(b, col, new XVec2(uv1.X, uv0.Y)); Put(c, col, uv1); Put(d, col, new XVec2(uv0.X, uv1.Y));
+            Tri(v, v + 1, v + 2);
+            Tri(v, v + 2, v + 3);
         }
 
         /// <summary>
@@ -312,6 +302,7 @@ namespace AuraDuel.Desktop
                 _making = false;
                 _gd.SetRenderTarget(null);
                 _gd.Textures[0] = null;
+                _nv = _ni = 0;
                 _targetScale = frameScale;
                 pictureMakeMs += (Stopwatch.GetTimestamp() - now) * 1000.0 / Stopwatch.Frequency;
             }
@@ -474,12 +465,19 @@ namespace AuraDuel.Desktop
             var scratch = _pictureScratch!;
             _gd.SetRenderTarget(scratch);
             _gd.Clear(XColor.Transparent);
-            // through the frame's own entry points: the batch sees a target the tile's size
-            Begin(scratch.Width, scratch.Height);
-            SetPass(RenderSpace.World, NMat.CreateTranslation(-x0, -yTop) * NMat.CreateScale(d, -d) * NMat.CreateTranslation(Border, Border)
-                                       * NMat.CreateScale(Camera2D.VirtualWidth / scratch.Width));
-            p.DrawPicture(this, Color.White);
-            End();
+            // through the frame's own entry points: the batch sees a target the tile's size; the scratch is
+            // multisampled, so feathering on top would soften the kept edges twice
+            bool feathered = feather;
+            feather = false;
+            try
+            {
+                Begin(scratch.Width, scratch.Height);
+                SetPass(RenderSpace.World, NMat.CreateTranslation(-x0, -yTop) * NMat.CreateScale(d, -d) * NMat.CreateTranslation(Border, Border)
+                                           * NMat.CreateScale(Camera2D.VirtualWidth / scratch.Width));
+                p.DrawPicture(this, Color.White);
+                End();
+            }
+            finally { feather = feathered; }
             _gd.SetRenderTarget(tile);    // resolves the scratch
             _gd.Clear(XColor.Transparent);
             var src = new Microsoft.Xna.Framework.Rectangle(0, 0, texW, texH);

@@ -48,8 +48,9 @@ namespace AuraDuel.Desktop
             GameHost? host = null;
             try
             {
-                host = new GameHost(opt);   // reads the window settings before the game starts beside it
+                var window = GameHost.WindowStart.Read(opt);   // the settings, before the game starts beside the window
                 GameEntry.BeginEarly(opt);
+                host = new GameHost(opt, window);
                 host.Run();
                 int code = host.exitCode;
                 if (code == 0 && host.screenshotFailed) code = 1;

@@ -22,7 +22,7 @@ namespace AuraDuel.Desktop
         long _t0, _b0;
         readonly double[] _ms = new double[3];
         readonly long[] _bytes = new long[3];
-        long _prims, _drawCpu, _drawCalls, _drawBytes, _drawBytesStart;
+        long _device, _prims, _drawCpu, _drawCalls, _drawBytes, _drawBytesStart;
         int _drawSamples;
         int _sceneAt = -1;
         readonly bool _wantFight;
@@ -78,6 +78,7 @@ namespace AuraDuel.Desktop
         public bool DrawEmpty()
         {
             if (_phase >= 0 && kind == Kind.Game) _drawBytesStart = GC.GetAllocatedBytesForCurrentThread();
+            _host.drawContext.deviceTicks = 0;
             return _phase >= 0 && kind == Kind.Empty;
         }
 
@@ -90,6 +91,7 @@ namespace AuraDuel.Desktop
             _drawCalls += _host.lastDrawCalls;
             _prims += _host.lastPrimitives;
             _drawCpu += _host.lastDrawCpuTicks;
+            _device += _host.drawContext.deviceTicks;
             _drawBytes += GC.GetAllocatedBytesForCurrentThread() - _drawBytesStart;
             _drawSamples++;
         }
@@ -109,6 +111,7 @@ namespace AuraDuel.Desktop
             double empty = _ms[0] / 2, pipe = _ms[1] / 2, game = _ms[2] / 2;
             Console.WriteLine("render bench: " + _n + " frames per phase (x2), msaa " + _host.msaaSamples + "x, "
                               + _host.GraphicsDevice.PresentationParameters.BackBufferWidth + "x" + _host.GraphicsDevice.PresentationParameters.BackBufferHeight);
+            Console.WriteLine("  anti-aliasing: " + _host.antiAliasing);
             if (_host.bootToMenuMs >= 0) Console.WriteLine("  window to main menu: " + _host.bootToMenuMs.ToString("0") + " ms");
             Console.WriteLine("  empty frame (clear+present):     " + empty.ToString("0.000") + " ms  (1.00)");
             Console.WriteLine("  pipeline frame (target+blit):    " + pipe.ToString("0.000") + " ms  (" + (pipe / empty).ToString("0.00") + ")");
@@ -119,6 +122,7 @@ namespace AuraDuel.Desktop
                               + g50.ToString("0.000") + " / " + g99.ToString("0.000") + " ms; median ratio " + (g50 / e50).ToString("0.00")
                               + ", p99 ratio " + (g99 / e99).ToString("0.00"));
             Console.WriteLine("  of which draw submission (CPU): " + (_drawSamples > 0 ? _drawCpu * 1000.0 / Stopwatch.Frequency / _drawSamples : 0).ToString("0.000") + " ms");
+            Console.WriteLine("    in the device's draw calls: " + (_drawSamples > 0 ? _device * 1000.0 / Stopwatch.Frequency / _drawSamples : 0).ToString("0.000") + " ms");
             Console.WriteLine("  draw calls per game frame: " + (_drawSamples > 0 ? (double)_drawCalls / _drawSamples : 0).ToString("0.0")
                               + ", triangles: " + (_drawSamples > 0 ? _prims / _drawSamples : 0));
             var dc = _host.drawContext;

@@ -49,8 +49,15 @@ namespace AuraDuel.Desktop
         {
             if (_started) return;
             _started = true;
+            string name = kind + ".jitprofile";
+            // a first start takes the record the build made of a headless boot: the game's own methods
+            string own = Path.Combine(cache, name), shipped = Path.Combine(AppContext.BaseDirectory, Shipped);
+            if (!File.Exists(own) && File.Exists(shipped)) File.Copy(shipped, own);
             ProfileOptimization.SetProfileRoot(cache);
-            ProfileOptimization.StartProfile(kind + ".jitprofile");
+            ProfileOptimization.StartProfile(name);
         }
+
+        /// <summary>Beside the executable: recorded by the build (a headless boot).</summary>
+        public const string Shipped = "startup.jitprofile";
     }
 }

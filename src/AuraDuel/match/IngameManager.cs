@@ -58,6 +58,8 @@ namespace AuraDuel.Match
 
         static IngameManager() { Engine.OnReset(() => { matchDecided = null; matchFinished = null; }); }
 
+        public IngameManager() { _finish = new Sequence(EndfightSlowFX); }
+
         protected override void Awake() { singleton = this; }
 
         /// <summary>Set by the fight scene: the director builds and runs the match. A bare director (tests,
@@ -265,36 +267,57 @@ namespace AuraDuel.Match
             matchDecided?.Invoke(this);
             // a bare director (tests, the fight harness) decides but plays no finish
             if (!runMatch) return;
-            if (IngameUI.IsAlive) IngameUI.I.StartCoroutine(_isBlueWin ? IngameUI.I.DoShowWin() : IngameUI.I.DoShowLose());
+            if (IngameUI.IsAlive) IngameUI.I.ShowResult(_isBlueWin);
             camControl?.ShowTarget(deadFighter.node);
-            StartCoroutine(EndfightSlowFX(), nameof(EndfightSlowFX));
+            _finish.Start(this, nameof(EndfightSlowFX));
         }
 
-        public IEnumerator EndfightSlowFX()
+        readonly Sequence _finish;
+        float _finishStart;
+        BaseFighter _winner;
+
+        /// <summary>The finish after the knock-out, one step per wait (a routine made once, see <see cref="Sequence"/>).</summary>
+        object EndfightSlowFX(Sequence s)
         {
-            // slow motion on the knock-out
-            Time.timeScale = 0.5f;
-            float start = Time.realtimeSinceStartup;
-            while (Time.realtimeSinceStartup - start < 2.5f) yield return null;
-            // back to normal speed
-            Time.timeScale = 1f;
-            yield return Wait.Seconds(1f);
-            // the camera finds the winner
-            BaseFighter winner = null;
-            var team = _isBlueWin ? TEAM.BLUE : TEAM.RED;
-            for (int i = fighterList.Count - 1; i >= 0; i--)
-                if (!fighterList[i].IsDead && fighterList[i].team == team) { winner = fighterList[i]; break; }
-            if (winner == null && fighterList.Count > 0) winner = fighterList[0];
-            if (winner != null) camControl?.ShowTarget(winner.node);
-            yield return Wait.Seconds(1f);
-            // quieter music, the end sting and the winner's pose
-            IngameAudio.I.SetBattleBGMVolume(0.3f);
-            IngameAudio.I.PlayEndSting(_isBlueWin);
-            winner?.DoWin();
-            yield return Wait.Seconds(1.5f);
-            // the result screen
-            matchFinished?.Invoke(this);
-            if (ViewManager.IsAlive) ViewManager.SwitchView(ViewIndex.EndBattleView);
+            switch (s.step)
+            {
+                case 0:
+                    // slow motion on the knock-out
+                    Time.timeScale = 0.5f;
+                    _finishStart = Time.realtimeSinceStartup;
+                    s.step = 1;
+                    goto case 1;
+                case 1:
+                    if (Time.realtimeSinceStartup - _finishStart < 2.5f) return null;
+                    // back to normal speed
+                    Time.timeScale = 1f;
+                    s.step = 2;
+                    return Wait.Seconds(1f);
+                case 2:
+                {
+                    // the camera finds the winner
+                    _winner = null;
+                    var team = _isBlueWin ? TEAM.BLUE : TEAM.RED;
+                    for (int i = fighterList.Count - 1; i >= 0; i--)
+                        if (!fighterList[i].IsDead && fighterList[i].team == team) { _winner = fighterList[i]; break; }
+                    if (_winner == null && fighterList.Count > 0) _winner = fighterList[0];
+                    if (_winner != null) camControl?.ShowTarget(_winner.node);
+                    s.step = 3;
+                    return Wait.Seconds(1f);
+                }
+                case 3:
+                    // quieter music, the end sting and the winner's pose
+                    IngameAudio.I.SetBattleBGMVolume(0.3f);
+                    IngameAudio.I.PlayEndSting(_isBlueWin);
+                    _winner?.DoWin();
+                    s.step = 4;
+                    return Wait.Seconds(1.5f);
+                default:
+                    // the result screen
+                    matchFinished?.Invoke(this);
+                    if (ViewManager.IsAlive) ViewManager.SwitchView(ViewIndex.EndBattleView);
+                    return Sequence.Done;
+            }
         }
 
         public IEnumerator SwitchEnemy(BaseFighter deadFighter)

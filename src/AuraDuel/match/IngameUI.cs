@@ -15,6 +15,8 @@ namespace AuraDuel.Match
     /// </summary>
     public class IngameUI : SingletonMono<IngameUI>
     {
+        public IngameUI() { _showEnd = new Sequence(ShowEnd); }
+
         protected override void Awake() { singleton = this; }
 
         public IngameHub BLUE_HUB, RED_HUB;
@@ -58,22 +60,37 @@ namespace AuraDuel.Match
             yield return null;
         }
 
-        public IEnumerator DoShowWin() => ShowEnd(true);
-        public IEnumerator DoShowLose() => ShowEnd(false);
-
-        IEnumerator ShowEnd(bool win)
+        /// <summary>The win or lose banner after the knock-out.</summary>
+        public void ShowResult(bool win)
         {
-            IMG_WIN.SetActive(win);
-            IMG_LOSE.SetActive(!win);
-            END_FIGHT.node.SetActive(true);
-            INPUT_HANDLE?.ShowInput(false);
-            yield return null;
-            END_FIGHT.node.localScale = new Vector3(1.4f, 1.4f, 1f);
-            Tweens.Scale(END_FIGHT.node, 1f, 0.4f).SetEase(Ease.OutBack);
-            Tweens.Fade(END_FIGHT, 1f, 0.4f);
-            yield return Wait.Seconds(1.5f);
-            Tweens.Fade(END_FIGHT, 0f, 0.3f);
-            yield return Wait.Seconds(0.3f);
+            _win = win;
+            _showEnd.Start(this);
+        }
+
+        readonly Sequence _showEnd;
+        bool _win;
+
+        object ShowEnd(Sequence s)
+        {
+            switch (s.step++)
+            {
+                case 0:
+                    IMG_WIN.SetActive(_win);
+                    IMG_LOSE.SetActive(!_win);
+                    END_FIGHT.node.SetActive(true);
+                    INPUT_HANDLE?.ShowInput(false);
+                    return null;
+                case 1:
+                    END_FIGHT.node.localScale = new Vector3(1.4f, 1.4f, 1f);
+                    Tweens.Scale(END_FIGHT.node, 1f, 0.4f).SetEase(Ease.OutBack);
+                    Tweens.Fade(END_FIGHT, 1f, 0.4f);
+                    return Wait.Seconds(1.5f);
+                case 2:
+                    Tweens.Fade(END_FIGHT, 0f, 0.3f);
+                    return Wait.Seconds(0.3f);
+                default:
+                    return Sequence.Done;
+            }
         }
 
         public IEnumerator DoShowControl()

@@ -197,3 +197,44 @@ namespace AuraDuel.Platform
         }
     }
 }
+
+namespace AuraDuel.Platform
+{
+    /// <summary>
+    /// A routine that is run again at each start instead of a new iterator object (a skill ending on a timer,
+    /// the knock-out's finish: garbage at every use otherwise). The step function does the part up to the next
+    /// wait and returns it (null: the next frame, as a bare <c>yield return null</c>), or <see cref="Done"/> at
+    /// the end; it reads and moves <see cref="step"/>, which a start sets back to 0. A start while the last
+    /// run still goes runs a second sequence beside it, as a second iterator would.
+    /// </summary>
+    public sealed class Sequence : System.Collections.IEnumerator
+    {
+        public static readonly object Done = new object();
+        public int step;
+        readonly Func<Sequence, object?> _next;
+        object? _current;
+        RoutineHandle _run;
+
+        public Sequence(Func<Sequence, object?> next) { _next = next; }
+
+        public RoutineHandle Start(Behaviour owner, string? name = null)
+        {
+            var s = _run.IsRunning ? new Sequence(_next) : this;
+            s.step = 0;
+            var h = owner.StartCoroutine(s, name);
+            if (s == this) _run = h;
+            return h;
+        }
+
+        public object? Current => _current;
+        public void Reset() => step = 0;
+
+        public bool MoveNext()
+        {
+            var y = _next(this);
+            if (ReferenceEquals(y, Done)) { _current = null; return false; }
+            _current = y;
+            return true;
+        }
+    }
+}

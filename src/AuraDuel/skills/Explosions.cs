@@ -73,25 +73,40 @@ namespace AuraDuel.Skills
             HitScan(new Vector2(c.X, c.Y), size * node.localScale.Y, node.rotation);
         }
 
-        protected override void StartExplosion() => StartCoroutine(DoExplosion());
+        protected override void StartExplosion() => _explosion.Start(this);
 
-        IEnumerator DoExplosion()
+        // the timed parts are routines made once per pooled instance (see Sequence)
+        readonly Sequence _explosion, _otherDestroy;
+        public ExplosionSkill() { _explosion = new Sequence(DoExplosion); _otherDestroy = new Sequence(DoOtherDestroy); }
+
+        object DoExplosion(Sequence s)
         {
-            isExplosive = true;
-            currentSpd = 50f;
-            while (hitEnemyNumber > 0)
+            switch (s.step)
             {
-                yield return Wait.Seconds(maxHitTime);
-                Scan();
-                hitEnemyNumber--;
+                case 0:
+                    isExplosive = true;
+                    currentSpd = 50f;
+                    s.step = 1;
+                    goto case 1;
+                case 1:
+                    // a hit per rhythm while hits remain
+                    if (hitEnemyNumber > 0) { s.step = 2; return Wait.Seconds(maxHitTime); }
+                    SkillSupport.Play(m_animator, "END");
+                    Burst();
+                    Scan();
+                    s.step = 3;
+                    return Wait.Seconds(0.1f);
+                case 2:
+                    Scan();
+                    hitEnemyNumber--;
+                    s.step = 1;
+                    goto case 1;
+                default:
+                    DestroyCallback();
+                    m_ActiveSkill = false;
+                    Despawn();
+                    return Sequence.Done;
             }
-            SkillSupport.Play(m_animator, "END");
-            Burst();
-            Scan();
-            yield return Wait.Seconds(0.1f);
-            DestroyCallback();
-            m_ActiveSkill = false;
-            Despawn();
         }
 
         public override void OtherDestroy()
@@ -99,19 +114,26 @@ namespace AuraDuel.Skills
             if (isExplosive) return;
             currentSpd = 30f;
             isExplosive = true;
-            StartCoroutine(DoOtherDestroy());
+            _otherDestroy.Start(this);
         }
 
-        IEnumerator DoOtherDestroy()
+        object DoOtherDestroy(Sequence s)
         {
-            yield return Wait.Seconds(0.5f);
-            DestroyCallback();
-            SkillSupport.Play(m_animator, "END");
-            yield return Wait.Seconds(0.1f);
-            Burst();
-            yield return Wait.Seconds(0.5f);
-            m_ActiveSkill = false;
-            Despawn();
+            switch (s.step++)
+            {
+                case 0: return Wait.Seconds(0.5f);
+                case 1:
+                    DestroyCallback();
+                    SkillSupport.Play(m_animator, "END");
+                    return Wait.Seconds(0.1f);
+                case 2:
+                    Burst();
+                    return Wait.Seconds(0.5f);
+                default:
+                    m_ActiveSkill = false;
+                    Despawn();
+                    return Sequence.Done;
+            }
         }
 
         public override void SelfDestroy()
@@ -263,8 +285,12 @@ namespace AuraDuel.Skills
             node.right = owner.GetAtkDirection();
             age = 0f;
             SkillSupport.Sound(owner, launchSound);
-            StartCoroutine(DoExplosion());
+            _explosion.Start(this);
         }
+
+        // its timed hit: a routine made once per pooled instance (see Sequence)
+        readonly Sequence _explosion;
+        public TargetBurst() { _explosion = new Sequence(DoExplosion); }
 
         public override void Installize()
         {
@@ -274,15 +300,27 @@ namespace AuraDuel.Skills
 
         public override void _Update(float dt) => age += dt;
 
-        IEnumerator DoExplosion()
+        object DoExplosion(Sequence s)
         {
-            yield return null;
-            SkillSupport.ShowFx(m_Owner, effectResource, 0, node.position);
-            if (delay_hit != 0f) yield return Wait.Seconds(delay_hit);
-            DealHit(m_Owner.target, node.right, 0);
-            yield return null;
-            m_ActiveSkill = false;
-            Despawn();
+            switch (s.step)
+            {
+                case 0:
+                    s.step = 1;
+                    return null;
+                case 1:
+                    SkillSupport.ShowFx(m_Owner, effectResource, 0, node.position);
+                    s.step = 2;
+                    if (delay_hit != 0f) return Wait.Seconds(delay_hit);
+                    goto case 2;
+                case 2:
+                    DealHit(m_Owner.target, node.right, 0);
+                    s.step = 3;
+                    return null;
+                default:
+                    m_ActiveSkill = false;
+                    Despawn();
+                    return Sequence.Done;
+            }
         }
     }
 }

@@ -193,7 +193,7 @@ namespace AuraDuel.Skills
                     if (!isHitEnemy)
                     {
                         isHitEnemy = true;
-                        StartCoroutine(EndBeamHits());
+                        _endHits.Start(this);
                     }
                 }
             }
@@ -205,19 +205,36 @@ namespace AuraDuel.Skills
             if (otherBeam is KiBeam b) CheckBeamFight(b);
         }
 
-        IEnumerator EndBeamHits()
+        // the end of the beam's hits: a routine made once per pooled instance (see Sequence)
+        readonly Sequence _endHits;
+        public KiBeam() { _endHits = new Sequence(EndBeamHits); }
+
+        object EndBeamHits(Sequence s)
         {
-            currentSpd = HIT_GROW_SPEED;
-            while (hitEnemyNumber > 0)
+            switch (s.step)
             {
-                hitEnemyNumber--;
-                CheckHit();
-                yield return Wait.Seconds(maxHitTime);
+                case 0:
+                    currentSpd = HIT_GROW_SPEED;
+                    s.step = 1;
+                    goto case 1;
+                case 1:
+                    // the remaining hits, one per rhythm
+                    if (hitEnemyNumber > 0)
+                    {
+                        hitEnemyNumber--;
+                        CheckHit();
+                        return Wait.Seconds(maxHitTime);
+                    }
+                    s.step = 2;
+                    return null;
+                case 2:
+                    ShrinkAway();
+                    s.step = 3;
+                    return Wait.Seconds(0.05f);
+                default:
+                    DestroyCallback();
+                    return Sequence.Done;
             }
-            yield return null;
-            ShrinkAway();
-            yield return Wait.Seconds(0.05f);
-            DestroyCallback();
         }
 
         /// <summary>Whether the beam is aimed at the opponent: a long probe along it reaches a fighter's hit box.</summary>

@@ -167,18 +167,23 @@ namespace AuraDuel.Skills
             if (!isComeback)
             {
                 isComeback = true;
-                StartCoroutine(DoEndRound());
+                _endRound.Start(this);
             }
             isArrived = true;
             moveDirection = node.right;
         }
 
-        IEnumerator DoEndRound()
+        // the timed parts are routines made once per pooled instance (see Sequence)
+        readonly Sequence _endRound;
+        public SlashDisc() { _endRound = new Sequence(DoEndRound); }
+
+        object DoEndRound(Sequence s)
         {
-            yield return Wait.Seconds(0.5f);
+            if (s.step++ == 0) return Wait.Seconds(0.5f);
             startPoint = node.position;
             targetPoint = SkillSupport.AimPoint(m_Owner);
             isArrived = false;
+            return Sequence.Done;
         }
 
         void Scan(float dt)
@@ -292,23 +297,37 @@ namespace AuraDuel.Skills
         {
             if (isEnd) return;
             isEnd = true;
-            StartCoroutine(EndSkill());
+            _endSkill.Start(this);
         }
 
-        IEnumerator EndSkill()
+        // the timed parts are routines made once per pooled instance (see Sequence)
+        readonly Sequence _endSkill, _destroy;
+        public KiPush() { _endSkill = new Sequence(EndSkill); _destroy = new Sequence(DoDestroy); }
+
+        object EndSkill(Sequence s)
         {
-            while (hitEnemyNumber > 0)
+            switch (s.step)
             {
-                hitEnemyNumber--;
-                Scan();
-                yield return Wait.Seconds(maxHitTime);
+                case 0:
+                    // the remaining hits, one per rhythm
+                    if (hitEnemyNumber > 0)
+                    {
+                        hitEnemyNumber--;
+                        Scan();
+                        return Wait.Seconds(maxHitTime);
+                    }
+                    s.step = 1;
+                    return null;
+                case 1:
+                    SkillSupport.Play(m_animator, "END");
+                    s.step = 2;
+                    return Wait.Seconds(endTime);
+                default:
+                    DestroyCallback();
+                    m_ActiveSkill = false;
+                    Despawn();
+                    return Sequence.Done;
             }
-            yield return null;
-            SkillSupport.Play(m_animator, "END");
-            yield return Wait.Seconds(endTime);
-            DestroyCallback();
-            m_ActiveSkill = false;
-            Despawn();
         }
 
         public override void SelfDestroy() => End();
@@ -318,15 +337,19 @@ namespace AuraDuel.Skills
         {
             if (!m_ActiveSkill) return;
             m_ActiveSkill = false;
-            StartCoroutine(DoDestroy());
+            _destroy.Start(this);
         }
 
-        IEnumerator DoDestroy()
+        object DoDestroy(Sequence s)
         {
-            SkillSupport.Play(m_animator, "END");
-            yield return Wait.Seconds(endTime);
+            if (s.step++ == 0)
+            {
+                SkillSupport.Play(m_animator, "END");
+                return Wait.Seconds(endTime);
+            }
             DestroyCallback();
             Despawn();
+            return Sequence.Done;
         }
     }
 
@@ -396,14 +419,19 @@ namespace AuraDuel.Skills
                 if (!string.IsNullOrEmpty(hit.hit_fx)) owner.fxHandle?.SpawnFxAtPosition(hit.hit_fx, node.position);
                 SkillSupport.HitSound(owner, hit);
             }
-            StartCoroutine(DoSelfDestroy());
+            _selfDestroy.Start(this);
         }
 
-        IEnumerator DoSelfDestroy()
+        // gone a frame later: a routine made once per pooled instance (see Sequence)
+        readonly Sequence _selfDestroy;
+        public Punch() { _selfDestroy = new Sequence(DoSelfDestroy); }
+
+        object DoSelfDestroy(Sequence s)
         {
-            yield return null;
+            if (s.step++ == 0) return null;
             m_ActiveSkill = false;
             Despawn();
+            return Sequence.Done;
         }
     }
 }

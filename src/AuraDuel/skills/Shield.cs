@@ -70,31 +70,45 @@ namespace AuraDuel.Skills
         {
             if (destroyActive) return;
             destroyActive = true;
-            StartCoroutine(DoOtherDestroy());
+            _otherDestroy.Start(this);
         }
 
-        IEnumerator DoOtherDestroy()
+        // the timed parts are routines made once per pooled instance (see Sequence)
+        readonly Sequence _otherDestroy, _selfDestroy;
+        public Shield() { _otherDestroy = new Sequence(DoOtherDestroy); _selfDestroy = new Sequence(DoSelfDestroy); }
+
+        object DoOtherDestroy(Sequence s)
         {
-            yield return Wait.Seconds(destroy_time);
-            SkillSupport.Play(m_animator, "DESTROY");
-            SkillSupport.Sound(m_Owner, breakSound);
-            yield return Wait.Seconds(2f);
-            m_ActiveSkill = false;
-            Despawn();
+            switch (s.step++)
+            {
+                case 0: return Wait.Seconds(destroy_time);
+                case 1:
+                    SkillSupport.Play(m_animator, "DESTROY");
+                    SkillSupport.Sound(m_Owner, breakSound);
+                    return Wait.Seconds(2f);
+                default:
+                    m_ActiveSkill = false;
+                    Despawn();
+                    return Sequence.Done;
+            }
         }
 
         public override void SelfDestroy()
         {
             if (!m_ActiveSkill) return;
             m_ActiveSkill = false;
-            StartCoroutine(DoSelfDestroy());
+            _selfDestroy.Start(this);
         }
 
-        IEnumerator DoSelfDestroy()
+        object DoSelfDestroy(Sequence s)
         {
-            SkillSupport.Play(m_animator, "END");
-            yield return Wait.Seconds(0.5f);
+            if (s.step++ == 0)
+            {
+                SkillSupport.Play(m_animator, "END");
+                return Wait.Seconds(0.5f);
+            }
             Despawn();
+            return Sequence.Done;
         }
     }
 }

@@ -1,0 +1,118 @@
+#nullable enable
+using System;
+using System.Numerics;
+
+namespace AuraDuel.Platform
+{
+    /// <summary>
+    /// Soft edges without multisampling: a convex outline (in target pixels) becomes a solid core
+    /// inset by half a pixel plus a one-pixel strip around the outline that fades from the shape's
+    /// colour to nothing. Sampled at pixel centres that ramp is the pixel's coverage by the edge, so
+    /// the shape keeps its area and an edge on a pixel boundary stays crisp.
+    /// </summary>
+    public static class EdgeFeather
+    {
+        /// <summary>Half the strip's width: the edge is feathered from -Half to +Half pixels.</summary>
+        public const float Half = 0.5f;
+        // a miter longer than this many half-widths is cut short, so a needle tip does not spike out
+        const float MaxMiter = 4f;
+        const float MinEdge = 1e-5f;
+
+        /// <summary>
+        /// Fills <paramref name="inner"/> (the core, drawn at <c>colour × cover</c>) and
+        /// <paramref name="outer"/> (drawn transparent) for the convex outline <paramref name="pts"/>
+        /// of either winding. Returns the alpha factor for the core: 1 for a shape at least a pixel
+        /// across, less for a thinner one, whose core collapses to its middle and whose ramps would
+        /// otherwise put down more than the shape's area. 0 when the outline has no area (draw nothing).
+        /// </summary>
+        public static float Convex(ReadOnlySpan<Vector2> pts, Span<Vector2> inner, Span<Vector2> outer)
+        {
+            int n = pts.Length;
+            if (n < 3) return 0f;
+            float area2 = 0f, perim = 0f;
+            for (int i = 0; i < n; i++)
+            {
+                var p = pts[i]; var q = pts[i + 1 == n ? 0 : i + 1];
+                area2 += p.X * q.Y - q.X * p.Y;
+                perim += Vector2.Distance(p, q);
+            }
+            float area = MathF.Abs(area2) * 0.5f;
+            if (area < 1e-6f || perim < 1e-6f) return 0f;
+            // between the inradius and half of it for a convex shape: a safe inset for thin ones
+            float r = area / perim;
+            float hin = MathF.Min(Half, r);
+            float side = area2 > 0 ? 1f : -1f;     // the outward normal of edge p→q is side·(dy, -dx)
+
+            // outer[i] first holds the normal of the first edge with a length from edge i on, so a
+            // repeated point takes the corner of the edges around it
+            Vector2 carry = default;
+            for (int i = 0; i < n; i++) if (EdgeNormal(pts, i, side, out carry)) break;
+            for (int i = n - 1; i >= 0; i--)
+            {
+                if (EdgeNormal(pts, i, side, out var e)) carry = e;
+                outer[i] = carry;
+            }
+            var prevN = outer[0];
+            for (int i = n - 1; i >= 0; i--) if (EdgeNormal(pts, i, side, out prevN)) break;
+            for (int i = 0; i < n; i++)
+            {
+                var nextN = outer[i];
+                var m = prevN + nextN;
+                float d = Vector2.Dot(m, nextN);          // 1 + cos of the turn: the miter's stretch
+                var off = d > 1f / MaxMiter ? m / d : m * MaxMiter / MathF.Max(m.Length(), 1e-6f);
+                inner[i] = pts[i] - off * hin;
+                outer[i] = pts[i] + off * Half;
+                if (Vector2.DistanceSquared(pts[i], pts[i + 1 == n ? 0 : i + 1]) >= MinEdge * MinEdge) prevN = nextN;
+            }
+            if (r >= Half) return 1f;
+            // a thin shape's ramps overlap its whole width: scale the core so the ink is the shape's area
+            return MathF.Min(1f, area / Ink(inner, outer));
+        }
+
+        /// <summary>The integral of alpha over the triangles of <see cref="WriteIndices"/> with the core at 1.</summary>
+        static float Ink(ReadOnlySpan<Vector2> inner, ReadOnlySpan<Vector2> outer)
+        {
+            int n = inner.Length < outer.Length ? inner.Length : outer.Length;
+            float core = 0f, strip = 0f;
+            for (int i = 1; i < n - 1; i++) core += Cross(inner[i] - inner[0], inner[i + 1] - inner[0]);
+            for (int i = 0; i < n; i++)
+            {
+                int j = i + 1 == n ? 0 : i + 1;
+                strip += MathF.Abs(Cross(outer[i] - inner[i], outer[j] - inner[i])) / 3f
+                       + MathF.Abs(Cross(outer[j] - inner[i], inner[j] - inner[i])) * 2f / 3f;
+            }
+            return MathF.Max(1e-6f, (MathF.Abs(core) + strip) * 0.5f);
+        }
+
+        static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+        /// <summary>Indices of a feathered outline of <paramref name="n"/> points.</summary>
+        public static int IndexCount(int n) => 3 * (n - 2) + 6 * n;
+
+        /// <summary>
+        /// The triangles of a feathered outline whose inner points are vertices b..b+n-1 and outer points
+        /// b+n..b+2n-1: the core as a fan, then the strip edge by edge. Returns the indices written.
+        /// </summary>
+        public static int WriteIndices(int n, int b, Span<short> idx)
+        {
+            int k = 0;
+            for (int i = 1; i < n - 1; i++) { idx[k++] = (short)b; idx[k++] = (short)(b + i); idx[k++] = (short)(b + i + 1); }
+            for (int i = 0; i < n; i++)
+            {
+                int j = i + 1 == n ? 0 : i + 1;
+                idx[k++] = (short)(b + i); idx[k++] = (short)(b + n + i); idx[k++] = (short)(b + n + j);
+                idx[k++] = (short)(b + i); idx[k++] = (short)(b + n + j); idx[k++] = (short)(b + j);
+            }
+            return k;
+        }
+
+        static bool EdgeNormal(ReadOnlySpan<Vector2> pts, int i, float side, out Vector2 n)
+        {
+            var e = pts[i + 1 == pts.Length ? 0 : i + 1] - pts[i];
+            float len = e.Length();
+            if (len < MinEdge) { n = default; return false; }
+            n = new Vector2(e.Y, -e.X) * (side / len);
+            return true;
+        }
+    }
+}
