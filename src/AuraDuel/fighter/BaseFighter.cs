@@ -63,7 +63,9 @@ namespace AuraDuel.Fighter
         // reused per hit so a hit allocates nothing
         readonly RefreshAttackStateParam _refreshParam = new RefreshAttackStateParam();
         readonly HitStateParam _hitParam = new HitStateParam();
-        Action<bool> _endCombatHandler;
+        readonly Action<bool> _endCombatHandler;
+        // made with the fighter: a lazily made one is garbage at each fight's first clash
+        public BaseFighter() { _endCombatHandler = EndCombat; }
 
         // ------------------------------------------------------------------ permissions
         public bool readyCounterAtk => (actionFlag & ACTION_PERMISSION.READY_COUNTER_ATK) != 0;
@@ -527,7 +529,7 @@ namespace AuraDuel.Fighter
             _refreshParam.SetOption(REFRESH_ATK_OPTION.ENTER_COMBAT);
             currentState?.OnRefresh(_refreshParam);
             var ch = CombatHandle.I;
-            ch.OnResult.AddListener(_endCombatHandler ??= EndCombat);
+            ch.OnResult.AddListener(_endCombatHandler);
             if (IsNPC()) ch.p2Power = GetCombatPower();
         }
 

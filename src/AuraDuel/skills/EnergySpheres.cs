@@ -33,7 +33,9 @@ namespace AuraDuel.Skills
 
         public override CLASH_RULE clashRule => CLASH_RULE.SHOT;
 
-        Action _burstAndDespawn;
+        readonly Action _burstAndDespawn;
+        // made with the instance: a lazily made one is garbage at each pooled instance's first burst
+        public EnergyBall() { _burstAndDespawn = BurstAndDespawn; }
 
         public override void InitSkill(BaseFighter owner, SpawmSkillData spawmData)
         {
@@ -152,7 +154,7 @@ namespace AuraDuel.Skills
 
         /// <summary>The swell of a broken sphere; it bursts and goes when the swell completes.</summary>
         protected void SwellAndBurst() =>
-            SkillSupport.ScaleTo(node, explosionScale, explosionTime).OnComplete(_burstAndDespawn ??= BurstAndDespawn);
+            SkillSupport.ScaleTo(node, explosionScale, explosionTime).OnComplete(_burstAndDespawn);
 
         void BurstAndDespawn()
         {

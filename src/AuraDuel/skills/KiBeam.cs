@@ -207,7 +207,8 @@ namespace AuraDuel.Skills
 
         // the end of the beam's hits: a routine made once per pooled instance (see Sequence)
         readonly Sequence _endHits;
-        public KiBeam() { _endHits = new Sequence(EndBeamHits); }
+        // handlers made with the instance: a lazily made one is garbage at each pooled instance's first use
+        public KiBeam() { _endHits = new Sequence(EndBeamHits); _despawn = Despawn; _onCombatResult = OnCombatResult; }
 
         object EndBeamHits(Sequence s)
         {
@@ -279,7 +280,7 @@ namespace AuraDuel.Skills
             ki_collision?.SetActive(true);
             currentSpd = 0f;
             if (m_Owner.IsNPC()) CombatHandle.I.p2Power = m_Owner.GetCombatPower();
-            else CombatHandle.I.OnResult.AddListener(_onCombatResult ??= OnCombatResult);
+            else CombatHandle.I.OnResult.AddListener(_onCombatResult);
         }
 
         public void EndBeamFight()
@@ -345,6 +346,6 @@ namespace AuraDuel.Skills
         // the match director's camera (none in a bare arena)
         static CameraControl Cam => IngameManager.IsAlive ? IngameManager.I.camControl : null;
 
-        void ShrinkAway() => node.DOScaleY(0.1f, 0.1f).OnComplete(_despawn ??= Despawn);
+        void ShrinkAway() => node.DOScaleY(0.1f, 0.1f).OnComplete(_despawn);
     }
 }
