@@ -48,6 +48,10 @@ namespace AuraDuel.Desktop
 
         // unit circle tables: 16, 32, 64, 128 segments
         static readonly NVec2[][] Unit = { UnitCircle(16), UnitCircle(32), UnitCircle(64), UnitCircle(128) };
+        // for feathered edges every multiple of 4 from 8 to 128 segments: each of the fine strip's triangles
+        // costs a software renderer as much as a big one, so a circle gets no more than its size needs
+        static readonly NVec2[][] Fine = FineCircles();
+        const float MaxSagitta = 0.2f;    // pixels between an arc and its chord
         readonly NVec2[] _scratch = new NVec2[4 * 33 + 4];
 
         /// <summary>Regular and bold, in assets/fonts; checked before the window opens.</summary>
@@ -282,6 +286,23 @@ namespace AuraDuel.Desktop
             return new XVec2(q.X, q.Y);
         }
 
+        static NVec2[][] FineCircles()
+        {
+            var t = new NVec2[33][];
+            for (int k = 2; k <= 32; k++) t[k] = UnitCircle(4 * k);
+            return t;
+        }
+
+        /// <summary>The unit circle to draw a circle of this radius with.</summary>
+        NVec2[] UnitFor(float radius)
+        {
+            if (!feather) return Unit[Segments(radius)];
+            float px = radius * _pixelScale;
+            // the fewest segments whose sagitta r·(1 − cos π/n) stays within MaxSagitta
+            int n = px <= 2f * MaxSagitta ? 8 : (int)MathF.Ceiling(MathF.PI / MathF.Acos(1f - MaxSagitta / px));
+            return Fine[Math.Clamp((n + 3) / 4, 2, 32)];
+        }
+
         int Segments(float radius)
         {
             float px = radius * _pixelScale;
@@ -352,20 +373,59 @@ namespace AuraDuel.Desktop
             for (int s = 0; s < n; s += 3 * 1024)
             {
                 int m = Math.Min(n - s, 3 * 1024);
-                int b = Open(m, m, solid);
+                // room for the rim's strips too (at most one per edge), so the batch is not cut under them
+                bool rim = feather && m <= 3 * MaxMeshFeather;
+                int b = rim ? Open(5 * m, 7 * m, false) : Open(m, m, solid);
                 for (int i = 0; i < m; i++)
                 {
                     var col = colors.Length == 0 ? Color.White : colors[one ? 0 : s + i];
                     Put(P(points[s + i]), Premul(col));
                     _idx[_ni++] = (short)(b + i);
                 }
+                if (rim) FeatherMeshRim(points.Slice(s, m), b, m);
+            }
+        }
+
+        const int MaxMeshFeather = 256;    // triangles; bigger meshes are effects with soft edges of their own
+        readonly NVec2[] _rimA = new NVec2[3 * MaxMeshFeather], _rimB = new NVec2[3 * MaxMeshFeather];
+
+        /// <summary>
+        /// A triangle list's outline is not known to be convex, so it cannot be inset: its rim edges (those
+        /// of one triangle only) get a half-pixel strip outside that fades from half the colour to nothing,
+        /// which is what a pixel centre out there would be covered by. The list's <paramref name="m"/>
+        /// vertices are at <paramref name="b"/> on, and the batch has room for the strips.
+        /// </summary>
+        void FeatherMeshRim(ReadOnlySpan<NVec2> pts, int b, int m)
+        {
+            for (int e = 0; e < m; e++) { _rimA[e] = pts[e]; _rimB[e] = pts[e % 3 == 2 ? e - 2 : e + 1]; }
+            for (int e = 0; e < m; e++)
+            {
+                var a = _rimA[e]; var c = _rimB[e];
+                if (a == c) continue;
+                bool shared = false;
+                for (int f = 0; f < m && !shared; f++)
+                    shared = f != e && ((_rimA[f] == c && _rimB[f] == a) || (_rimA[f] == a && _rimB[f] == c));
+                if (shared) continue;
+                int i0 = b + e, i1 = b + (e % 3 == 2 ? e - 2 : e + 1), i2 = b + (e % 3 == 0 ? e + 2 : e - 1);
+                var p0 = _verts[i0].position; var p1 = _verts[i1].position; var p2 = _verts[i2].position;
+                var d = p1 - p0;
+                float len = d.Length();
+                if (len < 1e-4f) continue;
+                var nrm = new XVec2(d.Y, -d.X) / len;
+                if (XVec2.Dot(nrm, p2 - p0) > 0) nrm = -nrm;     // away from the triangle's third corner
+                nrm *= EdgeFeather.Half;
+                var c0 = Times(_verts[i0].color, 0.5f); var c1 = Times(_verts[i1].color, 0.5f);
+                int v = _nv;
+                Put(p0, c0); Put(p1, c1); Put(p1 + nrm, default); Put(p0 + nrm, default);
+                Tri(v, v + 1, v + 2);
+                Tri(v, v + 2, v + 3);
             }
         }
 
         public void Circle(NVec2 center, float radius, Color color)
         {
             if (radius <= 0 || color.a <= 0) return;
-            var unit = Unit[Segments(radius)];
+            var unit = UnitFor(radius);
             int n = unit.Length - 1;
             var c = Premul(color);
             if (feather) { FeatherCircle(center, radius, c); return; }
@@ -380,7 +440,7 @@ namespace AuraDuel.Desktop
         {
             if (radius <= 0 || thickness <= 0 || color.a <= 0) return;
             float ro = radius + thickness * 0.5f, ri = MathF.Max(0f, radius - thickness * 0.5f);
-            var unit = Unit[Segments(ro)];
+            var unit = UnitFor(ro);
             int n = unit.Length - 1;
             var c = Premul(color);
             if (feather) { FeatherRing(center, ro, ri, unit, c); return; }
@@ -443,7 +503,7 @@ namespace AuraDuel.Desktop
 
         void FeatherCircle(NVec2 center, float radius, XColor c)
         {
-            var unit = Unit[Segments(radius)];
+            var unit = UnitFor(radius);
             int n = unit.Length - 1;
             for (int i = 0; i < n; i++) Outline(i, center + unit[i] * radius);
             FeatherOutline(n, c);
@@ -488,7 +548,7 @@ namespace AuraDuel.Desktop
             radius = MathF.Min(radius, MathF.Min(r.width, r.height) * 0.5f);
             if (radius <= 0.01f) { Rect(r, color); return; }
             // quarter arcs from a table of 4·q segments; q ≤ 32 so the scratch buffer is enough
-            var unit = Unit[Math.Min(Segments(radius), 3)];
+            var unit = UnitFor(radius);
             int full = unit.Length - 1, q = full / 4;
             int k = 0;
             var pts = _scratch;

@@ -468,7 +468,7 @@ namespace AuraDuel.Desktop
             // through the frame's own entry points: the batch sees a target the tile's size; the scratch is
             // multisampled, so feathering on top would soften the kept edges twice
             bool feathered = feather;
-            feather = false;
+            feather = feathered && scratch.MultiSampleCount == 0;
             try
             {
                 Begin(scratch.Width, scratch.Height);

@@ -36,7 +36,7 @@ namespace AuraDuel.Desktop
             _host = host;
             _n = int.TryParse(opt.Get("bench-render"), out var n) && n > 0 ? n : 600;
             _warmup = int.TryParse(opt.Get("bench-warmup"), out var w) && w >= 0 ? w : 120;
-            // warm up from the moment the scene to measure is there: the fight once built, else the main menu
+            // warm up from the moment the scene to measure is there: the fight once started, else the main menu
             if (opt.fight != null) FightScene.sceneBuilt += _ => _sceneAt = _host.framesStepped;
             _wantFight = opt.fight != null;
             for (int k = 0; k < 3; k++) _frameMs[k] = new double[_n * 2];
@@ -59,6 +59,9 @@ namespace AuraDuel.Desktop
             if (_phase == -1)
             {
                 if (_sceneAt < 0 && !_wantFight && (Bootstrap.MainMenuReady || _host.isDevScene)) _sceneAt = _host.framesStepped;
+                // a fight is measured once it is under way: the intro's zooming call-outs rasterise each
+                // text size they pass through once, which is start-up work, not a steady frame's
+                if (_sceneAt >= 0 && _wantFight && IngameManager.IsAlive && !IngameManager.I.isFightStarted) _sceneAt = _host.framesStepped;
                 if (_sceneAt < 0 || _host.framesStepped < _sceneAt + _warmup) return false;
                 Next(now, bytes);
             }

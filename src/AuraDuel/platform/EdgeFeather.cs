@@ -29,37 +29,36 @@ namespace AuraDuel.Platform
         {
             int n = pts.Length;
             if (n < 3) return 0f;
+            // outer[i] first holds edge i's unit normal (zero for an edge without length)
             float area2 = 0f, perim = 0f;
             for (int i = 0; i < n; i++)
             {
                 var p = pts[i]; var q = pts[i + 1 == n ? 0 : i + 1];
                 area2 += p.X * q.Y - q.X * p.Y;
-                perim += Vector2.Distance(p, q);
+                var e = q - p;
+                float len = e.Length();
+                perim += len;
+                outer[i] = len >= MinEdge ? new Vector2(e.Y, -e.X) / len : default;
             }
             float area = MathF.Abs(area2) * 0.5f;
             if (area < 1e-6f || perim < 1e-6f) return 0f;
             // between the inradius and half of it for a convex shape: a safe inset for thin ones
             float r = area / perim;
             float hin = MathF.Min(Half, r);
-            float side = area2 > 0 ? 1f : -1f;     // the outward normal of edge p→q is side·(dy, -dx)
+            float side = area2 > 0 ? 1f : -1f;     // outward is side × the stored normal
 
-            // outer[i] first holds the normal of the first edge with a length from edge i on, so a
-            // repeated point takes the corner of the edges around it
-            Vector2 carry = default;
-            for (int i = 0; i < n; i++) if (EdgeNormal(pts, i, side, out carry)) break;
-            for (int i = n - 1; i >= 0; i--)
-            {
-                if (EdgeNormal(pts, i, side, out var e)) carry = e;
-                outer[i] = carry;
-            }
-            var prevN = outer[0];
-            for (int i = n - 1; i >= 0; i--) if (EdgeNormal(pts, i, side, out prevN)) break;
+            // a repeated point takes the corner of the edges around it: the edge before a vertex is the
+            // last one with a length, the edge after it the next one with a length
+            Vector2 prevN = default, carry = default;
+            for (int i = n - 1; i >= 0 && prevN == default; i--) prevN = outer[i];
+            for (int i = 0; i < n && carry == default; i++) carry = outer[i];
+            for (int i = n - 1; i >= 0; i--) { if (outer[i] != default) carry = outer[i]; else outer[i] = carry; }
             for (int i = 0; i < n; i++)
             {
                 var nextN = outer[i];
                 var m = prevN + nextN;
                 float d = Vector2.Dot(m, nextN);          // 1 + cos of the turn: the miter's stretch
-                var off = d > 1f / MaxMiter ? m / d : m * MaxMiter / MathF.Max(m.Length(), 1e-6f);
+                var off = (d > 1f / MaxMiter ? m / d : m * MaxMiter / MathF.Max(m.Length(), 1e-6f)) * side;
                 inner[i] = pts[i] - off * hin;
                 outer[i] = pts[i] + off * Half;
                 if (Vector2.DistanceSquared(pts[i], pts[i + 1 == n ? 0 : i + 1]) >= MinEdge * MinEdge) prevN = nextN;
@@ -106,13 +105,5 @@ namespace AuraDuel.Platform
             return k;
         }
 
-        static bool EdgeNormal(ReadOnlySpan<Vector2> pts, int i, float side, out Vector2 n)
-        {
-            var e = pts[i + 1 == pts.Length ? 0 : i + 1] - pts[i];
-            float len = e.Length();
-            if (len < MinEdge) { n = default; return false; }
-            n = new Vector2(e.Y, -e.X) * (side / len);
-            return true;
-        }
     }
 }
