@@ -74,7 +74,7 @@ namespace AuraDuel.Bench
             ProjectileBench.Run(mid, Math.Max(200, steps / 5));
 
             // whole fights, start to decision
-            long frames = 0, fbytes = 0, fframes = 0; double wall = 0, secs = 0; int blueWins = 0;
+            long frames = 0, fbytes = 0, fframes = 0, before = 0, laterBytes = 0, laterFrames = 0; double wall = 0, secs = 0; int blueWins = 0;
             var v = s.Clone(); v.mode = GAME_MODE.VERSUS;
             Pool.keepHistory = true;   // as in a run of --simulate
             Simulation.traceAlloc = opt.Has("trace-alloc");   // each fighting frame that allocates, as --simulate prints them
@@ -84,13 +84,19 @@ namespace AuraDuel.Bench
                 var r = Simulation.RunFight(v);
                 frames += r.framesStepped; wall += r.wallMs; secs += r.durationSeconds;
                 fbytes += r.bytesFighting; fframes += r.framesFighting;
-                if (opt.Has("verbose")) Console.WriteLine("    fight " + (i + 1) + ": " + r.winner + ", " + r.framesFighting + " frames fighting, " + r.bytesFighting + " bytes");
+                long undecided = r.bytesBeforeDecision >= 0 ? r.bytesBeforeDecision : r.bytesFighting;
+                before += undecided;
+                if (i > 0) { laterBytes += r.bytesFighting; laterFrames += r.framesFighting; }
+                if (opt.Has("verbose")) Console.WriteLine("    fight " + (i + 1) + ": " + r.winner + ", " + r.framesFighting + " frames fighting, " + r.bytesFighting + " bytes ("
+                                                          + undecided + " before the frame that decides it)");
                 if (r.winner == "BLUE") blueWins++;
             }
             if (fights > 0)
                 Console.WriteLine("  whole VERSUS fights: " + fights + ", mean " + (secs / fights).ToString("0.0") + " fight seconds, BLUE won " + blueWins
                                   + ", " + (frames / (wall / 1000.0)).ToString("0") + " simulated frames per second, "
-                                  + (fframes > 0 ? (double)fbytes / fframes : 0).ToString("0.0") + " managed bytes per frame from the start of the fight to its end");
+                                  + (fframes > 0 ? (double)fbytes / fframes : 0).ToString("0.0") + " managed bytes per frame from the start of the fight to its end ("
+                                  + (laterFrames > 0 ? (double)laterBytes / laterFrames : 0).ToString("0.00") + " after the first fight; "
+                                  + (fframes > 0 ? (double)before / fframes : 0).ToString("0.00") + " before each decision's frame)");
             return 0;
         }
 

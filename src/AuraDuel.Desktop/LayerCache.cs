@@ -277,6 +277,8 @@ namespace AuraDuel.Desktop
             }
             long now = Stopwatch.GetTimestamp();
             float frameScale = _targetScale;   // making a tile begins a batch of its own size
+            long before = keptTexels;
+            int forgotten = 0;
             for (int i = _keptList.Count - 1; i >= 0; i--)
             {
                 var k = _keptList[i];
@@ -285,7 +287,9 @@ namespace AuraDuel.Desktop
                 _kept.Remove(k.picture);
                 _keptList.RemoveAt(i);
                 _toMake.Remove(k);
+                forgotten++;
             }
+            if (forgotten > 0) Log.Info("stage pictures released: " + forgotten + " (" + ((before - keptTexels) * 4 >> 20) + " MB)");
             if (_toMake.Count == 0) return;
             try
             {
@@ -468,7 +472,7 @@ namespace AuraDuel.Desktop
             // through the frame's own entry points: the batch sees a target the tile's size; the scratch is
             // multisampled, so feathering on top would soften the kept edges twice
             bool feathered = feather;
-            feather = false;
+            feather = feathered && scratch.MultiSampleCount == 0;
             try
             {
                 Begin(scratch.Width, scratch.Height);

@@ -238,9 +238,10 @@ namespace AuraDuel.Fighter
         sealed class PreparedForm
         {
             public int id;
-            public FighterInfo info;
-            public ResourcesInfo resources;
-            public AnimatorController animations;
+            public FormData data;
+            public FighterInfo info => data.info;
+            public ResourcesInfo resources => data.resources;
+            public AnimatorController animations => data.animations;
             public int powerLv;
             public ConfigWarriorPowerItem power;   // the table is searched by reflection: slow, and garbage per record
         }
@@ -248,33 +249,68 @@ namespace AuraDuel.Fighter
 
         void PrepareForms()
         {
-            // a power-up (or a boost) adds 100 to the maximum health: its texts are made now too
-            hub?.PrepareHpText(maxHP + 100);
             _forms.Clear();
             int id = next_transform;
+            if (id <= 0) hub?.PrepareHpText(maxHP + 100);   // no form to take: the power-up adds 100 health
             // the chain of forms as the transformations will walk it (a loop is cut at its first repeat)
-            for (int n = 0; n < 4 && id > 0 && _forms.Find(f => f.id == id) == null; n++)
+            for (int n = 0; n < 4 && id > 0 && TakenOrPrepared(id) == null; n++)
             {
                 var warrior = ConfigDataManager.configWarrior.GetWarriorById(id);
                 if (warrior == null) return;
                 var f = new PreparedForm { id = id, powerLv = warrior.power_lv, power = ConfigDataManager.configWarriorPower.GetRecord(warrior.power_lv) };
-                try
-                {
-                    f.info = IngameManager.I.LoadFighterInfo(warrior.config_asset);
-                    f.resources = IngameManager.I.LoadResourcesInfo(f.info.fighter_name, f.info);
-                    f.animations = LoadAnimations(f.info.fighter_name);
-                    FighterEffectHandle.CheckTemplates(f.resources);
-                    FighterSoundHandle.CheckTemplates(f.resources);
-                }
                 // a broken form stops the fight when it is reached, as it always has
-                catch (DataError) { return; }
-                if (f.power != null)
-                    for (int extra = 0; extra <= 200; extra += 100) hub?.PrepareHpText(f.power.max_hp + extra);
+                f.data = FormData.Of(warrior.config_asset);
+                if (f.data == null) return;
                 fxHandle.PrepareFX(f.resources);
-                soundHandle.PrepareSound(f.resources.sound_list);
                 fxHandle.PrepareSkillParts(f.resources, soundHandle);
+                soundHandle.PrepareSound(f.resources.sound_list);
                 _forms.Add(f);
                 id = IsNPC() ? warrior.next_transform : IngameManager.I.CheckTransform(warrior.next_transform);
+                // the health texts of the maximums it brings: its own, 100 more with a boost, and 100 more
+                // again for the power-up of the last form
+                if (f.power != null)
+                {
+                    int max = f.power.max_hp;
+                    hub?.PrepareHpText(max);
+                    if (!IsNPC() && IngameManager.I.UseBoostItem) hub?.PrepareHpText(max += 100);
+                    if (id <= 0) hub?.PrepareHpText(max + 100);
+                }
+            }
+        }
+
+        PreparedForm TakenOrPrepared(int id)
+        {
+            for (int i = 0; i < _forms.Count; i++) if (_forms[i].id == id) return _forms[i];
+            return null;
+        }
+
+        /// <summary>A form's definition, lists and animations, loaded and checked once per run of fights (they
+        /// are read-only, as the asset cache that shares them within a fight already assumes).</summary>
+        sealed class FormData
+        {
+            public FighterInfo info;
+            public ResourcesInfo resources;
+            public AnimatorController animations;
+
+            static readonly Dictionary<string, FormData> _loaded = new Dictionary<string, FormData>();
+            static FormData() { Engine.OnReset(() => { if (!Pool.keepHistory) _loaded.Clear(); }); }
+
+            /// <summary>Null when the form is broken (its transformation then reports it).</summary>
+            public static FormData Of(string configAsset)
+            {
+                var key = configAsset ?? "";
+                if (_loaded.TryGetValue(key, out var d)) return d;
+                try
+                {
+                    var info = IngameManager.I.LoadFighterInfo(configAsset);
+                    var res = IngameManager.I.LoadResourcesInfo(info.fighter_name, info);
+                    d = new FormData { info = info, resources = res, animations = LoadAnimations(info.fighter_name) };
+                    FighterEffectHandle.CheckTemplates(res);
+                    FighterSoundHandle.CheckTemplates(res);
+                }
+                catch (DataError) { return null; }
+                _loaded[key] = d;
+                return d;
             }
         }
 

@@ -223,7 +223,7 @@ namespace AuraDuel.Fighter
         public const string FX_POOL_HISTORY = "INGAME_FX_POOL";
         /// <summary>How many of one listed effect, skill or sound a fight has out at once before it has learned
         /// better (hits in a quick string, a volley of blasts): built while the fight loads.</summary>
-        public const int EXPECTED_AT_ONCE = 3;
+        public const int EXPECTED_AT_ONCE = 4;
 
         public static string EffectPoolName(TEAM team) => team == TEAM.RED ? RED_FX_POOL : BLUE_FX_POOL;
 

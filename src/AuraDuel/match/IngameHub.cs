@@ -118,15 +118,17 @@ namespace AuraDuel.Match
         /// <summary>The ki number as shown: two digits at least, then a percent sign (7 → "07%", 200 → "200%").</summary>
         public static string KiText(int k)
         {
-            // ki stays within 0..200: those texts are made once
-            if (k >= 0 && k < _kiText.Length) return _kiText[k];
+            // ki stays within a skill's overdraw below 0 and a transformed 300: those texts are made once
+            int i = k + KiTextLow;
+            if (i >= 0 && i < _kiText.Length) return _kiText[i];
             return string.Format(CultureInfo.InvariantCulture, "{0:D2}%", k);
         }
+        const int KiTextLow = 300, KiTextHigh = 300;
         static readonly string[] _kiText = MakeKiTexts();
         static string[] MakeKiTexts()
         {
-            var t = new string[256];
-            for (int i = 0; i < t.Length; i++) t[i] = string.Format(CultureInfo.InvariantCulture, "{0:D2}%", i);
+            var t = new string[KiTextLow + KiTextHigh + 1];
+            for (int i = 0; i < t.Length; i++) t[i] = string.Format(CultureInfo.InvariantCulture, "{0:D2}%", i - KiTextLow);
             return t;
         }
 

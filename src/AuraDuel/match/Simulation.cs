@@ -22,6 +22,7 @@ namespace AuraDuel.Match
         public int framesStepped;            // frames stepped inside the fight scene
         public double wallMs;                // wall time of those frames
         public long bytesFighting;           // managed bytes allocated from the start of the fight to its end
+        public long bytesBeforeDecision = -1; // the same up to the frame that decides it (its log lines and finish are made once)
         public int framesFighting;
     }
 
@@ -174,13 +175,14 @@ namespace AuraDuel.Match
             long fightBytes0 = -1;
             while (!im.IsEndFight && im.fightFrame < maxFrames)
             {
-                long a0 = traceAlloc ? GC.GetAllocatedBytesForCurrentThread() : 0;
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
                 Engine.Step(Time.FixedDelta);
                 afterStep?.Invoke(im);
                 if (traceAlloc && im.isFightStarted) TraceAlloc(im, GC.GetAllocatedBytesForCurrentThread() - a0);
                 frames++;
                 if (fightBytes0 < 0 && im.isFightStarted) { fightBytes0 = GC.GetAllocatedBytesForCurrentThread(); result.framesFighting = 0; }
                 else if (fightBytes0 >= 0) result.framesFighting++;
+                if (fightBytes0 >= 0 && im.IsEndFight && result.bytesBeforeDecision < 0) result.bytesBeforeDecision = a0 - fightBytes0;
             }
             if (fightBytes0 >= 0) result.bytesFighting = GC.GetAllocatedBytesForCurrentThread() - fightBytes0;
             sw.Stop();

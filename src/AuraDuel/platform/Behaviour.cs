@@ -123,6 +123,7 @@ namespace AuraDuel.Platform
             if (destroyed) return;
             InternalDisable();
             destroyed = true;
+            node?.ForgetParts();
             Routines.StopAllOf(this);
             OnDestroy();
             Engine.UnregisterBehaviour(this);

@@ -255,11 +255,12 @@ namespace AuraDuel.Platform
         {
             b.node = this;
             _behaviours.Add(b);
+            _partsKnown = false;
             b.InternalAwake();
             if (_activeInHierarchy && b.enabled) b.InternalEnable();
         }
 
-        internal void DetachBehaviour(Behaviour b) => _behaviours.Remove(b);
+        internal void DetachBehaviour(Behaviour b) { _behaviours.Remove(b); _partsKnown = false; }
 
         public T? GetComponent<T>() where T : class
         {
@@ -271,18 +272,32 @@ namespace AuraDuel.Platform
         /// would find it) and which roles its behaviours have.</summary>
         internal void UIParts(out RectTransform? rect, out CanvasGroup? group, out FocusScope? scope, out UIKind kinds)
         {
-            rect = null; group = null; scope = null; kinds = UIKind.None;
-            for (int i = 0; i < _behaviours.Count; i++)
+            if (!_partsKnown)
             {
-                var b = _behaviours[i];
-                var k = b.callbacks.ui;
-                if (k == UIKind.None || b.destroyed) continue;
-                kinds |= k;
-                if ((k & UIKind.Rect) != 0) rect ??= (RectTransform)b;
-                else if ((k & UIKind.Group) != 0) group ??= (CanvasGroup)b;
-                else if ((k & UIKind.Scope) != 0) scope ??= (FocusScope)b;
+                _rect = null; _group = null; _scope = null; _kinds = UIKind.None;
+                for (int i = 0; i < _behaviours.Count; i++)
+                {
+                    var b = _behaviours[i];
+                    var k = b.callbacks.ui;
+                    if (k == UIKind.None || b.destroyed) continue;
+                    _kinds |= k;
+                    if ((k & UIKind.Rect) != 0) _rect ??= (RectTransform)b;
+                    else if ((k & UIKind.Group) != 0) _group ??= (CanvasGroup)b;
+                    else if ((k & UIKind.Scope) != 0) _scope ??= (FocusScope)b;
+                }
+                _partsKnown = true;
             }
+            rect = _rect; group = _group; scope = _scope; kinds = _kinds;
         }
+
+        // the UI walks read a node's widget parts every frame: found again only when a behaviour is
+        // added, removed or destroyed
+        bool _partsKnown;
+        RectTransform? _rect;
+        CanvasGroup? _group;
+        FocusScope? _scope;
+        UIKind _kinds;
+        internal void ForgetParts() => _partsKnown = false;
 
         public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
         {

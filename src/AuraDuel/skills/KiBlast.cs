@@ -107,7 +107,7 @@ namespace AuraDuel.Skills
         public float scaleTime;
         RoutineHandle _grow;
 
-        public KiBall() { moveSpeed = 0f; lifeTime = 0f; }
+        public KiBall() { moveSpeed = 0f; lifeTime = 0f; _growIn = new Sequence(GrowIn); }
 
         public override void InitSkill(BaseFighter owner, SpawmSkillData spawmData)
         {
@@ -116,25 +116,30 @@ namespace AuraDuel.Skills
             if (scaleTime != 0f)
             {
                 node.localScale = new Vector3(0.1f, 0.1f, 0.1f);
-                _grow = StartCoroutine(GrowIn());
+                _grow = _growIn.Start(this);
             }
             else node.localScale = startScale;
             _runTime = 0f;
         }
 
+        // the grow-in: a routine made once per pooled instance (see Sequence)
+        readonly Sequence _growIn;
+        float _growT;
+
         // the grow-in runs in scaled time like a tween (quartic ease in-out), through pauses too
-        System.Collections.IEnumerator GrowIn()
+        object GrowIn(Sequence s)
         {
-            var from = new Vector3(0.1f, 0.1f, 0.1f);
-            float t = 0f;
-            while (t < scaleTime)
+            if (s.step == 0)
             {
-                yield return null;
-                t += Time.deltaTime;
-                float u = System.Math.Clamp(t / scaleTime, 0f, 1f);
-                float e = u < 0.5f ? 8f * u * u * u * u : 1f - 8f * (1f - u) * (1f - u) * (1f - u) * (1f - u);
-                node.localScale = Vector3.Lerp(from, startScale, e);
+                _growT = 0f;
+                s.step = 1;
+                return _growT < scaleTime ? null : Sequence.Done;
             }
+            _growT += Time.deltaTime;
+            float u = System.Math.Clamp(_growT / scaleTime, 0f, 1f);
+            float e = u < 0.5f ? 8f * u * u * u * u : 1f - 8f * (1f - u) * (1f - u) * (1f - u) * (1f - u);
+            node.localScale = Vector3.Lerp(new Vector3(0.1f, 0.1f, 0.1f), startScale, e);
+            return _growT < scaleTime ? null : Sequence.Done;
         }
 
         public override void _Update(float dt)

@@ -134,5 +134,100 @@ namespace AuraDuel.Tests.Look
                 Node.DestroyImmediate(root);
             }
         }
+
+        /// <summary>Records the extent of everything drawn, and the still pictures asked for with their transforms.</summary>
+        sealed class Extents : IDrawContext
+        {
+            public float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            public readonly System.Collections.Generic.List<(IStillPicture picture, Matrix3x2 transform)> pictures = new();
+            public Matrix3x2 Transform { get; set; } = Matrix3x2.Identity;
+            public BlendMode Blend { get; set; }
+            public RenderSpace Space => RenderSpace.World;
+            void Add(Vector2 p, float r = 0) { x0 = MathF.Min(x0, p.X - r); y0 = MathF.Min(y0, p.Y - r); x1 = MathF.Max(x1, p.X + r); y1 = MathF.Max(y1, p.Y + r); }
+            void Add(RectF r) { Add(new Vector2(r.x, r.y)); Add(new Vector2(r.xMax, r.yMax)); }
+            public void Picture(IStillPicture picture, Color tint) => pictures.Add((picture, Transform));
+            public void Polygon(ReadOnlySpan<Vector2> p, Color c) { foreach (var q in p) Add(q); }
+            public void Triangles(ReadOnlySpan<Vector2> p, ReadOnlySpan<Color> c) { foreach (var q in p) Add(q); }
+            public void Circle(Vector2 c, float r, Color col) => Add(c, r);
+            public void Ring(Vector2 c, float r, float t, Color col) => Add(c, r + t * 0.5f);
+            public void Rect(RectF r, Color c) => Add(r);
+            public void RoundRect(RectF r, float rad, Color c) => Add(r);
+            public void GradientRect(RectF r, Color a, Color b) => Add(r);
+            public void Line(Vector2 a, Vector2 b, float w, Color c) { Add(a, w); Add(b, w); }
+            public void Glow(Vector2 c, float r, Color col) => Add(c, r);
+            public void Text(string t, Vector2 p, float s, Color c, TextAlign a = TextAlign.Left, bool b = false) { }
+            public Vector2 MeasureText(string t, float s, bool b = false) => Vector2.Zero;
+        }
+
+        static Node[] AllStages()
+        {
+            StageLibrary.RegisterTemplates();
+            return Array.ConvertAll(StageLibrary.Names, n => Resources.Instantiate("STAGE/" + n));
+        }
+
+        // A window keeps only the bounds of a stage layer as a texture: a shape outside them would be cut off.
+        [Fact]
+        public void Every_stage_layer_draws_inside_its_bounds()
+        {
+            int sets = 0;
+            foreach (var root in AllStages())
+            {
+                var layers = new System.Collections.Generic.List<StageLayerRenderer>();
+                root.GetComponentsInChildren(layers, true);
+                foreach (var r in layers)
+                {
+                    if (r.sprite.source is not ShapeSet set) continue;
+                    var e = new Extents();
+                    set.DrawPicture(e, Color.White);
+                    var b = set.Bounds;
+                    Assert.True(e.x0 >= b.x && e.x1 <= b.xMax && e.y0 >= b.y && e.y1 <= b.yMax, root.name + "/" + r.node.name);
+                    sets++;
+                }
+            }
+            Assert.True(sets > 40);
+        }
+
+        // ...and of a layer that stays put only the part the camera can reach: every view the camera's limits
+        // allow, from the knock-out close-up to the widest, must fall inside it (else the window draws live)
+        [Fact]
+        public void The_kept_part_of_a_still_layer_covers_every_view_the_camera_allows()
+        {
+            float aspect = Camera2D.VirtualWidth / Camera2D.VirtualHeight;
+            foreach (var root in AllStages())
+            {
+                var m = root.GetComponent<MapInfo>();
+                var layers = new System.Collections.Generic.List<StageLayerRenderer>();
+                root.GetComponentsInChildren(layers, true);
+                var own = new System.Collections.Generic.HashSet<ISpriteSource>(layers.ConvertAll(l => l.sprite.source));
+                int narrowed = 0;
+                foreach (float hh in new[] { 70f, m.zoomInOrthographicSize, (m.zoomInOrthographicSize + m.zoomOutOrthographicSize) / 2, m.zoomOutOrthographicSize })
+                    foreach (float tx in new[] { -5000f, 0f, 5000f })
+                        foreach (float ty in new[] { -5000f, 150f, 5000f })
+                        {
+                            float cx = tx, cy = ty;
+                            CameraControl.ClampToLimits(m, hh * aspect, hh, ref cx, ref cy);
+                            Camera2D.position = new Vector2(cx, cy);
+                            Camera2D.halfHeight = hh;
+                            Camera2D.shakeOffset = new Vector2(2, -2);
+                            var e = new Extents();
+                            RenderList.DrawStillLayers(e);
+                            foreach (var (picture, transform) in e.pictures)
+                            {
+                                var set = (ShapeSet)picture;
+                                if (set.seen == null || !own.Contains(set)) continue;   // the other stages are up too
+                                narrowed++;
+                                Matrix3x2.Invert(transform * Camera2D.WorldToScreen, out var inv);
+                                var a = Vector2.Transform(Vector2.Zero, inv);
+                                var c = Vector2.Transform(new Vector2(Camera2D.VirtualWidth, Camera2D.VirtualHeight), inv);
+                                var b = set.Bounds; var seen = set.Seen;
+                                float x0 = MathF.Max(MathF.Min(a.X, c.X), b.x), x1 = MathF.Min(MathF.Max(a.X, c.X), b.xMax);
+                                float y0 = MathF.Max(MathF.Min(a.Y, c.Y), b.y), y1 = MathF.Min(MathF.Max(a.Y, c.Y), b.yMax);
+                                if (x0 >= x1 || y0 >= y1) continue;
+                                Assert.True(x0 >= seen.x && x1 <= seen.xMax && y0 >= seen.y && y1 <= seen.yMax, $"{root.name}: view {hh} at ({cx}, {cy})");
+                            }
+                        }
+                Assert.True(narrowed > 0, root.name);   // the big layers do keep less than all of themselves
+            }
+        }
     }
 }
