@@ -66,8 +66,8 @@ namespace AuraDuel.Bench
             double bootMs = BenchScene.bootMs;
             Console.WriteLine("headless: scene \"" + BenchScene.name + "\"");
             if (bootFrames >= 0)
-                Console.WriteLine("  boot to main menu: " + bootMs.ToString("0.0") + " ms wall, " + bootFrames + " frames ("
-                                  + (bootFrames / 45.0).ToString("0.00") + " s of game time)");
+                Console.WriteLine("  boot to main menu: " + bootMs.ToString("0.0") + " ms wall from the game's start in this process, " + bootFrames + " frames ("
+                                  + (bootFrames / 45.0).ToString("0.00") + " s of game time; --boot-report times the executable from process start)");
 
             for (int i = 0; i < warmup; i++) Engine.Step(Time.FixedDelta);
             GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();

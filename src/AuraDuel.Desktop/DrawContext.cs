@@ -23,14 +23,15 @@ namespace AuraDuel.Desktop
     /// </summary>
     public sealed partial class DrawContext : IDrawContext, IFontStashRenderer2
     {
-        const int GlowSize = 256, Pad = 2;
+        const int GlowSize = 256, GlowRegionW = GlowSize + 8, Pad = 2;
         const int AtlasSize = 2048;
 
         readonly GraphicsDevice _gd;
         readonly BasicEffect _effect, _flat;   // textured (text, glows) and flat (shapes)
         Texture2D? _texture;               // of the open batch; null: flat shapes
         readonly Texture2D _atlas;
-        readonly XVec2 _glowUv0, _glowUv1;
+        readonly XVec2 _glowUv0, _glowUv1, _whiteUv;
+        XVec2 _shapeUv;                    // where flat shapes sample: nowhere, or the white block in a textured batch
 
         // current transform: caller's Transform × pass matrix × virtual-to-target scale
         NMat _transform = NMat.Identity, _pass = NMat.Identity, _full = NMat.Identity;
@@ -78,11 +79,12 @@ namespace AuraDuel.Desktop
             _atlas.SetData(new XColor[AtlasSize * AtlasSize]);
             var shared = new FontAtlas(AtlasSize, AtlasSize, 512, _atlas);
             int gx = 0, gy = 0;
-            if (!shared.AddRect(GlowSize + 2 * Pad, GlowSize + 2 * Pad, ref gx, ref gy)) throw new InvalidOperationException("glyph atlas too small");
+            if (!shared.AddRect(GlowRegionW + 2 * Pad, GlowSize + 2 * Pad, ref gx, ref gy)) throw new InvalidOperationException("glyph atlas too small");
             gx += Pad; gy += Pad;
-            _atlas.SetData(0, new Microsoft.Xna.Framework.Rectangle(gx, gy, GlowSize, GlowSize), GlowPixels(), 0, GlowSize * GlowSize);
+            _atlas.SetData(0, new Microsoft.Xna.Framework.Rectangle(gx, gy, GlowRegionW, GlowSize), GlowPixels(), 0, GlowRegionW * GlowSize);
             _glowUv0 = new XVec2((float)gx / AtlasSize, (float)gy / AtlasSize);
             _glowUv1 = new XVec2((float)(gx + GlowSize) / AtlasSize, (float)(gy + GlowSize) / AtlasSize);
+            _whiteUv = new XVec2((gx + GlowSize + 4f) / AtlasSize, (gy + 4f) / AtlasSize);
             var settings = new FontSystemSettings { PremultiplyAlpha = true, FontResolutionFactor = 1f, KernelWidth = 0, KernelHeight = 0, TextureWidth = AtlasSize, TextureHeight = AtlasSize };
             _regular = new FontSystem(settings);
             AddFont(_regular, fontDir, FontFiles[0]);
@@ -106,10 +108,10 @@ namespace AuraDuel.Desktop
 
         public GraphicsDevice GraphicsDevice => _gd;
 
-        /// <summary>The glow's radial gradient.</summary>
+        /// <summary>The glow's radial gradient, and a white block at its right for small shapes drawn among text.</summary>
         static XColor[] GlowPixels()
         {
-            var px = new XColor[GlowSize * GlowSize];
+            var px = new XColor[GlowRegionW * GlowSize];
             float c = GlowSize * 0.5f;
             for (int y = 0; y < GlowSize; y++)
                 for (int x = 0; x < GlowSize; x++)
@@ -119,8 +121,10 @@ namespace AuraDuel.Desktop
                     float v = d >= 1f ? 0f : (1f - d);
                     // bright core with a long soft tail: reads as light, not as a disc
                     v = v * v * (0.55f + 0.45f * v);
-                    px[y * GlowSize + x] = new XColor(v, v, v, v);
+                    px[y * GlowRegionW + x] = new XColor(v, v, v, v);
                 }
+            for (int y = 0; y < 8; y++)
+                for (int x = GlowSize + 2; x < GlowRegionW; x++) px[y * GlowRegionW + x] = XColor.White;
             return px;
         }
 
@@ -247,8 +251,27 @@ namespace AuraDuel.Desktop
             return _nv;
         }
 
-        /// <summary>A flat shape: drawn without sampling a texture, which is most of a software fill's work.</summary>
-        int Open(int verts, int indices, bool solid) => Open(verts, indices, solid && opaqueRuns, null);
+        /// <summary>
+        /// A flat shape covering about <paramref name="area"/> target pixels: drawn without sampling a texture,
+        /// which is most of a software fill's work, except that a small one between textured things (a chip
+        /// under a label) joins their batch through the white block: switching the shader costs a software
+        /// renderer about as much as sampling a few thousand texels.
+        /// </summary>
+        int Open(int verts, int indices, bool solid, float area = float.MaxValue)
+        {
+            solid &= opaqueRuns;
+            if (_texture == _atlas && _ni > 0 && !solid && !_runSolid && area <= JoinArea)
+            {
+                _shapeUv = _whiteUv;
+                return Open(verts, indices, false, _atlas);
+            }
+            _shapeUv = default;
+            return Open(verts, indices, solid, null);
+        }
+
+        const float JoinArea = 64 * 64;
+
+        float PixelArea(float w, float h) => MathF.Abs(w * h) * _pixelScale * _pixelScale;
 
         void Put(XVec2 p, XColor c, XVec2 uv)
         {
@@ -256,7 +279,7 @@ namespace AuraDuel.Desktop
             v.position = p; v.color = c; v.uv = uv;
         }
 
-        void Put(XVec2 p, XColor c) => Put(p, c, default);
+        void Put(XVec2 p, XColor c) => Put(p, c, _shapeUv);
 
         void Tri(int a, int b, int c)
         {
@@ -320,7 +343,14 @@ namespace AuraDuel.Desktop
         {
             float k = EdgeFeather.Convex(new ReadOnlySpan<NVec2>(_outline, 0, n), _inner, _outer);
             if (k <= 0f) return;
-            int b = Open(2 * n, EdgeFeather.IndexCount(n), false);
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            for (int i = 0; i < n; i++)
+            {
+                var q = _outer[i];
+                if (q.X < x0) x0 = q.X; if (q.X > x1) x1 = q.X;
+                if (q.Y < y0) y0 = q.Y; if (q.Y > y1) y1 = q.Y;
+            }
+            int b = Open(2 * n, EdgeFeather.IndexCount(n), false, (x1 - x0) * (y1 - y0));
             bool one = colors.Length < n;
             for (int i = 0; i < n; i++) Put(new XVec2(_inner[i].X, _inner[i].Y), Times(colors[one ? 0 : i], k));
             for (int i = 0; i < n; i++) Put(new XVec2(_outer[i].X, _outer[i].Y), default);
@@ -429,7 +459,7 @@ namespace AuraDuel.Desktop
             int n = unit.Length - 1;
             var c = Premul(color);
             if (feather) { FeatherCircle(center, radius, c); return; }
-            int b = Open(n + 2, 3 * n, Solid(c));
+            int b = Open(n + 2, 3 * n, Solid(c), PixelArea(2f * radius, 2f * radius));
             Put(P(center), c);
             for (int i = 0; i <= n; i++) Put(P(center + unit[i] * radius), c);
             Fan(b, n + 1);
@@ -444,7 +474,7 @@ namespace AuraDuel.Desktop
             int n = unit.Length - 1;
             var c = Premul(color);
             if (feather) { FeatherRing(center, ro, ri, unit, c); return; }
-            int b = Open(2 * (n + 1), 6 * n, Solid(c));
+            int b = Open(2 * (n + 1), 6 * n, Solid(c), PixelArea(2f * ro, 2f * ro));
             for (int i = 0; i <= n; i++)
             {
                 Put(P(center + unit[i] * ro), c);
@@ -481,7 +511,7 @@ namespace AuraDuel.Desktop
             bool band = r2 > r1;
             int per = band ? 4 : 3;
             var ca = Times(c, a);
-            int b = Open(per * (n + 1), 6 * (per - 1) * n, false);
+            int b = Open(per * (n + 1), 6 * (per - 1) * n, false, PixelArea(2f * r3, 2f * r3));
             for (int i = 0; i <= n; i++)
             {
                 var u = unit[i];
@@ -536,8 +566,11 @@ namespace AuraDuel.Desktop
                 FeatherOutline(4, new ReadOnlySpan<XColor>(_cols, 0, 4));
                 return;
             }
-            int v = Open(4, 6, Solid(t) && Solid(bot));
-            Put(P(a), t); Put(P(b), t); Put(P(c), bot); Put(P(d), bot);
+            var pa = P(a); var pb = P(b); var pc = P(c); var pd = P(d);
+            float w = MathF.Max(MathF.Max(pa.X, pb.X), MathF.Max(pc.X, pd.X)) - MathF.Min(MathF.Min(pa.X, pb.X), MathF.Min(pc.X, pd.X));
+            float h = MathF.Max(MathF.Max(pa.Y, pb.Y), MathF.Max(pc.Y, pd.Y)) - MathF.Min(MathF.Min(pa.Y, pb.Y), MathF.Min(pc.Y, pd.Y));
+            int v = Open(4, 6, Solid(t) && Solid(bot), w * h);
+            Put(pa, t); Put(pb, t); Put(pc, bot); Put(pd, bot);
             Tri(v, v + 1, v + 2);
             Tri(v, v + 2, v + 3);
         }
@@ -563,7 +596,7 @@ namespace AuraDuel.Desktop
                 FeatherOutline(k, c);
                 return;
             }
-            int b = Open(k + 1, 3 * k, Solid(c));
+            int b = Open(k + 1, 3 * k, Solid(c), PixelArea(r.width, r.height));
             Put(P(r.center), c);
             for (int i = 0; i < k; i++) Put(P(pts[i]), c);
             Fan(b, k);

@@ -277,6 +277,8 @@ namespace AuraDuel.Desktop
             }
             long now = Stopwatch.GetTimestamp();
             float frameScale = _targetScale;   // making a tile begins a batch of its own size
+            long before = keptTexels;
+            int forgotten = 0;
             for (int i = _keptList.Count - 1; i >= 0; i--)
             {
                 var k = _keptList[i];
@@ -285,7 +287,9 @@ namespace AuraDuel.Desktop
                 _kept.Remove(k.picture);
                 _keptList.RemoveAt(i);
                 _toMake.Remove(k);
+                forgotten++;
             }
+            if (forgotten > 0) Log.Info("stage pictures released: " + forgotten + " (" + ((before - keptTexels) * 4 >> 20) + " MB)");
             if (_toMake.Count == 0) return;
             try
             {

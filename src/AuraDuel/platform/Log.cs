@@ -16,21 +16,29 @@ namespace AuraDuel.Platform
         public static void Warn(string m) => Write(Level.Warning, m);
         public static void Error(string m) => Write(Level.Error, m);
 
+        // the window's start-up logs from its workers too (the game's start, the audio device)
+        static readonly object _lock = new object();
+
         static void Write(Level l, string m)
         {
-            captured?.Add(m);
-            lineWritten?.Invoke(l, m);
-            if (toConsole)
+            lock (_lock)
             {
-                var w = l == Level.Error ? Console.Error : Console.Out;
-                w.WriteLine(l == Level.Info ? m : (l == Level.Warning ? "warning: " : "error: ") + m);
+                captured?.Add(m);
+                lineWritten?.Invoke(l, m);
+                if (toConsole)
+                {
+                    var w = l == Level.Error ? Console.Error : Console.Out;
+                    w.WriteLine(l == Level.Info ? m : (l == Level.Warning ? "warning: " : "error: ") + m);
+                }
             }
         }
 
         /// <summary>Warns once per key (e.g. "no audio device").</summary>
         public static void WarnOnce(string key, string m)
         {
-            if (_once.Add(key)) Warn(m);
+            bool first;
+            lock (_lock) first = _once.Add(key);
+            if (first) Warn(m);
         }
         static readonly HashSet<string> _once = new HashSet<string>();
     }
