@@ -17,7 +17,14 @@ namespace AuraDuel.Bench
     {
         const double StepMs = 1000.0 / 45.0;
 
-        sealed class Sample { public double wallMs, traceMs; public int frames = -1; public string error; }
+        sealed class Sample
+        {
+            public double wallMs, traceMs;
+            public int frames = -1;
+            public string error;
+            // the game's own clock at two steps of the window's start: the GL device, and the loop's clock starting
+            public double deviceMs = -1, startedMs = -1;
+        }
 
         public static int Run(GameOptions opt, string exe, int n)
         {
@@ -67,6 +74,10 @@ namespace AuraDuel.Bench
                               + " [" + Span(trace) + "] ms, " + ok[0].frames + " frames"
                               + (paced ? " = " + F(waits) + " ms of designed waits" : " stepped at once")
                               + " -> overhead " + Span(over) + " ms");
+            var device = ok.FindAll(r => r.deviceMs >= 0).ConvertAll(r => r.deviceMs);
+            var started = ok.FindAll(r => r.startedMs >= 0).ConvertAll(r => r.startedMs);
+            if (paced && device.Count > 0 && started.Count > 0)
+                Console.WriteLine("    of which before the loop's clock starts: GL device at " + Span(device) + " ms, game joined at " + Span(started) + " ms");
             return 0;
         }
 
@@ -77,6 +88,9 @@ namespace AuraDuel.Bench
             double med = s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
             return s.Count == 1 ? F(med) : F(med) + " (" + F(s[0]) + "-" + F(s[s.Count - 1]) + ")";
         }
+
+        static double TraceMs(string line) =>
+            double.TryParse(line.TrimStart().Split(' ')[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double v) ? v : -1;
 
         static string F(double v) => v.ToString("0", CultureInfo.InvariantCulture);
 
@@ -96,6 +110,8 @@ namespace AuraDuel.Bench
             {
                 if (!menu && line == "main menu ready") { r.wallMs = sw.Elapsed.TotalMilliseconds; menu = true; continue; }
                 // the trace's own line for the menu: "  2290 ms  +12    frame 87   main menu ready"
+                if (line.EndsWith(" frame 0    device", StringComparison.Ordinal)) r.deviceMs = TraceMs(line);
+                if (line.EndsWith(" game started", StringComparison.Ordinal)) r.startedMs = TraceMs(line);
                 if (menu && line.EndsWith(" main menu ready", StringComparison.Ordinal))
                 {
                     var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
