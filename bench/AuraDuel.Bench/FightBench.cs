@@ -37,10 +37,11 @@ namespace AuraDuel.Bench
             var im = IngameManager.I;
             for (int i = 0; i < warmup; i++) Engine.Step(Time.FixedDelta);
             GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
+            var sw = new Stopwatch();   // made before the count starts: the measure must not count itself
             int gen0 = GC.CollectionCount(0);
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             JitWatch.on = true;
-            var sw = Stopwatch.StartNew();
+            sw.Start();
             bool trace = opt.Has("trace-alloc");
             for (int i = 0; i < steps; i++)
             {

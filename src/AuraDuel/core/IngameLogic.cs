@@ -94,9 +94,16 @@ namespace AuraDuel.Core
             s.handle = StartCoroutine(s, "DoSlowFX");
         }
 
-        // reused from hit to hit: a routine object per heavy hit would be garbage in every string; a quick
-        // string overlaps a few
-        readonly List<SlowMotion> _slow = new List<SlowMotion>(8) { new SlowMotion(), new SlowMotion(), new SlowMotion(), new SlowMotion() };
+        // reused from hit to hit: a routine object per heavy hit would be garbage in every string. Each lasts
+        // 0.1 s of real time, under five frames, so even a heavy hit on every frame overlaps at most six
+        readonly List<SlowMotion> _slow = MakeSlowMotions(8);
+
+        static List<SlowMotion> MakeSlowMotions(int n)
+        {
+            var l = new List<SlowMotion>(n * 2);
+            for (int i = 0; i < n; i++) l.Add(new SlowMotion());
+            return l;
+        }
 
         sealed class SlowMotion : IEnumerator
         {
