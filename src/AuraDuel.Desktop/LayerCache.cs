@@ -47,6 +47,9 @@ namespace AuraDuel.Desktop
             public float x0, x1, yTop, yBottom;   // in the picture's units
             public XVec2 uv0, uv1;
             public bool opaque;
+            // a flat fill or a plain vertical ramp is drawn as a coloured quad: no texture to sample
+            public bool flat;
+            public XColor top, bottom;
         }
 
         // tiles are this size with a one-texel border that repeats their neighbours' pixels, so bilinear
@@ -66,7 +69,7 @@ namespace AuraDuel.Desktop
         RenderTarget2D? _pictureScratch;
         SpriteBatch? _copy;
         uint[]? _readback;
-        readonly List<Piece> _blendPieces = new List<Piece>(256);
+        readonly List<Piece> _blendPieces = new List<Piece>(256), _flatPieces = new List<Piece>(256);
         /// <summary>Milliseconds spent making pictures so far, for the benchmark.</summary>
         public double pictureMakeMs { get; private set; }
         bool _making, _resetHooked;
@@ -249,8 +252,20 @@ namespace AuraDuel.Desktop
                 var pc = P(new NVec2(t.x1, t.yBottom)); var pd = P(new NVec2(t.x0, t.yBottom));
                 if (MathF.Max(MathF.Max(pa.X, pb.X), MathF.Max(pc.X, pd.X)) < 0 || MathF.Min(MathF.Min(pa.X, pb.X), MathF.Min(pc.X, pd.X)) > tw
                     || MathF.Max(MathF.Max(pa.Y, pb.Y), MathF.Max(pc.Y, pd.Y)) < 0 || MathF.Min(MathF.Min(pa.Y, pb.Y), MathF.Min(pc.Y, pd.Y)) > th) continue;
-                Quad(t.texture, t.opaque, pa, pb, pc, pd, t.uv0, t.uv1, c);
+                if (t.flat) FlatQuad(pa, pb, pc, pd, Times(t.top, c), Times(t.bottom, c));
+                else Quad(t.texture, t.opaque, pa, pb, pc, pd, t.uv0, t.uv1, c);
             }
+        }
+
+        static XColor Times(XColor a, XColor tint) => tint == XColor.White ? a
+            : new XColor(a.R * tint.R / 255, a.G * tint.G / 255, a.B * tint.B / 255, (int)a.A);
+
+        void FlatQuad(XVec2 a, XVec2 b, XVec2 c, XVec2 d, XColor top, XColor bottom)
+        {
+            int v = Open(4, 6, true, null);
+            Put(a, top); Put(b, top); Put(c, bottom); Put(d, bottom);
+            Tri(v, v + 1, v + 2);
+            Tri(v, v + 2, v + 3);
         }
 
         // The one place that writes into the batch: a textured quad; opaque ones are drawn without blending.
@@ -389,39 +404,78 @@ namespace AuraDuel.Desktop
             var px = _readback ??= new uint[TileSize * TileSize];
             tex.GetData(px, 0, texW * texH);
             _blendPieces.Clear();
+            _flatPieces.Clear();
             var pieces = k.making;
-            int before = pieces.Count;
+            bool textured = false;
             for (int by = 0; by < ih; by += Block)
             {
                 int bh = Math.Min(Block, ih - by);
                 bool rowOpaque = true;
-                int runStart = 0, runKind = 0;   // 0 empty, 1 mixed, 2 opaque
+                int runStart = 0, runKind = 0;   // 0 empty, 1 mixed, 2 opaque, 3 flat (opaque, one colour a row, rows a ramp)
+                XColor runTop = default, runBottom = default, top = default, bottom = default;
                 for (int bx = 0; ; bx = Math.Min(bx + Block, iw))
                 {
-                    int kind = bx < iw ? Kind(px, texW, texH, Border + bx, Border + by, Math.Min(Block, iw - bx), bh) : -1;
-                    if (kind >= 0 && kind != 2) rowOpaque = false;
-                    if (kind != runKind)
+                    int bw = Math.Min(Block, iw - bx);
+                    int kind = bx < iw ? Kind(px, texW, texH, Border + bx, Border + by, bw, bh) : -1;
+                    if (kind == 2 && Flat(px, texW, Border + bx, Border + by, bw, bh, out top, out bottom)) kind = 3;
+                    if (kind >= 0 && kind < 2) rowOpaque = false;
+                    if (kind != runKind || (kind == 3 && (top != runTop || bottom != runBottom)))
                     {
                         if (runKind > 0 && bx > runStart)
                         {
                             var piece = new Piece
                             {
-                                texture = tex, opaque = runKind == 2,
+                                texture = runKind == 3 ? null! : tex, opaque = runKind >= 2, flat = runKind == 3, top = runTop, bottom = runBottom,
                                 x0 = x0 + runStart / d, x1 = x0 + bx / d,
                                 yTop = yTop - by / d, yBottom = yTop - (by + bh) / d,
                                 uv0 = new XVec2((float)(Border + runStart) / texW, (float)(Border + by) / texH),
                                 uv1 = new XVec2((float)(Border + bx) / texW, (float)(Border + by + bh) / texH),
                             };
-                            (piece.opaque ? pieces : _blendPieces).Add(piece);
+                            textured |= !piece.flat;
+                            (piece.flat ? _flatPieces : piece.opaque ? pieces : _blendPieces).Add(piece);
                         }
-                        runStart = bx; runKind = kind;
+                        runStart = bx; runKind = kind; runTop = top; runBottom = bottom;
                     }
                     if (bx >= iw) break;
                 }
                 if (!rowOpaque) k.rowOpaque[ty * BlockRows + by / Block] = false;
             }
+            // flat pieces first, all in one untextured batch; they do not overlap the rest
+            pieces.InsertRange(0, _flatPieces);
             pieces.AddRange(_blendPieces);
-            return pieces.Count > before;
+            return textured;
+        }
+
+        /// <summary>True when every row of the block is one colour and the rows make a straight ramp (to a
+        /// level): a flat fill or a vertical gradient, which a coloured quad draws the same. The colours are
+        /// those of the block's top and bottom edges.</summary>
+        static bool Flat(uint[] px, int texW, int x, int y, int w, int h, out XColor top, out XColor bottom)
+        {
+            top = bottom = default;
+            uint first = px[y * texW + x], last = px[(y + h - 1) * texW + x];
+            for (int j = 0; j < h; j++)
+            {
+                int row = (y + j) * texW + x;
+                uint c = px[row];
+                for (int i = 1; i < w; i++) if (px[row + i] != c) return false;
+                float t = h == 1 ? 0f : j / (h - 1f);
+                for (int sh = 0; sh < 32; sh += 8)
+                {
+                    float a = (first >> sh) & 255, b = (last >> sh) & 255;
+                    if (MathF.Abs(((c >> sh) & 255) - (a + (b - a) * t)) > 1f) return false;
+                }
+            }
+            // the ramp runs between the rows' centres: out by half a row to the edges
+            float half = h == 1 ? 0f : 0.5f / (h - 1f);
+            top = Ramp(first, last, -half);
+            bottom = Ramp(first, last, 1f + half);
+            return true;
+        }
+
+        static XColor Ramp(uint a, uint b, float t)
+        {
+            static float Ch(uint a, uint b, int sh, float t) { float x = (a >> sh) & 255, y = (b >> sh) & 255; return Math.Clamp(x + (y - x) * t, 0f, 255f) / 255f; }
+            return new XColor(Ch(a, b, 0, t), Ch(a, b, 8, t), Ch(a, b, 16, t), Ch(a, b, 24, t));
         }
 
         /// <summary>A block's kind, judged with a texel of its neighbours around it, which filtering blends in.</summary>
