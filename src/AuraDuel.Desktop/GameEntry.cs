@@ -21,18 +21,29 @@ namespace AuraDuel.Desktop
         /// joins both, so the game starts exactly as it would on the main thread. The development scenes are
         /// built on the main thread, as before.
         /// </summary>
-        public static void BeginEarly(GameOptions opt)
+        /// <returns>the window settings, read by the game's start first (while SDL starts on the main thread)</returns>
+        public static Func<GameHost.WindowStart> BeginEarly(GameOptions opt)
         {
-            if (opt.Has("draw-test") || AuraDuel.Art.ArtPreview.Wanted(opt) || (opt.fight != null && opt.Has("harness"))) return;
+            if (opt.Has("draw-test") || AuraDuel.Art.ArtPreview.Wanted(opt) || (opt.fight != null && opt.Has("harness")))
+                return () => GameHost.WindowStart.Read(opt);
             Engine.IsHeadless = false;
             Platform.AudioOutput.muted = opt.mute;
             _startedEarly = true;
             if (!opt.mute) _audio = Worker("audio start", () => AuraDuel.Desktop.Audio.MixerOutput.TryInstall());
+            var window = new GameHost.WindowStart(opt.width, opt.height, opt.fullscreen, true, 0);
+            var read = new ManualResetEventSlim();
             _early = Worker("game start", () =>
             {
-                try { Bootstrap.Start(opt); }
+                try
+                {
+                    try { window = GameHost.WindowStart.Read(opt); }
+                    finally { read.Set(); }
+                    Bootstrap.Start(opt);
+                }
                 catch (Exception e) { _earlyFailure = ExceptionDispatchInfo.Capture(e); }
             });
+            // a failed read leaves the command line's window; the failure is reported when the game is joined
+            return () => { read.Wait(); return window; };
         }
 
         static Thread Worker(string name, Action run)

@@ -56,7 +56,7 @@ namespace AuraDuel.Desktop
         public int msaaSamples => _target?.MultiSampleCount ?? 0;
 
         /// <summary>The window the host opens: the stored settings unless the command line asks for a size or
-        /// fullscreen. Read before the game starts beside the window, which has the settings until the first tick.</summary>
+        /// fullscreen. Read by the game's start before anything else (it has the settings until the first tick).</summary>
         public readonly record struct WindowStart(int w, int h, bool fullscreen, bool vsync, int version)
         {
             public static WindowStart Read(GameOptions opt)
@@ -68,9 +68,11 @@ namespace AuraDuel.Desktop
             }
         }
 
-        public GameHost(GameOptions opt, WindowStart start)
+        /// <param name="window">the window settings; asked for once SDL is up (the game's start may be reading them)</param>
+        public GameHost(GameOptions opt, Func<WindowStart> window)
         {
             _opt = opt;
+            var start = window();
             int w0 = start.w, h0 = start.h;
             _gdm = new GraphicsDeviceManager(this)
             {

@@ -48,8 +48,7 @@ namespace AuraDuel.Desktop
             GameHost? host = null;
             try
             {
-                var window = GameHost.WindowStart.Read(opt);   // the settings, before the game starts beside the window
-                GameEntry.BeginEarly(opt);
+                var window = GameEntry.BeginEarly(opt);
                 host = new GameHost(opt, window);
                 host.Run();
                 int code = host.exitCode;
