@@ -69,7 +69,7 @@ namespace AuraDuel.Desktop
         RenderTarget2D? _pictureScratch;
         SpriteBatch? _copy;
         uint[]? _readback;
-        readonly List<Piece> _blendPieces = new List<Piece>(256), _flatPieces = new List<Piece>(256);
+        readonly List<Piece> _blendPieces = new List<Piece>(256), _flatPieces = new List<Piece>(256), _flatBlendPieces = new List<Piece>(256);
         /// <summary>Milliseconds spent making pictures so far, for the benchmark.</summary>
         public double pictureMakeMs { get; private set; }
         bool _making, _resetHooked;
@@ -252,7 +252,7 @@ namespace AuraDuel.Desktop
                 var pc = P(new NVec2(t.x1, t.yBottom)); var pd = P(new NVec2(t.x0, t.yBottom));
                 if (MathF.Max(MathF.Max(pa.X, pb.X), MathF.Max(pc.X, pd.X)) < 0 || MathF.Min(MathF.Min(pa.X, pb.X), MathF.Min(pc.X, pd.X)) > tw
                     || MathF.Max(MathF.Max(pa.Y, pb.Y), MathF.Max(pc.Y, pd.Y)) < 0 || MathF.Min(MathF.Min(pa.Y, pb.Y), MathF.Min(pc.Y, pd.Y)) > th) continue;
-                if (t.flat) FlatQuad(pa, pb, pc, pd, Times(t.top, c), Times(t.bottom, c));
+                if (t.flat) FlatQuad(t.opaque, pa, pb, pc, pd, Times(t.top, c), Times(t.bottom, c));
                 else Quad(t.texture, t.opaque, pa, pb, pc, pd, t.uv0, t.uv1, c);
             }
         }
@@ -260,9 +260,9 @@ namespace AuraDuel.Desktop
         static XColor Times(XColor a, XColor tint) => tint == XColor.White ? a
             : new XColor(a.R * tint.R / 255, a.G * tint.G / 255, a.B * tint.B / 255, (int)a.A);
 
-        void FlatQuad(XVec2 a, XVec2 b, XVec2 c, XVec2 d, XColor top, XColor bottom)
+        void FlatQuad(bool opaque, XVec2 a, XVec2 b, XVec2 c, XVec2 d, XColor top, XColor bottom)
         {
-            int v = Open(4, 6, true, null);
+            int v = Open(4, 6, opaque, null);
             Put(a, top); Put(b, top); Put(c, bottom); Put(d, bottom);
             Tri(v, v + 1, v + 2);
             Tri(v, v + 2, v + 3);
@@ -405,34 +405,36 @@ namespace AuraDuel.Desktop
             tex.GetData(px, 0, texW * texH);
             _blendPieces.Clear();
             _flatPieces.Clear();
+            _flatBlendPieces.Clear();
             var pieces = k.making;
             bool textured = false;
             for (int by = 0; by < ih; by += Block)
             {
                 int bh = Math.Min(Block, ih - by);
                 bool rowOpaque = true;
-                int runStart = 0, runKind = 0;   // 0 empty, 1 mixed, 2 opaque, 3 flat (opaque, one colour a row, rows a ramp)
+                // 0 empty, 1 mixed, 2 opaque, 3 flat opaque, 4 flat blended (flat: one colour a row, the rows a ramp)
+                int runStart = 0, runKind = 0;
                 XColor runTop = default, runBottom = default, top = default, bottom = default;
                 for (int bx = 0; ; bx = Math.Min(bx + Block, iw))
                 {
                     int bw = Math.Min(Block, iw - bx);
                     int kind = bx < iw ? Kind(px, texW, texH, Border + bx, Border + by, bw, bh) : -1;
-                    if (kind == 2 && Flat(px, texW, Border + bx, Border + by, bw, bh, out top, out bottom)) kind = 3;
-                    if (kind >= 0 && kind < 2) rowOpaque = false;
-                    if (kind != runKind || (kind == 3 && (top != runTop || bottom != runBottom)))
+                    if (kind > 0 && Flat(px, texW, Border + bx, Border + by, bw, bh, out top, out bottom)) kind = kind == 2 ? 3 : 4;
+                    if (kind == 0 || kind == 1 || kind == 4) rowOpaque = false;
+                    if (kind != runKind || (kind >= 3 && (top != runTop || bottom != runBottom)))
                     {
                         if (runKind > 0 && bx > runStart)
                         {
                             var piece = new Piece
                             {
-                                texture = runKind == 3 ? null! : tex, opaque = runKind >= 2, flat = runKind == 3, top = runTop, bottom = runBottom,
+                                texture = runKind >= 3 ? null! : tex, opaque = runKind == 2 || runKind == 3, flat = runKind >= 3, top = runTop, bottom = runBottom,
                                 x0 = x0 + runStart / d, x1 = x0 + bx / d,
                                 yTop = yTop - by / d, yBottom = yTop - (by + bh) / d,
                                 uv0 = new XVec2((float)(Border + runStart) / texW, (float)(Border + by) / texH),
                                 uv1 = new XVec2((float)(Border + bx) / texW, (float)(Border + by + bh) / texH),
                             };
                             textured |= !piece.flat;
-                            (piece.flat ? _flatPieces : piece.opaque ? pieces : _blendPieces).Add(piece);
+                            (piece.flat ? (piece.opaque ? _flatPieces : _flatBlendPieces) : piece.opaque ? pieces : _blendPieces).Add(piece);
                         }
                         runStart = bx; runKind = kind; runTop = top; runBottom = bottom;
                     }
@@ -442,6 +444,7 @@ namespace AuraDuel.Desktop
             }
             // flat pieces first, all in one untextured batch; they do not overlap the rest
             pieces.InsertRange(0, _flatPieces);
+            pieces.AddRange(_flatBlendPieces);
             pieces.AddRange(_blendPieces);
             return textured;
         }
