@@ -295,6 +295,15 @@ namespace AuraDuel.Desktop
 
         static bool Solid(XColor c) => c.A == 255;
 
+        /// <summary>
+        /// Polygons and quads are often pieces laid edge to edge (an aura's tongues, a panel in two parts).
+        /// Where two feathered pieces meet, both ramps thin out and a trace of what is below shows through:
+        /// faint between opaque pieces, which our art mostly overlaps anyway, but a clear line through
+        /// translucent or additive ones, so those keep hard edges. Circles, rings and rounded rectangles are
+        /// whole shapes and always feather.
+        /// </summary>
+        bool FeatherPiece(XColor c) => feather && c.A == 255 && _blend == BlendMode.Alpha;
+
         XColor Premul(Color c)
         {
             float a = c.a < 0 ? 0 : (c.a > 1 ? 1 : c.a);
@@ -376,7 +385,7 @@ namespace AuraDuel.Desktop
             int n = points.Length;
             if (n < 3 || color.a <= 0) return;
             var c = Premul(color);
-            if (feather && n <= MaxOutline)
+            if (FeatherPiece(c) && n <= MaxOutline)
             {
                 for (int i = 0; i < n; i++) Outline(i, points[i]);
                 FeatherOutline(n, c);
@@ -416,6 +425,8 @@ namespace AuraDuel.Desktop
             }
         }
 
+        static bool Near(NVec2 a, NVec2 b) => NVec2.DistanceSquared(a, b) < 0.05f * 0.05f;
+
         const int MaxMeshFeather = 256;    // triangles; bigger meshes are effects with soft edges of their own
         readonly NVec2[] _rimA = new NVec2[3 * MaxMeshFeather], _rimB = new NVec2[3 * MaxMeshFeather];
 
@@ -427,14 +438,20 @@ namespace AuraDuel.Desktop
         /// </summary>
         void FeatherMeshRim(ReadOnlySpan<NVec2> pts, int b, int m)
         {
-            for (int e = 0; e < m; e++) { _rimA[e] = pts[e]; _rimB[e] = pts[e % 3 == 2 ? e - 2 : e + 1]; }
+            // compared in target pixels, with a little slack: a mesh whose corners are computed per triangle
+            // lands shared corners a rounding apart, and a strip inside a translucent mesh shows as a streak
+            for (int e = 0; e < m; e++)
+            {
+                var pa = _verts[b + e].position; var pb = _verts[b + (e % 3 == 2 ? e - 2 : e + 1)].position;
+                _rimA[e] = new NVec2(pa.X, pa.Y); _rimB[e] = new NVec2(pb.X, pb.Y);
+            }
             for (int e = 0; e < m; e++)
             {
                 var a = _rimA[e]; var c = _rimB[e];
-                if (a == c) continue;
+                if (Near(a, c)) continue;
                 bool shared = false;
                 for (int f = 0; f < m && !shared; f++)
-                    shared = f != e && ((_rimA[f] == c && _rimB[f] == a) || (_rimA[f] == a && _rimB[f] == c));
+                    shared = f != e && ((Near(_rimA[f], c) && Near(_rimB[f], a)) || (Near(_rimA[f], a) && Near(_rimB[f], c)));
                 if (shared) continue;
                 int i0 = b + e, i1 = b + (e % 3 == 2 ? e - 2 : e + 1), i2 = b + (e % 3 == 0 ? e + 2 : e - 1);
                 var p0 = _verts[i0].position; var p1 = _verts[i1].position; var p2 = _verts[i2].position;
@@ -559,7 +576,7 @@ namespace AuraDuel.Desktop
         /// </summary>
         void Quad(NVec2 a, NVec2 b, NVec2 c, NVec2 d, XColor t, XColor bot, bool rect)
         {
-            if (feather && !(rect && _full.M12 == 0 && _full.M21 == 0))
+            if (FeatherPiece(t) && FeatherPiece(bot) && !(rect && _full.M12 == 0 && _full.M21 == 0))
             {
                 Outline(0, a); Outline(1, b); Outline(2, c); Outline(3, d);
                 _cols[0] = t; _cols[1] = t; _cols[2] = bot; _cols[3] = bot;
