@@ -202,25 +202,11 @@ namespace AuraDuel.Desktop
         }
 
         /// <summary>Walks the still layers ahead of the pass: records their pictures, draws nothing.</summary>
-        sealed class StillProbe : IDrawContext
+        sealed class StillProbe : SilentDraw
         {
             readonly DrawContext _host;
             public StillProbe(DrawContext host) { _host = host; }
-            public NMat Transform { get; set; }
-            public BlendMode Blend { get; set; }
-            public RenderSpace Space => RenderSpace.World;
-            public void Picture(IStillPicture picture, Color tint) => _host.Record(picture, Transform, Blend, tint);
-            public void Polygon(ReadOnlySpan<NVec2> points, Color color) { }
-            public void Triangles(ReadOnlySpan<NVec2> points, ReadOnlySpan<Color> colors) { }
-            public void Circle(NVec2 center, float radius, Color color) { }
-            public void Ring(NVec2 center, float radius, float thickness, Color color) { }
-            public void Rect(RectF rect, Color color) { }
-            public void RoundRect(RectF rect, float radius, Color color) { }
-            public void GradientRect(RectF rect, Color top, Color bottom) { }
-            public void Line(NVec2 a, NVec2 b, float width, Color color) { }
-            public void Glow(NVec2 center, float radius, Color color) { }
-            public void Text(string text, NVec2 position, float size, Color color, TextAlign align = TextAlign.Left, bool bold = false) { }
-            public NVec2 MeasureText(string text, float size, bool bold = false) => NVec2.Zero;
+            public override void Picture(IStillPicture picture, Color tint) => _host.Record(picture, Transform, Blend, tint);
         }
 
         /// <summary>True when the kept copy shows what the shapes would: fine enough for this view, and

@@ -186,30 +186,19 @@ namespace AuraDuel.Art
         }
 
         /// <summary>Measures what is drawn above a cut line (the portrait's bottom edge).</summary>
-        sealed class BoundsContext : IDrawContext
+        sealed class BoundsContext : SilentDraw
         {
             public float minX, maxX, maxY; float _cut;
             public void Reset(float cut) { _cut = cut; minX = 1e9f; maxX = -1e9f; maxY = -1e9f; }
-            public Matrix3x2 Transform { get; set; } = Matrix3x2.Identity;
-            public BlendMode Blend { get; set; }
-            public RenderSpace Space => RenderSpace.World;
             void P(Vector2 p)
             {
                 p = Vector2.Transform(p, Transform);
                 if (p.Y < _cut) return;
                 minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X); maxY = MathF.Max(maxY, p.Y);
             }
-            public void Polygon(ReadOnlySpan<Vector2> points, Color color) { foreach (var q in points) P(q); }
-            public void Triangles(ReadOnlySpan<Vector2> points, ReadOnlySpan<Color> colors) { foreach (var q in points) P(q); }
-            public void Circle(Vector2 center, float radius, Color color) { P(center); }
-            public void Ring(Vector2 center, float radius, float thickness, Color color) { }
-            public void Rect(RectF rect, Color color) { }
-            public void RoundRect(RectF rect, float radius, Color color) { }
-            public void GradientRect(RectF rect, Color top, Color bottom) { }
-            public void Line(Vector2 a, Vector2 b, float width, Color color) { }
-            public void Glow(Vector2 center, float radius, Color color) { }
-            public void Text(string text, Vector2 position, float size, Color color, TextAlign align = TextAlign.Left, bool bold = false) { }
-            public Vector2 MeasureText(string text, float size, bool bold = false) => Vector2.Zero;
+            public override void Polygon(ReadOnlySpan<Vector2> points, Color color) { foreach (var q in points) P(q); }
+            public override void Triangles(ReadOnlySpan<Vector2> points, ReadOnlySpan<Color> colors) { foreach (var q in points) P(q); }
+            public override void Circle(Vector2 center, float radius, Color color) { P(center); }
         }
     }
 

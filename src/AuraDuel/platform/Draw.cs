@@ -99,6 +99,28 @@ namespace AuraDuel.Platform
         void DrawPicture(IDrawContext ctx, Color tint);
     }
 
+    /// <summary>A context that draws nothing: the base of probes that only look at what would be drawn
+    /// (bounds, the still pictures ahead) and of test contexts; override what you need to see.</summary>
+    public abstract class SilentDraw : IDrawContext
+    {
+        public Matrix3x2 Transform { get; set; } = Matrix3x2.Identity;
+        public BlendMode Blend { get; set; }
+        public RenderSpace Space { get; set; } = RenderSpace.World;
+        public virtual void Polygon(ReadOnlySpan<Vector2> points, Color color) { }
+        public virtual void Triangles(ReadOnlySpan<Vector2> points, ReadOnlySpan<Color> colors) { }
+        public virtual void Circle(Vector2 center, float radius, Color color) { }
+        public virtual void Ring(Vector2 center, float radius, float thickness, Color color) { }
+        public virtual void Rect(RectF rect, Color color) { }
+        public virtual void RoundRect(RectF rect, float radius, Color color) { }
+        public virtual void GradientRect(RectF rect, Color top, Color bottom) { }
+        public virtual void Line(Vector2 a, Vector2 b, float width, Color color) { }
+        public virtual void Glow(Vector2 center, float radius, Color color) { }
+        public virtual void Text(string text, Vector2 position, float size, Color color, TextAlign align = TextAlign.Left, bool bold = false) { }
+        public virtual void Text(System.Text.StringBuilder text, Vector2 position, float size, Color color, TextAlign align = TextAlign.Left, bool bold = false) { }
+        public virtual Vector2 MeasureText(string text, float size, bool bold = false) => Vector2.Zero;
+        public virtual void Picture(IStillPicture picture, Color tint) => picture.DrawPicture(this, tint);
+    }
+
     /// <summary>A renderer whose drawing is only <see cref="IDrawContext.Picture"/> calls and changes nothing:
     /// it may be drawn a second time in a frame, ahead of the others, so the host knows the still pictures to come.</summary>
     public interface IStillLayer { }
