@@ -574,6 +574,12 @@ namespace AuraDuel.Desktop
                 Log.Error("could not write screenshot " + file + ": " + e.Message);
                 if (exitCode == 0) _screenshotFailed = true;
             }
+            finally
+            {
+                // reading the picture back binds (then deletes) its texture behind the device's back: without
+                // this the next batch believes its atlas is still bound and every glyph samples nothing (black)
+                GraphicsDevice.Textures[0] = null;
+            }
         }
         bool _screenshotFailed;
         public bool screenshotFailed => _screenshotFailed;
