@@ -210,6 +210,9 @@ namespace AuraDuel.Desktop
         readonly XColor[] _cols = new XColor[4];
 
         public int flushes { get; private set; }
+        long flushedTriangles;
+        /// <summary>Triangles handed over since the start, counting those still queued (the bench's breakdown).</summary>
+        public long trianglesSoFar => flushedTriangles + _ni / 3;
         /// <summary>Stopwatch ticks spent in the device's draw calls (the bench reads and clears it).</summary>
         public long deviceTicks;
 
@@ -237,6 +240,7 @@ namespace AuraDuel.Desktop
             }
             else _flat.CurrentTechnique.Passes[0].Apply();
             _gd.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _verts, 0, _nv, _idx, 0, _ni / 3, Vertex.Declaration);
+            flushedTriangles += _ni / 3;
             _nv = _ni = 0;
             flushes++;
             deviceTicks += Stopwatch.GetTimestamp() - t0;

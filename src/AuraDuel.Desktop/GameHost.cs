@@ -494,11 +494,13 @@ namespace AuraDuel.Desktop
                     Presentation.BeginWorldPass();           // the camera too is drawn between its states
                     _ctx.SetPass(RenderSpace.World, Camera2D.WorldToScreen);
                     long a = _alloc != null ? AllocMeter.Now : 0;
+                    _bench?.PassStart();
                     _ctx.PlanStill();     // what the stage's opaque layers hide is not drawn
                     RenderList.DrawPass(_ctx, RenderSpace.World);
                     _ctx.EndStill();
                     long b = _alloc != null ? AllocMeter.Now : 0;
                     _ctx.SetPass(RenderSpace.Screen, NMat.Identity);
+                    _bench?.PassStart();
                     RenderList.DrawPass(_ctx, RenderSpace.Screen);
                     if (_alloc != null)
                     {

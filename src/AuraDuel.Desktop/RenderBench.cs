@@ -30,6 +30,10 @@ namespace AuraDuel.Desktop
         readonly double[][] _frameMs = new double[3][];
         readonly int[] _frameCount = new int[3];
         long _last;
+        // --bench-by-renderer: per (pass, renderer type, node name), summed over the game frames
+        readonly System.Collections.Generic.Dictionary<(AuraDuel.Platform.RenderSpace, Type, string), (long tris, long calls, long ticks)>? _per;
+        long _markTris, _markTicks;
+        int _markCalls;
 
         public RenderBench(GameHost host, GameOptions opt)
         {
@@ -40,6 +44,12 @@ namespace AuraDuel.Desktop
             if (opt.fight != null) FightScene.sceneBuilt += _ => _sceneAt = _host.framesStepped;
             _wantFight = opt.fight != null;
             for (int k = 0; k < 3; k++) _frameMs[k] = new double[_n * 2];
+            if (opt.Get("bench-hide") is string hide) AuraDuel.Platform.RenderList.hidden = hide.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            if (opt.Has("bench-by-renderer"))
+            {
+                _per = new();
+                AuraDuel.Platform.RenderList.drawn = Drawn;
+            }
             host.IsFixedTimeStep = false;
             host.graphics.SynchronizeWithVerticalRetrace = false;
         }
@@ -73,6 +83,28 @@ namespace AuraDuel.Desktop
             }
             if (_phase >= Phases.Length) { Report(); _host.exitCode = 0; _host.Exit(); return true; }
             return kind != Kind.Game;
+        }
+
+        /// <summary>Called as each pass starts: what the next renderer hands over is counted from here.</summary>
+        public void PassStart()
+        {
+            if (_per == null) return;
+            var dc = _host.drawContext;
+            _markTris = dc.trianglesSoFar; _markCalls = dc.flushes; _markTicks = Stopwatch.GetTimestamp();
+        }
+
+        // a renderer's triangles reach the device when the batch is next cut, so draw calls and time are
+        // charged to whoever cut it: a guide to where the cost is, not an exact split
+        void Drawn(AuraDuel.Platform.Renderer r)
+        {
+            if (_per == null || _phase < 0 || kind != Kind.Game) return;
+            var dc = _host.drawContext;
+            long now = Stopwatch.GetTimestamp(), tris = dc.trianglesSoFar;
+            int calls = dc.flushes;
+            var key = (r.space, r.GetType(), r.node.name);
+            _per.TryGetValue(key, out var v);
+            _per[key] = (v.tris + tris - _markTris, v.calls + Math.Max(0, calls - _markCalls), v.ticks + now - _markTicks);
+            _markTris = tris; _markCalls = calls; _markTicks = now;
         }
 
         void Next(long now, long bytes) { _phase++; _inPhase = 0; _t0 = now; _b0 = bytes; }
@@ -128,6 +160,16 @@ namespace AuraDuel.Desktop
             Console.WriteLine("    in the device's draw calls: " + (_drawSamples > 0 ? _device * 1000.0 / Stopwatch.Frequency / _drawSamples : 0).ToString("0.000") + " ms");
             Console.WriteLine("  draw calls per game frame: " + (_drawSamples > 0 ? (double)_drawCalls / _drawSamples : 0).ToString("0.0")
                               + ", triangles: " + (_drawSamples > 0 ? _prims / _drawSamples : 0));
+            if (_per != null && _drawSamples > 0)
+            {
+                Console.WriteLine("  per renderer, per game frame (draw calls and time go to whoever cut the batch):");
+                var rows = new System.Collections.Generic.List<((AuraDuel.Platform.RenderSpace space, Type type, string name) k, (long tris, long calls, long ticks) v)>();
+                foreach (var kv in _per) rows.Add((kv.Key, kv.Value));
+                rows.Sort((a, b) => b.v.tris.CompareTo(a.v.tris));
+                foreach (var (k, v) in rows)
+                    Console.WriteLine("    " + (v.tris / _drawSamples).ToString().PadLeft(6) + " triangles " + ((double)v.calls / _drawSamples).ToString("0.0").PadLeft(5)
+                                      + " calls " + (v.ticks * 1000.0 / Stopwatch.Frequency / _drawSamples).ToString("0.000") + " ms  " + k.space + " " + k.name + " (" + k.type.Name + ")");
+            }
             var dc = _host.drawContext;
             Console.WriteLine("  stage pictures kept as textures: " + dc.keptPictures + ", " + (dc.keptTexels * 4 / (1024.0 * 1024.0)).ToString("0.0")
                               + " MB, made in " + dc.pictureMakeMs.ToString("0") + " ms" + (dc.keepPictures ? "" : " (--live-stage)"));

@@ -110,6 +110,8 @@ namespace AuraDuel.Core
             Dev(Flag("art-skills", "the art preview shows the skills")),
             Dev(Flag("draw-test", "a picture of every drawing primitive")),
             Dev(Optional(Int("bench-render", "N", 1, 1_000_000, "time N rendered frames against empty ones (default 600)"))),
+            Dev(Flag("bench-by-renderer", "with --bench-render: triangles, draw calls and time per renderer of the game frame")),
+            Dev(Text("bench-hide", "NAME,...", "with --bench-render: leave out the renderers of these nodes, to see what they cost")),
             Dev(Flag("bench-smooth", "with --bench-render: every game frame drawn half-way between two steps")),
             Dev(Int("bench-warmup", "N", 0, 1_000_000, "frames before the rendered benchmark starts timing (default 120)")),
             Dev(Int("present-hz", "N", 24, 500, "draw at N pictures a second (a display of that rate; the simulation stays at 45 steps)")),

@@ -181,11 +181,17 @@ namespace AuraDuel.Platform
                     var r = l[i];
                     ctx.Transform = Matrix3x2.Identity;
                     ctx.Blend = BlendMode.Alpha;
-                    r.Draw(ctx);
+                    if (hidden == null || Array.IndexOf(hidden, r.node.name) < 0) r.Draw(ctx);
+                    drawn?.Invoke(r);
                 }
             }
             finally { Presentation.EndWorldPass(); }
         }
+
+        /// <summary>A benchmark's probe, called after each renderer has drawn (null in play).</summary>
+        public static Action<Renderer>? drawn;
+        /// <summary>Names of nodes whose renderers a benchmark leaves out, to see what they cost (null in play).</summary>
+        public static string[]? hidden;
 
         /// <summary>Draws only the world renderers that draw nothing but still pictures (see
         /// <see cref="IStillLayer"/>): a host walks them ahead of the world pass to plan it.</summary>
