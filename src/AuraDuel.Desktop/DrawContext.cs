@@ -588,6 +588,7 @@ namespace AuraDuel.Desktop
                 return;
             }
             var pa = P(a); var pb = P(b); var pc = P(c); var pd = P(d);
+            if (rect && _planned && BehindAll(pa, pb, pd, t, bot)) return;
             float w = MathF.Max(MathF.Max(pa.X, pb.X), MathF.Max(pc.X, pd.X)) - MathF.Min(MathF.Min(pa.X, pb.X), MathF.Min(pc.X, pd.X));
             float h = MathF.Max(MathF.Max(pa.Y, pb.Y), MathF.Max(pc.Y, pd.Y)) - MathF.Min(MathF.Min(pa.Y, pb.Y), MathF.Min(pc.Y, pd.Y));
             int v = Open(4, 6, Solid(t) && Solid(bot), w * h);
