@@ -731,7 +731,7 @@ namespace AuraDuel.Desktop
             // glyph coordinates come y-down from the origin; in a y-up space mirror them so text stays upright
             _textMatrix = NMat.CreateScale(k, _flipped ? -k : k) * NMat.CreateTranslation(x, position.Y) * _full;
             // unrotated text lands on whole pixels, so glyph edges stay sharp
-            if (_textMatrix.M12 == 0 && _textMatrix.M21 == 0) { _textMatrix.M31 = MathF.Round(_textMatrix.M31); _textMatrix.M32 = MathF.Round(_textMatrix.M32); }
+            if (_textMatrix.M12 == 0 && _textMatrix.M21 == 0) { _textMatrix.M31 = MathF.Round(_textMatrix.M31); _textMatrix.M32 = MathF.Round(_textMatrix.M32 - _faceNudge); }
         }
 
         public NVec2 MeasureText(string text, float size, bool bold = false)

@@ -455,6 +455,7 @@ namespace AuraDuel.Desktop
 
             if (_bench != null && _bench.DrawEmpty()) { gd.Clear(XColor.Black); return; }
             _ctx.PreparePictures();     // stage layers kept as textures are made before the frame's target is bound
+            _ctx.PrepareFaces();        // and so are the HUD's faces
 
             // Without multisampling the picture goes straight into the back buffer, letterboxed by the
             // viewport: an intermediate target and its blit cost a software rasteriser a full-screen
