@@ -71,6 +71,7 @@ namespace AuraDuel.Desktop
         /// <param name="window">the window settings; asked for once SDL is up (the game's start may be reading them)</param>
         public GameHost(GameOptions opt, Func<WindowStart> window)
         {
+            BootClock.Mark("sdl");   // MonoGame's constructor has started SDL and made the (hidden) window
             _opt = opt;
             var start = window();
             int w0 = start.w, h0 = start.h;

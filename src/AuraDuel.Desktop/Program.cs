@@ -13,6 +13,15 @@ namespace AuraDuel.Desktop
             BootClock.Mark("main");
             string? jitKind = JitKind(args);
             if (jitKind != null) StartupJit.StartEarly(args, jitKind);
+            // A window's run settles SDL's and OpenAL's environment first, then loads the GL driver on a worker
+            // while the command line is read: that load holds the system's library loader, which the
+            // settings' own library look-up would otherwise wait for. Problems are still reported in order.
+            string? why = null;
+            if (jitKind == "window")
+            {
+                why = DisplayProblem();
+                if (why == null) { QuietAudioProbe(); DriverPreload.Start(); }
+            }
             GameOptions opt;
             try { opt = GameOptions.Parse(args); }
             catch (ArgumentException e)
@@ -41,10 +50,9 @@ namespace AuraDuel.Desktop
                 return 2;
             }
 
-            string? why = DisplayProblem();
             if (why != null) return NoDisplay(why);
-            QuietAudioProbe();
 
+            BootClock.Mark("checked");
             GameHost? host = null;
             try
             {
