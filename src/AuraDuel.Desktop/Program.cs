@@ -1,4 +1,5 @@
 using System;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using AuraDuel.Core;
 using AuraDuel.Platform;
@@ -8,6 +9,7 @@ namespace AuraDuel.Desktop
     public static class Program
     {
         /// <summary>Exit codes: 0 ok, 1 unexpected error, 2 bad game data, 3 no display, 64 bad command line.</summary>
+        [MethodImpl(StartupOnly.QuickJit)]
         public static int Main(string[] args)
         {
             BootClock.Mark("main");
