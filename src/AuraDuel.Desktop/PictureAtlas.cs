@@ -24,6 +24,7 @@ namespace AuraDuel.Desktop
         /// <summary>Faces kept now, and how often the atlas started over (for the benchmark).</summary>
         public int keptFaces => _faceBook.count;
         public int faceAtlasRestarts => _faceBook.restarts;
+        public int faceAtlasWrites => _faceBook.writes;
 
         /// <summary>In the screen pass: draws the kept copy of a face and returns true, or asks for one (false: draw it live).</summary>
         bool ScreenFace(StillFace face, Color tint)

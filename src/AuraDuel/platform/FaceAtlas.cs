@@ -147,7 +147,10 @@ namespace AuraDuel.Platform
         public void Made(Slot s) { s.made = true; s.lastUsed = _frame; }
 
         /// <summary>The host drew into the atlas this frame (cleared, or made faces).</summary>
-        public void Written() { _writtenFrame = _frame; _toMake.Clear(); }
+        public void Written() { _writtenFrame = _frame; _toMake.Clear(); writes++; }
+
+        /// <summary>Frames that drew into the atlas (and so drew every face live).</summary>
+        public int writes { get; private set; }
 
         /// <summary>The host cleared the whole atlas.</summary>
         public void Cleared() => needsClear = false;
