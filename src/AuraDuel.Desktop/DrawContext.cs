@@ -609,6 +609,7 @@ namespace AuraDuel.Desktop
                 return;
             }
             var pa = P(a); var pb = P(b); var pc = P(c); var pd = P(d);
+            if (rect && _planned && BehindAll(pa, pb, pd, t, bot)) return;
             float w = MathF.Max(MathF.Max(pa.X, pb.X), MathF.Max(pc.X, pd.X)) - MathF.Min(MathF.Min(pa.X, pb.X), MathF.Min(pc.X, pd.X));
             float h = MathF.Max(MathF.Max(pa.Y, pb.Y), MathF.Max(pc.Y, pd.Y)) - MathF.Min(MathF.Min(pa.Y, pb.Y), MathF.Min(pc.Y, pd.Y));
             int v = Open(4, 6, Solid(t) && Solid(bot), w * h);
@@ -751,7 +752,7 @@ namespace AuraDuel.Desktop
             // glyph coordinates come y-down from the origin; in a y-up space mirror them so text stays upright
             _textMatrix = NMat.CreateScale(k, _flipped ? -k : k) * NMat.CreateTranslation(x, position.Y) * _full;
             // unrotated text lands on whole pixels, so glyph edges stay sharp
-            if (_textMatrix.M12 == 0 && _textMatrix.M21 == 0) { _textMatrix.M31 = MathF.Round(_textMatrix.M31); _textMatrix.M32 = MathF.Round(_textMatrix.M32); }
+            if (_textMatrix.M12 == 0 && _textMatrix.M21 == 0) { _textMatrix.M31 = MathF.Round(_textMatrix.M31); _textMatrix.M32 = MathF.Round(_textMatrix.M32 - _faceNudge); }
         }
 
         public NVec2 MeasureText(string text, float size, bool bold = false)

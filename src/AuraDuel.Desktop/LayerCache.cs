@@ -34,11 +34,14 @@ namespace AuraDuel.Desktop
             public int w, h, nx, ny, next;
             public readonly List<Piece> making = new List<Piece>();
             public readonly List<RenderTarget2D> madeTextures = new List<RenderTarget2D>();
-            public bool[] rowOpaque = Array.Empty<bool>();
-            /// <summary>Top of the fully opaque band that reaches the bottom of the kept area, in the
-            /// picture's units; NaN when there is none. Whatever is behind it there is never seen.</summary>
-            public float floor = float.NaN;
+            public bool[] opaqueBlocks = Array.Empty<bool>();   // rows of blocks across all tiles
+            /// <summary>Per column of blocks, where its opaque body (the blocks opaque all the way up from the
+            /// bottom of the kept area) ends: whatever is behind that is never seen.</summary>
+            public Column[] columns = Array.Empty<Column>();
         }
+
+        /// <summary>A column of blocks, in the picture's units; top is NaN when its bottom block is not opaque.</summary>
+        struct Column { public float x0, x1, top; }
 
         /// <summary>A run of blocks of one tile drawn as one quad; opaque runs are drawn without blending.</summary>
         struct Piece
@@ -83,7 +86,8 @@ namespace AuraDuel.Desktop
         public void Picture(IStillPicture picture, Color tint)
         {
             if (!keepPictures || _making) { picture.DrawPicture(this, tint); return; }
-            if (_planned) NextStill(picture);
+            if (picture is StillFace face && _space == RenderSpace.Screen) { if (!ScreenFace(face, tint)) picture.DrawPicture(this, tint); return; }
+            int planned = _planned ? NextStill(picture) : -1;
             if (!_kept.TryGetValue(picture, out var k))
             {
                 k = new Kept { picture = picture };
@@ -97,6 +101,7 @@ namespace AuraDuel.Desktop
                 k.queued = true;
                 if (!k.listed) { k.listed = true; _toMake.Add(k); }
             }
+            if (planned >= 0) { DrawCut(_plan[planned]); return; }
             // a kept copy stands for a flat group: a fading tint or an additive layer would blend differently
             if (!k.ready || k.version != picture.Version || tint.a < 1f || _blend != BlendMode.Alpha || !Shows(k))
             {
@@ -107,18 +112,40 @@ namespace AuraDuel.Desktop
         }
 
         // ---------------------------------------------------------------- hidden behind opaque floors
-        // Most stage layers end in an opaque band down to the bottom of the screen (a mountain range's
-        // body, the ground). Whatever is drawn before such a layer is hidden below its band's top, so the
-        // world pass is planned first: the still layers are walked once with a probe that only records
-        // their pictures and transforms, and everything drawn before a layer is scissored to above the
-        // highest band still to come. The sky and the far layers then fill only what shows.
+        // Most stage layers end in an opaque body down to the bottom of the screen (a mountain range, the
+        // ground). The world pass is planned first: the still layers are walked once with a probe that only
+        // records their pictures and transforms, then, front to back, each screen column of cells learns
+        // from which row down it is hidden by the opaque layers in front, and every kept picture's pieces are
+        // cut to what still shows there. Live drawing between the layers is scissored to above the highest
+        // point every column is hidden from; what is drawn before the first layer (the sky) is cut by columns
+        // too. The sky and the far layers then fill only what shows.
 
-        struct Planned { public IStillPicture picture; public NMat transform; public bool plain; public int clipBottom; }
+        struct Planned
+        {
+            public IStillPicture picture; public NMat transform; public Color tint; public bool plain; public int clipBottom;
+            public int first, count;   // its cut pieces in _cut; count < 0: not cut (drawn as usual)
+        }
+
+        /// <summary>A kept piece cut to what shows, in target pixels.</summary>
+        struct CutQuad
+        {
+            public float x0, y0, x1, y1;
+            public XVec2 uv0, uv1;
+            public XColor top, bottom;
+            public RenderTarget2D? texture;
+            public bool opaque;
+        }
+
         Planned[] _plan = new Planned[64];
         int _planCount, _stillIndex, _clipNow;
         bool _planned;
         StillProbe? _probe;
         RasterizerState? _scissored;
+        // columns of this many target pixels; each knows the row from which it is hidden
+        const int Cell = 16;
+        int[] _hiddenFrom = Array.Empty<int>(), _cover = Array.Empty<int>();
+        CutQuad[] _cut = new CutQuad[1024];
+        int _cutCount;
 
         /// <summary>After SetPass(World): plans the world pass (see above) and starts it clipped.</summary>
         public void PlanStill()
@@ -130,18 +157,156 @@ namespace AuraDuel.Desktop
             _planCount = 0;
             RenderList.DrawStillLayers(_probe);
             var keep = _transform;
-            int th = (int)MathF.Round(Camera2D.VirtualHeight * _targetScale);
-            int below = th;
-            // from the front layer back: a layer's clip is the highest floor of the layers after it
+            int tw = (int)MathF.Round(Camera2D.VirtualWidth * _targetScale), th = (int)MathF.Round(Camera2D.VirtualHeight * _targetScale);
+            int cols = (tw + Cell - 1) / Cell;
+            if (_hiddenFrom.Length != cols) { _hiddenFrom = new int[cols]; _cover = new int[cols]; }
+            for (int c = 0; c < cols; c++) _hiddenFrom[c] = th;
+            _cutCount = 0;
+            // from the front layer back: a layer is cut by, and clipped above, the layers after it
             for (int i = _planCount - 1; i >= 0; i--)
             {
-                _plan[i].clipBottom = below;
-                below = Math.Min(below, FloorOnScreen(i, th));
+                _plan[i].clipBottom = Highest(th);
+                Transform = _plan[i].transform;
+                CutPieces(ref _plan[i], tw, th);
             }
             Transform = keep;
             _stillIndex = 0;
             _planned = true;
-            Clip(below);
+            Clip(Highest(th));
+        }
+
+        /// <summary>The row from which every column is hidden.</summary>
+        int Highest(int th)
+        {
+            int row = 0;
+            for (int c = 0; c < _hiddenFrom.Length; c++) row = Math.Max(row, _hiddenFrom[c]);
+            return Math.Min(row, th);
+        }
+
+        /// <summary>True when the kept copy of the picture is what the pass will draw for this entry.</summary>
+        bool DrawnKept(in Planned e, out Kept k)
+        {
+            k = null!;
+            return e.plain && _kept.TryGetValue(e.picture, out k!) && k.ready && k.version == k.picture.Version && Shows(k);
+        }
+
+        /// <summary>Cuts a kept picture's pieces to the columns not yet hidden, then hides what its own
+        /// opaque body covers from the layers behind it.</summary>
+        void CutPieces(ref Planned e, int tw, int th)
+        {
+            e.count = -1;
+            if (!DrawnKept(e, out var k)) return;
+            // only an upright, unmirrored placement (every stage layer's) maps rectangles to rectangles
+            if (_full.M12 != 0f || _full.M21 != 0f || _full.M11 <= 0f || _full.M22 >= 0f) return;
+            var c = new XColor(e.tint.r, e.tint.g, e.tint.b, 1f);
+            e.first = _cutCount;
+            var pieces = k.pieces;
+            for (int i = 0; i < pieces.Length; i++)
+            {
+                ref var t = ref pieces[i];
+                var a = P(new NVec2(t.x0, t.yTop)); var b = P(new NVec2(t.x1, t.yBottom));
+                if (b.X <= 0 || a.X >= tw || b.Y <= 0 || a.Y >= th) continue;
+                XColor top = t.flat ? Times(t.top, c) : c, bottom = t.flat ? Times(t.bottom, c) : c;
+                int c0 = Math.Max(0, (int)MathF.Floor(a.X / Cell)), c1 = Math.Min(_hiddenFrom.Length - 1, (int)MathF.Ceiling(b.X / Cell) - 1);
+                // runs of columns hidden from the same row become one quad
+                for (int col = c0; col <= c1;)
+                {
+                    float bottomY = MathF.Min(b.Y, _hiddenFrom[col]);
+                    int end = col + 1;
+                    while (end <= c1 && MathF.Min(b.Y, _hiddenFrom[end]) == bottomY) end++;
+                    if (bottomY > a.Y)
+                        AddCut(t, a, b, MathF.Max(a.X, col * Cell), MathF.Min(b.X, end * Cell), bottomY, top, bottom);
+                    col = end;
+                }
+            }
+            e.count = _cutCount - e.first;
+            Hide(k, tw, th);
+        }
+
+        void AddCut(in Piece t, XVec2 a, XVec2 b, float x0, float x1, float y1, XColor top, XColor bottom)
+        {
+            if (x1 <= x0) return;
+            if (_cutCount == _cut.Length) Array.Resize(ref _cut, _cut.Length * 2);   // grows to the largest stage once
+            float fx0 = (x0 - a.X) / (b.X - a.X), fx1 = (x1 - a.X) / (b.X - a.X), fy1 = (y1 - a.Y) / (b.Y - a.Y);
+            ref var q = ref _cut[_cutCount++];
+            q.x0 = x0; q.x1 = x1; q.y0 = a.Y; q.y1 = y1;
+            q.uv0 = new XVec2(t.uv0.X + (t.uv1.X - t.uv0.X) * fx0, t.uv0.Y);
+            q.uv1 = new XVec2(t.uv0.X + (t.uv1.X - t.uv0.X) * fx1, t.uv0.Y + (t.uv1.Y - t.uv0.Y) * fy1);
+            q.top = top;
+            q.bottom = fy1 >= 1f ? bottom : XColor.Lerp(top, bottom, fy1);
+            q.texture = t.flat ? null : t.texture;
+            q.opaque = t.opaque;
+        }
+
+        /// <summary>Lowers each column's hidden row to where the picture's opaque body starts in it, where
+        /// that body spans the column's whole width and reaches below the screen.</summary>
+        void Hide(Kept k, int tw, int th)
+        {
+            var cols = k.columns;
+            if (cols.Length == 0) return;
+            if (P(new NVec2(k.area.x, k.area.y)).Y < th) return;   // the body ends above the bottom of the screen
+            int n = _hiddenFrom.Length;
+            for (int c = 0; c < n; c++) _cover[c] = -1;
+            for (int j = 0; j < cols.Length; j++)
+            {
+                ref var col = ref cols[j];
+                float x0 = P(new NVec2(col.x0, 0)).X, x1 = P(new NVec2(col.x1, 0)).X;
+                if (x1 <= 0 || x0 >= tw) continue;
+                // a pixel of margin: the body's edge row is filtered against what is above it
+                int row = float.IsNaN(col.top) ? th : Math.Clamp((int)MathF.Ceiling(P(new NVec2(0, col.top)).Y) + 1, 0, th);
+                int c0 = Math.Max(0, (int)MathF.Floor(x0 / Cell)), c1 = Math.Min(n - 1, (int)MathF.Ceiling(x1 / Cell) - 1);
+                for (int c = c0; c <= c1; c++) _cover[c] = Math.Max(_cover[c], row);
+            }
+            float left = P(new NVec2(k.area.x, 0)).X, right = P(new NVec2(k.area.xMax, 0)).X;
+            for (int c = 0; c < n; c++)
+            {
+                // a column only partly over the picture stays as it was
+                if (_cover[c] < 0 || c * Cell < left || Math.Min((c + 1) * Cell, tw) > right) continue;
+                _hiddenFrom[c] = Math.Min(_hiddenFrom[c], _cover[c]);
+            }
+        }
+
+        /// <summary>Draws a planned picture's cut pieces.</summary>
+        void DrawCut(in Planned e)
+        {
+            for (int i = e.first; i < e.first + e.count; i++)
+            {
+                ref var q = ref _cut[i];
+                var a = new XVec2(q.x0, q.y0); var b = new XVec2(q.x1, q.y0); var c = new XVec2(q.x1, q.y1); var d = new XVec2(q.x0, q.y1);
+                if (q.texture == null) FlatQuad(q.opaque, a, b, c, d, q.top, q.bottom);
+                else Quad(q.texture, q.opaque, a, b, c, d, q.uv0, q.uv1, q.top);
+            }
+        }
+
+        /// <summary>A rectangle with corners a, b (its edge of colour ca) and d (colour cd): drawn before the first
+        /// still picture (the sky) and upright, only the part of each column above the row it is hidden from.
+        /// False: draw it as usual.</summary>
+        bool BehindAll(XVec2 a, XVec2 b, XVec2 d, XColor ca, XColor cd)
+        {
+            if (_stillIndex != 0 || _planCount == 0 || _full.M12 != 0f || _full.M21 != 0f) return false;
+            bool down = a.Y <= d.Y;
+            DrawBehindAll(new XVec2(MathF.Min(a.X, b.X), MathF.Min(a.Y, d.Y)), new XVec2(MathF.Max(a.X, b.X), MathF.Max(a.Y, d.Y)),
+                down ? ca : cd, down ? cd : ca, ca.A == 255 && cd.A == 255);
+            return true;
+        }
+
+        void DrawBehindAll(XVec2 a, XVec2 c, XColor top, XColor bottom, bool solid)
+        {
+            int n = _hiddenFrom.Length;
+            int c0 = Math.Max(0, (int)MathF.Floor(a.X / Cell)), c1 = Math.Min(n - 1, (int)MathF.Ceiling(c.X / Cell) - 1);
+            for (int col = c0; col <= c1;)
+            {
+                float bottomY = MathF.Min(c.Y, _hiddenFrom[col]);
+                int end = col + 1;
+                while (end <= c1 && MathF.Min(c.Y, _hiddenFrom[end]) == bottomY) end++;
+                if (bottomY > MathF.Max(a.Y, 0f))
+                {
+                    float x0 = MathF.Max(a.X, col * Cell), x1 = MathF.Min(c.X, end * Cell), f = (bottomY - a.Y) / (c.Y - a.Y);
+                    var bc = f >= 1f ? bottom : XColor.Lerp(top, bottom, f);
+                    FlatQuad(solid, new XVec2(x0, a.Y), new XVec2(x1, a.Y), new XVec2(x1, bottomY), new XVec2(x0, bottomY), top, bc);
+                }
+                col = end;
+            }
         }
 
         /// <summary>After the world pass: no clip for what follows.</summary>
@@ -155,36 +320,23 @@ namespace AuraDuel.Desktop
         internal void Record(IStillPicture picture, NMat transform, BlendMode blend, Color tint)
         {
             if (_planCount == _plan.Length) Array.Resize(ref _plan, _plan.Length * 2);   // more layers than any stage has: once
-            _plan[_planCount++] = new Planned { picture = picture, transform = transform, plain = blend == BlendMode.Alpha && tint.a >= 1f, clipBottom = int.MaxValue };
+            _plan[_planCount++] = new Planned { picture = picture, transform = transform, tint = tint, plain = blend == BlendMode.Alpha && tint.a >= 1f, clipBottom = int.MaxValue, count = -1 };
         }
 
-        /// <summary>The screen row from which the picture's opaque band covers the whole width down to the
-        /// bottom of the view, or <paramref name="th"/> when it does not (not kept, drawn live, not wide enough).</summary>
-        int FloorOnScreen(int i, int th)
-        {
-            if (!_plan[i].plain) return th;
-            if (!_kept.TryGetValue(_plan[i].picture, out var k) || !k.ready || float.IsNaN(k.floor) || k.version != k.picture.Version) return th;
-            Transform = _plan[i].transform;
-            if (_full.M12 != 0f || _full.M21 != 0f || !Shows(k)) return th;
-            float tw = Camera2D.VirtualWidth * _targetScale;
-            var a = P(new NVec2(k.area.x, k.floor)); var b = P(new NVec2(k.area.xMax, k.area.y));
-            if (MathF.Min(a.X, b.X) > 0f || MathF.Max(a.X, b.X) < tw || MathF.Max(a.Y, b.Y) < th) return th;
-            // a pixel of margin: the band's edge row is filtered against what is above it
-            int row = (int)MathF.Ceiling(MathF.Min(a.Y, b.Y)) + 1;
-            return Math.Clamp(row, 0, th);
-        }
-
-        /// <summary>In the world pass: the next still picture is drawn; what follows it is clipped by the layers after it.</summary>
-        void NextStill(IStillPicture picture)
+        /// <summary>In the world pass: the next still picture is drawn; what follows it is clipped by the layers
+        /// after it. Its entry in the plan when it is drawn as cut pieces, else -1.</summary>
+        int NextStill(IStillPicture picture)
         {
             if (_stillIndex >= _planCount || _plan[_stillIndex].picture != picture)
             {
                 // the pass is not the one planned (a picture drawn by something else): stop clipping
                 _planned = false;
                 Clip(int.MaxValue);
-                return;
+                return -1;
             }
-            Clip(_plan[_stillIndex++].clipBottom);
+            int i = _stillIndex++;
+            Clip(_plan[i].clipBottom);
+            return _plan[i].count < 0 ? -1 : i;
         }
 
         void Clip(int bottom)
@@ -332,7 +484,7 @@ namespace AuraDuel.Desktop
             k.version = p.Version;
             k.detail = p.Detail * targetScale;
             k.bounds = p.Bounds;
-            k.floor = float.NaN;
+            k.columns = Array.Empty<Column>();
             k.next = k.nx = k.ny = 0;
             var seen = p.Seen;
             float ax0 = MathF.Max(k.bounds.x, seen.x), ax1 = MathF.Min(k.bounds.xMax, seen.xMax);
@@ -345,8 +497,7 @@ namespace AuraDuel.Desktop
             k.texelScale = d;
             k.w = Math.Max(1, (int)MathF.Ceiling(k.area.width * d)); k.h = Math.Max(1, (int)MathF.Ceiling(k.area.height * d));
             k.nx = (k.w + TileInner - 1) / TileInner; k.ny = (k.h + TileInner - 1) / TileInner;
-            k.rowOpaque = new bool[k.ny * BlockRows];
-            for (int i = 0; i < k.rowOpaque.Length; i++) k.rowOpaque[i] = true;
+            k.opaqueBlocks = new bool[k.ny * BlockRows * k.nx * BlockRows];
         }
 
         const int BlockRows = (TileInner + Block - 1) / Block;
@@ -364,7 +515,7 @@ namespace AuraDuel.Desktop
             _making = true;
             RenderTile(k.picture, x0, yTop, d, texW, texH, tex);
             _making = false;
-            if (Cut(k, tex, ty, x0, yTop, d, iw, ih)) { k.madeTextures.Add(tex); keptTexels += (long)texW * texH; }
+            if (Cut(k, tex, tx, ty, x0, yTop, d, iw, ih)) { k.madeTextures.Add(tex); keptTexels += (long)texW * texH; }
             else tex.Dispose();
         }
 
@@ -375,16 +526,31 @@ namespace AuraDuel.Desktop
             k.making.Clear();
             k.madeTextures.Clear();
             k.ready = true;
-            // the opaque band: block rows opaque across the whole width, up from the bottom row
-            int rows = k.ny == 0 ? 0 : (k.ny - 1) * BlockRows + (k.h - (k.ny - 1) * TileInner + Block - 1) / Block;
-            int top = rows;
-            while (top > 0 && k.rowOpaque[(top - 1) / BlockRows * BlockRows + (top - 1) % BlockRows]) top--;
-            if (top < rows) k.floor = k.area.yMax - (top / BlockRows * TileInner + top % BlockRows * Block) / k.texelScale;
+            // each column's opaque body: blocks opaque all the way up from the bottom row
+            if (k.nx == 0 || k.ny == 0) return;
+            int rows = (k.ny - 1) * BlockRows + (k.h - (k.ny - 1) * TileInner + Block - 1) / Block;
+            int stride = k.nx * BlockRows;
+            int lastCols = (k.w - (k.nx - 1) * TileInner + Block - 1) / Block;
+            var cols = new Column[(k.nx - 1) * BlockRows + lastCols];
+            float d = k.texelScale;
+            for (int j = 0; j < cols.Length; j++)
+            {
+                int tx = j / BlockRows, bx = j % BlockRows;
+                int x = tx * TileInner + bx * Block;
+                int top = rows;
+                while (top > 0 && k.opaqueBlocks[(top - 1) * stride + tx * BlockRows + bx]) top--;
+                cols[j] = new Column
+                {
+                    x0 = k.area.x + x / d, x1 = k.area.x + Math.Min(x + Block, Math.Min((tx + 1) * TileInner, k.w)) / d,
+                    top = top < rows ? k.area.yMax - (top / BlockRows * TileInner + top % BlockRows * Block) / d : float.NaN,
+                };
+            }
+            k.columns = cols;
         }
 
         /// <summary>Reads a made tile back and adds its non-empty blocks as pieces, runs of opaque blocks
         /// first (they do not overlap, so the order within a picture does not matter). False: nothing in it.</summary>
-        bool Cut(Kept k, RenderTarget2D tex, int ty, float x0, float yTop, float d, int iw, int ih)
+        bool Cut(Kept k, RenderTarget2D tex, int tx, int ty, float x0, float yTop, float d, int iw, int ih)
         {
             int texW = tex.Width, texH = tex.Height;
             var px = _readback ??= new uint[TileSize * TileSize];
@@ -397,7 +563,6 @@ namespace AuraDuel.Desktop
             for (int by = 0; by < ih; by += Block)
             {
                 int bh = Math.Min(Block, ih - by);
-                bool rowOpaque = true;
                 // 0 empty, 1 mixed, 2 opaque, 3 flat opaque, 4 flat blended (flat: one colour a row, the rows a ramp)
                 int runStart = 0, runKind = 0;
                 XColor runTop = default, runBottom = default, top = default, bottom = default;
@@ -406,7 +571,7 @@ namespace AuraDuel.Desktop
                     int bw = Math.Min(Block, iw - bx);
                     int kind = bx < iw ? Kind(px, texW, texH, Border + bx, Border + by, bw, bh) : -1;
                     if (kind > 0 && Flat(px, texW, Border + bx, Border + by, bw, bh, out top, out bottom)) kind = kind == 2 ? 3 : 4;
-                    if (kind == 0 || kind == 1 || kind == 4) rowOpaque = false;
+                    if (kind == 2 || kind == 3) k.opaqueBlocks[(ty * BlockRows + by / Block) * k.nx * BlockRows + tx * BlockRows + bx / Block] = true;
                     if (kind != runKind || (kind >= 3 && (top != runTop || bottom != runBottom)))
                     {
                         if (runKind > 0 && bx > runStart)
@@ -426,7 +591,6 @@ namespace AuraDuel.Desktop
                     }
                     if (bx >= iw) break;
                 }
-                if (!rowOpaque) k.rowOpaque[ty * BlockRows + by / Block] = false;
             }
             // flat pieces first, all in one untextured batch; they do not overlap the rest
             pieces.InsertRange(0, _flatPieces);

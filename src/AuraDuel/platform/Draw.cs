@@ -270,7 +270,7 @@ namespace AuraDuel.Platform
             {
                 for (int i = 0; i < l.Count; i++)
                 {
-                    if (l[i] is not IStillLayer) continue;
+                    if (l[i] is not IStillLayer || (hidden != null && Array.IndexOf(hidden, l[i].node.name) >= 0)) continue;
                     ctx.Transform = Matrix3x2.Identity;
                     ctx.Blend = BlendMode.Alpha;
                     l[i].Draw(ctx);
