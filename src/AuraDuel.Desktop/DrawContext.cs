@@ -406,6 +406,27 @@ namespace AuraDuel.Desktop
             }
         }
 
+        readonly NVec2[] _capsule = new NVec2[CapsuleShape.MaxPoints];
+
+        /// <summary>
+        /// Feathered, each end gets the fewest segments its size on screen needs (a fighter is drawn from
+        /// hundreds of capsules, many only a few pixels across, and every segment costs three triangles);
+        /// otherwise the fixed count, so a multisampled picture stays as it was.
+        /// </summary>
+        public void Capsule(NVec2 a, NVec2 b, float ra, float rb, Color color)
+        {
+            if (color.a <= 0) return;
+            int ha = CapsuleShape.Half, hb = CapsuleShape.Half;
+            if (feather)
+            {
+                // the longer axis of a squashed transform: never fewer segments than the widest view needs
+                float k = MathF.Sqrt(MathF.Max(_full.M11 * _full.M11 + _full.M12 * _full.M12, _full.M21 * _full.M21 + _full.M22 * _full.M22));
+                ha = CapsuleShape.HalfFor(ra * k); hb = CapsuleShape.HalfFor(rb * k);
+            }
+            int n = CapsuleShape.Points(a, b, ra, rb, ha, hb, _capsule);
+            Polygon(new ReadOnlySpan<NVec2>(_capsule, 0, n), color);
+        }
+
         public void Triangles(ReadOnlySpan<NVec2> points, ReadOnlySpan<Color> colors)
         {
             int n = points.Length - points.Length % 3;
