@@ -50,9 +50,10 @@ namespace AuraDuel.Desktop
             public float x0, x1, yTop, yBottom;   // in the picture's units
             public XVec2 uv0, uv1;
             public bool opaque;
-            // a flat fill or a plain vertical ramp is drawn as a coloured quad: no texture to sample
+            // a flat fill, a ramp or any block whose colours lie on a plane is drawn as a coloured quad:
+            // no texture to sample
             public bool flat;
-            public XColor top, bottom;
+            public XColor top, bottom, top2, bottom2;   // left edge, right edge
         }
 
         // tiles are this size with a one-texel border that repeats their neighbours' pixels, so bilinear
@@ -130,7 +131,7 @@ namespace AuraDuel.Desktop
         {
             public float x0, y0, x1, y1;
             public XVec2 uv0, uv1;
-            public XColor top, bottom;
+            public XColor top, bottom, top2, bottom2;
             public RenderTarget2D? texture;
             public bool opaque;
         }
@@ -205,7 +206,6 @@ namespace AuraDuel.Desktop
                 ref var t = ref pieces[i];
                 var a = P(new NVec2(t.x0, t.yTop)); var b = P(new NVec2(t.x1, t.yBottom));
                 if (b.X <= 0 || a.X >= tw || b.Y <= 0 || a.Y >= th) continue;
-                XColor top = t.flat ? Times(t.top, c) : c, bottom = t.flat ? Times(t.bottom, c) : c;
                 int c0 = Math.Max(0, (int)MathF.Floor(a.X / Cell)), c1 = Math.Min(_hiddenFrom.Length - 1, (int)MathF.Ceiling(b.X / Cell) - 1);
                 // runs of columns hidden from the same row become one quad
                 for (int col = c0; col <= c1;)
@@ -214,7 +214,7 @@ namespace AuraDuel.Desktop
                     int end = col + 1;
                     while (end <= c1 && MathF.Min(b.Y, _hiddenFrom[end]) == bottomY) end++;
                     if (bottomY > a.Y)
-                        AddCut(t, a, b, MathF.Max(a.X, col * Cell), MathF.Min(b.X, end * Cell), bottomY, top, bottom);
+                        AddCut(t, a, b, MathF.Max(a.X, col * Cell), MathF.Min(b.X, end * Cell), bottomY, c);
                     col = end;
                 }
             }
@@ -222,7 +222,7 @@ namespace AuraDuel.Desktop
             Hide(k, tw, th);
         }
 
-        void AddCut(in Piece t, XVec2 a, XVec2 b, float x0, float x1, float y1, XColor top, XColor bottom)
+        void AddCut(in Piece t, XVec2 a, XVec2 b, float x0, float x1, float y1, XColor tint)
         {
             if (x1 <= x0) return;
             if (_cutCount == _cut.Length) Array.Resize(ref _cut, _cut.Length * 2);   // grows to the largest stage once
@@ -231,10 +231,25 @@ namespace AuraDuel.Desktop
             q.x0 = x0; q.x1 = x1; q.y0 = a.Y; q.y1 = y1;
             q.uv0 = new XVec2(t.uv0.X + (t.uv1.X - t.uv0.X) * fx0, t.uv0.Y);
             q.uv1 = new XVec2(t.uv0.X + (t.uv1.X - t.uv0.X) * fx1, t.uv0.Y + (t.uv1.Y - t.uv0.Y) * fy1);
-            q.top = top;
-            q.bottom = fy1 >= 1f ? bottom : XColor.Lerp(top, bottom, fy1);
+            if (t.flat)
+            {
+                // the block's colours lie on a plane: so do the cut's corners
+                XColor tl = Times(t.top, tint), tr = Times(t.top2, tint), bl = Times(t.bottom, tint), br = Times(t.bottom2, tint);
+                q.top = Mix(tl, tr, bl, br, fx0, 0f); q.top2 = Mix(tl, tr, bl, br, fx1, 0f);
+                q.bottom = Mix(tl, tr, bl, br, fx0, fy1); q.bottom2 = Mix(tl, tr, bl, br, fx1, fy1);
+            }
+            else q.top = q.top2 = q.bottom = q.bottom2 = tint;
             q.texture = t.flat ? null : t.texture;
             q.opaque = t.opaque;
+        }
+
+        static XColor Mix(XColor tl, XColor tr, XColor bl, XColor br, float fx, float fy)
+        {
+            if (fx <= 0f && fy <= 0f) return tl;
+            if (fx >= 1f && fy <= 0f) return tr;
+            if (fx <= 0f && fy >= 1f) return bl;
+            if (fx >= 1f && fy >= 1f) return br;
+            return XColor.Lerp(XColor.Lerp(tl, tr, fx), XColor.Lerp(bl, br, fx), fy);
         }
 
         /// <summary>Lowers each column's hidden row to where the picture's opaque body starts in it, where
@@ -272,7 +287,7 @@ namespace AuraDuel.Desktop
             {
                 ref var q = ref _cut[i];
                 var a = new XVec2(q.x0, q.y0); var b = new XVec2(q.x1, q.y0); var c = new XVec2(q.x1, q.y1); var d = new XVec2(q.x0, q.y1);
-                if (q.texture == null) FlatQuad(q.opaque, a, b, c, d, q.top, q.bottom);
+                if (q.texture == null) FlatQuad(q.opaque, a, b, c, d, q.top, q.top2, q.bottom2, q.bottom);
                 else Quad(q.texture, q.opaque, a, b, c, d, q.uv0, q.uv1, q.top);
             }
         }
@@ -302,7 +317,7 @@ namespace AuraDuel.Desktop
                 {
                     float x0 = MathF.Max(a.X, col * Cell), x1 = MathF.Min(c.X, end * Cell), f = (bottomY - a.Y) / (c.Y - a.Y);
                     var bc = f >= 1f ? bottom : XColor.Lerp(top, bottom, f);
-                    FlatQuad(solid, new XVec2(x0, a.Y), new XVec2(x1, a.Y), new XVec2(x1, bottomY), new XVec2(x0, bottomY), top, bc);
+                    FlatQuad(solid, new XVec2(x0, a.Y), new XVec2(x1, a.Y), new XVec2(x1, bottomY), new XVec2(x0, bottomY), top, top, bc, bc);
                 }
                 col = end;
             }
@@ -389,7 +404,7 @@ namespace AuraDuel.Desktop
                 var pc = P(new NVec2(t.x1, t.yBottom)); var pd = P(new NVec2(t.x0, t.yBottom));
                 if (MathF.Max(MathF.Max(pa.X, pb.X), MathF.Max(pc.X, pd.X)) < 0 || MathF.Min(MathF.Min(pa.X, pb.X), MathF.Min(pc.X, pd.X)) > tw
                     || MathF.Max(MathF.Max(pa.Y, pb.Y), MathF.Max(pc.Y, pd.Y)) < 0 || MathF.Min(MathF.Min(pa.Y, pb.Y), MathF.Min(pc.Y, pd.Y)) > th) continue;
-                if (t.flat) FlatQuad(t.opaque, pa, pb, pc, pd, Times(t.top, c), Times(t.bottom, c));
+                if (t.flat) FlatQuad(t.opaque, pa, pb, pc, pd, Times(t.top, c), Times(t.top2, c), Times(t.bottom2, c), Times(t.bottom, c));
                 else Quad(t.texture, t.opaque, pa, pb, pc, pd, t.uv0, t.uv1, c);
             }
         }
@@ -397,10 +412,10 @@ namespace AuraDuel.Desktop
         static XColor Times(XColor a, XColor tint) => tint == XColor.White ? a
             : new XColor(a.R * tint.R / 255, a.G * tint.G / 255, a.B * tint.B / 255, (int)a.A);
 
-        void FlatQuad(bool opaque, XVec2 a, XVec2 b, XVec2 c, XVec2 d, XColor top, XColor bottom)
+        void FlatQuad(bool opaque, XVec2 a, XVec2 b, XVec2 c, XVec2 d, XColor ca, XColor cb, XColor cc, XColor cd)
         {
             int v = Open(4, 6, opaque, null);
-            Put(a, top); Put(b, top); Put(c, bottom); Put(d, bottom);
+            Put(a, ca); Put(b, cb); Put(c, cc); Put(d, cd);
             Tri(v, v + 1, v + 2);
             Tri(v, v + 2, v + 3);
         }
@@ -551,51 +566,91 @@ namespace AuraDuel.Desktop
         /// first (they do not overlap, so the order within a picture does not matter). False: nothing in it.</summary>
         bool Cut(Kept k, RenderTarget2D tex, int tx, int ty, float x0, float yTop, float d, int iw, int ih)
         {
-            int texW = tex.Width, texH = tex.Height;
             var px = _readback ??= new uint[TileSize * TileSize];
-            tex.GetData(px, 0, texW * texH);
+            tex.GetData(px, 0, tex.Width * tex.Height);
             _blendPieces.Clear();
             _flatPieces.Clear();
             _flatBlendPieces.Clear();
-            var pieces = k.making;
-            bool textured = false;
-            for (int by = 0; by < ih; by += Block)
-            {
-                int bh = Math.Min(Block, ih - by);
-                // 0 empty, 1 mixed, 2 opaque, 3 flat opaque, 4 flat blended (flat: one colour a row, the rows a ramp)
-                int runStart = 0, runKind = 0;
-                XColor runTop = default, runBottom = default, top = default, bottom = default;
-                for (int bx = 0; ; bx = Math.Min(bx + Block, iw))
-                {
-                    int bw = Math.Min(Block, iw - bx);
-                    int kind = bx < iw ? Kind(px, texW, texH, Border + bx, Border + by, bw, bh) : -1;
-                    if (kind > 0 && Flat(px, texW, Border + bx, Border + by, bw, bh, out top, out bottom)) kind = kind == 2 ? 3 : 4;
-                    if (kind == 2 || kind == 3) k.opaqueBlocks[(ty * BlockRows + by / Block) * k.nx * BlockRows + tx * BlockRows + bx / Block] = true;
-                    if (kind != runKind || (kind >= 3 && (top != runTop || bottom != runBottom)))
-                    {
-                        if (runKind > 0 && bx > runStart)
-                        {
-                            var piece = new Piece
-                            {
-                                texture = runKind >= 3 ? null! : tex, opaque = runKind == 2 || runKind == 3, flat = runKind >= 3, top = runTop, bottom = runBottom,
-                                x0 = x0 + runStart / d, x1 = x0 + bx / d,
-                                yTop = yTop - by / d, yBottom = yTop - (by + bh) / d,
-                                uv0 = new XVec2((float)(Border + runStart) / texW, (float)(Border + by) / texH),
-                                uv1 = new XVec2((float)(Border + bx) / texW, (float)(Border + by + bh) / texH),
-                            };
-                            textured |= !piece.flat;
-                            (piece.flat ? (piece.opaque ? _flatPieces : _flatBlendPieces) : piece.opaque ? pieces : _blendPieces).Add(piece);
-                        }
-                        runStart = bx; runKind = kind; runTop = top; runBottom = bottom;
-                    }
-                    if (bx >= iw) break;
-                }
-            }
+            _cutting = new Cutting { k = k, px = px, tex = tex, tx = tx, ty = ty, x0 = x0, yTop = yTop, d = d };
+            for (int by = 0; by < ih; by += Block) CutRow(by, Math.Min(Block, ih - by), 0, iw, Block);
             // flat pieces first, all in one untextured batch; they do not overlap the rest
+            var pieces = k.making;
             pieces.InsertRange(0, _flatPieces);
             pieces.AddRange(_flatBlendPieces);
             pieces.AddRange(_blendPieces);
+            bool textured = _cutting.textured;
+            _cutting = default;
             return textured;
+        }
+
+        /// <summary>The tile being cut.</summary>
+        struct Cutting
+        {
+            public Kept k; public uint[] px; public RenderTarget2D tex; public int tx, ty; public float x0, yTop, d; public bool textured;
+        }
+        Cutting _cutting;
+
+        /// <summary>
+        /// One row of blocks of <paramref name="size"/> texels, inner x from xa to xb. Kinds: 0 empty, 1 mixed,
+        /// 2 opaque, 3 flat opaque, 4 flat blended (one colour a row, the rows a ramp), 5 planar opaque,
+        /// 6 planar blended (the colours lie on a plane); runs of equal blocks make one piece, and so do
+        /// planar blocks on one plane.
+        /// </summary>
+        void CutRow(int by, int bh, int xa, int xb, int size)
+        {
+            ref var t = ref _cutting;
+            var px = t.px;
+            int texW = t.tex.Width, texH = t.tex.Height;
+            int runStart = xa, runKind = 0;
+            XColor runTop = default, runBottom = default, runTop2 = default, runBottom2 = default, top = default, bottom = default, top2 = default, bottom2 = default;
+            for (int bx = xa; ; bx = Math.Min(bx + size, xb))
+            {
+                int bw = Math.Min(size, xb - bx);
+                int kind = bx < xb ? Kind(px, texW, texH, Border + bx, Border + by, bw, bh) : -1;
+                if (kind > 0 && Flat(px, texW, Border + bx, Border + by, bw, bh, out top, out bottom)) { kind = kind == 2 ? 3 : 4; top2 = top; bottom2 = bottom; }
+                else if (kind > 0 && Planar(px, texW, texH, Border + bx, Border + by, bw, bh, out top, out top2, out bottom, out bottom2)) kind = kind == 2 ? 5 : 6;
+                if (size == Block && (kind == 2 || kind == 3 || kind == 5))
+                    t.k.opaqueBlocks[(t.ty * BlockRows + by / Block) * t.k.nx * BlockRows + t.tx * BlockRows + bx / Block] = true;
+                if (kind >= 5 && kind == runKind && OnePlane(runStart, bx, bw, runTop, runTop2, runBottom, runBottom2, top, top2, bottom, bottom2))
+                {
+                    runTop2 = top2; runBottom2 = bottom2;
+                }
+                else if (kind != runKind || runKind >= 5 || (kind >= 3 && (top != runTop || bottom != runBottom)))
+                {
+                    if (runKind > 0 && bx > runStart) AddPiece(runKind, runStart, bx, by, bh, runTop, runBottom, runTop2, runBottom2);
+                    runStart = bx; runKind = kind; runTop = top; runBottom = bottom; runTop2 = top2; runBottom2 = bottom2;
+                }
+                if (bx >= xb) break;
+            }
+        }
+
+        /// <summary>True when a planar block continues the run's plane: the run stretched over it would show
+        /// both to within a level at their shared edge.</summary>
+        static bool OnePlane(int runStart, int bx, int bw, XColor tl, XColor tr, XColor bl, XColor br, XColor ntl, XColor ntr, XColor nbl, XColor nbr)
+        {
+            float f = (float)(bx - runStart) / (bx + bw - runStart);
+            return Near(tr, ntl) && Near(br, nbl) && Near(XColor.Lerp(tl, ntr, f), tr) && Near(XColor.Lerp(bl, nbr, f), br);
+        }
+
+        static bool Near(XColor a, XColor b) =>
+            Math.Abs(a.R - b.R) <= 1 && Math.Abs(a.G - b.G) <= 1 && Math.Abs(a.B - b.B) <= 1 && Math.Abs(a.A - b.A) <= 1;
+
+        void AddPiece(int kind, int x0, int x1, int by, int bh, XColor top, XColor bottom, XColor top2, XColor bottom2)
+        {
+            ref var t = ref _cutting;
+            int texW = t.tex.Width, texH = t.tex.Height;
+            float d = t.d;
+            var piece = new Piece
+            {
+                texture = kind >= 3 ? null! : t.tex, opaque = kind == 2 || kind == 3 || kind == 5, flat = kind >= 3,
+                top = top, bottom = bottom, top2 = top2, bottom2 = bottom2,
+                x0 = t.x0 + x0 / d, x1 = t.x0 + x1 / d,
+                yTop = t.yTop - by / d, yBottom = t.yTop - (by + bh) / d,
+                uv0 = new XVec2((float)(Border + x0) / texW, (float)(Border + by) / texH),
+                uv1 = new XVec2((float)(Border + x1) / texW, (float)(Border + by + bh) / texH),
+            };
+            t.textured |= !piece.flat;
+            (piece.flat ? (piece.opaque ? _flatPieces : _flatBlendPieces) : piece.opaque ? t.k.making : _blendPieces).Add(piece);
         }
 
         /// <summary>True when every row of the block is one colour and the rows make a straight ramp (to a
@@ -624,9 +679,58 @@ namespace AuraDuel.Desktop
             return true;
         }
 
+        /// <summary>
+        /// True when the block's colours, and those of the texel ring that filtering blends in, lie on a plane
+        /// to within a level or two in every channel (a glow's slope, a tilted gradient): a quad with these colours at
+        /// its corners draws the same pixels without sampling a texture.
+        /// </summary>
+        static bool Planar(uint[] px, int texW, int texH, int x, int y, int w, int h, out XColor tl, out XColor tr, out XColor bl, out XColor br)
+        {
+            tl = tr = bl = br = default;
+            if (w < 2 || h < 2) return false;
+            uint c00 = px[y * texW + x], c10 = px[y * texW + x + w - 1], c01 = px[(y + h - 1) * texW + x], c11 = px[(y + h - 1) * texW + x + w - 1];
+            // the plane through three corners must hold at the fourth
+            for (int sh = 0; sh < 32; sh += 8)
+                if (MathF.Abs((float)((c11 >> sh) & 255) - (((c10 >> sh) & 255) + ((c01 >> sh) & 255) - (float)((c00 >> sh) & 255))) > 1f) return false;
+            int xa = Math.Max(0, x - 1), xb = Math.Min(texW, x + w + 1), ya = Math.Max(0, y - 1), yb = Math.Min(texH, y + h + 1);
+            float ix = 1f / (w - 1), iy = 1f / (h - 1);
+            for (int sh = 0; sh < 32; sh += 8)
+            {
+                float v0 = (c00 >> sh) & 255, dx = (((c10 >> sh) & 255) - v0) * ix, dy = (((c01 >> sh) & 255) - v0) * iy;
+                for (int j = ya; j < yb; j++)
+                {
+                    int row = j * texW;
+                    float rowV = v0 + dy * (j - y) - dx * x;
+                    for (int i = xa; i < xb; i++)
+                        if (MathF.Abs(((px[row + i] >> sh) & 255) - (rowV + dx * i)) > PlaneTolerance) return false;
+                }
+            }
+            // the plane runs between the texels' centres: out by half a texel to the edges
+            tl = PlaneAt(c00, c10, c01, -0.5f * ix, -0.5f * iy);
+            tr = PlaneAt(c00, c10, c01, 1f + 0.5f * ix, -0.5f * iy);
+            bl = PlaneAt(c00, c10, c01, -0.5f * ix, 1f + 0.5f * iy);
+            br = PlaneAt(c00, c10, c01, 1f + 0.5f * ix, 1f + 0.5f * iy);
+            return true;
+        }
+
+        // levels: the kept texels themselves are a level or so off the shapes (a glow magnified from its own
+        // small texture, rounding)
+        const float PlaneTolerance = 1.5f;
+
+        static XColor PlaneAt(uint c00, uint c10, uint c01, float u, float v)
+        {
+            static int Ch(uint a, uint b, uint c, int sh, float u, float v)
+            {
+                float x = (a >> sh) & 255, y = (b >> sh) & 255, z = (c >> sh) & 255;
+                return (int)MathF.Round(Math.Clamp(x + (y - x) * u + (z - x) * v, 0f, 255f));
+            }
+            return new XColor(Ch(c00, c10, c01, 0, u, v), Ch(c00, c10, c01, 8, u, v), Ch(c00, c10, c01, 16, u, v), Ch(c00, c10, c01, 24, u, v));
+        }
+
         static XColor Ramp(uint a, uint b, float t)
         {
-            static float Ch(uint a, uint b, int sh, float t) { float x = (a >> sh) & 255, y = (b >> sh) & 255; return Math.Clamp(x + (y - x) * t, 0f, 255f) / 255f; }
+            // rounded: the float constructor truncates, a level darker than the texels
+            static int Ch(uint a, uint b, int sh, float t) { float x = (a >> sh) & 255, y = (b >> sh) & 255; return (int)MathF.Round(Math.Clamp(x + (y - x) * t, 0f, 255f)); }
             return new XColor(Ch(a, b, 0, t), Ch(a, b, 8, t), Ch(a, b, 16, t), Ch(a, b, 24, t));
         }
 
