@@ -406,6 +406,27 @@ namespace AuraDuel.Desktop
             }
         }
 
+        readonly NVec2[] _capsule = new NVec2[CapsuleShape.MaxPoints];
+
+        /// <summary>
+        /// Feathered, each end gets the fewest segments its size on screen needs (a fighter is drawn from
+        /// hundreds of capsules, many only a few pixels across, and every segment costs three triangles);
+        /// otherwise the fixed count, so a multisampled picture stays as it was.
+        /// </summary>
+        public void Capsule(NVec2 a, NVec2 b, float ra, float rb, Color color)
+        {
+            if (color.a <= 0) return;
+            int ha = CapsuleShape.Half, hb = CapsuleShape.Half;
+            if (feather)
+            {
+                // the longer axis of a squashed transform: never fewer segments than the widest view needs
+                float k = MathF.Sqrt(MathF.Max(_full.M11 * _full.M11 + _full.M12 * _full.M12, _full.M21 * _full.M21 + _full.M22 * _full.M22));
+                ha = CapsuleShape.HalfFor(ra * k); hb = CapsuleShape.HalfFor(rb * k);
+            }
+            int n = CapsuleShape.Points(a, b, ra, rb, ha, hb, _capsule);
+            Polygon(new ReadOnlySpan<NVec2>(_capsule, 0, n), color);
+        }
+
         public void Triangles(ReadOnlySpan<NVec2> points, ReadOnlySpan<Color> colors)
         {
             int n = points.Length - points.Length % 3;
@@ -731,7 +752,7 @@ namespace AuraDuel.Desktop
             // glyph coordinates come y-down from the origin; in a y-up space mirror them so text stays upright
             _textMatrix = NMat.CreateScale(k, _flipped ? -k : k) * NMat.CreateTranslation(x, position.Y) * _full;
             // unrotated text lands on whole pixels, so glyph edges stay sharp
-            if (_textMatrix.M12 == 0 && _textMatrix.M21 == 0) { _textMatrix.M31 = MathF.Round(_textMatrix.M31); _textMatrix.M32 = MathF.Round(_textMatrix.M32); }
+            if (_textMatrix.M12 == 0 && _textMatrix.M21 == 0) { _textMatrix.M31 = MathF.Round(_textMatrix.M31); _textMatrix.M32 = MathF.Round(_textMatrix.M32 - _faceNudge); }
         }
 
         public NVec2 MeasureText(string text, float size, bool bold = false)

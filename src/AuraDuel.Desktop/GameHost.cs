@@ -71,6 +71,7 @@ namespace AuraDuel.Desktop
         /// <param name="window">the window settings; asked for once SDL is up (the game's start may be reading them)</param>
         public GameHost(GameOptions opt, Func<WindowStart> window)
         {
+            BootClock.Mark("sdl");   // MonoGame's constructor has started SDL and made the (hidden) window
             _opt = opt;
             var start = window();
             int w0 = start.w, h0 = start.h;
@@ -454,6 +455,7 @@ namespace AuraDuel.Desktop
 
             if (_bench != null && _bench.DrawEmpty()) { gd.Clear(XColor.Black); return; }
             _ctx.PreparePictures();     // stage layers kept as textures are made before the frame's target is bound
+            _ctx.PrepareFaces();        // and so are the HUD's faces
 
             // Without multisampling the picture goes straight into the back buffer, letterboxed by the
             // viewport: an intermediate target and its blit cost a software rasteriser a full-screen

@@ -1,4 +1,5 @@
 using System;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using AuraDuel.Core;
 using AuraDuel.Platform;
@@ -8,11 +9,22 @@ namespace AuraDuel.Desktop
     public static class Program
     {
         /// <summary>Exit codes: 0 ok, 1 unexpected error, 2 bad game data, 3 no display, 64 bad command line.</summary>
+        [MethodImpl(StartupOnly.QuickJit)]
         public static int Main(string[] args)
         {
             BootClock.Mark("main");
             string? jitKind = JitKind(args);
             if (jitKind != null) StartupJit.StartEarly(args, jitKind);
+            // A window's run settles SDL's and OpenAL's environment first, then loads the GL driver and makes
+            // MonoGame's native call stubs on workers while the command line is read (the driver's load holds
+            // the system's library loader, which the settings' own library look-up would otherwise wait for).
+            // Problems are still reported in the order they always were.
+            string? why = null;
+            if (jitKind == "window")
+            {
+                why = DisplayProblem();
+                if (why == null) { QuietAudioProbe(); DriverPreload.Start(); StubWarmup.Start(); }
+            }
             GameOptions opt;
             try { opt = GameOptions.Parse(args); }
             catch (ArgumentException e)
@@ -41,10 +53,9 @@ namespace AuraDuel.Desktop
                 return 2;
             }
 
-            string? why = DisplayProblem();
             if (why != null) return NoDisplay(why);
-            QuietAudioProbe();
 
+            BootClock.Mark("checked");
             GameHost? host = null;
             try
             {

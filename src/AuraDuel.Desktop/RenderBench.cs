@@ -173,6 +173,7 @@ namespace AuraDuel.Desktop
             var dc = _host.drawContext;
             Console.WriteLine("  stage pictures kept as textures: " + dc.keptPictures + ", " + (dc.keptTexels * 4 / (1024.0 * 1024.0)).ToString("0.0")
                               + " MB, made in " + dc.pictureMakeMs.ToString("0") + " ms" + (dc.keepPictures ? "" : " (--live-stage)"));
+            Console.WriteLine("  HUD faces kept in the atlas: " + dc.keptFaces + ", made in " + dc.faceAtlasWrites + " frames, started over " + dc.faceAtlasRestarts + " times");
             Console.WriteLine("  managed bytes per game frame: " + (_bytes[2] / 2) + " (in draw: " + (_drawSamples > 0 ? _drawBytes / _drawSamples : 0)
                               + "), per empty frame: " + (_bytes[0] / 2));
         }

@@ -81,15 +81,29 @@ namespace AuraDuel.Audio
     /// <summary>The authored tables of interface sounds and music (clip, volume, pitch per key).</summary>
     public static class AudioTables
     {
-        public static MenuSound[] MenuSounds() => new[]
+        // the clips are loudness-matched, so every entry plays at full volume
+        static readonly (MenuSoundIndex index, string clip, float volume)[] _menuSounds =
         {
-            // the clips are loudness-matched, so every entry plays at full volume
-            new MenuSound(MenuSoundIndex.BACK, SoundBank.Get("BACK"), 1f),
-            new MenuSound(MenuSoundIndex.MENU_CLICK, SoundBank.Get("MENU_CLICK"), 1f),
-            new MenuSound(MenuSoundIndex.CHANGE_FIGHTER, SoundBank.Get("CHANGE_FIGHTER"), 0.9f),
-            new MenuSound(MenuSoundIndex.SELECT_FIGHTER, SoundBank.Get("SELECT_FIGHTER"), 1f),
-            new MenuSound(MenuSoundIndex.FIGHT, SoundBank.Get("FIGHT"), 1f),
+            (MenuSoundIndex.BACK, "BACK", 1f),
+            (MenuSoundIndex.MENU_CLICK, "MENU_CLICK", 1f),
+            (MenuSoundIndex.CHANGE_FIGHTER, "CHANGE_FIGHTER", 0.9f),
+            (MenuSoundIndex.SELECT_FIGHTER, "SELECT_FIGHTER", 1f),
+            (MenuSoundIndex.FIGHT, "FIGHT", 1f),
         };
+
+        public static MenuSound[] MenuSounds()
+        {
+            var sounds = new MenuSound[_menuSounds.Length];
+            for (int i = 0; i < sounds.Length; i++)
+                sounds[i] = new MenuSound(_menuSounds[i].index, SoundBank.Get(_menuSounds[i].clip), _menuSounds[i].volume);
+            return sounds;
+        }
+
+        /// <summary>Starts making the menus' clips on workers, for the boot to take when it builds its audio.</summary>
+        public static void PrepareMenuSounds()
+        {
+            foreach (var s in _menuSounds) SoundBank.Prepare(s.clip);
+        }
 
         public static Music[] MenuMusics()
         {

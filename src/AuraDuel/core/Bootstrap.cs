@@ -30,6 +30,7 @@ namespace AuraDuel.Core
         {
             options ??= new GameOptions();
             Configure(options);
+            AudioTables.PrepareMenuSounds();     // made on workers while the boot scene is built, like the tables
             ConfigDataManager.PrepareTables();   // parsed on workers while the boot scene is built
             if (options.seed.HasValue) Rng.Seed(options.seed.Value);
             OpenDataDir(options);

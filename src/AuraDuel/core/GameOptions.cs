@@ -1,7 +1,9 @@
 using System;
 using System.Collections.Generic;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
+using AuraDuel.Platform;
 
 namespace AuraDuel.Core
 {
@@ -60,7 +62,10 @@ namespace AuraDuel.Core
 
         // ---------------- the table: adding an option is one row ----------------
 
-        public static readonly OptionSpec[] Table =
+        public static readonly OptionSpec[] Table = BuildTable();
+
+        [MethodImpl(StartupOnly.QuickJit)]
+        static OptionSpec[] BuildTable() => new[]
         {
             Text("data-dir", "DIR", "keep preferences and saved progress in DIR", (o, v) => o.dataDir = v),
             Int("seed", "N", int.MinValue, int.MaxValue, "seed of the game's random source (reproducible fights)", (o, v) => o.seed = v),
@@ -163,6 +168,7 @@ namespace AuraDuel.Core
             return null;
         }
 
+        [MethodImpl(StartupOnly.QuickJit)]
         static void Apply(GameOptions o, OptionSpec s, string v)
         {
             if (s.optionalValue && v.Length == 0) { o.extra[s.name] = ""; return; }

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Runtime.CompilerServices;
 using AuraDuel.Platform;
 using AuraDuel.UI;
 
@@ -75,6 +76,7 @@ namespace AuraDuel.Core
             _hooked = true;
         }
 
+        [MethodImpl(StartupOnly.QuickJit)]
         static Step[] Parse(string spec)
         {
             var list = new List<Step>();

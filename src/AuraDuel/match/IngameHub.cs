@@ -45,6 +45,16 @@ namespace AuraDuel.Match
         bool _oppWasHit;
         float _trailFill = 1f;  // the white "damage trail" behind the bar
 
+        // kept as pictures while they hold still: the bar between hits, the gauge while it is not pulsing, the badge
+        readonly StillFace _barFace, _gaugeFace, _avatarFace;
+
+        public IngameHub()
+        {
+            _barFace = new StillFace((ctx, size, a, _, fill) => PaintBar(ctx, size, a, fill.X, fill.Y));
+            _gaugeFace = new StillFace((ctx, size, a, state, power) => PaintGauge(ctx, size, a, power.X, (state & 1) != 0, (state & 2) != 0, 0f));
+            _avatarFace = new StillFace((ctx, size, a, _, _) => PaintAvatar(ctx, size, a));
+        }
+
         public virtual void Initalize(string avatar, float offset)
         {
             this.avatar = avatar;
@@ -60,6 +70,7 @@ namespace AuraDuel.Match
             }
             if (NAME_LBL != null) NAME_LBL.text = AuraDuel.Data.WarriorNames.ForFighter(avatar);
             _initial = string.IsNullOrEmpty(avatar) ? "?" : avatar.Substring(0, 1);
+            _avatarFace.Forget();
         }
 
         public virtual void SetHP(int currentHp, int maxHp)
@@ -190,7 +201,7 @@ namespace AuraDuel.Match
 
             // back plate (drawn by the hub so the whole shape is one slanted band)
             var back = UIKit.Fill("BACK", root);
-            var bi = UIKit.Image(back, Color.Clear); bi.drawRect = false;
+            var bi = UIKit.Image(back, Color.Clear); bi.drawRect = false; bi.still = true;
             bi.customDraw = hub.DrawBack;
 
             // health bar
@@ -208,7 +219,7 @@ namespace AuraDuel.Match
             hub.P1_AVATAR = avi;
 
             var kiIcon = UIKit.Box("KI_ICON", root, ax, 0, mirrored ? -(W - 148) : W - 148, 60, 26, 26);
-            var kii = UIKit.Image(kiIcon, Color.Clear); kii.drawRect = false; kii.customDraw = DrawKiIcon;
+            var kii = UIKit.Image(kiIcon, Color.Clear); kii.drawRect = false; kii.still = true; kii.customDraw = DrawKiIcon;
 
             // text last, so the hub's shapes and its text each go out in one batch
             hub.P1_HEALTH_LBL = UIKit.Text(root, "P1_HEALTH_LBL", "", 18, Color.White, true, mirrored ? TextAlign.Left : TextAlign.Right, ax, 0, mirrored ? -(barX + 20) : barX + 20, 23, barW - 40, 28);
@@ -268,13 +279,15 @@ namespace AuraDuel.Match
         }
 
         void DrawBar(IDrawContext ctx, Vector2 size, float a)
+            => _barFace.Draw(ctx, size, a, 0, new Vector2(Math.Clamp(P1_HEALTH_BAR.fillAmount, 0f, 1f), _trailFill));
+
+        void PaintBar(IDrawContext ctx, Vector2 size, float a, float f, float trail)
         {
-            float f = Math.Clamp(P1_HEALTH_BAR.fillAmount, 0f, 1f);
             var frame = new RectF(-3, -3, size.X + 6, size.Y + 6);
             UIDraw.RoundRect(ctx, frame, 7, new Color(0, 0, 0, 0.75f * a));
             UIDraw.RoundRect(ctx, new RectF(0, 0, size.X, size.Y), 5, new Color(0.18f, 0.05f, 0.08f, a));
             // trail then the bar; red drains toward the centre of the screen (its left)
-            DrawFill(ctx, size, _trailFill, new Color(1f, 0.95f, 0.85f, 0.85f * a), new Color(1f, 0.75f, 0.55f, 0.85f * a));
+            DrawFill(ctx, size, trail, new Color(1f, 0.95f, 0.85f, 0.85f * a), new Color(1f, 0.75f, 0.55f, 0.85f * a));
             Color top, bottom;
             if (f > 0.5f) { top = GreenTop; bottom = GreenBottom; }
             else if (f > 0.25f) { top = YellowTop; bottom = YellowBottom; }
@@ -337,11 +350,18 @@ namespace AuraDuel.Match
         {
             float f = Math.Clamp(_power / 100f, 0f, 1f);
             bool ready = f >= 1f && (_canTransform || _canPowerUp);
-            string caption = _canTransform ? "TRANSFORM" : _canPowerUp ? "POWER UP" : "FULL POWER";
+            // a ready gauge pulses: live
+            if (ready) PaintGauge(ctx, size, a, f, _canTransform, _canPowerUp, 0.6f + 0.4f * MathF.Sin(Time.realtimeSinceStartup * 8f));
+            else _gaugeFace.Draw(ctx, size, a, (_canTransform ? 1 : 0) | (_canPowerUp ? 2 : 0), new Vector2(f, 0f));
+        }
+
+        void PaintGauge(IDrawContext ctx, Vector2 size, float a, float f, bool canTransform, bool canPowerUp, float pulse)
+        {
+            bool ready = f >= 1f && (canTransform || canPowerUp);
+            string caption = canTransform ? "TRANSFORM" : canPowerUp ? "POWER UP" : "FULL POWER";
             float capW = 92f, x0 = mirrored ? 0f : capW, barW = size.X - capW - 44f;
             if (mirrored) x0 = 44f;
             var gold = GaugeGold;
-            float pulse = ready ? 0.6f + 0.4f * MathF.Sin(Time.realtimeSinceStartup * 8f) : 0f;
             var bar = new RectF(x0, 3, barW, size.Y - 6);
             UIDraw.RoundRect(ctx, new RectF(bar.x - 2, bar.y - 2, bar.width + 4, bar.height + 4), 5, new Color(0, 0, 0, 0.7f * a));
             float w = bar.width * f;
@@ -397,7 +417,9 @@ namespace AuraDuel.Match
             ctx.Circle(c, size.X * 0.18f, new Color(1f, 1f, 1f, a));
         }
 
-        void DrawAvatar(IDrawContext ctx, Vector2 size, float a)
+        void DrawAvatar(IDrawContext ctx, Vector2 size, float a) => _avatarFace.Draw(ctx, size, a);
+
+        void PaintAvatar(IDrawContext ctx, Vector2 size, float a)
         {
             var c = size * 0.5f;
             float r = size.X * 0.5f;

@@ -163,9 +163,11 @@ namespace AuraDuel.Match
 
             // centre piece between the hubs: the pause button on a small emblem
             var emblem = UIKit.Box("EMBLEM", top, 0.5f, 1f, 0, -18, 120, 96);
-            var ei = UIKit.Image(emblem, Color.Clear); ei.drawRect = false; ei.customDraw = DrawEmblem;
+            var ei = UIKit.Image(emblem, Color.Clear); ei.drawRect = false; ei.customDraw = DrawEmblem; ei.still = true;
             ui.BTN_PAUSE = UIKit.IconButton(emblem, "BTN_PAUSE", ui.OnPauseGame, 0.5f, 0.5f, 0, 4, 62, DrawPauseGlyph, Theme.ButtonStyle.Secondary);
             ui.BTN_PAUSE.focusable = false;   // the pause key pauses; Space and the pad's A are fight buttons
+            ui.BTN_PAUSE.targetGraphic.still = true;
+            ui.BTN_PAUSE.node.Find("ICON").GetComponent<Image>().still = true;
 
             ui.IMG_READY = Banner(root, "IMG_READY", "READY", Color.Hex("#FFE45C"), Color.Hex("#FF7A1A"), 120, false);
             ui.IMG_FIGHT = Banner(root, "IMG_FIGHT", "FIGHT!", Color.Hex("#FFFFFF"), Color.Hex("#FF2E4D"), 150, true);

@@ -3,6 +3,7 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 
@@ -57,7 +58,10 @@ namespace AuraDuel.Platform
         static PadButton[] P(params PadButton[] p) => p;
 
         /// <summary>The defaults, in the order the help pages and the controls screen list them.</summary>
-        public static readonly ActionInfo[] Table =
+        public static readonly ActionInfo[] Table = BuildTable();
+
+        [MethodImpl(StartupOnly.QuickJit)]
+        static ActionInfo[] BuildTable() => new[]
         {
             new ActionInfo(InputAction.MoveUp, "UP", "fly up", null, BindingContext.Fight, true, K(Key.W, Key.Up), P(PadButton.DUp)),
             new ActionInfo(InputAction.MoveDown, "DOWN", "fly down", null, BindingContext.Fight, true, K(Key.S, Key.Down), P(PadButton.DDown)),

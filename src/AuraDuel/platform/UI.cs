@@ -571,7 +571,43 @@ namespace AuraDuel.Platform
 
         public float alpha { get => color.a; set => color.a = value; }
 
+        /// <summary>Its look changes only when one of its fields does (a panel, a badge, a button at rest; a
+        /// custom draw that draws from its arguments alone): a host may keep a copy of each look.</summary>
+        public bool still;
+        StillFace? _face;
+        Look _seen;
+
+        /// <summary>What the shapes are drawn from.</summary>
+        struct Look
+        {
+            public Color color, gradientTop, gradientBottom, borderColor, glowColor, tint;
+            public float cornerRadius, borderWidth, glowSize, shadow, fillAmount;
+            public bool gradient, drawRect;
+            public FillMethod fillMethod;
+            public Action<IDrawContext, Vector2, float>? customDraw;
+
+            public bool Same(in Look o) => color.Equals(o.color) && gradientTop.Equals(o.gradientTop) && gradientBottom.Equals(o.gradientBottom)
+                && borderColor.Equals(o.borderColor) && glowColor.Equals(o.glowColor) && tint.Equals(o.tint)
+                && cornerRadius == o.cornerRadius && borderWidth == o.borderWidth && glowSize == o.glowSize && shadow == o.shadow
+                && fillAmount == o.fillAmount && gradient == o.gradient && drawRect == o.drawRect && fillMethod == o.fillMethod
+                && ReferenceEquals(customDraw, o.customDraw);
+        }
+
         public override void DrawGraphic(IDrawContext ctx, Vector2 size, float alpha)
+        {
+            if (!still || !sprite.IsEmpty) { DrawShapes(ctx, size, alpha); return; }
+            var look = new Look
+            {
+                color = color, gradientTop = gradientTop, gradientBottom = gradientBottom, borderColor = borderColor, glowColor = glowColor, tint = tint,
+                cornerRadius = cornerRadius, borderWidth = borderWidth, glowSize = glowSize, shadow = shadow, fillAmount = fillAmount,
+                gradient = gradient, drawRect = drawRect, fillMethod = fillMethod, customDraw = customDraw,
+            };
+            _face ??= new StillFace((c, s, a, _, _) => DrawShapes(c, s, a));
+            if (!look.Same(_seen)) { _seen = look; _face.Forget(); }
+            _face.Draw(ctx, size, alpha);
+        }
+
+        void DrawShapes(IDrawContext ctx, Vector2 size, float alpha)
         {
             var rect = new RectF(0, 0, size.X, size.Y);
             var mult = tint; mult.a *= alpha;

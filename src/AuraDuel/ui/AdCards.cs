@@ -2,6 +2,7 @@ using System;
 using System.Numerics;
 using AuraDuel.Ads;
 using AuraDuel.Platform;
+using System.Runtime.CompilerServices;
 
 namespace AuraDuel.UI
 {
@@ -122,6 +123,7 @@ namespace AuraDuel.UI
             }
         }
 
+        [MethodImpl(StartupOnly.QuickJit)]
         public static AdCards Build(Node parent)
         {
             var c = Canvas.Create("AdCards", 700, parent);

@@ -7,6 +7,7 @@ using AuraDuel.Core;
 using AuraDuel.Data;
 using AuraDuel.Platform;
 using AuraDuel.Progress;
+using System.Runtime.CompilerServices;
 
 namespace AuraDuel.UI
 {
@@ -470,6 +471,7 @@ namespace AuraDuel.UI
             Curtain(GameManager.I.gameMode == GAME_MODE.MISSION ? _toMission : _toMain);
         }
 
+        [MethodImpl(StartupOnly.QuickJit)]
         public static Node Build()
         {
             ChooseTwoView v = null;
@@ -697,6 +699,7 @@ namespace AuraDuel.UI
             Curtain(_toMain);
         }
 
+        [MethodImpl(StartupOnly.QuickJit)]
         public static Node Build()
         {
             ChooseOneView v = null;

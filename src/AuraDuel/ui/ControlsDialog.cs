@@ -3,6 +3,7 @@ using System.Globalization;
 using AuraDuel.Audio;
 using AuraDuel.Platform;
 using AuraDuel.Progress;
+using System.Runtime.CompilerServices;
 
 namespace AuraDuel.UI
 {
@@ -172,6 +173,7 @@ namespace AuraDuel.UI
             return null;
         }
 
+        [MethodImpl(StartupOnly.QuickJit)]
         public static Node Build()
         {
             const float W = 1160, H = 690, rowH = 46, gap = 7, top = 150, nameW = 170, slotW = 170;

@@ -6,6 +6,7 @@ using AuraDuel.Core;
 using AuraDuel.Data;
 using AuraDuel.Platform;
 using AuraDuel.Progress;
+using System.Runtime.CompilerServices;
 
 namespace AuraDuel.UI
 {
@@ -64,6 +65,7 @@ namespace AuraDuel.UI
             DialogManager.Hide();
         }
 
+        [MethodImpl(StartupOnly.QuickJit)]
         public static Node Build()
         {
             var d = Frame<MessageDialog>("MessageDialog", 620, 320, "NOTICE", Theme.Cyan);
@@ -101,6 +103,7 @@ namespace AuraDuel.UI
             DialogManager.HideAndRun(this, _no);
         }
 
+        [MethodImpl(StartupOnly.QuickJit)]
         public static Node Build()
         {
             var d = Frame<YesNoDialog>("YesNoDialog", 640, 330, "CONFIRM", Theme.Orange);
@@ -243,6 +246,7 @@ namespace AuraDuel.UI
             }
         }
 
+        [MethodImpl(StartupOnly.QuickJit)]
         public static Node Build()
         {
             var d = Frame<HowToPlayDialog>("HowToPlayDialog", 900, 660, "HOW TO PLAY", Theme.Gold);
@@ -332,6 +336,7 @@ namespace AuraDuel.UI
             DialogManager.Hide();
         }
 
+        [MethodImpl(StartupOnly.QuickJit)]
         public static Node Build()
         {
             var d = Frame<UnlockWarriorDialog>("UnlockWarriorDialog", 640, 460, "UNLOCK WARRIOR", Theme.Gold);
@@ -453,6 +458,7 @@ namespace AuraDuel.UI
             if (Time.frameCount != _shownFrame && Bindings.Down(InputAction.Pause) && !UISystem.backConsumed && DialogManager.I.currentDialog == this) OnResume();
         }
 
+        [MethodImpl(StartupOnly.QuickJit)]
         public static Node Build()
         {
             var d = Frame<PauseDialog>("PauseDialog", 560, 520, "PAUSED", Theme.Orange);
@@ -492,6 +498,7 @@ namespace AuraDuel.UI
             DialogManager.Hide();
         }
 
+        [MethodImpl(StartupOnly.QuickJit)]
         public static Node Build()
         {
             var d = Frame<DailyAdsDialog>("DailyAdsDialog", 600, 380, "DAILY BONUS", Theme.Gold);
@@ -510,6 +517,7 @@ namespace AuraDuel.UI
     /// <summary>Declared for completeness; the quit question uses the yes/no dialog.</summary>
     public class ExitGameDialog : BaseDialog
     {
+        [MethodImpl(StartupOnly.QuickJit)]
         public static Node Build()
         {
             var root = Node.Create("ExitGameDialog");

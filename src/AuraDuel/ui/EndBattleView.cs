@@ -9,6 +9,7 @@ using AuraDuel.Fighter;
 using AuraDuel.Match;
 using AuraDuel.Platform;
 using AuraDuel.Progress;
+using System.Runtime.CompilerServices;
 
 namespace AuraDuel.UI
 {
@@ -216,6 +217,7 @@ namespace AuraDuel.UI
         }
 
         // ---------------- template ----------------
+        [MethodImpl(StartupOnly.QuickJit)]
         public static Node Build()
         {
             var root = Node.Create("EndBattleView");

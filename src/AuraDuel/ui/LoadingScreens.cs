@@ -5,6 +5,7 @@ using AuraDuel.Audio;
 using AuraDuel.Core;
 using AuraDuel.Data;
 using AuraDuel.Platform;
+using System.Runtime.CompilerServices;
 
 namespace AuraDuel.UI
 {
@@ -15,6 +16,7 @@ namespace AuraDuel.UI
     /// swallows input while the cover is up.</summary>
     static class Cover
     {
+        [MethodImpl(StartupOnly.QuickJit)]
         public static Node Build(string name, Node parent, int order, out CanvasGroup group)
         {
             var c = Canvas.Create(name, order, parent);
@@ -110,6 +112,7 @@ namespace AuraDuel.UI
             _percent?.SetNumber((int)MathF.Round(_shown * 100));
         }
 
+        [MethodImpl(StartupOnly.QuickJit)]
         public static LoadMenu Build(Node parent)
         {
             var n = Cover.Build("LoadMenu", parent, 600, out var group);
@@ -171,6 +174,7 @@ namespace AuraDuel.UI
             Tweens.Fade(_canvas, 0f, 0.1f).OnComplete(() => node.SetActive(false));
         }
 
+        [MethodImpl(StartupOnly.QuickJit)]
         public static LoadUI Build(Node parent)
         {
             var n = Cover.Build("LoadUI", parent, 400, out var group);
@@ -224,6 +228,7 @@ namespace AuraDuel.UI
             _p2.text = WarriorNames.Of(GameManager.I.p2_id);
         }
 
+        [MethodImpl(StartupOnly.QuickJit)]
         public static LoadFight Build(Node parent)
         {
             var n = Cover.Build("LoadFight", parent, 500, out var group);

@@ -4,6 +4,7 @@ using AuraDuel.Audio;
 using AuraDuel.Core;
 using AuraDuel.Platform;
 using AuraDuel.Progress;
+using System.Runtime.CompilerServices;
 
 namespace AuraDuel.UI
 {
@@ -13,6 +14,7 @@ namespace AuraDuel.UI
     /// <summary>Blank view shown during scene transits.</summary>
     public class EmptyView : View
     {
+        [MethodImpl(StartupOnly.QuickJit)]
         public static Node Build()
         {
             var n = Node.Create("EmptyView");
@@ -132,6 +134,7 @@ namespace AuraDuel.UI
             ("TRAINING", "Practise combos with no knock-outs", Color.Hex("#2FD68B"), Color.Hex("#0D6B4E"), Color.Hex("#A6FFD8")),
         };
 
+        [MethodImpl(StartupOnly.QuickJit)]
         public static Node Build()
         {
             var root = Node.Create("MainView");

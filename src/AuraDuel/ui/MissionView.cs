@@ -6,6 +6,7 @@ using AuraDuel.Core;
 using AuraDuel.Data;
 using AuraDuel.Platform;
 using AuraDuel.Progress;
+using System.Runtime.CompilerServices;
 
 namespace AuraDuel.UI
 {
@@ -56,6 +57,7 @@ namespace AuraDuel.UI
 
         public const float W = 262, H = 350;
 
+        [MethodImpl(StartupOnly.QuickJit)]
         internal static MissionItem Build(Node parent, string name, Action onClick)
         {
             var b = UIKit.Button(parent, name, null, onClick, 0, 0, 0, 0, W, H, Theme.ButtonStyle.Ghost);
@@ -243,6 +245,7 @@ namespace AuraDuel.UI
         void LayoutButtons() => UIKit.CenterRow(_row ??= new[] { _start, _claim, _reload, _back }, 24);
 
         // ---------------- template ----------------
+        [MethodImpl(StartupOnly.QuickJit)]
         public static Node Build()
         {
             var root = Node.Create("MissionView");

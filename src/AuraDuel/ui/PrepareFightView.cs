@@ -2,6 +2,7 @@ using AuraDuel.Audio;
 using AuraDuel.Core;
 using AuraDuel.Data;
 using AuraDuel.Platform;
+using System.Runtime.CompilerServices;
 
 namespace AuraDuel.UI
 {
@@ -55,6 +56,7 @@ namespace AuraDuel.UI
 
         public void OnAds() { }
 
+        [MethodImpl(StartupOnly.QuickJit)]
         public static Node Build()
         {
             var root = Node.Create("PrepareFightView");

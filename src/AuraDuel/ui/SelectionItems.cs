@@ -2,6 +2,7 @@ using System;
 using System.Numerics;
 using AuraDuel.Data;
 using AuraDuel.Platform;
+using System.Runtime.CompilerServices;
 
 namespace AuraDuel.UI
 {
@@ -65,6 +66,7 @@ namespace AuraDuel.UI
         public void ResetChoosed() => SetChoosed(false, false);
 
         /// <summary>A card of the given size (the lists size their cards to fit the roster).</summary>
+        [MethodImpl(StartupOnly.QuickJit)]
         public static CharacterItem Build(Node parent, float w, float h)
         {
             var n = UIKit.Box("CharacterItem", parent, 0, 0, 0, 0, w, h);
@@ -144,6 +146,7 @@ namespace AuraDuel.UI
             LBL_NAME.text = string.IsNullOrEmpty(stage.name) ? WarriorNames.FromFighterName(stage.template) : stage.name;
         }
 
+        [MethodImpl(StartupOnly.QuickJit)]
         public static StageItem Build(Node parent, float w, float h)
         {
             var n = UIKit.Box("StageItem", parent, 0, 0, 0, 0, w, h);

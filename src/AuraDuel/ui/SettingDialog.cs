@@ -3,6 +3,7 @@ using System.Globalization;
 using AuraDuel.Audio;
 using AuraDuel.Platform;
 using AuraDuel.Progress;
+using System.Runtime.CompilerServices;
 
 namespace AuraDuel.UI
 {
@@ -162,6 +163,7 @@ namespace AuraDuel.UI
             return "WINDOW SIZE: " + w.ToString(CultureInfo.InvariantCulture) + " x " + h.ToString(CultureInfo.InvariantCulture);
         }
 
+        [MethodImpl(StartupOnly.QuickJit)]
         public static Node Build()
         {
             const float W = 1160, H = 690, colW = 520, rowH = 52, gap = 9, top = 112;

@@ -5,6 +5,7 @@ using AuraDuel.Core;
 using AuraDuel.Data;
 using AuraDuel.Platform;
 using AuraDuel.Progress;
+using System.Runtime.CompilerServices;
 
 namespace AuraDuel.UI
 {
@@ -53,6 +54,7 @@ namespace AuraDuel.UI
 
         public void Hide() => node.SetActive(false);
 
+        [MethodImpl(StartupOnly.QuickJit)]
         internal static TournamentItem Build(Node parent, string name, float cx, float cy, float size, Color edge)
         {
             var n = UIKit.Box(name, parent, 0, 0, cx - size * 0.5f, cy - size * 0.5f, size, size);
@@ -283,6 +285,7 @@ namespace AuraDuel.UI
         static Vector2 SemiPos(int i) => new Vector2(i < 2 ? X1 : 1280 - X1, SemiY[i % 2]);
         static Vector2 FinalPos(int i) => new Vector2(i == 0 ? X2 : 1280 - X2, FinalY);
 
+        [MethodImpl(StartupOnly.QuickJit)]
         public static Node Build()
         {
             var root = Node.Create("TournamentView");

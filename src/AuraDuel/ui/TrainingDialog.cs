@@ -1,6 +1,7 @@
 using AuraDuel.Audio;
 using AuraDuel.Match;
 using AuraDuel.Platform;
+using System.Runtime.CompilerServices;
 
 namespace AuraDuel.UI
 {
@@ -60,6 +61,7 @@ namespace AuraDuel.UI
                    + K(InputAction.TrainingPrevTrial) + "/" + K(InputAction.TrainingNextTrial) + " trials";
         }
 
+        [MethodImpl(StartupOnly.QuickJit)]
         public static Node Build()
         {
             const float W = 1100, H = 640, colW = 500, rowH = 50, gap = 9, top = 100;

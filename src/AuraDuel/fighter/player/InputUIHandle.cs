@@ -193,18 +193,36 @@ namespace AuraDuel.Fighter.Player
         }
 
         static readonly Vector2[] _tri = new Vector2[3];
+        // the stick's base, and its knob with the caption below it: kept as pictures while they hold still
+        static readonly StillFace _stickBase = new StillFace(PaintStickBase), _stickKnob = new StillFace(PaintStickKnob);
+        static string _stickHint = "";
 
         static void DrawStick(IDrawContext ctx, Vector2 size, float alpha)
         {
             alpha *= current != null ? current.controlsShown : 1f;
             if (alpha <= 0.003f) return;
+            bool active = VirtualControls.PointerOnStick || VirtualControls.StickKnob != Vector2.Zero;
+            var hint = Input.padInUse ? "L-STICK" : Bindings.MoveHint();
+            if (hint != _stickHint) { _stickHint = hint; _stickKnob.Forget(); }
+            _stickBase.Draw(ctx, size, alpha, active ? 1 : 0);
+            var knob = VirtualControls.StickKnob * 0.6f; // the knob stays inside the base
+            if (active)
+            {
+                ctx.Blend = BlendMode.Additive;
+                ctx.Glow(size * 0.5f + knob, 70, new Color(0.3f, 0.65f, 1f, 0.45f * alpha));
+                ctx.Blend = BlendMode.Alpha;
+            }
+            _stickKnob.Draw(ctx, size, alpha, 0, knob);
+        }
+
+        static void PaintStickBase(IDrawContext ctx, Vector2 size, float alpha, int active, Vector2 _)
+        {
             var c = size * 0.5f;
             float r = VirtualControls.StickRadius;
-            bool active = VirtualControls.PointerOnStick || VirtualControls.StickKnob != Vector2.Zero;
             ctx.Circle(c + new Vector2(0, 4), r + 2, new Color(0, 0, 0, 0.3f * alpha));
             ctx.Circle(c, r, new Color(0.06f, 0.1f, 0.2f, 0.5f * alpha));
             ctx.Circle(c, r * 0.62f, new Color(0.1f, 0.16f, 0.3f, 0.35f * alpha));
-            ctx.Ring(c, r, 3f, new Color(0.55f, 0.8f, 1f, (active ? 0.95f : 0.7f) * alpha));
+            ctx.Ring(c, r, 3f, new Color(0.55f, 0.8f, 1f, (active != 0 ? 0.95f : 0.7f) * alpha));
             // direction marks
             for (int k = 0; k < 4; k++)
             {
@@ -214,31 +232,38 @@ namespace AuraDuel.Fighter.Player
                 _tri[0] = tip; _tri[1] = tip - d * 14 + side * 11; _tri[2] = tip - d * 14 - side * 11;
                 ctx.Polygon(_tri, new Color(0.7f, 0.88f, 1f, 0.6f * alpha));
             }
-            var knob = c + VirtualControls.StickKnob * 0.6f; // the knob stays inside the base
-            if (active)
-            {
-                ctx.Blend = BlendMode.Additive;
-                ctx.Glow(knob, 70, new Color(0.3f, 0.65f, 1f, 0.45f * alpha));
-                ctx.Blend = BlendMode.Alpha;
-            }
+        }
+
+        static void PaintStickKnob(IDrawContext ctx, Vector2 size, float alpha, int _, Vector2 offset)
+        {
+            var c = size * 0.5f;
+            var knob = c + offset;
             ctx.Circle(knob + new Vector2(0, 3), 46, new Color(0, 0, 0, 0.35f * alpha));
             ctx.Circle(knob, 44, new Color(0.22f, 0.42f, 0.75f, 0.85f * alpha));
             ctx.Circle(knob - new Vector2(0, 6), 34, new Color(0.38f, 0.6f, 0.95f, 0.6f * alpha));
             ctx.Ring(knob, 44, 2.5f, new Color(0.8f, 0.92f, 1f, 0.9f * alpha));
-            ctx.Text(Input.padInUse ? "L-STICK" : Bindings.MoveHint(), c + new Vector2(0, r + 8), 13f, new Color(0.75f, 0.88f, 1f, 0.7f * alpha), TextAlign.Center, true);
+            ctx.Text(_stickHint, c + new Vector2(0, VirtualControls.StickRadius + 8), 13f, new Color(0.75f, 0.88f, 1f, 0.7f * alpha), TextAlign.Center, true);
         }
 
-        /// <summary>Draws one round button: translucent disc, ring, caption; brighter and smaller while held.</summary>
+        /// <summary>Draws one round button: translucent disc, ring, caption; brighter and smaller while held.
+        /// Its face, up or held, is kept as a picture; the transformation gauge's fill and the combo
+        /// prompt's pulse are drawn live.</summary>
         sealed class ButtonLook
         {
             readonly InputUIHandle _panel;
             readonly VirtualButtonLayout _b;
             readonly int _index;
+            readonly bool _isCombo, _isTransform;
+            readonly StillFace _under, _face;
+            string _hint = "";
             public readonly Action<IDrawContext, Vector2, float> Draw;
 
             public ButtonLook(InputUIHandle panel, VirtualButtonLayout b, int index)
             {
                 _panel = panel; _b = b; _index = index;
+                _isCombo = b.name == VirtualControls.COMBO; _isTransform = b.name == VirtualControls.TRANSFORM;
+                _under = new StillFace(PaintUnder);
+                _face = new StillFace(PaintFace);
                 Draw = DoDraw;
             }
 
@@ -248,13 +273,15 @@ namespace AuraDuel.Fighter.Player
                 bool held = VirtualControls.Current.IsHeld(_index);
                 float r = _b.radius * (held ? 0.92f : 1f);
                 var t = _b.tint;
-                bool isCombo = _b.name == VirtualControls.COMBO, isTransform = _b.name == VirtualControls.TRANSFORM;
+                var gauge = _isTransform ? _panel.IMG_TRANSFORM : null;
                 // prompts the keyboard player needs stay: the combo window and a full gauge
-                bool prompt = isCombo || (isTransform && _panel.IMG_TRANSFORM != null && _panel.IMG_TRANSFORM.fillAmount >= 1f);
+                bool prompt = _isCombo || (gauge != null && gauge.fillAmount >= 1f);
                 if (!prompt) alpha *= _panel.controlsShown;
                 if (alpha <= 0.003f) return;
+                var hint = _b.KeyHint;
+                if (hint != _hint) { _hint = hint; _face.Forget(); }
 
-                if (isCombo)
+                if (_isCombo)
                 {
                     // pulsing halo so the short window is noticed
                     float pulse = 0.5f + 0.5f * MathF.Sin(Time.realtimeSinceStartup * 12f);
@@ -262,13 +289,32 @@ namespace AuraDuel.Fighter.Player
                     ctx.Glow(c, r * (1.5f + 0.2f * pulse), new Color(t.r, t.g, t.b, (0.35f + 0.3f * pulse) * alpha));
                     ctx.Blend = BlendMode.Alpha;
                 }
-                ctx.Circle(c + new Vector2(0, 4), r + 2, new Color(0, 0, 0, 0.3f * alpha));
-                if (isTransform && _panel.IMG_TRANSFORM != null)
+                int state = held ? 1 : 0;
+                if (gauge != null)
                 {
-                    float f = Math.Clamp(_panel.IMG_TRANSFORM.fillAmount, 0f, 1f);
-                    ctx.Circle(c, r + 7, new Color(0.1f, 0.08f, 0.02f, 0.6f * alpha));
+                    _under.Draw(ctx, size, alpha, state);
+                    float f = Math.Clamp(gauge.fillAmount, 0f, 1f);
                     if (f > 0) UIDraw.Pie(ctx, c, r + 7, f, new Color(1f, 0.78f, 0.2f, (f >= 1f ? 1f : 0.85f) * alpha));
                 }
+                _face.Draw(ctx, size, alpha, state);
+            }
+
+            /// <summary>The transformation button's shadow and gauge ring, under the gauge's fill.</summary>
+            void PaintUnder(IDrawContext ctx, Vector2 size, float alpha, int held, Vector2 _)
+            {
+                var c = size * 0.5f;
+                float r = _b.radius * (held != 0 ? 0.92f : 1f);
+                ctx.Circle(c + new Vector2(0, 4), r + 2, new Color(0, 0, 0, 0.3f * alpha));
+                ctx.Circle(c, r + 7, new Color(0.1f, 0.08f, 0.02f, 0.6f * alpha));
+            }
+
+            void PaintFace(IDrawContext ctx, Vector2 size, float alpha, int state, Vector2 _)
+            {
+                var c = size * 0.5f;
+                bool held = state != 0;
+                float r = _b.radius * (held ? 0.92f : 1f);
+                var t = _b.tint;
+                if (!_isTransform) ctx.Circle(c + new Vector2(0, 4), r + 2, new Color(0, 0, 0, 0.3f * alpha));
                 var fill = held ? new Color(t.r * 0.7f, t.g * 0.7f, t.b * 0.7f, 0.9f * alpha)
                                 : new Color(t.r * 0.22f + 0.04f, t.g * 0.22f + 0.05f, t.b * 0.22f + 0.08f, 0.6f * alpha);
                 ctx.Circle(c, r, fill);
@@ -283,7 +329,7 @@ namespace AuraDuel.Fighter.Player
                 float fs = _b.label.Length <= 3 ? r * 0.5f : r * 0.36f;
                 ctx.Text(_b.label, c + new Vector2(0, -fs * 0.55f + 1.5f), fs, new Color(0, 0, 0, 0.5f * alpha), TextAlign.Center, true);
                 ctx.Text(_b.label, c + new Vector2(0, -fs * 0.55f), fs, new Color(1f, 1f, 1f, 0.95f * alpha), TextAlign.Center, true);
-                var hint = _b.KeyHint;
+                var hint = _hint;
                 if (hint.Length > 0)
                 {
                     // desktop players see which key presses it; a chip as wide as the key's name
