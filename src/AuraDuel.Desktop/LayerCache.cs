@@ -12,8 +12,9 @@ namespace AuraDuel.Desktop
 {
     /// <summary>
     /// Still pictures (the stage's layers) kept as textures: each is rendered once, multisampled, into tiles
-    /// at the detail it is seen with, and from then on drawn as a few textured quads through the layer's
-    /// transform. A software rasteriser otherwise rebuilds and overdraws thousands of stage triangles every
+    /// at the detail it is seen with, cut into blocks (empty ones dropped, flat and planar ones drawn as
+    /// coloured quads, the rest packed into shared pages), and from then on drawn as a few quads through the
+    /// layer's transform. A software rasteriser otherwise rebuilds and overdraws thousands of stage triangles every
     /// frame. Where a kept copy would not show the same pixels (a view closer than it was made for, a part
     /// outside what was kept, a fading tint) the picture is drawn live, so a kept copy only ever saves time.
     /// </summary>
@@ -27,18 +28,27 @@ namespace AuraDuel.Desktop
             public float texelScale;      // texels per unit made (less when the picture is too big to keep whole)
             public RectF bounds, area;    // the whole picture, and the part the tiles cover
             public Piece[] pieces = Array.Empty<Piece>();
-            public RenderTarget2D[] textures = Array.Empty<RenderTarget2D>();
+            public readonly List<Page> pages = new List<Page>();   // that hold its texels
             public long lastUsed;
             public bool queued, listed, ready;
             // made a tile at a time, over as many frames as it takes
             public int w, h, nx, ny, next;
             public readonly List<Piece> making = new List<Piece>();
-            public readonly List<RenderTarget2D> madeTextures = new List<RenderTarget2D>();
             public bool[] opaqueBlocks = Array.Empty<bool>();   // rows of blocks across all tiles
             /// <summary>Per column of blocks, where its opaque body (the blocks opaque all the way up from the
             /// bottom of the kept area) ends: whatever is behind that is never seen.</summary>
             public Column[] columns = Array.Empty<Column>();
         }
+
+        /// <summary>
+        /// A shared texture the textured pieces of every picture are packed into, on shelves a block row high:
+        /// only texels that are sampled are kept, and a stage draws from one texture, so its layers are not cut
+        /// into a batch per tile. Freed when the last picture with pieces on it is.
+        /// </summary>
+        sealed class Page { public Texture2D texture = null!; public int x, y, users; }
+        const int PageSize = 2048, Shelf = Block + 2;
+        readonly List<Page> _pages = new List<Page>();
+        uint[]? _packScratch;
 
         /// <summary>A column of blocks, in the picture's units; top is NaN when its bottom block is not opaque.</summary>
         struct Column { public float x0, x1, top; }
@@ -46,7 +56,7 @@ namespace AuraDuel.Desktop
         /// <summary>A run of blocks of one tile drawn as one quad; opaque runs are drawn without blending.</summary>
         struct Piece
         {
-            public RenderTarget2D texture;
+            public Texture2D texture;
             public float x0, x1, yTop, yBottom;   // in the picture's units
             public XVec2 uv0, uv1;
             public bool opaque;
@@ -133,7 +143,7 @@ namespace AuraDuel.Desktop
             public float x0, y0, x1, y1;
             public XVec2 uv0, uv1;
             public XColor top, bottom, top2, bottom2;
-            public RenderTarget2D? texture;
+            public Texture2D? texture;
             public bool opaque;
         }
 
@@ -482,11 +492,15 @@ namespace AuraDuel.Desktop
 
         void Free(Kept k)
         {
-            foreach (var t in k.textures) { keptTexels -= (long)t.Width * t.Height; t.Dispose(); }
-            foreach (var t in k.madeTextures) { keptTexels -= (long)t.Width * t.Height; t.Dispose(); }
-            k.textures = Array.Empty<RenderTarget2D>();
+            foreach (var page in k.pages)
+            {
+                if (--page.users > 0) continue;
+                keptTexels -= (long)PageSize * PageSize;
+                page.texture.Dispose();
+                _pages.Remove(page);
+            }
+            k.pages.Clear();
             k.pieces = Array.Empty<Piece>();
-            k.madeTextures.Clear();
             k.making.Clear();
             k.ready = false;
         }
@@ -530,16 +544,14 @@ namespace AuraDuel.Desktop
             _making = true;
             RenderTile(k.picture, x0, yTop, d, texW, texH, tex);
             _making = false;
-            if (Cut(k, tex, tx, ty, x0, yTop, d, iw, ih)) { k.madeTextures.Add(tex); keptTexels += (long)texW * texH; }
-            else tex.Dispose();
+            Cut(k, tex, tx, ty, x0, yTop, d, iw, ih);
+            tex.Dispose();
         }
 
         void Finish(Kept k)
         {
             k.pieces = k.making.ToArray();
-            k.textures = k.madeTextures.ToArray();
             k.making.Clear();
-            k.madeTextures.Clear();
             k.ready = true;
             // each column's opaque body: blocks opaque all the way up from the bottom row
             if (k.nx == 0 || k.ny == 0) return;
@@ -564,8 +576,9 @@ namespace AuraDuel.Desktop
         }
 
         /// <summary>Reads a made tile back and adds its non-empty blocks as pieces, runs of opaque blocks
-        /// first (they do not overlap, so the order within a picture does not matter). False: nothing in it.</summary>
-        bool Cut(Kept k, RenderTarget2D tex, int tx, int ty, float x0, float yTop, float d, int iw, int ih)
+        /// first (they do not overlap, so the order within a picture does not matter); the texels of those
+        /// that sample a texture go to the shared pages.</summary>
+        void Cut(Kept k, RenderTarget2D tex, int tx, int ty, float x0, float yTop, float d, int iw, int ih)
         {
             var px = _readback ??= new uint[TileSize * TileSize];
             tex.GetData(px, 0, tex.Width * tex.Height);
@@ -579,15 +592,13 @@ namespace AuraDuel.Desktop
             pieces.InsertRange(0, _flatPieces);
             pieces.AddRange(_flatBlendPieces);
             pieces.AddRange(_blendPieces);
-            bool textured = _cutting.textured;
             _cutting = default;
-            return textured;
         }
 
         /// <summary>The tile being cut.</summary>
         struct Cutting
         {
-            public Kept k; public uint[] px; public RenderTarget2D tex; public int tx, ty; public float x0, yTop, d; public bool textured;
+            public Kept k; public uint[] px; public RenderTarget2D tex; public int tx, ty; public float x0, yTop, d;
         }
         Cutting _cutting;
 
@@ -625,6 +636,30 @@ namespace AuraDuel.Desktop
             }
         }
 
+        /// <summary>Copies a piece's texels with the ring around them that filtering reads into a page.</summary>
+        void Pack(ref Piece piece, int x0, int x1, int by, int bh, int texW)
+        {
+            ref var t = ref _cutting;
+            int w = x1 - x0 + 2, h = bh + 2;
+            var page = _pages.Count > 0 ? _pages[_pages.Count - 1] : null;
+            if (page != null && page.x + w > PageSize) { page.x = 0; page.y += Shelf; }
+            if (page == null || page.y + Shelf > PageSize)
+            {
+                page = new Page { texture = new Texture2D(_gd, PageSize, PageSize, false, SurfaceFormat.Color) };
+                _pages.Add(page);
+                keptTexels += (long)PageSize * PageSize;
+            }
+            if (!t.k.pages.Contains(page)) { t.k.pages.Add(page); page.users++; }
+            var buf = _packScratch ??= new uint[(TileSize + 2) * Shelf];
+            // the tile's border texels are its neighbours' pixels, so the ring is there at the tile's edges too
+            for (int j = 0; j < h; j++) Array.Copy(t.px, (Border + by - 1 + j) * texW + Border + x0 - 1, buf, j * w, w);
+            page.texture.SetData(0, new Microsoft.Xna.Framework.Rectangle(page.x, page.y, w, h), buf, 0, w * h);
+            piece.texture = page.texture;
+            piece.uv0 = new XVec2((page.x + 1f) / PageSize, (page.y + 1f) / PageSize);
+            piece.uv1 = new XVec2((page.x + 1f + x1 - x0) / PageSize, (page.y + 1f + bh) / PageSize);
+            page.x += w;
+        }
+
         /// <summary>True when a planar block continues the run's plane: the run stretched over it would show
         /// both to within a level at their shared edge.</summary>
         static bool OnePlane(int runStart, int bx, int bw, XColor tl, XColor tr, XColor bl, XColor br, XColor ntl, XColor ntr, XColor nbl, XColor nbr)
@@ -639,18 +674,16 @@ namespace AuraDuel.Desktop
         void AddPiece(int kind, int x0, int x1, int by, int bh, XColor top, XColor bottom, XColor top2, XColor bottom2)
         {
             ref var t = ref _cutting;
-            int texW = t.tex.Width, texH = t.tex.Height;
+            int texW = t.tex.Width;
             float d = t.d;
             var piece = new Piece
             {
-                texture = kind >= 3 ? null! : t.tex, opaque = kind == 2 || kind == 3 || kind == 5, flat = kind >= 3,
+                opaque = kind == 2 || kind == 3 || kind == 5, flat = kind >= 3,
                 top = top, bottom = bottom, top2 = top2, bottom2 = bottom2,
                 x0 = t.x0 + x0 / d, x1 = t.x0 + x1 / d,
                 yTop = t.yTop - by / d, yBottom = t.yTop - (by + bh) / d,
-                uv0 = new XVec2((float)(Border + x0) / texW, (float)(Border + by) / texH),
-                uv1 = new XVec2((float)(Border + x1) / texW, (float)(Border + by + bh) / texH),
             };
-            t.textured |= !piece.flat;
+            if (!piece.flat) Pack(ref piece, x0, x1, by, bh, texW);
             (piece.flat ? (piece.opaque ? _flatPieces : _flatBlendPieces) : piece.opaque ? t.k.making : _blendPieces).Add(piece);
         }
 
