@@ -135,6 +135,7 @@ namespace AuraDuel.Desktop
         {
             public IStillPicture picture; public NMat transform; public Color tint; public bool plain; public int clipBottom;
             public int first, count;   // its cut pieces in _cut; count < 0: not cut (drawn as usual)
+            public int cutBottom;      // the lowest row they reach: a clip above it would cut them
         }
 
         /// <summary>A kept piece cut to what shows, in target pixels.</summary>
@@ -162,7 +163,7 @@ namespace AuraDuel.Desktop
         public void PlanStill()
         {
             _planned = false;
-            _clipNow = int.MaxValue;   // Begin left the rasteriser unclipped
+            _clipNow = _clipWanted = int.MaxValue;   // Begin left the rasteriser unclipped
             if (!keepPictures) return;
             _probe ??= new StillProbe(this);
             _planCount = 0;
@@ -230,6 +231,8 @@ namespace AuraDuel.Desktop
                 }
             }
             e.count = _cutCount - e.first;
+            e.cutBottom = 0;
+            for (int i = e.first; i < _cutCount; i++) e.cutBottom = Math.Max(e.cutBottom, (int)MathF.Ceiling(_cut[i].y1));
             Hide(k, tw, th);
         }
 
@@ -291,12 +294,31 @@ namespace AuraDuel.Desktop
             }
         }
 
-        /// <summary>Draws a planned picture's cut pieces.</summary>
+        static int Group(bool flat, bool opaque) => (flat ? 0 : 1) + (opaque ? 0 : 2);
+
+        /// <summary>Draws a planned picture's cut pieces, a group at a time, first the group that goes on in
+        /// the batch now open (the previous layer's last group).</summary>
         void DrawCut(in Planned e)
+        {
+            if (_clipNow < e.cutBottom) ApplyClip();
+            _drawingCut = true;
+            try { DrawCutGroups(e); }
+            finally { _drawingCut = false; }
+        }
+
+        void DrawCutGroups(in Planned e)
+        {
+            int open = _ni == 0 ? 0 : Group(_texture == null, _runSolid);
+            DrawGroup(e, open);
+            for (int g = 0; g < 4; g++) if (g != open) DrawGroup(e, g);
+        }
+
+        void DrawGroup(in Planned e, int group)
         {
             for (int i = e.first; i < e.first + e.count; i++)
             {
                 ref var q = ref _cut[i];
+                if (Group(q.texture == null, q.opaque) != group) continue;
                 var a = new XVec2(q.x0, q.y0); var b = new XVec2(q.x1, q.y0); var c = new XVec2(q.x1, q.y1); var d = new XVec2(q.x0, q.y1);
                 if (q.texture == null) FlatQuad(q.opaque, a, b, c, d, q.top, q.top2, q.bottom2, q.bottom);
                 else Quad(q.texture, q.opaque, a, b, c, d, q.uv0, q.uv1, q.top);
@@ -310,8 +332,14 @@ namespace AuraDuel.Desktop
         {
             if (_stillIndex != 0 || _planCount == 0 || _full.M12 != 0f || _full.M21 != 0f) return false;
             bool down = a.Y <= d.Y;
-            DrawBehindAll(new XVec2(MathF.Min(a.X, b.X), MathF.Min(a.Y, d.Y)), new XVec2(MathF.Max(a.X, b.X), MathF.Max(a.Y, d.Y)),
-                down ? ca : cd, down ? cd : ca, ca.A == 255 && cd.A == 255);
+            if (_clipNow < _clipWanted) ApplyClip();
+            _drawingCut = true;
+            try
+            {
+                DrawBehindAll(new XVec2(MathF.Min(a.X, b.X), MathF.Min(a.Y, d.Y)), new XVec2(MathF.Max(a.X, b.X), MathF.Max(a.Y, d.Y)),
+                    down ? ca : cd, down ? cd : ca, ca.A == 255 && cd.A == 255);
+            }
+            finally { _drawingCut = false; }
             return true;
         }
 
@@ -339,7 +367,7 @@ namespace AuraDuel.Desktop
         {
             if (!_planned) return;
             _planned = false;
-            Clip(int.MaxValue);
+            Clip(int.MaxValue, true);
         }
 
         internal void Record(IStillPicture picture, NMat transform, BlendMode blend, Color tint)
@@ -356,7 +384,7 @@ namespace AuraDuel.Desktop
             {
                 // the pass is not the one planned (a picture drawn by something else): stop clipping
                 _planned = false;
-                Clip(int.MaxValue);
+                Clip(int.MaxValue, true);
                 return -1;
             }
             int i = _stillIndex++;
@@ -364,10 +392,27 @@ namespace AuraDuel.Desktop
             return _plan[i].count < 0 ? -1 : i;
         }
 
-        void Clip(int bottom)
+        // A new clip waits for the next live drawing: cut pieces are already inside what shows, so a clip
+        // changing between two kept layers need not cut their batch.
+        int _clipWanted = int.MaxValue;
+        bool _drawingCut;
+
+        void Clip(int bottom, bool now = false)
         {
             int th = (int)MathF.Round(Camera2D.VirtualHeight * _targetScale);
-            if (bottom >= th) bottom = int.MaxValue;
+            _clipWanted = bottom >= th ? int.MaxValue : bottom;
+            if (now) ApplyClip();
+        }
+
+        /// <summary>Called as anything but cut pieces opens the batch.</summary>
+        void ClipForLive()
+        {
+            if (_clipWanted != _clipNow && !_drawingCut) ApplyClip();
+        }
+
+        void ApplyClip()
+        {
+            int bottom = _clipWanted;
             if (bottom == _clipNow) return;
             Flush();
             _clipNow = bottom;
@@ -550,7 +595,13 @@ namespace AuraDuel.Desktop
 
         void Finish(Kept k)
         {
-            k.pieces = k.making.ToArray();
+            // grouped by how they are drawn (flat or textured, opaque or blended), whatever tile they came from:
+            // the pieces do not overlap, so each group can go in one batch
+            var pieces = new Piece[k.making.Count];
+            int n = 0;
+            for (int g = 0; g < 4; g++)
+                foreach (var piece in k.making) if (Group(piece.flat, piece.opaque) == g) pieces[n++] = piece;
+            k.pieces = pieces;
             k.making.Clear();
             k.ready = true;
             // each column's opaque body: blocks opaque all the way up from the bottom row
