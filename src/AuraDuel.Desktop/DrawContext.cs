@@ -260,6 +260,7 @@ namespace AuraDuel.Desktop
         /// <summary>Room for a shape of <paramref name="verts"/> vertices and <paramref name="indices"/> indices; returns its first vertex.</summary>
         int Open(int verts, int indices, bool solid, Texture2D? tex)
         {
+            ClipForLive();
             if (tex != _texture) { Flush(); _texture = tex; }
             if (_nv + verts > MaxVerts || _ni + indices > MaxIndices) Flush();
             if (solid != _runSolid) { Flush(); _runSolid = solid; }
