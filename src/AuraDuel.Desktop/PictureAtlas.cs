@@ -17,7 +17,7 @@ namespace AuraDuel.Desktop
     {
         const int FaceAtlasSize = 2048;
         readonly FaceAtlas _faceBook = new FaceAtlas(FaceAtlasSize);
-        RenderTarget2D? _faceAtlas;
+        readonly RenderTarget2D?[] _facePages = new RenderTarget2D?[FaceAtlas.Pages];
         RasterizerState? _faceScissor;
         bool _faceResetHooked;
 
@@ -32,12 +32,14 @@ namespace AuraDuel.Desktop
             // only faces upright, in the plain blend and untinted are drawn as they were kept
             if (_full.M12 != 0f || _full.M21 != 0f || _blend != BlendMode.Alpha || tint.r != 1f || tint.g != 1f || tint.b != 1f || tint.a != 1f) return false;
             var s = _faceBook.Request(face, _full.M11, _full.M22, _full.M31, _full.M32, out float ox, out float oy);
-            if (s == null || _faceAtlas == null) return false;
+            if (s == null) return false;
+            var page = _facePages[s.page];
+            if (page == null) return false;
             float x0 = ox + s.qx, y0 = oy + s.qy, x1 = x0 + s.w, y1 = y0 + s.h;
             const float inv = 1f / FaceAtlasSize;
             var uv0 = new XVec2(s.ax * inv, s.ay * inv);
             var uv1 = new XVec2((s.ax + s.w) * inv, (s.ay + s.h) * inv);
-            Quad(_faceAtlas, false, new XVec2(x0, y0), new XVec2(x1, y0), new XVec2(x1, y1), new XVec2(x0, y1), uv0, uv1, XColor.White);
+            Quad(page, false, new XVec2(x0, y0), new XVec2(x1, y0), new XVec2(x1, y1), new XVec2(x0, y1), uv0, uv1, XColor.White);
             return true;
         }
 
@@ -59,17 +61,10 @@ namespace AuraDuel.Desktop
             if (!keepPictures) { _faceBook.DropRequests(); return; }
             var frameScale = _targetScale;
             bool feathered = feather;
+            int bound = -1;
             try
             {
-                if (_faceAtlas == null || _faceAtlas.IsDisposed)
-                {
-                    _faceAtlas = new RenderTarget2D(_gd, FaceAtlasSize, FaceAtlasSize, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-                    _faceBook.Restart(keepMaking: true);
-                }
-                _gd.SetRenderTarget(_faceAtlas);
-                Begin(FaceAtlasSize, FaceAtlasSize);
                 _faceScissor ??= new RasterizerState { CullMode = CullMode.None, ScissorTestEnable = true };
-                _gd.RasterizerState = _faceScissor;
                 // a multisampled frame has smooth edges; feathered ones come closest in a plain texture
                 feather = feathered || opaqueRuns;
                 _making = true;
@@ -78,14 +73,26 @@ namespace AuraDuel.Desktop
                 {
                     var s = list[i];
                     if (!_faceBook.Allocate(s)) continue;
-                    if (_faceBook.needsClear)
+                    if (s.page != bound)
+                    {
+                        Flush();
+                        bound = s.page;
+                        var rt = _facePages[bound];
+                        if (rt == null || rt.IsDisposed)
+                            _facePages[bound] = rt = new RenderTarget2D(_gd, FaceAtlasSize, FaceAtlasSize, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+                        _gd.SetRenderTarget(rt);
+                        Begin(FaceAtlasSize, FaceAtlasSize);
+                        _gd.RasterizerState = _faceScissor;
+                    }
+                    if (_faceBook.NeedsClear(bound))
                     {
                         Flush();
                         _gd.ScissorRectangle = new Microsoft.Xna.Framework.Rectangle(0, 0, FaceAtlasSize, FaceAtlasSize);
                         _gd.Clear(XColor.Transparent);
-                        _faceBook.Cleared();
+                        _faceBook.Cleared(bound);
                     }
                     MakeFace(s);
+                    _faceBook.Written(bound);
                 }
                 Flush();
             }
@@ -94,10 +101,13 @@ namespace AuraDuel.Desktop
                 _making = false;
                 _faceNudge = 0f;
                 feather = feathered;
-                _faceBook.Written();
-                _gd.SetRenderTarget(null);
-                _gd.RasterizerState = RasterizerState.CullNone;
-                _gd.Textures[0] = null;
+                _faceBook.DoneMaking();
+                if (bound >= 0)
+                {
+                    _gd.SetRenderTarget(null);
+                    _gd.RasterizerState = RasterizerState.CullNone;
+                    _gd.Textures[0] = null;
+                }
                 _nv = _ni = 0;
                 _texture = null;
                 _targetScale = frameScale;

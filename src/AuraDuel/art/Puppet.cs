@@ -867,35 +867,9 @@ namespace AuraDuel.Art
 
         readonly Vector2[] _cap = new Vector2[40];
 
-        void FillCapsuleRaw(Vector2 a, Vector2 b, float ra, float rb, Color c)
-        {
-            var ab = b - a; float len = ab.Length();
-            if (len < 1e-3f) { Disc(a, MathF.Max(ra, rb), c); return; }
-            float ang = MathF.Atan2(ab.Y, ab.X);
-            const int half = 8;
-            int n = 0;
-            for (int i = 0; i <= half; i++)
-            {
-                float t = ang - MathF.PI * 0.5f + MathF.PI * i / half;
-                _cap[n++] = new Vector2(b.X + MathF.Cos(t) * rb, b.Y + MathF.Sin(t) * rb);
-            }
-            for (int i = 0; i <= half; i++)
-            {
-                float t = ang + MathF.PI * 0.5f + MathF.PI * i / half;
-                _cap[n++] = new Vector2(a.X + MathF.Cos(t) * ra, a.Y + MathF.Sin(t) * ra);
-            }
-            _ctx.Polygon(new ReadOnlySpan<Vector2>(_cap, 0, n), c);
-        }
+        // through the context, which may fit the segments to the size on screen
+        void FillCapsuleRaw(Vector2 a, Vector2 b, float ra, float rb, Color c) => _ctx.Capsule(a, b, ra, rb, c);
 
-        void Disc(Vector2 c, float r, Color col)
-        {
-            const int segs = 16;
-            for (int i = 0; i < segs; i++)
-            {
-                float t = MathF.PI * 2f * i / segs;
-                _cap[i] = new Vector2(c.X + MathF.Cos(t) * r, c.Y + MathF.Sin(t) * r);
-            }
-            _ctx.Polygon(new ReadOnlySpan<Vector2>(_cap, 0, segs), col);
-        }
+        void Disc(Vector2 c, float r, Color col) => _ctx.Capsule(c, c, r, r, col);
     }
 }

@@ -45,14 +45,13 @@ namespace AuraDuel.Match
         bool _oppWasHit;
         float _trailFill = 1f;  // the white "damage trail" behind the bar
 
-        // kept as pictures while they hold still: the bar's frame, the gauge's back and caption, the badge;
-        // the fills change with every hit and are drawn live over them
+        // kept as pictures while they hold still: the bar between hits, the gauge while it is not pulsing, the badge
         readonly StillFace _barFace, _gaugeFace, _avatarFace;
 
         public IngameHub()
         {
-            _barFace = new StillFace((ctx, size, a, _, _) => PaintBarFrame(ctx, size, a));
-            _gaugeFace = new StillFace((ctx, size, a, state, _) => PaintGauge(ctx, size, a, 0f, (state & 1) != 0, (state & 2) != 0, 0f, GaugeBack));
+            _barFace = new StillFace((ctx, size, a, _, fill) => PaintBar(ctx, size, a, fill.X, fill.Y));
+            _gaugeFace = new StillFace((ctx, size, a, state, power) => PaintGauge(ctx, size, a, power.X, (state & 1) != 0, (state & 2) != 0, 0f));
             _avatarFace = new StillFace((ctx, size, a, _, _) => PaintAvatar(ctx, size, a));
         }
 
@@ -280,12 +279,15 @@ namespace AuraDuel.Match
         }
 
         void DrawBar(IDrawContext ctx, Vector2 size, float a)
+            => _barFace.Draw(ctx, size, a, 0, new Vector2(Math.Clamp(P1_HEALTH_BAR.fillAmount, 0f, 1f), _trailFill));
+
+        void PaintBar(IDrawContext ctx, Vector2 size, float a, float f, float trail)
         {
-            // the frame's border lies a pixel outside the fills: drawn first, it shows the same
-            _barFace.Draw(ctx, size, a);
-            float f = Math.Clamp(P1_HEALTH_BAR.fillAmount, 0f, 1f);
+            var frame = new RectF(-3, -3, size.X + 6, size.Y + 6);
+            UIDraw.RoundRect(ctx, frame, 7, new Color(0, 0, 0, 0.75f * a));
+            UIDraw.RoundRect(ctx, new RectF(0, 0, size.X, size.Y), 5, new Color(0.18f, 0.05f, 0.08f, a));
             // trail then the bar; red drains toward the centre of the screen (its left)
-            DrawFill(ctx, size, _trailFill, new Color(1f, 0.95f, 0.85f, 0.85f * a), new Color(1f, 0.75f, 0.55f, 0.85f * a));
+            DrawFill(ctx, size, trail, new Color(1f, 0.95f, 0.85f, 0.85f * a), new Color(1f, 0.75f, 0.55f, 0.85f * a));
             Color top, bottom;
             if (f > 0.5f) { top = GreenTop; bottom = GreenBottom; }
             else if (f > 0.25f) { top = YellowTop; bottom = YellowBottom; }
@@ -294,13 +296,6 @@ namespace AuraDuel.Match
             DrawFill(ctx, size, f, top, bottom);
             // sheen
             if (f > 0.01f) DrawFill(ctx, new Vector2(size.X, size.Y * 0.38f), f, new Color(1, 1, 1, 0.35f * a), new Color(1, 1, 1, 0.05f * a));
-        }
-
-        void PaintBarFrame(IDrawContext ctx, Vector2 size, float a)
-        {
-            var frame = new RectF(-3, -3, size.X + 6, size.Y + 6);
-            UIDraw.RoundRect(ctx, frame, 7, new Color(0, 0, 0, 0.75f * a));
-            UIDraw.RoundRect(ctx, new RectF(0, 0, size.X, size.Y), 5, new Color(0.18f, 0.05f, 0.08f, a));
             UIDraw.RoundRectOutline(ctx, frame, 7, 2f, teamColor.WithAlpha(0.85f * a));
         }
 
@@ -355,15 +350,12 @@ namespace AuraDuel.Match
         {
             float f = Math.Clamp(_power / 100f, 0f, 1f);
             bool ready = f >= 1f && (_canTransform || _canPowerUp);
-            // a ready gauge pulses: all live; else the back and caption are kept (the caption is beside the bar)
-            if (ready) { PaintGauge(ctx, size, a, f, _canTransform, _canPowerUp, 0.6f + 0.4f * MathF.Sin(Time.realtimeSinceStartup * 8f), GaugeBack | GaugeFill); return; }
-            _gaugeFace.Draw(ctx, size, a, (_canTransform ? 1 : 0) | (_canPowerUp ? 2 : 0));
-            PaintGauge(ctx, size, a, f, _canTransform, _canPowerUp, 0f, GaugeFill);
+            // a ready gauge pulses: live
+            if (ready) PaintGauge(ctx, size, a, f, _canTransform, _canPowerUp, 0.6f + 0.4f * MathF.Sin(Time.realtimeSinceStartup * 8f));
+            else _gaugeFace.Draw(ctx, size, a, (_canTransform ? 1 : 0) | (_canPowerUp ? 2 : 0), new Vector2(f, 0f));
         }
 
-        const int GaugeBack = 1, GaugeFill = 2;
-
-        void PaintGauge(IDrawContext ctx, Vector2 size, float a, float f, bool canTransform, bool canPowerUp, float pulse, int parts)
+        void PaintGauge(IDrawContext ctx, Vector2 size, float a, float f, bool canTransform, bool canPowerUp, float pulse)
         {
             bool ready = f >= 1f && (canTransform || canPowerUp);
             string caption = canTransform ? "TRANSFORM" : canPowerUp ? "POWER UP" : "FULL POWER";
@@ -371,16 +363,15 @@ namespace AuraDuel.Match
             if (mirrored) x0 = 44f;
             var gold = GaugeGold;
             var bar = new RectF(x0, 3, barW, size.Y - 6);
-            bool back = (parts & GaugeBack) != 0, live = (parts & GaugeFill) != 0;
-            if (back) UIDraw.RoundRect(ctx, new RectF(bar.x - 2, bar.y - 2, bar.width + 4, bar.height + 4), 5, new Color(0, 0, 0, 0.7f * a));
+            UIDraw.RoundRect(ctx, new RectF(bar.x - 2, bar.y - 2, bar.width + 4, bar.height + 4), 5, new Color(0, 0, 0, 0.7f * a));
             float w = bar.width * f;
-            if (live && w > 0.5f)
+            if (w > 0.5f)
             {
                 var fill = mirrored ? new RectF(bar.x + bar.width - w, bar.y, w, bar.height) : new RectF(bar.x, bar.y, w, bar.height);
                 var top = ready ? Color.Lerp(gold, Color.White, 0.5f * pulse) : GaugeTop;
                 UIDraw.RoundRectGradient(ctx, fill, MathF.Min(3, w * 0.5f), top.WithAlpha(a), GaugeBottom.WithAlpha(a));
             }
-            if (live && ready)
+            if (ready)
             {
                 ctx.Blend = BlendMode.Additive;
                 ctx.Glow(new Vector2(bar.x + bar.width * 0.5f, bar.y + bar.height * 0.5f), bar.width * 0.6f, gold.WithAlpha(0.35f * pulse * a));
@@ -388,12 +379,8 @@ namespace AuraDuel.Match
             }
             var capC = ready ? Color.Lerp(gold, Color.White, pulse) : new Color(0.85f, 0.88f, 1f);
             float capX = mirrored ? size.X : 0f;
-            if (back)
-            {
-                TextAt(ctx, caption, capX + 1, -1, 13, new Color(0, 0, 0, 0.8f * a), mirrored);
-                TextAt(ctx, caption, capX, -2, 13, capC.WithAlpha(a), mirrored);
-            }
-            if (!live) return;
+            TextAt(ctx, caption, capX + 1, -1, 13, new Color(0, 0, 0, 0.8f * a), mirrored);
+            TextAt(ctx, caption, capX, -2, 13, capC.WithAlpha(a), mirrored);
             string val = ready ? "READY" : _gaugeText[(int)(f * 100f)];
             float vx = mirrored ? x0 - 6f : x0 + barW + 6f;
             TextAt(ctx, val, vx, -2, 13, (ready ? capC : gold).WithAlpha(a), mirrored);

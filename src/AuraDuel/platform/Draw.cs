@@ -79,6 +79,73 @@ namespace AuraDuel.Platform
         /// <summary>Draws a still picture through the current transform. A host may draw a copy it keeps
         /// instead of the shapes, where that shows the same pixels.</summary>
         void Picture(IStillPicture picture, Color tint) => picture.DrawPicture(this, tint);
+        /// <summary>Discs of radius <paramref name="ra"/> at a and <paramref name="rb"/> at b and the hull between
+        /// them (a disc when they meet). A host may pick the segments by the size on screen.</summary>
+        void Capsule(Vector2 a, Vector2 b, float ra, float rb, Color color) => CapsuleShape.Fill(this, a, b, ra, rb, color);
+    }
+
+    /// <summary>The outline of a capsule as a convex polygon.</summary>
+    public static class CapsuleShape
+    {
+        /// <summary>Segments of each end's half circle, and of a disc, where the size on screen is not known.</summary>
+        public const int Half = 8, Disc = 16;
+        /// <summary>Most points an outline can have: two half circles of <see cref="MaxHalf"/> segments.</summary>
+        public const int MaxHalf = 16, MaxPoints = 2 * MaxHalf + 2;
+        [ThreadStatic] static Vector2[]? _buf;
+
+        // a little looser than a circle's: eight segments a half circle, the fixed count, is what a
+        // fighter's thickest limbs get at the usual view, and those looked round
+        public const float Sagitta = 0.3f;
+        /// <summary>The most segments a half circle gets by its size (a close-up).</summary>
+        public const int MaxHalfOnScreen = 12;
+
+        /// <summary>The fewest segments for a half circle of this radius in pixels whose chords stay within
+        /// <see cref="Sagitta"/> of the arc, up to <see cref="MaxHalfOnScreen"/>.</summary>
+        public static int HalfFor(float pixelRadius)
+        {
+            if (!(pixelRadius > 2f * Sagitta)) return 2;
+            float full = MathF.PI / MathF.Acos(1f - Sagitta / pixelRadius);
+            return Math.Clamp((int)MathF.Ceiling(full * 0.5f), 2, MaxHalfOnScreen);
+        }
+
+        public static void Fill(IDrawContext ctx, Vector2 a, Vector2 b, float ra, float rb, Color color)
+        {
+            var buf = _buf ??= new Vector2[MaxPoints];
+            int n = Points(a, b, ra, rb, Half, Half, buf);
+            ctx.Polygon(new ReadOnlySpan<Vector2>(buf, 0, n), color);
+        }
+
+        /// <summary>Writes the outline, half circles of <paramref name="halfA"/> and <paramref name="halfB"/> segments
+        /// (a disc of twice the larger); returns the number of points.</summary>
+        public static int Points(Vector2 a, Vector2 b, float ra, float rb, int halfA, int halfB, Span<Vector2> into)
+        {
+            var ab = b - a; float len = ab.Length();
+            if (len < 1e-3f)
+            {
+                int segs = 2 * Math.Clamp(Math.Max(halfA, halfB), 2, MaxHalf);
+                float r = MathF.Max(ra, rb);
+                for (int i = 0; i < segs; i++)
+                {
+                    float t = MathF.PI * 2f * i / segs;
+                    into[i] = new Vector2(a.X + MathF.Cos(t) * r, a.Y + MathF.Sin(t) * r);
+                }
+                return segs;
+            }
+            halfA = Math.Clamp(halfA, 1, MaxHalf); halfB = Math.Clamp(halfB, 1, MaxHalf);
+            float ang = MathF.Atan2(ab.Y, ab.X);
+            int n = 0;
+            for (int i = 0; i <= halfB; i++)
+            {
+                float t = ang - MathF.PI * 0.5f + MathF.PI * i / halfB;
+                into[n++] = new Vector2(b.X + MathF.Cos(t) * rb, b.Y + MathF.Sin(t) * rb);
+            }
+            for (int i = 0; i <= halfA; i++)
+            {
+                float t = ang + MathF.PI * 0.5f + MathF.PI * i / halfA;
+                into[n++] = new Vector2(a.X + MathF.Cos(t) * ra, a.Y + MathF.Sin(t) * ra);
+            }
+            return n;
+        }
     }
 
     /// <summary>

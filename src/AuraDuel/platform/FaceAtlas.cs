@@ -7,9 +7,12 @@ namespace AuraDuel.Platform
     /// <summary>
     /// The book-keeping of a host's atlas of kept screen faces (<see cref="StillFace"/>): which state of
     /// which face is kept where, at what pixel size and sub-pixel place; which are still to be made; when
-    /// to start over. A face is made between frames, after the frame that first asked for it, and no
-    /// face is drawn from the atlas in a frame whose start drew into it (a software renderer would wait
-    /// for that drawing to finish before sampling). Until then faces are drawn live.
+    /// to start over. A face is made between frames, after the frame that first asked for it, and no face
+    /// is drawn from a page in a frame whose start drew into that page (a software renderer would wait for
+    /// that drawing to finish before sampling). Until then faces are drawn live.
+    /// Two pages: the faces made in the first seconds (the HUD at rest) go on the first, the ones made
+    /// later (a bar after a hit, a button's first press) on the second, so a frame that makes a face
+    /// still draws the rest of the HUD from the first page.
     /// </summary>
     public sealed class FaceAtlas
     {
@@ -37,42 +40,49 @@ namespace AuraDuel.Platform
             public float fy => key.fy;
             /// <summary>The face's pixels relative to its origin's whole pixel, with a pixel of rim.</summary>
             public int qx, qy, w, h;
-            /// <summary>Where they are in the atlas.</summary>
-            public int ax, ay;
+            /// <summary>The page and where on it.</summary>
+            public int page, ax, ay;
             public bool made;
             public long lastUsed;
         }
 
-        /// <summary>Side of the square atlas in pixels; faces bigger than half of it are drawn live.</summary>
+        public const int Pages = 2;
+        /// <summary>Side of each square page in pixels; faces bigger than half of it are drawn live.</summary>
         public readonly int size;
         public readonly int maxSide;
         /// <summary>Faces made per frame at most; the rest wait.</summary>
         public const int MaxPerFrame = 48;
         /// <summary>Full again this soon after starting over: more states are in use than fit, so new ones stay live this long.</summary>
         public const double RefillSeconds = 2;
+        /// <summary>How long after its first face the first page takes new ones.</summary>
+        public const double SettleSeconds = 4;
 
         readonly Dictionary<Key, Slot> _slots = new Dictionary<Key, Slot>(512);
         readonly List<Slot> _toMake = new List<Slot>(MaxPerFrame);
-        readonly ShelfPacker _packer;
-        long _frame, _writtenFrame = -1;
+        readonly ShelfPacker[] _packers = new ShelfPacker[Pages];
+        readonly long[] _writtenFrame = new long[Pages];
+        readonly bool[] _needsClear = new bool[Pages];
+        long _frame;
         float _scale = float.NaN;
-        double _restartedAt = double.NegativeInfinity, _pausedUntil = double.NegativeInfinity, _now;
+        double _restartedAt = double.NegativeInfinity, _pausedUntil = double.NegativeInfinity, _firstAt = double.NaN, _now;
 
         public FaceAtlas(int size)
         {
             this.size = size;
             maxSide = size / 2;
-            _packer = new ShelfPacker(size, size);
+            for (int i = 0; i < Pages; i++) { _packers[i] = new ShelfPacker(size, size); _writtenFrame[i] = -1; _needsClear[i] = true; }
         }
 
         public int count => _slots.Count;
         public int restarts { get; private set; }
-        /// <summary>True once after a restart: the whole atlas must be cleared before the next face is drawn into it.</summary>
-        public bool needsClear { get; private set; } = true;
+        /// <summary>Frames that drew into a page.</summary>
+        public int writes { get; private set; }
+        /// <summary>True after a restart: the whole page must be cleared before the next face is drawn into it.</summary>
+        public bool NeedsClear(int page) => _needsClear[page];
         /// <summary>The faces to make before this frame is drawn.</summary>
         public List<Slot> toMake => _toMake;
-        /// <summary>True when faces may be drawn from the atlas this frame.</summary>
-        public bool sampling => _writtenFrame != _frame;
+        /// <summary>True when faces may be drawn from this page this frame.</summary>
+        public bool Sampling(int page) => _writtenFrame[page] != _frame;
 
         /// <summary>Starts a frame drawn at this target scale (a new scale starts over: every face's pixels change).</summary>
         public void BeginFrame(float targetScale, double nowSeconds)
@@ -105,7 +115,7 @@ namespace AuraDuel.Platform
                 return null;
             }
             s.lastUsed = _frame;
-            return s.made && sampling ? s : null;
+            return s.made && Sampling(s.page) ? s : null;
         }
 
         Slot? Place(in Key key)
@@ -120,16 +130,19 @@ namespace AuraDuel.Platform
 
         /// <summary>
         /// Finds room for a face about to be made. False: leave it (it moved on to another state since it
-        /// asked, or there is no room); a full atlas starts over once, unless it filled up again quickly.
+        /// asked, or there is no room). When the page it goes on is full, everything starts over once
+        /// (the faces then in use are made again on the first page), unless it filled up again quickly.
         /// </summary>
         public bool Allocate(Slot s)
         {
             if (s.key.picture.Version != s.key.version) { _slots.Remove(s.key); return false; }
+            if (double.IsNaN(_firstAt)) _firstAt = _now;
             // a restart while making drops the slots asked for before it: those that get room are listed again
             if (Pack(s)) { _slots[s.key] = s; return true; }
             _slots.Remove(s.key);
             if (_now - _restartedAt < RefillSeconds) { _pausedUntil = _now + RefillSeconds; return false; }
             Restart(keepMaking: true);
+            _firstAt = _now;
             if (!Pack(s)) return false;
             _slots[s.key] = s;
             return true;
@@ -138,30 +151,31 @@ namespace AuraDuel.Platform
         /// <summary>Room for the face at a corner of the same parity as its own pixel offset (see <see cref="Request"/>).</summary>
         bool Pack(Slot s)
         {
-            if (!_packer.Add(s.w + 1, s.h + 1, out s.ax, out s.ay)) return false;
+            s.page = _now - _firstAt < SettleSeconds ? 0 : 1;
+            if (!_packers[s.page].Add(s.w + 1, s.h + 1, out s.ax, out s.ay)) return false;
             s.ax += (s.ax - s.qx) & 1; s.ay += (s.ay - s.qy) & 1;
             return true;
         }
 
-        /// <summary>The faces of <see cref="toMake"/> were drawn into the atlas: kept from the next frame on.</summary>
+        /// <summary>The face was drawn into its page: kept from the next frame on.</summary>
         public void Made(Slot s) { s.made = true; s.lastUsed = _frame; }
 
-        /// <summary>The host drew into the atlas this frame (cleared, or made faces).</summary>
-        public void Written() { _writtenFrame = _frame; _toMake.Clear(); writes++; }
+        /// <summary>The host drew into this page this frame.</summary>
+        public void Written(int page) { if (_writtenFrame[page] != _frame) { _writtenFrame[page] = _frame; writes++; } }
 
-        /// <summary>Frames that drew into the atlas (and so drew every face live).</summary>
-        public int writes { get; private set; }
+        /// <summary>The faces asked for were made (or left).</summary>
+        public void DoneMaking() => _toMake.Clear();
 
-        /// <summary>The host cleared the whole atlas.</summary>
-        public void Cleared() => needsClear = false;
+        /// <summary>The host cleared the whole page.</summary>
+        public void Cleared(int page) => _needsClear[page] = false;
 
         /// <summary>Forgets every face (lost device contents, new scale, a full atlas): they are made again as they are drawn.</summary>
         public void Restart(bool keepMaking = false)
         {
             _slots.Clear();
             if (!keepMaking) _toMake.Clear();
-            _packer.Clear();
-            needsClear = true;
+            for (int i = 0; i < Pages; i++) { _packers[i].Clear(); _needsClear[i] = true; }
+            _firstAt = double.NaN;
             restarts++;
             _restartedAt = _now;
         }

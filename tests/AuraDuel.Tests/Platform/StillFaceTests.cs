@@ -106,9 +106,15 @@ namespace AuraDuel.Tests.Platform
         static void MakeAll(FaceAtlas atlas)
         {
             var list = atlas.toMake;
-            for (int i = 0; i < list.Count; i++) if (atlas.Allocate(list[i])) atlas.Made(list[i]);
-            if (atlas.needsClear) atlas.Cleared();
-            atlas.Written();
+            for (int i = 0; i < list.Count; i++)
+            {
+                var s = list[i];
+                if (!atlas.Allocate(s)) continue;
+                if (atlas.NeedsClear(s.page)) atlas.Cleared(s.page);
+                atlas.Made(s);
+                atlas.Written(s.page);
+            }
+            atlas.DoneMaking();
         }
 
         [Fact]
@@ -127,7 +133,7 @@ namespace AuraDuel.Tests.Platform
             Assert.NotNull(s);
             // the pixels land where the live drawing would: a pixel of rim round the bounds, at the same fraction
             Assert.Equal((10f, 6f), (ox, oy));
-            Assert.Equal(0.25f, s!.fx);
+            Assert.Equal(0.25f, s.fx);
             Assert.True(ox + s.qx <= 10.25f - 1 && ox + s.qx + s.w >= 40.25f + 1);
             // the whole-pixel shift to the atlas is even (ties in text placement round alike)
             Assert.Equal(0, (s.ax - s.qx) & 1);
@@ -175,7 +181,7 @@ namespace AuraDuel.Tests.Platform
             Assert.Equal(4, atlas.count);
             atlas.BeginFrame(2f, t += 0.02);               // the window was resized
             Assert.Equal(0, atlas.count);
-            Assert.True(atlas.needsClear);
+            Assert.True(atlas.NeedsClear(0) && atlas.NeedsClear(1));
             Assert.Empty(atlas.toMake);
             int restarts = atlas.restarts;
             // the seventeenth starts over
@@ -194,6 +200,35 @@ namespace AuraDuel.Tests.Platform
             t += FaceAtlas.RefillSeconds + 1;
             Frame(34, 35);
             Assert.Single(atlas.toMake);
+        }
+
+        [Fact]
+        public void Faces_made_once_the_HUD_has_settled_go_on_the_second_page_and_the_first_stays_drawn_meanwhile()
+        {
+            var atlas = new FaceAtlas(200);
+            var rest = new Pic();
+            var bar = new Pic();
+            double t = 0;
+            FaceAtlas.Slot Frame(Pic p) { atlas.BeginFrame(1f, t += 0.02); MakeAll(atlas); return atlas.Request(p, 1, 1, 0, 0, out _, out _); }
+            Frame(rest); Frame(rest);
+            Assert.NotNull(Frame(rest));
+            t += FaceAtlas.SettleSeconds;
+            // a hit: the bar's new state is made on the second page while the rest is still drawn from the first
+            atlas.Request(bar, 1, 1, 0, 0, out _, out _);
+            var kept = Frame(rest);
+            Assert.NotNull(kept);
+            Assert.Equal(0, kept.page);
+            Assert.Null(atlas.Request(bar, 1, 1, 0, 0, out _, out _));
+            var late = Frame(bar);
+            Assert.Equal(1, late.page);
+            // the second page full: everything starts over on the first
+            t += 10;
+            var more = new Pic[20];
+            for (int i = 0; i < more.Length; i++) { more[i] = new Pic { Bounds = new RectF(0, 0, 40, 40) }; Frame(more[i]); }
+            Assert.True(atlas.restarts >= 1);
+            Assert.Equal(0, Frame(rest) == null ? 0 : 1);
+            Frame(rest);
+            Assert.Equal(0, Frame(rest).page);
         }
 
         [Fact]
