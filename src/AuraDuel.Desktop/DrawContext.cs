@@ -31,6 +31,7 @@ namespace AuraDuel.Desktop
         Texture2D? _texture;               // of the open batch; null: flat shapes
         readonly Texture2D _atlas;
         readonly XVec2 _glowUv0, _glowUv1, _whiteUv;
+        readonly float _rampU0, _rampV, _rampLength;   // the feather ramp's row: clear, then opaque (see WedgeOutline)
         XVec2 _shapeUv;                    // where flat shapes sample: nowhere, or the white block in a textured batch
 
         // current transform: caller's Transform × pass matrix × virtual-to-target scale
@@ -85,6 +86,16 @@ namespace AuraDuel.Desktop
             _glowUv0 = new XVec2((float)gx / AtlasSize, (float)gy / AtlasSize);
             _glowUv1 = new XVec2((float)(gx + GlowSize) / AtlasSize, (float)(gy + GlowSize) / AtlasSize);
             _whiteUv = new XVec2((gx + GlowSize + 4f) / AtlasSize, (gy + 4f) / AtlasSize);
+            // the ramp: four equal rows (sampled between the middle two, so no neighbour bleeds in) of one
+            // clear texel and then opaque white as far as a shape's middle can be from its edge
+            const int RampW = AtlasSize - 2 * Pad - 8, RampH = 4;
+            int rx = 0, ry = 0;
+            if (!shared.AddRect(RampW + 2 * Pad, RampH + 2 * Pad, ref rx, ref ry)) throw new InvalidOperationException("glyph atlas too small");
+            rx += Pad; ry += Pad;
+            var ramp = new XColor[RampW * RampH];
+            for (int i = 0; i < ramp.Length; i++) ramp[i] = i % RampW == 0 ? XColor.Transparent : XColor.White;
+            _atlas.SetData(0, new Microsoft.Xna.Framework.Rectangle(rx, ry, RampW, RampH), ramp, 0, ramp.Length);
+            _rampU0 = rx + 0.5f; _rampV = (ry + RampH * 0.5f) / AtlasSize; _rampLength = RampW - 2f;
             var settings = new FontSystemSettings { PremultiplyAlpha = true, FontResolutionFactor = 1f, KernelWidth = 0, KernelHeight = 0, TextureWidth = AtlasSize, TextureHeight = AtlasSize };
             _regular = new FontSystem(settings);
             AddFont(_regular, fontDir, FontFiles[0]);
@@ -249,6 +260,7 @@ namespace AuraDuel.Desktop
         /// <summary>Room for a shape of <paramref name="verts"/> vertices and <paramref name="indices"/> indices; returns its first vertex.</summary>
         int Open(int verts, int indices, bool solid, Texture2D? tex)
         {
+            ClipForLive();
             if (tex != _texture) { Flush(); _texture = tex; }
             if (_nv + verts > MaxVerts || _ni + indices > MaxIndices) Flush();
             if (solid != _runSolid) { Flush(); _runSolid = solid; }
@@ -363,12 +375,55 @@ namespace AuraDuel.Desktop
                 if (q.X < x0) x0 = q.X; if (q.X > x1) x1 = q.X;
                 if (q.Y < y0) y0 = q.Y; if (q.Y > y1) y1 = q.Y;
             }
-            int b = Open(2 * n, EdgeFeather.IndexCount(n), false, (x1 - x0) * (y1 - y0));
             bool one = colors.Length < n;
+            if (wedges && one && k >= 1f && (x1 - x0) * (y1 - y0) <= WedgeArea && WedgeOutline(n, colors[0])) return;
+            int b = Open(2 * n, EdgeFeather.IndexCount(n), false, (x1 - x0) * (y1 - y0));
             for (int i = 0; i < n; i++) Put(new XVec2(_inner[i].X, _inner[i].Y), Times(colors[one ? 0 : i], k));
             for (int i = 0; i < n; i++) Put(new XVec2(_outer[i].X, _outer[i].Y), default);
             _ni += EdgeFeather.WriteIndices(n, b, _idx.AsSpan(_ni));
         }
+
+        /// <summary>Small feathered shapes are drawn as wedges (see <see cref="WedgeOutline"/>); off: core and strip.</summary>
+        public bool wedges { get; set; } = true;
+        // past this (target pixels of the box) the textured fill costs more than the strip's triangles
+        const float WedgeArea = 128 * 128;
+
+        /// <summary>
+        /// A convex outline as one triangle per edge, from its middle out to the edge's outer points, each
+        /// carrying its distance to that edge as a coordinate into the atlas's ramp: the edge fades over the
+        /// same pixel as with a strip, in a third of the triangles (a fighter's hundreds of small shapes are
+        /// what a software rasteriser pays for per triangle). False: a middle too far from an edge for the ramp.
+        /// </summary>
+        bool WedgeOutline(int n, XColor c)
+        {
+            var mid = NVec2.Zero;
+            for (int i = 0; i < n; i++) mid += _outline[i];
+            mid /= n;
+            Open(3 * n, 3 * n, false, _atlas);
+            int nv = _nv, ni = _ni;
+            for (int i = 0; i < n; i++)
+            {
+                int j = i + 1 == n ? 0 : i + 1;
+                var p = _outline[i]; var e = _outline[j] - p;
+                float len = e.Length();
+                if (len < 1e-5f) continue;
+                var nrm = new NVec2(e.Y, -e.X) / len;
+                float dm = NVec2.Dot(mid - p, nrm);
+                if (dm > 0) { nrm = -nrm; dm = -dm; }     // outward
+                // distances inside the edge, positive inward: the middle's, and the outer points' (about -0.5)
+                float vm = -dm, va = -NVec2.Dot(_outer[i] - p, nrm), vb = -NVec2.Dot(_outer[j] - p, nrm);
+                if (vm > _rampLength) { _nv = nv; _ni = ni; return false; }
+                int v = _nv;
+                Put(new XVec2(mid.X, mid.Y), c, Ramp(vm));
+                Put(new XVec2(_outer[i].X, _outer[i].Y), c, Ramp(va));
+                Put(new XVec2(_outer[j].X, _outer[j].Y), c, Ramp(vb));
+                Tri(v, v + 1, v + 2);
+            }
+            return true;
+        }
+
+        // the clear texel's centre is half a pixel outside the edge, the first opaque one's half a pixel inside
+        XVec2 Ramp(float inside) => new XVec2((_rampU0 + 0.5f + inside) / AtlasSize, _rampV);
 
         void FeatherOutline(int n, XColor c)
         {

@@ -12,8 +12,9 @@ namespace AuraDuel.Desktop
 {
     /// <summary>
     /// Still pictures (the stage's layers) kept as textures: each is rendered once, multisampled, into tiles
-    /// at the detail it is seen with, and from then on drawn as a few textured quads through the layer's
-    /// transform. A software rasteriser otherwise rebuilds and overdraws thousands of stage triangles every
+    /// at the detail it is seen with, cut into blocks (empty ones dropped, flat and planar ones drawn as
+    /// coloured quads, the rest packed into shared pages), and from then on drawn as a few quads through the
+    /// layer's transform. A software rasteriser otherwise rebuilds and overdraws thousands of stage triangles every
     /// frame. Where a kept copy would not show the same pixels (a view closer than it was made for, a part
     /// outside what was kept, a fading tint) the picture is drawn live, so a kept copy only ever saves time.
     /// </summary>
@@ -27,18 +28,27 @@ namespace AuraDuel.Desktop
             public float texelScale;      // texels per unit made (less when the picture is too big to keep whole)
             public RectF bounds, area;    // the whole picture, and the part the tiles cover
             public Piece[] pieces = Array.Empty<Piece>();
-            public RenderTarget2D[] textures = Array.Empty<RenderTarget2D>();
+            public readonly List<Page> pages = new List<Page>();   // that hold its texels
             public long lastUsed;
             public bool queued, listed, ready;
             // made a tile at a time, over as many frames as it takes
             public int w, h, nx, ny, next;
             public readonly List<Piece> making = new List<Piece>();
-            public readonly List<RenderTarget2D> madeTextures = new List<RenderTarget2D>();
             public bool[] opaqueBlocks = Array.Empty<bool>();   // rows of blocks across all tiles
             /// <summary>Per column of blocks, where its opaque body (the blocks opaque all the way up from the
             /// bottom of the kept area) ends: whatever is behind that is never seen.</summary>
             public Column[] columns = Array.Empty<Column>();
         }
+
+        /// <summary>
+        /// A shared texture the textured pieces of every picture are packed into, on shelves a block row high:
+        /// only texels that are sampled are kept, and a stage draws from one texture, so its layers are not cut
+        /// into a batch per tile. Freed when the last picture with pieces on it is.
+        /// </summary>
+        sealed class Page { public Texture2D texture = null!; public int x, y, users; }
+        const int PageSize = 2048, Shelf = Block + 2;
+        readonly List<Page> _pages = new List<Page>();
+        uint[]? _packScratch;
 
         /// <summary>A column of blocks, in the picture's units; top is NaN when its bottom block is not opaque.</summary>
         struct Column { public float x0, x1, top; }
@@ -46,13 +56,14 @@ namespace AuraDuel.Desktop
         /// <summary>A run of blocks of one tile drawn as one quad; opaque runs are drawn without blending.</summary>
         struct Piece
         {
-            public RenderTarget2D texture;
+            public Texture2D texture;
             public float x0, x1, yTop, yBottom;   // in the picture's units
             public XVec2 uv0, uv1;
             public bool opaque;
-            // a flat fill or a plain vertical ramp is drawn as a coloured quad: no texture to sample
+            // a flat fill, a ramp or any block whose colours lie on a plane is drawn as a coloured quad:
+            // no texture to sample
             public bool flat;
-            public XColor top, bottom;
+            public XColor top, bottom, top2, bottom2;   // left edge, right edge
         }
 
         // tiles are this size with a one-texel border that repeats their neighbours' pixels, so bilinear
@@ -124,6 +135,7 @@ namespace AuraDuel.Desktop
         {
             public IStillPicture picture; public NMat transform; public Color tint; public bool plain; public int clipBottom;
             public int first, count;   // its cut pieces in _cut; count < 0: not cut (drawn as usual)
+            public int cutBottom;      // the lowest row they reach: a clip above it would cut them
         }
 
         /// <summary>A kept piece cut to what shows, in target pixels.</summary>
@@ -131,8 +143,8 @@ namespace AuraDuel.Desktop
         {
             public float x0, y0, x1, y1;
             public XVec2 uv0, uv1;
-            public XColor top, bottom;
-            public RenderTarget2D? texture;
+            public XColor top, bottom, top2, bottom2;
+            public Texture2D? texture;
             public bool opaque;
         }
 
@@ -151,7 +163,7 @@ namespace AuraDuel.Desktop
         public void PlanStill()
         {
             _planned = false;
-            _clipNow = int.MaxValue;   // Begin left the rasteriser unclipped
+            _clipNow = _clipWanted = int.MaxValue;   // Begin left the rasteriser unclipped
             if (!keepPictures) return;
             _probe ??= new StillProbe(this);
             _planCount = 0;
@@ -206,7 +218,6 @@ namespace AuraDuel.Desktop
                 ref var t = ref pieces[i];
                 var a = P(new NVec2(t.x0, t.yTop)); var b = P(new NVec2(t.x1, t.yBottom));
                 if (b.X <= 0 || a.X >= tw || b.Y <= 0 || a.Y >= th) continue;
-                XColor top = t.flat ? Times(t.top, c) : c, bottom = t.flat ? Times(t.bottom, c) : c;
                 int c0 = Math.Max(0, (int)MathF.Floor(a.X / Cell)), c1 = Math.Min(_hiddenFrom.Length - 1, (int)MathF.Ceiling(b.X / Cell) - 1);
                 // runs of columns hidden from the same row become one quad
                 for (int col = c0; col <= c1;)
@@ -215,15 +226,17 @@ namespace AuraDuel.Desktop
                     int end = col + 1;
                     while (end <= c1 && MathF.Min(b.Y, _hiddenFrom[end]) == bottomY) end++;
                     if (bottomY > a.Y)
-                        AddCut(t, a, b, MathF.Max(a.X, col * Cell), MathF.Min(b.X, end * Cell), bottomY, top, bottom);
+                        AddCut(t, a, b, MathF.Max(a.X, col * Cell), MathF.Min(b.X, end * Cell), bottomY, c);
                     col = end;
                 }
             }
             e.count = _cutCount - e.first;
+            e.cutBottom = 0;
+            for (int i = e.first; i < _cutCount; i++) e.cutBottom = Math.Max(e.cutBottom, (int)MathF.Ceiling(_cut[i].y1));
             Hide(k, tw, th);
         }
 
-        void AddCut(in Piece t, XVec2 a, XVec2 b, float x0, float x1, float y1, XColor top, XColor bottom)
+        void AddCut(in Piece t, XVec2 a, XVec2 b, float x0, float x1, float y1, XColor tint)
         {
             if (x1 <= x0) return;
             if (_cutCount == _cut.Length) Array.Resize(ref _cut, _cut.Length * 2);   // grows to the largest stage once
@@ -232,10 +245,25 @@ namespace AuraDuel.Desktop
             q.x0 = x0; q.x1 = x1; q.y0 = a.Y; q.y1 = y1;
             q.uv0 = new XVec2(t.uv0.X + (t.uv1.X - t.uv0.X) * fx0, t.uv0.Y);
             q.uv1 = new XVec2(t.uv0.X + (t.uv1.X - t.uv0.X) * fx1, t.uv0.Y + (t.uv1.Y - t.uv0.Y) * fy1);
-            q.top = top;
-            q.bottom = fy1 >= 1f ? bottom : XColor.Lerp(top, bottom, fy1);
+            if (t.flat)
+            {
+                // the block's colours lie on a plane: so do the cut's corners
+                XColor tl = Times(t.top, tint), tr = Times(t.top2, tint), bl = Times(t.bottom, tint), br = Times(t.bottom2, tint);
+                q.top = Mix(tl, tr, bl, br, fx0, 0f); q.top2 = Mix(tl, tr, bl, br, fx1, 0f);
+                q.bottom = Mix(tl, tr, bl, br, fx0, fy1); q.bottom2 = Mix(tl, tr, bl, br, fx1, fy1);
+            }
+            else q.top = q.top2 = q.bottom = q.bottom2 = tint;
             q.texture = t.flat ? null : t.texture;
             q.opaque = t.opaque;
+        }
+
+        static XColor Mix(XColor tl, XColor tr, XColor bl, XColor br, float fx, float fy)
+        {
+            if (fx <= 0f && fy <= 0f) return tl;
+            if (fx >= 1f && fy <= 0f) return tr;
+            if (fx <= 0f && fy >= 1f) return bl;
+            if (fx >= 1f && fy >= 1f) return br;
+            return XColor.Lerp(XColor.Lerp(tl, tr, fx), XColor.Lerp(bl, br, fx), fy);
         }
 
         /// <summary>Lowers each column's hidden row to where the picture's opaque body starts in it, where
@@ -266,14 +294,33 @@ namespace AuraDuel.Desktop
             }
         }
 
-        /// <summary>Draws a planned picture's cut pieces.</summary>
+        static int Group(bool flat, bool opaque) => (flat ? 0 : 1) + (opaque ? 0 : 2);
+
+        /// <summary>Draws a planned picture's cut pieces, a group at a time, first the group that goes on in
+        /// the batch now open (the previous layer's last group).</summary>
         void DrawCut(in Planned e)
+        {
+            if (_clipNow < e.cutBottom) ApplyClip();
+            _drawingCut = true;
+            try { DrawCutGroups(e); }
+            finally { _drawingCut = false; }
+        }
+
+        void DrawCutGroups(in Planned e)
+        {
+            int open = _ni == 0 ? 0 : Group(_texture == null, _runSolid);
+            DrawGroup(e, open);
+            for (int g = 0; g < 4; g++) if (g != open) DrawGroup(e, g);
+        }
+
+        void DrawGroup(in Planned e, int group)
         {
             for (int i = e.first; i < e.first + e.count; i++)
             {
                 ref var q = ref _cut[i];
+                if (Group(q.texture == null, q.opaque) != group) continue;
                 var a = new XVec2(q.x0, q.y0); var b = new XVec2(q.x1, q.y0); var c = new XVec2(q.x1, q.y1); var d = new XVec2(q.x0, q.y1);
-                if (q.texture == null) FlatQuad(q.opaque, a, b, c, d, q.top, q.bottom);
+                if (q.texture == null) FlatQuad(q.opaque, a, b, c, d, q.top, q.top2, q.bottom2, q.bottom);
                 else Quad(q.texture, q.opaque, a, b, c, d, q.uv0, q.uv1, q.top);
             }
         }
@@ -285,8 +332,14 @@ namespace AuraDuel.Desktop
         {
             if (_stillIndex != 0 || _planCount == 0 || _full.M12 != 0f || _full.M21 != 0f) return false;
             bool down = a.Y <= d.Y;
-            DrawBehindAll(new XVec2(MathF.Min(a.X, b.X), MathF.Min(a.Y, d.Y)), new XVec2(MathF.Max(a.X, b.X), MathF.Max(a.Y, d.Y)),
-                down ? ca : cd, down ? cd : ca, ca.A == 255 && cd.A == 255);
+            if (_clipNow < _clipWanted) ApplyClip();
+            _drawingCut = true;
+            try
+            {
+                DrawBehindAll(new XVec2(MathF.Min(a.X, b.X), MathF.Min(a.Y, d.Y)), new XVec2(MathF.Max(a.X, b.X), MathF.Max(a.Y, d.Y)),
+                    down ? ca : cd, down ? cd : ca, ca.A == 255 && cd.A == 255);
+            }
+            finally { _drawingCut = false; }
             return true;
         }
 
@@ -303,7 +356,7 @@ namespace AuraDuel.Desktop
                 {
                     float x0 = MathF.Max(a.X, col * Cell), x1 = MathF.Min(c.X, end * Cell), f = (bottomY - a.Y) / (c.Y - a.Y);
                     var bc = f >= 1f ? bottom : XColor.Lerp(top, bottom, f);
-                    FlatQuad(solid, new XVec2(x0, a.Y), new XVec2(x1, a.Y), new XVec2(x1, bottomY), new XVec2(x0, bottomY), top, bc);
+                    FlatQuad(solid, new XVec2(x0, a.Y), new XVec2(x1, a.Y), new XVec2(x1, bottomY), new XVec2(x0, bottomY), top, top, bc, bc);
                 }
                 col = end;
             }
@@ -314,7 +367,7 @@ namespace AuraDuel.Desktop
         {
             if (!_planned) return;
             _planned = false;
-            Clip(int.MaxValue);
+            Clip(int.MaxValue, true);
         }
 
         internal void Record(IStillPicture picture, NMat transform, BlendMode blend, Color tint)
@@ -331,7 +384,7 @@ namespace AuraDuel.Desktop
             {
                 // the pass is not the one planned (a picture drawn by something else): stop clipping
                 _planned = false;
-                Clip(int.MaxValue);
+                Clip(int.MaxValue, true);
                 return -1;
             }
             int i = _stillIndex++;
@@ -339,10 +392,27 @@ namespace AuraDuel.Desktop
             return _plan[i].count < 0 ? -1 : i;
         }
 
-        void Clip(int bottom)
+        // A new clip waits for the next live drawing: cut pieces are already inside what shows, so a clip
+        // changing between two kept layers need not cut their batch.
+        int _clipWanted = int.MaxValue;
+        bool _drawingCut;
+
+        void Clip(int bottom, bool now = false)
         {
             int th = (int)MathF.Round(Camera2D.VirtualHeight * _targetScale);
-            if (bottom >= th) bottom = int.MaxValue;
+            _clipWanted = bottom >= th ? int.MaxValue : bottom;
+            if (now) ApplyClip();
+        }
+
+        /// <summary>Called as anything but cut pieces opens the batch.</summary>
+        void ClipForLive()
+        {
+            if (_clipWanted != _clipNow && !_drawingCut) ApplyClip();
+        }
+
+        void ApplyClip()
+        {
+            int bottom = _clipWanted;
             if (bottom == _clipNow) return;
             Flush();
             _clipNow = bottom;
@@ -390,7 +460,7 @@ namespace AuraDuel.Desktop
                 var pc = P(new NVec2(t.x1, t.yBottom)); var pd = P(new NVec2(t.x0, t.yBottom));
                 if (MathF.Max(MathF.Max(pa.X, pb.X), MathF.Max(pc.X, pd.X)) < 0 || MathF.Min(MathF.Min(pa.X, pb.X), MathF.Min(pc.X, pd.X)) > tw
                     || MathF.Max(MathF.Max(pa.Y, pb.Y), MathF.Max(pc.Y, pd.Y)) < 0 || MathF.Min(MathF.Min(pa.Y, pb.Y), MathF.Min(pc.Y, pd.Y)) > th) continue;
-                if (t.flat) FlatQuad(t.opaque, pa, pb, pc, pd, Times(t.top, c), Times(t.bottom, c));
+                if (t.flat) FlatQuad(t.opaque, pa, pb, pc, pd, Times(t.top, c), Times(t.top2, c), Times(t.bottom2, c), Times(t.bottom, c));
                 else Quad(t.texture, t.opaque, pa, pb, pc, pd, t.uv0, t.uv1, c);
             }
         }
@@ -398,10 +468,10 @@ namespace AuraDuel.Desktop
         static XColor Times(XColor a, XColor tint) => tint == XColor.White ? a
             : new XColor(a.R * tint.R / 255, a.G * tint.G / 255, a.B * tint.B / 255, (int)a.A);
 
-        void FlatQuad(bool opaque, XVec2 a, XVec2 b, XVec2 c, XVec2 d, XColor top, XColor bottom)
+        void FlatQuad(bool opaque, XVec2 a, XVec2 b, XVec2 c, XVec2 d, XColor ca, XColor cb, XColor cc, XColor cd)
         {
             int v = Open(4, 6, opaque, null);
-            Put(a, top); Put(b, top); Put(c, bottom); Put(d, bottom);
+            Put(a, ca); Put(b, cb); Put(c, cc); Put(d, cd);
             Tri(v, v + 1, v + 2);
             Tri(v, v + 2, v + 3);
         }
@@ -467,11 +537,15 @@ namespace AuraDuel.Desktop
 
         void Free(Kept k)
         {
-            foreach (var t in k.textures) { keptTexels -= (long)t.Width * t.Height; t.Dispose(); }
-            foreach (var t in k.madeTextures) { keptTexels -= (long)t.Width * t.Height; t.Dispose(); }
-            k.textures = Array.Empty<RenderTarget2D>();
+            foreach (var page in k.pages)
+            {
+                if (--page.users > 0) continue;
+                keptTexels -= (long)PageSize * PageSize;
+                page.texture.Dispose();
+                _pages.Remove(page);
+            }
+            k.pages.Clear();
             k.pieces = Array.Empty<Piece>();
-            k.madeTextures.Clear();
             k.making.Clear();
             k.ready = false;
         }
@@ -515,16 +589,20 @@ namespace AuraDuel.Desktop
             _making = true;
             RenderTile(k.picture, x0, yTop, d, texW, texH, tex);
             _making = false;
-            if (Cut(k, tex, tx, ty, x0, yTop, d, iw, ih)) { k.madeTextures.Add(tex); keptTexels += (long)texW * texH; }
-            else tex.Dispose();
+            Cut(k, tex, tx, ty, x0, yTop, d, iw, ih);
+            tex.Dispose();
         }
 
         void Finish(Kept k)
         {
-            k.pieces = k.making.ToArray();
-            k.textures = k.madeTextures.ToArray();
+            // grouped by how they are drawn (flat or textured, opaque or blended), whatever tile they came from:
+            // the pieces do not overlap, so each group can go in one batch
+            var pieces = new Piece[k.making.Count];
+            int n = 0;
+            for (int g = 0; g < 4; g++)
+                foreach (var piece in k.making) if (Group(piece.flat, piece.opaque) == g) pieces[n++] = piece;
+            k.pieces = pieces;
             k.making.Clear();
-            k.madeTextures.Clear();
             k.ready = true;
             // each column's opaque body: blocks opaque all the way up from the bottom row
             if (k.nx == 0 || k.ny == 0) return;
@@ -549,54 +627,115 @@ namespace AuraDuel.Desktop
         }
 
         /// <summary>Reads a made tile back and adds its non-empty blocks as pieces, runs of opaque blocks
-        /// first (they do not overlap, so the order within a picture does not matter). False: nothing in it.</summary>
-        bool Cut(Kept k, RenderTarget2D tex, int tx, int ty, float x0, float yTop, float d, int iw, int ih)
+        /// first (they do not overlap, so the order within a picture does not matter); the texels of those
+        /// that sample a texture go to the shared pages.</summary>
+        void Cut(Kept k, RenderTarget2D tex, int tx, int ty, float x0, float yTop, float d, int iw, int ih)
         {
-            int texW = tex.Width, texH = tex.Height;
             var px = _readback ??= new uint[TileSize * TileSize];
-            tex.GetData(px, 0, texW * texH);
+            tex.GetData(px, 0, tex.Width * tex.Height);
             _blendPieces.Clear();
             _flatPieces.Clear();
             _flatBlendPieces.Clear();
-            var pieces = k.making;
-            bool textured = false;
-            for (int by = 0; by < ih; by += Block)
-            {
-                int bh = Math.Min(Block, ih - by);
-                // 0 empty, 1 mixed, 2 opaque, 3 flat opaque, 4 flat blended (flat: one colour a row, the rows a ramp)
-                int runStart = 0, runKind = 0;
-                XColor runTop = default, runBottom = default, top = default, bottom = default;
-                for (int bx = 0; ; bx = Math.Min(bx + Block, iw))
-                {
-                    int bw = Math.Min(Block, iw - bx);
-                    int kind = bx < iw ? Kind(px, texW, texH, Border + bx, Border + by, bw, bh) : -1;
-                    if (kind > 0 && Flat(px, texW, Border + bx, Border + by, bw, bh, out top, out bottom)) kind = kind == 2 ? 3 : 4;
-                    if (kind == 2 || kind == 3) k.opaqueBlocks[(ty * BlockRows + by / Block) * k.nx * BlockRows + tx * BlockRows + bx / Block] = true;
-                    if (kind != runKind || (kind >= 3 && (top != runTop || bottom != runBottom)))
-                    {
-                        if (runKind > 0 && bx > runStart)
-                        {
-                            var piece = new Piece
-                            {
-                                texture = runKind >= 3 ? null! : tex, opaque = runKind == 2 || runKind == 3, flat = runKind >= 3, top = runTop, bottom = runBottom,
-                                x0 = x0 + runStart / d, x1 = x0 + bx / d,
-                                yTop = yTop - by / d, yBottom = yTop - (by + bh) / d,
-                                uv0 = new XVec2((float)(Border + runStart) / texW, (float)(Border + by) / texH),
-                                uv1 = new XVec2((float)(Border + bx) / texW, (float)(Border + by + bh) / texH),
-                            };
-                            textured |= !piece.flat;
-                            (piece.flat ? (piece.opaque ? _flatPieces : _flatBlendPieces) : piece.opaque ? pieces : _blendPieces).Add(piece);
-                        }
-                        runStart = bx; runKind = kind; runTop = top; runBottom = bottom;
-                    }
-                    if (bx >= iw) break;
-                }
-            }
+            _cutting = new Cutting { k = k, px = px, tex = tex, tx = tx, ty = ty, x0 = x0, yTop = yTop, d = d };
+            for (int by = 0; by < ih; by += Block) CutRow(by, Math.Min(Block, ih - by), 0, iw, Block);
             // flat pieces first, all in one untextured batch; they do not overlap the rest
+            var pieces = k.making;
             pieces.InsertRange(0, _flatPieces);
             pieces.AddRange(_flatBlendPieces);
             pieces.AddRange(_blendPieces);
-            return textured;
+            _cutting = default;
+        }
+
+        /// <summary>The tile being cut.</summary>
+        struct Cutting
+        {
+            public Kept k; public uint[] px; public RenderTarget2D tex; public int tx, ty; public float x0, yTop, d;
+        }
+        Cutting _cutting;
+
+        /// <summary>
+        /// One row of blocks of <paramref name="size"/> texels, inner x from xa to xb. Kinds: 0 empty, 1 mixed,
+        /// 2 opaque, 3 flat opaque, 4 flat blended (one colour a row, the rows a ramp), 5 planar opaque,
+        /// 6 planar blended (the colours lie on a plane); runs of equal blocks make one piece, and so do
+        /// planar blocks on one plane.
+        /// </summary>
+        void CutRow(int by, int bh, int xa, int xb, int size)
+        {
+            ref var t = ref _cutting;
+            var px = t.px;
+            int texW = t.tex.Width, texH = t.tex.Height;
+            int runStart = xa, runKind = 0;
+            XColor runTop = default, runBottom = default, runTop2 = default, runBottom2 = default, top = default, bottom = default, top2 = default, bottom2 = default;
+            for (int bx = xa; ; bx = Math.Min(bx + size, xb))
+            {
+                int bw = Math.Min(size, xb - bx);
+                int kind = bx < xb ? Kind(px, texW, texH, Border + bx, Border + by, bw, bh) : -1;
+                if (kind > 0 && Flat(px, texW, Border + bx, Border + by, bw, bh, out top, out bottom)) { kind = kind == 2 ? 3 : 4; top2 = top; bottom2 = bottom; }
+                else if (kind > 0 && Planar(px, texW, texH, Border + bx, Border + by, bw, bh, out top, out top2, out bottom, out bottom2)) kind = kind == 2 ? 5 : 6;
+                if (size == Block && (kind == 2 || kind == 3 || kind == 5))
+                    t.k.opaqueBlocks[(t.ty * BlockRows + by / Block) * t.k.nx * BlockRows + t.tx * BlockRows + bx / Block] = true;
+                if (kind >= 5 && kind == runKind && OnePlane(runStart, bx, bw, runTop, runTop2, runBottom, runBottom2, top, top2, bottom, bottom2))
+                {
+                    runTop2 = top2; runBottom2 = bottom2;
+                }
+                else if (kind != runKind || runKind >= 5 || (kind >= 3 && (top != runTop || bottom != runBottom)))
+                {
+                    if (runKind > 0 && bx > runStart) AddPiece(runKind, runStart, bx, by, bh, runTop, runBottom, runTop2, runBottom2);
+                    runStart = bx; runKind = kind; runTop = top; runBottom = bottom; runTop2 = top2; runBottom2 = bottom2;
+                }
+                if (bx >= xb) break;
+            }
+        }
+
+        /// <summary>Copies a piece's texels with the ring around them that filtering reads into a page.</summary>
+        void Pack(ref Piece piece, int x0, int x1, int by, int bh, int texW)
+        {
+            ref var t = ref _cutting;
+            int w = x1 - x0 + 2, h = bh + 2;
+            var page = _pages.Count > 0 ? _pages[_pages.Count - 1] : null;
+            if (page != null && page.x + w > PageSize) { page.x = 0; page.y += Shelf; }
+            if (page == null || page.y + Shelf > PageSize)
+            {
+                page = new Page { texture = new Texture2D(_gd, PageSize, PageSize, false, SurfaceFormat.Color) };
+                _pages.Add(page);
+                keptTexels += (long)PageSize * PageSize;
+            }
+            if (!t.k.pages.Contains(page)) { t.k.pages.Add(page); page.users++; }
+            var buf = _packScratch ??= new uint[(TileSize + 2) * Shelf];
+            // the tile's border texels are its neighbours' pixels, so the ring is there at the tile's edges too
+            for (int j = 0; j < h; j++) Array.Copy(t.px, (Border + by - 1 + j) * texW + Border + x0 - 1, buf, j * w, w);
+            page.texture.SetData(0, new Microsoft.Xna.Framework.Rectangle(page.x, page.y, w, h), buf, 0, w * h);
+            piece.texture = page.texture;
+            piece.uv0 = new XVec2((page.x + 1f) / PageSize, (page.y + 1f) / PageSize);
+            piece.uv1 = new XVec2((page.x + 1f + x1 - x0) / PageSize, (page.y + 1f + bh) / PageSize);
+            page.x += w;
+        }
+
+        /// <summary>True when a planar block continues the run's plane: the run stretched over it would show
+        /// both to within a level at their shared edge.</summary>
+        static bool OnePlane(int runStart, int bx, int bw, XColor tl, XColor tr, XColor bl, XColor br, XColor ntl, XColor ntr, XColor nbl, XColor nbr)
+        {
+            float f = (float)(bx - runStart) / (bx + bw - runStart);
+            return Near(tr, ntl) && Near(br, nbl) && Near(XColor.Lerp(tl, ntr, f), tr) && Near(XColor.Lerp(bl, nbr, f), br);
+        }
+
+        static bool Near(XColor a, XColor b) =>
+            Math.Abs(a.R - b.R) <= 1 && Math.Abs(a.G - b.G) <= 1 && Math.Abs(a.B - b.B) <= 1 && Math.Abs(a.A - b.A) <= 1;
+
+        void AddPiece(int kind, int x0, int x1, int by, int bh, XColor top, XColor bottom, XColor top2, XColor bottom2)
+        {
+            ref var t = ref _cutting;
+            int texW = t.tex.Width;
+            float d = t.d;
+            var piece = new Piece
+            {
+                opaque = kind == 2 || kind == 3 || kind == 5, flat = kind >= 3,
+                top = top, bottom = bottom, top2 = top2, bottom2 = bottom2,
+                x0 = t.x0 + x0 / d, x1 = t.x0 + x1 / d,
+                yTop = t.yTop - by / d, yBottom = t.yTop - (by + bh) / d,
+            };
+            if (!piece.flat) Pack(ref piece, x0, x1, by, bh, texW);
+            (piece.flat ? (piece.opaque ? _flatPieces : _flatBlendPieces) : piece.opaque ? t.k.making : _blendPieces).Add(piece);
         }
 
         /// <summary>True when every row of the block is one colour and the rows make a straight ramp (to a
@@ -625,9 +764,58 @@ namespace AuraDuel.Desktop
             return true;
         }
 
+        /// <summary>
+        /// True when the block's colours, and those of the texel ring that filtering blends in, lie on a plane
+        /// to within a level or two in every channel (a glow's slope, a tilted gradient): a quad with these colours at
+        /// its corners draws the same pixels without sampling a texture.
+        /// </summary>
+        static bool Planar(uint[] px, int texW, int texH, int x, int y, int w, int h, out XColor tl, out XColor tr, out XColor bl, out XColor br)
+        {
+            tl = tr = bl = br = default;
+            if (w < 2 || h < 2) return false;
+            uint c00 = px[y * texW + x], c10 = px[y * texW + x + w - 1], c01 = px[(y + h - 1) * texW + x], c11 = px[(y + h - 1) * texW + x + w - 1];
+            // the plane through three corners must hold at the fourth
+            for (int sh = 0; sh < 32; sh += 8)
+                if (MathF.Abs((float)((c11 >> sh) & 255) - (((c10 >> sh) & 255) + ((c01 >> sh) & 255) - (float)((c00 >> sh) & 255))) > 1f) return false;
+            int xa = Math.Max(0, x - 1), xb = Math.Min(texW, x + w + 1), ya = Math.Max(0, y - 1), yb = Math.Min(texH, y + h + 1);
+            float ix = 1f / (w - 1), iy = 1f / (h - 1);
+            for (int sh = 0; sh < 32; sh += 8)
+            {
+                float v0 = (c00 >> sh) & 255, dx = (((c10 >> sh) & 255) - v0) * ix, dy = (((c01 >> sh) & 255) - v0) * iy;
+                for (int j = ya; j < yb; j++)
+                {
+                    int row = j * texW;
+                    float rowV = v0 + dy * (j - y) - dx * x;
+                    for (int i = xa; i < xb; i++)
+                        if (MathF.Abs(((px[row + i] >> sh) & 255) - (rowV + dx * i)) > PlaneTolerance) return false;
+                }
+            }
+            // the plane runs between the texels' centres: out by half a texel to the edges
+            tl = PlaneAt(c00, c10, c01, -0.5f * ix, -0.5f * iy);
+            tr = PlaneAt(c00, c10, c01, 1f + 0.5f * ix, -0.5f * iy);
+            bl = PlaneAt(c00, c10, c01, -0.5f * ix, 1f + 0.5f * iy);
+            br = PlaneAt(c00, c10, c01, 1f + 0.5f * ix, 1f + 0.5f * iy);
+            return true;
+        }
+
+        // levels: the kept texels themselves are a level or so off the shapes (a glow magnified from its own
+        // small texture, rounding)
+        const float PlaneTolerance = 1.5f;
+
+        static XColor PlaneAt(uint c00, uint c10, uint c01, float u, float v)
+        {
+            static int Ch(uint a, uint b, uint c, int sh, float u, float v)
+            {
+                float x = (a >> sh) & 255, y = (b >> sh) & 255, z = (c >> sh) & 255;
+                return (int)MathF.Round(Math.Clamp(x + (y - x) * u + (z - x) * v, 0f, 255f));
+            }
+            return new XColor(Ch(c00, c10, c01, 0, u, v), Ch(c00, c10, c01, 8, u, v), Ch(c00, c10, c01, 16, u, v), Ch(c00, c10, c01, 24, u, v));
+        }
+
         static XColor Ramp(uint a, uint b, float t)
         {
-            static float Ch(uint a, uint b, int sh, float t) { float x = (a >> sh) & 255, y = (b >> sh) & 255; return Math.Clamp(x + (y - x) * t, 0f, 255f) / 255f; }
+            // rounded: the float constructor truncates, a level darker than the texels
+            static int Ch(uint a, uint b, int sh, float t) { float x = (a >> sh) & 255, y = (b >> sh) & 255; return (int)MathF.Round(Math.Clamp(x + (y - x) * t, 0f, 255f)); }
             return new XColor(Ch(a, b, 0, t), Ch(a, b, 8, t), Ch(a, b, 16, t), Ch(a, b, 24, t));
         }
 
