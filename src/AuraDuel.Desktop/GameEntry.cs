@@ -15,35 +15,96 @@ namespace AuraDuel.Desktop
         static bool _startedEarly;
 
         /// <summary>
-        /// The game's own start (the boot scene and its managers) and opening the audio device need no window:
-        /// each runs on a worker while the main thread opens the window and the GL device. The game does not
-        /// touch the audio device while it builds, and nothing else touches the game until <see cref="Start"/>
-        /// joins both, so the game starts exactly as it would on the main thread. The development scenes are
-        /// built on the main thread, as before.
+        /// A window's run, started beside the main thread. While the main thread starts SDL (MonoGame's
+        /// constructor), a worker reads and checks the command line, then reads the window settings and
+        /// runs the game's own start (the boot scene and its managers); a second worker opens the audio
+        /// device. Neither needs a window. The game does not touch the audio device while it builds, and
+        /// nothing else touches the game until <see cref="Start"/> joins both, so the game starts exactly as
+        /// it would on the main thread. The development scenes are built on the main thread, as before.
         /// </summary>
-        /// <returns>the window settings, read by the game's start first (while SDL starts on the main thread)</returns>
-        public static Func<GameHost.WindowStart> BeginEarly(GameOptions opt)
+        public static EarlyStart BeginWindow(string[] args, string jitKind)
         {
-            if (opt.Has("draw-test") || AuraDuel.Art.ArtPreview.Wanted(opt) || (opt.fight != null && opt.Has("harness")))
-                return () => GameHost.WindowStart.Read(opt);
-            Engine.IsHeadless = false;
-            Platform.AudioOutput.muted = opt.mute;
-            _startedEarly = true;
-            if (!opt.mute) _audio = Worker("audio start", () => AuraDuel.Desktop.Audio.MixerOutput.TryInstall());
-            var window = new GameHost.WindowStart(opt.width, opt.height, opt.fullscreen, true, 0);
-            var read = new ManualResetEventSlim();
+            var early = new EarlyStart();
             _early = Worker("game start", () =>
             {
+                GameOptions opt;
                 try
                 {
-                    try { window = GameHost.WindowStart.Read(opt); }
-                    finally { read.Set(); }
+                    if (!early.Check(args, jitKind, out opt)) return;
+                    early.window = new GameHost.WindowStart(opt.width, opt.height, opt.fullscreen, true, 0);
+                    if (opt.Has("draw-test") || AuraDuel.Art.ArtPreview.Wanted(opt) || (opt.fight != null && opt.Has("harness")))
+                    {
+                        early.window = GameHost.WindowStart.Read(opt);
+                        early.Pass(opt);
+                        return;
+                    }
+                    Engine.IsHeadless = false;
+                    Platform.AudioOutput.muted = opt.mute;
+                    _startedEarly = true;
+                    if (!opt.mute) _audio = Worker("audio start", () => AuraDuel.Desktop.Audio.MixerOutput.TryInstall());
+                    // a failed read leaves the command line's window; the failure is reported when the game is joined
+                    try { early.window = GameHost.WindowStart.Read(opt); }
+                    finally { early.Pass(opt); }
                     Bootstrap.Start(opt);
                 }
                 catch (Exception e) { _earlyFailure = ExceptionDispatchInfo.Capture(e); }
+                finally { early.Refused(1, null); }   // does nothing once passed
             });
-            // a failed read leaves the command line's window; the failure is reported when the game is joined
-            return () => { read.Wait(); return window; };
+            return early;
+        }
+
+        /// <summary>What the main thread waits for before it opens the window: the command line, checked, and the window settings.</summary>
+        public sealed class EarlyStart
+        {
+            readonly ManualResetEventSlim _done = new ManualResetEventSlim();
+            GameOptions? _options;
+            string? _problem;
+            int _exit;
+            internal GameHost.WindowStart window;
+
+            /// <summary>The checked command line, or null when the run stops there (see <see cref="Refuse"/>).</summary>
+            public GameOptions? Options() { _done.Wait(); return _options; }
+
+            /// <summary>The window settings: the stored ones unless the command line asks for a size or fullscreen.</summary>
+            public GameHost.WindowStart Window() { _done.Wait(); return window; }
+
+            /// <summary>Says why the run stops (as the checks always have) and gives its exit code.</summary>
+            public int Refuse()
+            {
+                _done.Wait();
+                Console.Error.WriteLine(_problem ?? "Aura Duel stopped after an unexpected error while reading the command line");
+                return _exit;
+            }
+
+            /// <summary>The command line's checks, in their order: parsing, the files it names, the data folder, the assets.</summary>
+            internal bool Check(string[] args, string jitKind, out GameOptions opt)
+            {
+                opt = null!;
+                try { opt = GameOptions.Parse(args); }
+                catch (ArgumentException e) { Refused(64, "Aura Duel: " + e.Message); return false; }
+                string? bad = StartChecks.Problem(opt);
+                if (bad != null) { Refused(64, "Aura Duel: " + bad); return false; }
+                if (!string.IsNullOrWhiteSpace(opt.dataDir)) DataDir.path = opt.dataDir;
+                StartupJit.Start(DataDir.path, jitKind, create: true);
+                string? missing = Program.MissingAsset();
+                if (missing != null) { Refused(2, "Aura Duel: " + missing); return false; }
+                BootClock.Mark("checked");
+                return true;
+            }
+
+            internal void Pass(GameOptions opt)
+            {
+                if (_done.IsSet) return;
+                _options = opt;
+                _done.Set();
+            }
+
+            internal void Refused(int exit, string? problem)
+            {
+                if (_done.IsSet) return;
+                _exit = exit; _problem = problem;
+                _done.Set();
+            }
         }
 
         static Thread Worker(string name, Action run)

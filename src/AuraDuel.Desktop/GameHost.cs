@@ -68,12 +68,15 @@ namespace AuraDuel.Desktop
             }
         }
 
-        /// <param name="window">the window settings; asked for once SDL is up (the game's start may be reading them)</param>
-        public GameHost(GameOptions opt, Func<WindowStart> window)
+        /// <param name="early">the command line and the window settings, read and checked on the game's worker while
+        /// MonoGame's constructor starts SDL; without a checked command line the host is left unmade</param>
+        internal GameHost(GameEntry.EarlyStart early)
         {
             BootClock.Mark("sdl");   // MonoGame's constructor has started SDL and made the (hidden) window
+            var opt = early.Options();
+            if (opt == null) { _opt = null!; _gdm = null!; return; }   // the caller tells why and exits
             _opt = opt;
-            var start = window();
+            var start = early.Window();
             int w0 = start.w, h0 = start.h;
             _gdm = new GraphicsDeviceManager(this)
             {

@@ -18,12 +18,16 @@ namespace AuraDuel.Desktop
             // A window's run settles SDL's and OpenAL's environment first, then loads the GL driver and makes
             // MonoGame's native call stubs on workers while the command line is read (the driver's load holds
             // the system's library loader, which the settings' own library look-up would otherwise wait for).
-            // Problems are still reported in the order they always were.
+            // Without a display the command line is still checked first, as it always was.
             string? why = null;
             if (jitKind == "window")
             {
                 why = DisplayProblem();
-                if (why == null) { QuietAudioProbe(); DriverPreload.Start(); StubWarmup.Start(); }
+                if (why == null)
+                {
+                    QuietAudioProbe(); DriverPreload.Start(); StubWarmup.Start();
+                    return RunWindow(args, jitKind);
+                }
             }
             GameOptions opt;
             try { opt = GameOptions.Parse(args); }
@@ -52,15 +56,23 @@ namespace AuraDuel.Desktop
                 Console.Error.WriteLine("Aura Duel: " + missing);
                 return 2;
             }
+            return NoDisplay(why ?? "no window for this run");   // a window's run with a display went to RunWindow
+        }
 
-            if (why != null) return NoDisplay(why);
-
-            BootClock.Mark("checked");
+        /// <summary>
+        /// A window's run: the game's worker reads and checks the command line while this thread starts SDL
+        /// (MonoGame's constructor), then the window opens as ever. A problem with the command line is told
+        /// with its own message and exit code before anything else, as it always was.
+        /// </summary>
+        [MethodImpl(StartupOnly.QuickJit)]
+        static int RunWindow(string[] args, string jitKind)
+        {
+            var early = GameEntry.BeginWindow(args, jitKind);
             GameHost? host = null;
             try
             {
-                var window = GameEntry.BeginEarly(opt);
-                host = new GameHost(opt, window);
+                host = new GameHost(early);
+                if (early.Options() == null) return early.Refuse();
                 host.Run();
                 int code = host.exitCode;
                 if (code == 0 && host.screenshotFailed) code = 1;
@@ -73,11 +85,12 @@ namespace AuraDuel.Desktop
             }
             catch (Exception e) when (host == null || !host.deviceReady)
             {
+                if (early.Options() == null) return early.Refuse();
                 return NoDisplay(FirstLine(e.Message));
             }
             catch (Exception e)
             {
-                string? file = CrashLog.Write(opt, e);
+                string? file = CrashLog.Write(early.Options()!, e);
                 Console.Error.WriteLine("Aura Duel stopped after an unexpected error: " + FirstLine(e.Message)
                     + (file != null ? " (details in " + file + ")" : ""));
                 return 1;
@@ -92,7 +105,7 @@ namespace AuraDuel.Desktop
         /// The error screen itself needs the fonts, and a missing file must not pass for a display fault:
         /// name it before the window opens. The tables are checked by the game, which can show its error screen.
         /// </summary>
-        static string? MissingAsset()
+        internal static string? MissingAsset()
         {
             string root = Resources.assetsRoot;
             if (!System.IO.Directory.Exists(System.IO.Path.Combine(root, "DataTable")))

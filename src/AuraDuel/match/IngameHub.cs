@@ -204,6 +204,13 @@ namespace AuraDuel.Match
             var bi = UIKit.Image(back, Color.Clear); bi.drawRect = false; bi.still = true;
             bi.customDraw = hub.DrawBack;
 
+            // avatar badge: it touches neither the bar nor the gauge, so it goes out with the back plate (both
+            // kept from the start; the bar and the gauge are made again after hits)
+            var av = UIKit.Box("P1_AVATAR", root, ax, 0, 0, 6, Badge, Badge);
+            var avi = UIKit.Image(av, Color.Clear); avi.drawRect = false;
+            avi.customDraw = hub.DrawAvatar;
+            hub.P1_AVATAR = avi;
+
             // health bar
             float barX = Badge + 10, barW = W - Badge - 24;
             var bar = UIKit.Box("P1_HEALTH_BAR", root, ax, 0, mirrored ? -barX : barX, 22, barW, 30);
@@ -212,14 +219,14 @@ namespace AuraDuel.Match
             barImg.customDraw = hub.DrawBar;
             hub.P1_HEALTH_BAR = barImg;
 
-            // avatar badge
-            var av = UIKit.Box("P1_AVATAR", root, ax, 0, 0, 6, Badge, Badge);
-            var avi = UIKit.Image(av, Color.Clear); avi.drawRect = false;
-            avi.customDraw = hub.DrawAvatar;
-            hub.P1_AVATAR = avi;
+            // transformation gauge under the name (it touches no label, so it goes with the shapes)
+            var gauge = UIKit.Box("POWER_GAUGE", root, ax, 0, mirrored ? -(barX + 6) : barX + 6, 90, 250, 16);
+            var gi = UIKit.Image(gauge, Color.Clear); gi.drawRect = false; gi.customDraw = hub.DrawGauge;
 
+            // the ki icon after the bar: its glow reaches over the bar's frame
             var kiIcon = UIKit.Box("KI_ICON", root, ax, 0, mirrored ? -(W - 148) : W - 148, 60, 26, 26);
             var kii = UIKit.Image(kiIcon, Color.Clear); kii.drawRect = false; kii.still = true; kii.customDraw = DrawKiIcon;
+
 
             // text last, so the hub's shapes and its text each go out in one batch
             hub.P1_HEALTH_LBL = UIKit.Text(root, "P1_HEALTH_LBL", "", 18, Color.White, true, mirrored ? TextAlign.Left : TextAlign.Right, ax, 0, mirrored ? -(barX + 20) : barX + 20, 23, barW - 40, 28);
@@ -237,9 +244,7 @@ namespace AuraDuel.Match
                 ax, 0, mirrored ? -(W - 180) : W - 180, 63, 30, 20);
             kiCap.shadowColor = new Color(0f, 0f, 0f, 0.8f); kiCap.shadowOffset = new Vector2(1, 1);
 
-            // transformation gauge under the name, and the combo count below the hub
-            var gauge = UIKit.Box("POWER_GAUGE", root, ax, 0, mirrored ? -(barX + 6) : barX + 6, 90, 250, 16);
-            var gi = UIKit.Image(gauge, Color.Clear); gi.drawRect = false; gi.customDraw = hub.DrawGauge;
+            // the combo count below the hub
             var combo = UIKit.Box("COMBO", root, ax, 0, mirrored ? -(Badge + 10) : Badge + 10, H + 4, 220, 70);
             var ci = UIKit.Image(combo, Color.Clear); ci.drawRect = false; ci.customDraw = hub.DrawCombo;
 

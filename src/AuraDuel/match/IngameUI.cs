@@ -158,16 +158,17 @@ namespace AuraDuel.Match
 
             var top = UIKit.Box("TOP_GROUP", root, 0.5f, 0f, 0, TOP_HIDDEN_Y, Camera2D.VirtualWidth, 190);
             ui.TOP_GROUP = top.GetComponent<RectTransform>();
-            ui.BLUE_HUB = IngameHub.Build(top, "BLUE_HUB", false, Theme.Cyan);
-            ui.RED_HUB = IngameHub.Build(top, "RED_HUB", true, Theme.Magenta);
 
-            // centre piece between the hubs: the pause button on a small emblem
+            // centre piece between the hubs: the pause button on a small emblem (first: it touches neither
+            // hub, so it goes out with the shapes before the first hub's text)
             var emblem = UIKit.Box("EMBLEM", top, 0.5f, 1f, 0, -18, 120, 96);
             var ei = UIKit.Image(emblem, Color.Clear); ei.drawRect = false; ei.customDraw = DrawEmblem; ei.still = true;
             ui.BTN_PAUSE = UIKit.IconButton(emblem, "BTN_PAUSE", ui.OnPauseGame, 0.5f, 0.5f, 0, 4, 62, DrawPauseGlyph, Theme.ButtonStyle.Secondary);
             ui.BTN_PAUSE.focusable = false;   // the pause key pauses; Space and the pad's A are fight buttons
             ui.BTN_PAUSE.targetGraphic.still = true;
             ui.BTN_PAUSE.node.Find("ICON").GetComponent<Image>().still = true;
+            ui.BLUE_HUB = IngameHub.Build(top, "BLUE_HUB", false, Theme.Cyan);
+            ui.RED_HUB = IngameHub.Build(top, "RED_HUB", true, Theme.Magenta);
 
             ui.IMG_READY = Banner(root, "IMG_READY", "READY", Color.Hex("#FFE45C"), Color.Hex("#FF7A1A"), 120, false);
             ui.IMG_FIGHT = Banner(root, "IMG_FIGHT", "FIGHT!", Color.Hex("#FFFFFF"), Color.Hex("#FF2E4D"), 150, true);
