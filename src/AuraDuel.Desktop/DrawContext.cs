@@ -400,9 +400,7 @@ namespace AuraDuel.Desktop
         bool WedgeOutline(int n, XColor c)
         {
             var pts = new ReadOnlySpan<NVec2>(_outline, 0, n);
-            var mid = NVec2.Zero;
-            for (int i = 0; i < n; i++) mid += _outline[i];
-            mid /= n;
+            var mid = EdgeFeather.Middle(pts);
             bool capsule = _capsuleCut >= 0 && _capsuleCut < n - 2;
             if (!capsule && !EdgeFeather.FansFrom(pts, mid, _edgeNormal)) return false;
             Open(3 * n + 6, 3 * n + 6, false, _atlas);
@@ -464,11 +462,19 @@ namespace AuraDuel.Desktop
                 FeatherOutline(n, c);
                 return;
             }
+            // a small one among wedged shapes joins their batch (see Open), so it is measured then
+            float area = float.MaxValue;
+            if (_texture == _atlas)
+            {
+                float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+                foreach (var q in points) { x0 = MathF.Min(x0, q.X); x1 = MathF.Max(x1, q.X); y0 = MathF.Min(y0, q.Y); y1 = MathF.Max(y1, q.Y); }
+                area = PixelArea(x1 - x0, y1 - y0);
+            }
             // a fan around the first point, in pieces that fit a batch
             for (int s = 1; s < n - 1; s += MaxOutline - 2)
             {
                 int m = Math.Min(n - s, MaxOutline - 1);
-                int b = Open(m + 1, 3 * (m - 1), Solid(c));
+                int b = Open(m + 1, 3 * (m - 1), Solid(c), area);
                 Put(P(points[0]), c);
                 for (int i = 0; i < m; i++) Put(P(points[s + i]), c);
                 Fan(b, m);

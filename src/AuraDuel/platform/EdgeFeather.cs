@@ -142,6 +142,21 @@ namespace AuraDuel.Platform
             return true;
         }
 
+        /// <summary>Where a convex outline's wedges fan from: a triangle's incentre, where its bisectors meet (a hair
+        /// spike is split exactly), else the mean of the points (the centre of a disc or a box).</summary>
+        public static Vector2 Middle(ReadOnlySpan<Vector2> pts)
+        {
+            if (pts.Length == 3)
+            {
+                float la = Vector2.Distance(pts[1], pts[2]), lb = Vector2.Distance(pts[2], pts[0]), lc = Vector2.Distance(pts[0], pts[1]);
+                float sum = la + lb + lc;
+                if (sum > 1e-6f) return (pts[0] * la + pts[1] * lb + pts[2] * lc) / sum;
+            }
+            var m = Vector2.Zero;
+            foreach (var p in pts) m += p;
+            return pts.Length > 0 ? m / pts.Length : m;
+        }
+
         /// <summary>
         /// How a capsule's outline (as <see cref="CapsuleShape.Points"/> lays it out: b's half circle, then a's;
         /// <paramref name="cut"/> is the edge from b's cap to a's) is wedged along its axis, which is exactly where

@@ -132,9 +132,7 @@ namespace AuraDuel.Tests.Platform
                 int n = pts.Length;
                 var inner = new Vector2[n]; var outer = new Vector2[n];
                 EdgeFeather.Convex(pts, inner, outer);
-                var mid = Vector2.Zero;
-                foreach (var q in pts) mid += q;
-                mid /= n;
+                var mid = EdgeFeather.Middle(pts);
                 for (int i = 0; i < n; i++)
                 {
                     Vector2 from = mid, far = mid;
@@ -189,19 +187,17 @@ namespace AuraDuel.Tests.Platform
         [Theory, MemberData(nameof(Shapes))]
         public void Wedges_from_the_middle_fade_the_edge_as_the_strip_does(string name, Vector2[] pts)
         {
-            var mid = Vector2.Zero;
-            foreach (var q in pts) mid += q;
-            mid /= pts.Length;
-            if (new Feathered(pts).cover < 1f || !EdgeFeather.FansFrom(pts, mid, new Vector2[pts.Length])) return;   // drawn as a strip
+            if (new Feathered(pts).cover < 1f || !EdgeFeather.FansFrom(pts, EdgeFeather.Middle(pts), new Vector2[pts.Length])) return;   // drawn as a strip
             AssertLikeTheStrip(name, pts, new Wedged(pts));
         }
 
         [Fact]
         public void Only_compact_shapes_fan_from_their_middle()
         {
-            bool Fans(Vector2[] p) { var m = Vector2.Zero; foreach (var q in p) m += q; return EdgeFeather.FansFrom(p, m / p.Length, new Vector2[p.Length]); }
+            bool Fans(Vector2[] p) => EdgeFeather.FansFrom(p, EdgeFeather.Middle(p), new Vector2[p.Length]);
             Assert.True(Fans(Disc(new Vector2(5, 5), 6f, 20)));
             Assert.True(Fans(Box(0, 0, 10, 10)));
+            Assert.True(Fans(new[] { new Vector2(0, 0), new Vector2(30, 1), new Vector2(30, 3) }));   // any triangle, from its incentre
             Assert.False(Fans(Bar(new Vector2(1, 1), new Vector2(25, 14), 2f)));     // its ends would come out hard
             Assert.False(Fans(new[] { new Vector2(0, 0), new Vector2(0, 0), new Vector2(8, 0), new Vector2(8, 6) }));
         }
