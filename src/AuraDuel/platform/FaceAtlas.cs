@@ -58,6 +58,8 @@ namespace AuraDuel.Platform
         public const double SettleSeconds = 4;
 
         readonly Dictionary<Key, Slot> _slots = new Dictionary<Key, Slot>(512);
+        // slots are reused: a face made mid-fight allocates nothing
+        readonly Stack<Slot> _free = new Stack<Slot>(512);
         readonly List<Slot> _toMake = new List<Slot>(MaxPerFrame);
         readonly ShelfPacker[] _packers = new ShelfPacker[Pages];
         readonly long[] _writtenFrame = new long[Pages];
@@ -71,6 +73,7 @@ namespace AuraDuel.Platform
             this.size = size;
             maxSide = size / 2;
             for (int i = 0; i < Pages; i++) { _packers[i] = new ShelfPacker(size, size); _writtenFrame[i] = -1; _needsClear[i] = true; }
+            for (int i = 0; i < 256; i++) _free.Push(new Slot());
         }
 
         public int count => _slots.Count;
@@ -125,7 +128,9 @@ namespace AuraDuel.Platform
             int qx = (int)MathF.Floor(b.x * key.sx + key.fx) - 1, qy = (int)MathF.Floor(b.y * key.sy + key.fy) - 1;
             int w = (int)MathF.Ceiling(b.xMax * key.sx + key.fx) + 1 - qx, h = (int)MathF.Ceiling(b.yMax * key.sy + key.fy) + 1 - qy;
             if (w > maxSide || h > maxSide) return null;
-            return new Slot { key = key, qx = qx, qy = qy, w = w, h = h };
+            var s = _free.Count > 0 ? _free.Pop() : new Slot();
+            s.key = key; s.qx = qx; s.qy = qy; s.w = w; s.h = h; s.page = s.ax = s.ay = 0; s.made = false; s.lastUsed = 0;
+            return s;
         }
 
         /// <summary>
@@ -135,15 +140,15 @@ namespace AuraDuel.Platform
         /// </summary>
         public bool Allocate(Slot s)
         {
-            if (s.key.picture.Version != s.key.version) { _slots.Remove(s.key); return false; }
+            if (s.key.picture.Version != s.key.version) { Drop(s); return false; }
             if (double.IsNaN(_firstAt)) _firstAt = _now;
             // a restart while making drops the slots asked for before it: those that get room are listed again
             if (Pack(s)) { _slots[s.key] = s; return true; }
+            if (_now - _restartedAt < RefillSeconds) { _pausedUntil = _now + RefillSeconds; Drop(s); return false; }
             _slots.Remove(s.key);
-            if (_now - _restartedAt < RefillSeconds) { _pausedUntil = _now + RefillSeconds; return false; }
             Restart(keepMaking: true);
             _firstAt = _now;
-            if (!Pack(s)) return false;
+            if (!Pack(s)) { Free(s); return false; }
             _slots[s.key] = s;
             return true;
         }
@@ -172,8 +177,10 @@ namespace AuraDuel.Platform
         /// <summary>Forgets every face (lost device contents, new scale, a full atlas): they are made again as they are drawn.</summary>
         public void Restart(bool keepMaking = false)
         {
+            // the slots still to be made stay theirs; every other one is free again
+            foreach (var s in _slots.Values) if (!keepMaking || !_toMake.Contains(s)) Free(s);
             _slots.Clear();
-            if (!keepMaking) _toMake.Clear();
+            if (!keepMaking) { foreach (var s in _toMake) if (!_free.Contains(s)) Free(s); _toMake.Clear(); }
             for (int i = 0; i < Pages; i++) { _packers[i].Clear(); _needsClear[i] = true; }
             _firstAt = double.NaN;
             restarts++;
@@ -183,9 +190,13 @@ namespace AuraDuel.Platform
         /// <summary>Nothing will be made (pictures are not kept): what was asked for is forgotten.</summary>
         public void DropRequests()
         {
-            foreach (var s in _toMake) _slots.Remove(s.key);
+            foreach (var s in _toMake) Drop(s);
             _toMake.Clear();
         }
+
+        void Drop(Slot s) { _slots.Remove(s.key); Free(s); }
+
+        void Free(Slot s) { s.key = default; s.made = false; _free.Push(s); }
     }
 
     /// <summary>Packs rectangles into rows (shelves); nothing is freed, the packer is cleared as a whole.</summary>

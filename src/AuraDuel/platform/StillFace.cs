@@ -90,11 +90,12 @@ namespace AuraDuel.Platform
         /// <summary>Everything a face covers in its own units, found by drawing it into nothing.</summary>
         sealed class BoundsProbe : SilentDraw
         {
-            IDrawContext? _measure;
+            IDrawContext? _measure, _lastHost;
             float _x0, _y0, _x1, _y1;
 
             public RectF Measure(IDrawContext host, StillFace face, Vector2 size, float alpha, int state, Vector2 offset)
             {
+                if (!ReferenceEquals(host, _lastHost)) { _sizes.Clear(); _lastHost = host; }
                 _measure = host;
                 Space = host.Space;
                 Transform = Matrix3x2.Identity;
@@ -131,7 +132,20 @@ namespace AuraDuel.Platform
             public override void GradientRect(RectF r, Color top, Color bottom) => Box(r.x, r.y, r.xMax, r.yMax);
             public override void Line(Vector2 a, Vector2 b, float width, Color color) { Disc(a, width * 0.5f); Disc(b, width * 0.5f); }
             public override void Glow(Vector2 center, float radius, Color color) => Disc(center, radius);
-            public override Vector2 MeasureText(string text, float size, bool bold = false) => _measure?.MeasureText(text, size, bold) ?? Vector2.Zero;
+            // measuring allocates in the font library: each text and size is measured once
+            readonly System.Collections.Generic.Dictionary<(string, float, bool), Vector2> _sizes = new System.Collections.Generic.Dictionary<(string, float, bool), Vector2>(256);
+
+            public override Vector2 MeasureText(string text, float size, bool bold = false)
+            {
+                if (_measure == null) return Vector2.Zero;
+                var key = (text, size, bold);
+                if (!_sizes.TryGetValue(key, out var m))
+                {
+                    m = _measure.MeasureText(text, size, bold);
+                    if (_sizes.Count < 4096) _sizes[key] = m;
+                }
+                return m;
+            }
 
             public override void Text(string text, Vector2 position, float size, Color color, TextAlign align = TextAlign.Left, bool bold = false)
             {
