@@ -389,38 +389,50 @@ namespace AuraDuel.Desktop
         const float WedgeArea = 128 * 128;
 
         /// <summary>
-        /// A convex outline as one triangle per edge, from its middle out to the edge's outer points, each
+        /// A convex outline as one triangle per edge, from a point inside out to the edge's outer points, each
         /// carrying its distance to that edge as a coordinate into the atlas's ramp: the edge fades over the
         /// same pixel as with a strip, in a third of the triangles (a fighter's hundreds of small shapes are
-        /// what a software rasteriser pays for per triangle). False: a middle too far from an edge for the ramp.
+        /// what a software rasteriser pays for per triangle). Each wedge fades by its own edge only, so the
+        /// split between two wedges must run near the corner's bisector: a capsule is split along its axis
+        /// (its caps fan from their centres), any other shape fans from its middle when that is close enough
+        /// (a disc, a square), else it keeps the strip. False: drawn no way yet.
         /// </summary>
         bool WedgeOutline(int n, XColor c)
         {
-            var mid = NVec2.Zero;
-            for (int i = 0; i < n; i++) mid += _outline[i];
-            mid /= n;
-            Open(3 * n, 3 * n, false, _atlas);
+            var pts = new ReadOnlySpan<NVec2>(_outline, 0, n);
+            var mid = EdgeFeather.Middle(pts);
+            bool capsule = _capsuleCut >= 0 && _capsuleCut < n - 2;
+            if (!capsule && !EdgeFeather.FansFrom(pts, mid, _edgeNormal)) return false;
+            Open(3 * n + 6, 3 * n + 6, false, _atlas);
             int nv = _nv, ni = _ni;
             for (int i = 0; i < n; i++)
             {
                 int j = i + 1 == n ? 0 : i + 1;
-                var p = _outline[i]; var e = _outline[j] - p;
-                float len = e.Length();
-                if (len < 1e-5f) continue;
-                var nrm = new NVec2(e.Y, -e.X) / len;
-                float dm = NVec2.Dot(mid - p, nrm);
-                if (dm > 0) { nrm = -nrm; dm = -dm; }     // outward
-                // distances inside the edge, positive inward: the middle's, and the outer points' (about -0.5)
-                float vm = -dm, va = -NVec2.Dot(_outer[i] - p, nrm), vb = -NVec2.Dot(_outer[j] - p, nrm);
+                var from = mid; var far = mid;
+                bool side = capsule && EdgeFeather.CapsuleWedge(i, n, _capsuleCut, _capA, _capB, out from, out far);
+                if (!EdgeFeather.Wedge(pts, _outer, from, i, out float vm, out float va, out float vb)) continue;
                 if (vm > _rampLength) { _nv = nv; _ni = ni; return false; }
                 int v = _nv;
-                Put(new XVec2(mid.X, mid.Y), c, Ramp(vm));
+                Put(new XVec2(from.X, from.Y), c, Ramp(vm));
                 Put(new XVec2(_outer[i].X, _outer[i].Y), c, Ramp(va));
                 Put(new XVec2(_outer[j].X, _outer[j].Y), c, Ramp(vb));
                 Tri(v, v + 1, v + 2);
+                if (side)
+                {
+                    EdgeFeather.Wedge(pts, _outer, far, i, out float vf, out _, out _);
+                    if (vf > _rampLength) { _nv = nv; _ni = ni; return false; }
+                    Put(new XVec2(far.X, far.Y), c, Ramp(vf));
+                    Tri(v, v + 2, v + 3);
+                }
             }
             return true;
         }
+
+        readonly NVec2[] _edgeNormal = new NVec2[MaxOutline];
+
+        // set by Capsule for the outline it hands on: the edge that runs from b's cap to a's, and the centres
+        int _capsuleCut = -1;
+        NVec2 _capA, _capB;
 
         // the clear texel's centre is half a pixel outside the edge, the first opaque one's half a pixel inside
         XVec2 Ramp(float inside) => new XVec2((_rampU0 + 0.5f + inside) / AtlasSize, _rampV);
@@ -450,11 +462,19 @@ namespace AuraDuel.Desktop
                 FeatherOutline(n, c);
                 return;
             }
+            // a small one among wedged shapes joins their batch (see Open), so it is measured then
+            float area = float.MaxValue;
+            if (_texture == _atlas)
+            {
+                float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+                foreach (var q in points) { x0 = MathF.Min(x0, q.X); x1 = MathF.Max(x1, q.X); y0 = MathF.Min(y0, q.Y); y1 = MathF.Max(y1, q.Y); }
+                area = PixelArea(x1 - x0, y1 - y0);
+            }
             // a fan around the first point, in pieces that fit a batch
             for (int s = 1; s < n - 1; s += MaxOutline - 2)
             {
                 int m = Math.Min(n - s, MaxOutline - 1);
-                int b = Open(m + 1, 3 * (m - 1), Solid(c));
+                int b = Open(m + 1, 3 * (m - 1), Solid(c), area);
                 Put(P(points[0]), c);
                 for (int i = 0; i < m; i++) Put(P(points[s + i]), c);
                 Fan(b, m);
@@ -479,7 +499,15 @@ namespace AuraDuel.Desktop
                 ha = CapsuleShape.HalfFor(ra * k); hb = CapsuleShape.HalfFor(rb * k);
             }
             int n = CapsuleShape.Points(a, b, ra, rb, ha, hb, _capsule);
-            Polygon(new ReadOnlySpan<NVec2>(_capsule, 0, n), color);
+            // a true capsule (neither end swallows the other) is wedged along its axis
+            float len = NVec2.Distance(a, b);
+            if (feather && len > MathF.Abs(ra - rb) + 1e-3f)
+            {
+                _capsuleCut = Math.Clamp(hb, 1, CapsuleShape.MaxHalf);
+                _capA = NVec2.Transform(a, _full); _capB = NVec2.Transform(b, _full);
+            }
+            try { Polygon(new ReadOnlySpan<NVec2>(_capsule, 0, n), color); }
+            finally { _capsuleCut = -1; }
         }
 
         public void Triangles(ReadOnlySpan<NVec2> points, ReadOnlySpan<Color> colors)

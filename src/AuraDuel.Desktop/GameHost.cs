@@ -451,6 +451,7 @@ namespace AuraDuel.Desktop
             {
                 _ctx = new DrawContext(gd, Path.Combine(Resources.assetsRoot, "fonts"));
                 _ctx.keepPictures = !_opt.Has("live-stage");
+                _ctx.keepFaces = !_opt.Has("live-hud");
                 _ctx.wedges = !_opt.Has("feather-strips");
                 ApplyAntiAlias(_ctx);
             }

@@ -97,7 +97,7 @@ namespace AuraDuel.Desktop
         public void Picture(IStillPicture picture, Color tint)
         {
             if (!keepPictures || _making) { picture.DrawPicture(this, tint); return; }
-            if (picture is StillFace face && _space == RenderSpace.Screen) { if (!ScreenFace(face, tint)) picture.DrawPicture(this, tint); return; }
+            if (picture is StillFace face && _space == RenderSpace.Screen) { if (!keepFaces || !ScreenFace(face, tint)) picture.DrawPicture(this, tint); return; }
             int planned = _planned ? NextStill(picture) : -1;
             if (!_kept.TryGetValue(picture, out var k))
             {

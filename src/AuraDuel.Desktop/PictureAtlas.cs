@@ -21,6 +21,9 @@ namespace AuraDuel.Desktop
         RasterizerState? _faceScissor;
         bool _faceResetHooked;
 
+        /// <summary>Off: the HUD's faces are drawn live (for comparing the look and the cost).</summary>
+        public bool keepFaces = true;
+
         /// <summary>Faces kept now, and how often the atlas started over (for the benchmark).</summary>
         public int keptFaces => _faceBook.count;
         public int faceAtlasRestarts => _faceBook.restarts;
@@ -58,7 +61,7 @@ namespace AuraDuel.Desktop
             _faceBook.BeginFrame(_targetScale, Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
             var list = _faceBook.toMake;
             if (list.Count == 0) return;
-            if (!keepPictures) { _faceBook.DropRequests(); return; }
+            if (!keepPictures || !keepFaces) { _faceBook.DropRequests(); return; }
             var frameScale = _targetScale;
             bool feathered = feather;
             int bound = -1;

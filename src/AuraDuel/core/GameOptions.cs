@@ -123,6 +123,7 @@ namespace AuraDuel.Core
             Dev(Choice("aa", new[] { "AUTO", "MSAA", "FEATHER", "OFF" }, "edge smoothing: 4x multisampling on a GPU, edges feathered by the tessellation on a software renderer (AUTO, the default), or forced")),
             Dev(Flag("no-msaa", "draw without 4x multisampling (the same as --aa feather)")),
             Dev(Flag("live-stage", "draw the stage's layers from their shapes every frame instead of from textures made once")),
+            Dev(Flag("live-hud", "draw the fight HUD's buttons, badges and panels from their shapes every frame instead of from a texture")),
             Dev(Flag("feather-strips", "with feathered edges, draw every edge as a strip of two triangles instead of through the ramp texture")),
             Dev(Flag("trace-alloc", "log managed allocations per frame during a fight")),
             Dev(Flag("verbose", "log to the console too")),

@@ -85,6 +85,92 @@ namespace AuraDuel.Platform
 
         static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
+        /// <summary>
+        /// The other way to feather a convex outline: a wedge per edge, from a point <paramref name="mid"/> inside
+        /// out to the edge's points of <paramref name="outer"/> (from <see cref="Convex"/>). Its three corners carry
+        /// their distances inside edge <paramref name="i"/> (positive toward the middle; the outer points sit half a
+        /// pixel outside), so the coverage clamp(distance + ½, 0, 1) is interpolated across the wedge: the same ramp
+        /// as the strip's, in one triangle an edge. False for an edge without length (no wedge).
+        /// </summary>
+        public static bool Wedge(ReadOnlySpan<Vector2> pts, ReadOnlySpan<Vector2> outer, Vector2 mid, int i, out float dMid, out float dA, out float dB)
+        {
+            int j = i + 1 == pts.Length ? 0 : i + 1;
+            var p = pts[i]; var e = pts[j] - p;
+            float len = e.Length();
+            dMid = dA = dB = 0f;
+            if (len < MinEdge) return false;
+            var nrm = new Vector2(e.Y, -e.X) / len;
+            if (Vector2.Dot(mid - p, nrm) < 0) nrm = -nrm;     // inward
+            dMid = Vector2.Dot(mid - p, nrm);
+            dA = Vector2.Dot(outer[i] - p, nrm);
+            dB = Vector2.Dot(outer[j] - p, nrm);
+            return true;
+        }
+
+        // how far apart the distances to a corner's two edges may be, along the line from the corner to the
+        // middle, where the fade ends (as a share of the smaller): beyond it the corner's fade would be cut
+        const float MaxWedgeSkew = 0.15f;
+
+        /// <summary>
+        /// True when wedges fanned from <paramref name="mid"/> fade the outline as its strip would: each wedge
+        /// fades by its own edge only, so at every corner the line to the middle must run close to the corner's
+        /// bisector (a disc, a square; not a long bar, whose ends would come out hard).
+        /// <paramref name="normals"/> is scratch of the outline's length.
+        /// </summary>
+        public static bool FansFrom(ReadOnlySpan<Vector2> pts, Vector2 mid, Span<Vector2> normals)
+        {
+            int n = pts.Length;
+            if (n < 3) return false;
+            for (int i = 0; i < n; i++)
+            {
+                var e = pts[i + 1 == n ? 0 : i + 1] - pts[i];
+                float len = e.Length();
+                if (len < 1e-4f) return false;
+                var nrm = new Vector2(-e.Y, e.X) / len;
+                normals[i] = Vector2.Dot(mid - pts[i], nrm) < 0 ? -nrm : nrm;   // inward
+            }
+            for (int i = 0; i < n; i++)
+            {
+                var u = mid - pts[i];
+                float len = u.Length();
+                if (len < 1e-4f) return false;
+                u /= len;
+                float s1 = Vector2.Dot(u, normals[i == 0 ? n - 1 : i - 1]), s2 = Vector2.Dot(u, normals[i]);
+                float lo = MathF.Min(s1, s2);
+                if (lo <= 0f || MathF.Abs(s1 - s2) > MaxWedgeSkew * lo) return false;
+            }
+            return true;
+        }
+
+        /// <summary>Where a convex outline's wedges fan from: a triangle's incentre, where its bisectors meet (a hair
+        /// spike is split exactly), else the mean of the points (the centre of a disc or a box).</summary>
+        public static Vector2 Middle(ReadOnlySpan<Vector2> pts)
+        {
+            if (pts.Length == 3)
+            {
+                float la = Vector2.Distance(pts[1], pts[2]), lb = Vector2.Distance(pts[2], pts[0]), lc = Vector2.Distance(pts[0], pts[1]);
+                float sum = la + lb + lc;
+                if (sum > 1e-6f) return (pts[0] * la + pts[1] * lb + pts[2] * lc) / sum;
+            }
+            var m = Vector2.Zero;
+            foreach (var p in pts) m += p;
+            return pts.Length > 0 ? m / pts.Length : m;
+        }
+
+        /// <summary>
+        /// How a capsule's outline (as <see cref="CapsuleShape.Points"/> lays it out: b's half circle, then a's;
+        /// <paramref name="cut"/> is the edge from b's cap to a's) is wedged along its axis, which is exactly where
+        /// its edges' nearest regions meet: a cap's edge fans from its circle's centre, a side spans the axis
+        /// (true: a quad, the wedge from <paramref name="from"/> plus a second triangle to <paramref name="far"/>).
+        /// </summary>
+        public static bool CapsuleWedge(int i, int n, int cut, Vector2 a, Vector2 b, out Vector2 from, out Vector2 far)
+        {
+            if (i == cut) { from = b; far = a; return true; }          // from b's cap to a's
+            if (i == n - 1) { from = a; far = b; return true; }        // and back
+            from = far = i < cut ? b : a;
+            return false;
+        }
+
         /// <summary>Indices of a feathered outline of <paramref name="n"/> points.</summary>
         public static int IndexCount(int n) => 3 * (n - 2) + 6 * n;
 

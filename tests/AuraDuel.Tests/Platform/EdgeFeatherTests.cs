@@ -121,6 +121,99 @@ namespace AuraDuel.Tests.Platform
                 }
         }
 
+        /// <summary>The same outline as the window draws it in wedges: a triangle (a quad for a capsule's side) per
+        /// edge, carrying the distance inside that edge; fanned from the middle, or for a capsule along its axis.</summary>
+        sealed class Wedged
+        {
+            readonly System.Collections.Generic.List<(Vector2 p, float d)> _v = new();
+
+            public Wedged(Vector2[] pts, int cut = -1, Vector2 a = default, Vector2 b = default)
+            {
+                int n = pts.Length;
+                var inner = new Vector2[n]; var outer = new Vector2[n];
+                EdgeFeather.Convex(pts, inner, outer);
+                var mid = EdgeFeather.Middle(pts);
+                for (int i = 0; i < n; i++)
+                {
+                    Vector2 from = mid, far = mid;
+                    bool side = cut >= 0 && EdgeFeather.CapsuleWedge(i, n, cut, a, b, out from, out far);
+                    if (!EdgeFeather.Wedge(pts, outer, from, i, out float dm, out float da, out float db)) continue;
+                    var oa = (outer[i], da); var ob = (outer[(i + 1) % n], db);
+                    _v.Add((from, dm)); _v.Add(oa); _v.Add(ob);
+                    if (!side) continue;
+                    EdgeFeather.Wedge(pts, outer, far, i, out float df, out _, out _);
+                    _v.Add((from, dm)); _v.Add(ob); _v.Add((far, df));
+                }
+            }
+
+            public float At(Vector2 p)
+            {
+                for (int t = 0; t < _v.Count; t += 3)
+                {
+                    Vector2 a = _v[t].p, b = _v[t + 1].p, c = _v[t + 2].p;
+                    float det = Cross(b - a, c - a);
+                    if (MathF.Abs(det) < 1e-9f) continue;
+                    float u = Cross(b - p, c - p) / det, v = Cross(c - p, a - p) / det, w = 1f - u - v;
+                    if (u < -1e-5f || v < -1e-5f || w < -1e-5f) continue;
+                    return Math.Clamp(u * _v[t].d + v * _v[t + 1].d + w * _v[t + 2].d + 0.5f, 0f, 1f);
+                }
+                return 0f;
+            }
+        }
+
+        /// <summary>Samples both ways of feathering on a fine grid: away from the corners (where they cut the miter
+        /// differently) the fade is the same, and the wedges put down the shape's area.</summary>
+        static void AssertLikeTheStrip(string name, Vector2[] pts, Wedged wedge)
+        {
+            var strip = new Feathered(pts);
+            var (area, perimeter) = Measure(pts);
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            foreach (var q in pts) { x0 = MathF.Min(x0, q.X); y0 = MathF.Min(y0, q.Y); x1 = MathF.Max(x1, q.X); y1 = MathF.Max(y1, q.Y); }
+            const float step = 0.25f;
+            float ink = 0f;
+            for (float y = y0 - 2f; y <= y1 + 2f; y += step)
+                for (float x = x0 - 2f; x <= x1 + 2f; x += step)
+                {
+                    var p = new Vector2(x, y);
+                    float a = wedge.At(p);
+                    ink += a * step * step;
+                    float near = float.MaxValue;
+                    foreach (var q in pts) near = MathF.Min(near, Vector2.Distance(p, q));
+                    if (near > 1.2f) Assert.True(MathF.Abs(a - strip.At(p)) < 0.02f, name + ": at " + p + " wedge " + a + ", strip " + strip.At(p));
+                }
+            Assert.True(MathF.Abs(ink - area) <= 0.02f * area + 0.03f * perimeter, name + ": ink " + ink + " against area " + area);
+        }
+
+        [Theory, MemberData(nameof(Shapes))]
+        public void Wedges_from_the_middle_fade_the_edge_as_the_strip_does(string name, Vector2[] pts)
+        {
+            if (new Feathered(pts).cover < 1f || !EdgeFeather.FansFrom(pts, EdgeFeather.Middle(pts), new Vector2[pts.Length])) return;   // drawn as a strip
+            AssertLikeTheStrip(name, pts, new Wedged(pts));
+        }
+
+        [Fact]
+        public void Only_compact_shapes_fan_from_their_middle()
+        {
+            bool Fans(Vector2[] p) => EdgeFeather.FansFrom(p, EdgeFeather.Middle(p), new Vector2[p.Length]);
+            Assert.True(Fans(Disc(new Vector2(5, 5), 6f, 20)));
+            Assert.True(Fans(Box(0, 0, 10, 10)));
+            Assert.True(Fans(new[] { new Vector2(0, 0), new Vector2(30, 1), new Vector2(30, 3) }));   // any triangle, from its incentre
+            Assert.False(Fans(Bar(new Vector2(1, 1), new Vector2(25, 14), 2f)));     // its ends would come out hard
+            Assert.False(Fans(new[] { new Vector2(0, 0), new Vector2(0, 0), new Vector2(8, 0), new Vector2(8, 6) }));
+        }
+
+        [Theory]
+        [InlineData(0f, 0f, 30f, 8f, 4f, 4f, 6, 6)]      // a long limb
+        [InlineData(0f, 0f, 0f, 14f, 5f, 2f, 7, 3)]      // a tapering one, each end by its own size
+        [InlineData(0f, 0f, 3f, 1f, 6f, 5f, 8, 7)]       // short and fat
+        public void Capsules_wedged_along_their_axis_fade_as_the_strip_does(float ax, float ay, float bx, float by, float ra, float rb, int ha, int hb)
+        {
+            var a = new Vector2(ax, ay) + new Vector2(0.3f, 0.4f); var b = new Vector2(bx, by) + new Vector2(0.3f, 0.4f);
+            var buf = new Vector2[CapsuleShape.MaxPoints];
+            var pts = buf[..CapsuleShape.Points(a, b, ra, rb, ha, hb, buf)];
+            AssertLikeTheStrip("capsule", pts, new Wedged(pts, hb, a, b));
+        }
+
         [Fact]
         public void An_outline_without_area_draws_nothing()
         {
