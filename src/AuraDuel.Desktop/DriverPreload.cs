@@ -16,11 +16,18 @@ namespace AuraDuel.Desktop
     {
         const int RTLD_NOW = 2, RTLD_GLOBAL = 0x100;
 
+        static Thread? _thread;
+
         public static void Start()
         {
             if (!OperatingSystem.IsLinux()) return;
-            new Thread(Run, 256 << 10) { IsBackground = true, Name = "driver preload" }.Start();
+            _thread = new Thread(Run, 256 << 10) { IsBackground = true, Name = "driver preload" };
+            _thread.Start();
         }
+
+        /// <summary>Before the process exits: a library still being loaded (its constructors running) must not
+        /// meet the exit's destructors. Normally long done; a run refused at once waits for it here.</summary>
+        public static void Finish() => _thread?.Join(5000);
 
         static unsafe void Run()
         {

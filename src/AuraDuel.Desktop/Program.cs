@@ -98,6 +98,7 @@ namespace AuraDuel.Desktop
             finally
             {
                 try { host?.Dispose(); } catch (Exception) { }
+                DriverPreload.Finish();
             }
         }
 
