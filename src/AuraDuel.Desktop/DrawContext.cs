@@ -62,7 +62,13 @@ namespace AuraDuel.Desktop
         /// <summary>A missing or damaged font is bad game data (exit 2 naming the file), not a display fault.</summary>
         static void AddFont(FontSystem fs, string dir, string file)
         {
-            try { fs.AddFont(File.ReadAllBytes(Path.Combine(dir, file))); }
+            try
+            {
+                var bytes = File.ReadAllBytes(Path.Combine(dir, file));
+                // the rasteriser would read a damaged file past its end rather than refuse it
+                if (AuraDuel.Platform.FontFile.Problem(bytes) is string problem) throw new InvalidDataException(problem);
+                fs.AddFont(bytes);
+            }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 throw new AuraDuel.Platform.DataError("assets/fonts/" + file, null,
