@@ -190,6 +190,21 @@ namespace AuraDuel.Desktop
 
         public void End() => Flush();
 
+        /// <summary>
+        /// A software rasteriser bins a frame's triangles and fills nothing until the frame is handed over,
+        /// so the fill of the whole picture waits behind its submission. Handing the stage over once it is
+        /// built lets the rasteriser's threads fill it while the fighters and the HUD are tessellated. Not
+        /// later too: a second hand-over costs the set-up of another pass and leaves nothing to overlap.
+        /// </summary>
+        public bool handOverBackdrop { get; set; }
+
+        public void BackdropDone()
+        {
+            if (!handOverBackdrop) return;
+            Flush();
+            GlInfo.Flush();
+        }
+
         void Recompute()
         {
             _full = _transform * _pass;

@@ -134,6 +134,7 @@ namespace AuraDuel.Desktop
             var wanted = _opt.Has("no-msaa") ? AntiAlias.Feather : AntiAlias.Auto;
             if (Rasteriser.TryParse(_opt.Get("aa"), out var asked) && asked != AntiAlias.Auto) wanted = asked;
             GlInfo.Read(out var renderer, out var vendor);
+            _softwareGl = Rasteriser.IsSoftware(renderer, vendor);
             SetAntiAlias(Rasteriser.Choose(wanted, renderer, vendor, out _aaWhy));
             Log.Info("anti-aliasing: " + antiAliasing);
         }
@@ -145,10 +146,13 @@ namespace AuraDuel.Desktop
             if (_ctx != null) ApplyAntiAlias(_ctx);
         }
 
+        bool _softwareGl;
+
         void ApplyAntiAlias(DrawContext ctx)
         {
             ctx.feather = _aa == AntiAlias.Feather;
             ctx.opaqueRuns = _msaa > 0;
+            ctx.handOverBackdrop = _softwareGl && _msaa == 0;
         }
 
         static string Describe(AntiAlias aa) => aa switch

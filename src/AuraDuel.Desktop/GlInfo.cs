@@ -3,10 +3,25 @@ using System.Runtime.InteropServices;
 
 namespace AuraDuel.Desktop
 {
-    /// <summary>What the GL context says it runs on (GL_RENDERER, GL_VENDOR), asked through SDL.</summary>
+    /// <summary>What the GL context says it runs on (GL_RENDERER, GL_VENDOR), asked through SDL, and the one
+    /// call MonoGame does not offer (glFlush).</summary>
     static unsafe class GlInfo
     {
         [DllImport("libSDL2-2.0.so.0", EntryPoint = "SDL_GL_GetProcAddress")] static extern IntPtr GetProcAddress(string proc);
+
+        static delegate* unmanaged<void> _flush;
+
+        /// <summary>glFlush: hands what is queued to the driver without waiting for it.</summary>
+        public static void Flush()
+        {
+            if (_flush == null)
+            {
+                var p = GetProcAddress("glFlush");
+                if (p == IntPtr.Zero) return;
+                _flush = (delegate* unmanaged<void>)p;
+            }
+            _flush();
+        }
 
         const uint GL_VENDOR = 0x1F00, GL_RENDERER = 0x1F01;
 

@@ -79,6 +79,10 @@ namespace AuraDuel.Platform
         /// <summary>Draws a still picture through the current transform. A host may draw a copy it keeps
         /// instead of the shapes, where that shows the same pixels.</summary>
         void Picture(IStillPicture picture, Color tint) => picture.DrawPicture(this, tint);
+        /// <summary>The world pass is past the still layers at the back (the stage behind the fighters):
+        /// a host whose rasteriser only starts once a frame is handed over may hand over this much now, so
+        /// the backdrop fills while the rest is still being built.</summary>
+        void BackdropDone() { }
         /// <summary>Discs of radius <paramref name="ra"/> at a and <paramref name="rb"/> at b and the hull between
         /// them (a disc when they meet). A host may pick the segments by the size on screen.</summary>
         void Capsule(Vector2 a, Vector2 b, float ra, float rb, Color color) => CapsuleShape.Fill(this, a, b, ra, rb, color);
@@ -243,9 +247,12 @@ namespace AuraDuel.Platform
             if (space == RenderSpace.World) Presentation.BeginWorldPass();
             try
             {
+                bool still = false, handed = space != RenderSpace.World;
                 for (int i = 0; i < l.Count; i++)
                 {
                     var r = l[i];
+                    if (r is IStillLayer) still = true;
+                    else if (still && !handed) { handed = true; ctx.BackdropDone(); }
                     ctx.Transform = Matrix3x2.Identity;
                     ctx.Blend = BlendMode.Alpha;
                     if (hidden == null || Array.IndexOf(hidden, r.node.name) < 0) r.Draw(ctx);
