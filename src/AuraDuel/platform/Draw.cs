@@ -255,7 +255,7 @@ namespace AuraDuel.Platform
                     else if (still && !handed) { handed = true; ctx.BackdropDone(); }
                     ctx.Transform = Matrix3x2.Identity;
                     ctx.Blend = BlendMode.Alpha;
-                    if (hidden == null || Array.IndexOf(hidden, r.node.name) < 0) r.Draw(ctx);
+                    if (!Hidden(r)) r.Draw(ctx);
                     drawn?.Invoke(r);
                 }
             }
@@ -266,6 +266,7 @@ namespace AuraDuel.Platform
         public static Action<Renderer>? drawn;
         /// <summary>Names of nodes whose renderers a benchmark leaves out, to see what they cost (null in play).</summary>
         public static string[]? hidden;
+        static bool Hidden(Renderer r) => hidden != null && Array.IndexOf(hidden, r.node.name) >= 0;
 
         /// <summary>Draws only the world renderers that draw nothing but still pictures (see
         /// <see cref="IStillLayer"/>): a host walks them ahead of the world pass to plan it.</summary>
@@ -277,7 +278,7 @@ namespace AuraDuel.Platform
             {
                 for (int i = 0; i < l.Count; i++)
                 {
-                    if (l[i] is not IStillLayer || (hidden != null && Array.IndexOf(hidden, l[i].node.name) >= 0)) continue;
+                    if (l[i] is not IStillLayer || Hidden(l[i])) continue;
                     ctx.Transform = Matrix3x2.Identity;
                     ctx.Blend = BlendMode.Alpha;
                     l[i].Draw(ctx);
