@@ -557,34 +557,8 @@ namespace AuraDuel.Desktop
             }
         }
 
-        static bool Near(NVec2 a, NVec2 b) => NVec2.DistanceSquared(a, b) < 0.05f * 0.05f;
-        // wider than Near across: a start that is near differs by less than this in x
-        const float NearX = 0.06f;
-
-        /// <summary>Some rim edge other than <paramref name="e"/> runs from near <paramref name="p"/> to near <paramref name="q"/>.</summary>
-        bool Runs(int e, NVec2 p, NVec2 q)
-        {
-            if (!float.IsFinite(p.X)) return false;
-            // the x differences grow with the key, so those within NearX are one run of the sorted keys
-            int lo = 0, hi = _rimCount;
-            while (lo < hi)
-            {
-                int mid = (lo + hi) >> 1;
-                if (_rimKey[mid] - p.X < -NearX) lo = mid + 1; else hi = mid;
-            }
-            for (int k = lo; k < _rimCount && _rimKey[k] - p.X <= NearX; k++)
-            {
-                int f = _rimOrder[k];
-                if (f != e && Near(_rimA[f], p) && Near(_rimB[f], q)) return true;
-            }
-            return false;
-        }
-
         const int MaxMeshFeather = 256;    // triangles; bigger meshes are effects with soft edges of their own
-        readonly NVec2[] _rimA = new NVec2[3 * MaxMeshFeather], _rimB = new NVec2[3 * MaxMeshFeather];
-        readonly float[] _rimKey = new float[3 * MaxMeshFeather];   // rim edges' start x, sorted, and their edges
-        readonly int[] _rimOrder = new int[3 * MaxMeshFeather];
-        int _rimCount;
+        readonly MeshRim _rim = new MeshRim();
 
         /// <summary>
         /// A triangle list's outline is not known to be convex, so it cannot be inset: its rim edges (those
@@ -596,21 +570,16 @@ namespace AuraDuel.Desktop
         {
             // compared in target pixels, with a little slack: a mesh whose corners are computed per triangle
             // lands shared corners a rounding apart, and a strip inside a translucent mesh shows as a streak
-            _rimCount = 0;
+            _rim.Start(m);
             for (int e = 0; e < m; e++)
             {
                 var pa = _verts[b + e].position; var pb = _verts[b + (e % 3 == 2 ? e - 2 : e + 1)].position;
-                _rimA[e] = new NVec2(pa.X, pa.Y); _rimB[e] = new NVec2(pb.X, pb.Y);
-                // a corner that is not a number is near nothing
-                if (float.IsFinite(pa.X)) { _rimKey[_rimCount] = pa.X; _rimOrder[_rimCount++] = e; }
+                _rim.Set(e, new NVec2(pa.X, pa.Y), new NVec2(pb.X, pb.Y));
             }
-            // by where they start across, so an edge's partner is looked up, not searched for (a bar's
-            // outline is hundreds of edges)
-            Array.Sort(_rimKey, _rimOrder, 0, _rimCount);
+            _rim.Index();
             for (int e = 0; e < m; e++)
             {
-                var a = _rimA[e]; var c = _rimB[e];
-                if (Near(a, c) || Runs(e, c, a) || Runs(e, a, c)) continue;
+                if (!_rim.IsRim(e)) continue;
                 int i0 = b + e, i1 = b + (e % 3 == 2 ? e - 2 : e + 1), i2 = b + (e % 3 == 0 ? e + 2 : e - 1);
                 var p0 = _verts[i0].position; var p1 = _verts[i1].position; var p2 = _verts[i2].position;
                 var d = p1 - p0;
