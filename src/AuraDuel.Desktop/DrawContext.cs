@@ -512,7 +512,26 @@ namespace AuraDuel.Desktop
         /// hundreds of capsules, many only a few pixels across, and every segment costs three triangles);
         /// otherwise the fixed count, so a multisampled picture stays as it was.
         /// </summary>
-        public void Capsule(NVec2 a, NVec2 b, float ra, float rb, Color color)
+        public void Capsule(NVec2 a, NVec2 b, float ra, float rb, Color color) => Capsule(a, b, ra, rb, color, false, false);
+
+        /// <summary>
+        /// Feathered, a part hidden deeper than <see cref="CoverPx"/> is left out: an end's half circle becomes
+        /// its diameter, a wholly hidden capsule is not drawn. Multisampled, it is drawn whole, as it was.
+        /// </summary>
+        public void Capsule(NVec2 a, NVec2 b, float ra, float rb, Color color, in CapsuleCover cover)
+        {
+            if (!feather || !cover.Any) { Capsule(a, b, ra, rb, color, false, false); return; }
+            // the shorter axis of a squashed transform: the least depth on screen
+            float s = MathF.Sqrt(MathF.Min(_full.M11 * _full.M11 + _full.M12 * _full.M12, _full.M21 * _full.M21 + _full.M22 * _full.M22));
+            if (cover.whole * s >= CoverPx) return;
+            Capsule(a, b, ra, rb, color, cover.a * s >= CoverPx, cover.b * s >= CoverPx);
+        }
+
+        // the coverer's own fade (half a pixel inside its edge) plus what is left's fade and the mitred corners
+        // where an end is cut (under a pixel outside it)
+        const float CoverPx = 1.25f;
+
+        void Capsule(NVec2 a, NVec2 b, float ra, float rb, Color color, bool cutA, bool cutB)
         {
             if (color.a <= 0) return;
             int ha = CapsuleShape.Half, hb = CapsuleShape.Half;
@@ -520,7 +539,7 @@ namespace AuraDuel.Desktop
             {
                 // the longer axis of a squashed transform: never fewer segments than the widest view needs
                 float k = MathF.Sqrt(MathF.Max(_full.M11 * _full.M11 + _full.M12 * _full.M12, _full.M21 * _full.M21 + _full.M22 * _full.M22));
-                ha = CapsuleShape.HalfFor(ra * k); hb = CapsuleShape.HalfFor(rb * k);
+                ha = cutA ? 1 : CapsuleShape.HalfFor(ra * k); hb = cutB ? 1 : CapsuleShape.HalfFor(rb * k);
             }
             int n = CapsuleShape.Points(a, b, ra, rb, ha, hb, _capsule);
             // a true capsule (neither end swallows the other) is wedged along its axis

@@ -87,6 +87,9 @@ namespace AuraDuel.Desktop
                 HardwareModeSwitch = false,
                 IsFullScreen = start.fullscreen,
                 GraphicsProfile = GraphicsProfile.HiDef,
+                // nothing is depth-tested: a depth buffer would only be cleared every frame, and without one
+                // a software rasteriser also skips clipping triangles to the screen's edges
+                PreferredDepthStencilFormat = DepthFormat.None,
             };
             _windowedW = w0; _windowedH = h0;
             _windowVersion = start.version;
@@ -433,6 +436,13 @@ namespace AuraDuel.Desktop
             if (_bootMs < 0 && Bootstrap.MainMenuReady) _bootMs = _clock.Elapsed.TotalMilliseconds;
             if (AppQuit.Requested) _quitAfterDraw = true;
             if (_opt.frames > 0 && _frames >= _opt.frames) _quitAfterDraw = true;
+        }
+
+        protected override void EndDraw()
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            base.EndDraw();
+            _bench?.Presented(Stopwatch.GetTimestamp() - t0);
         }
 
         protected override void Draw(GameTime gameTime)

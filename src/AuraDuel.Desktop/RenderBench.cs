@@ -22,6 +22,7 @@ namespace AuraDuel.Desktop
         long _t0, _b0;
         readonly double[] _ms = new double[3];
         readonly long[] _bytes = new long[3];
+        readonly long[] _present = new long[3], _presentN = new long[3];
         long _device, _prims, _drawCpu, _drawCalls, _drawBytes, _drawBytesStart;
         int _drawSamples;
         int _sceneAt = -1;
@@ -120,6 +121,13 @@ namespace AuraDuel.Desktop
         /// <summary>True = run the target and blit but draw no renderers.</summary>
         public bool SkipScene => _phase >= 0 && kind == Kind.Pipeline;
 
+        /// <summary>Called after each present with the ticks it took: how long the window waited for the picture.</summary>
+        public void Presented(long ticks)
+        {
+            if (_phase < 0 || _phase >= Phases.Length) return;
+            _present[(int)kind] += ticks; _presentN[(int)kind]++;
+        }
+
         public void AfterDraw()
         {
             if (_phase < 0 || kind != Kind.Game) return;
@@ -130,6 +138,8 @@ namespace AuraDuel.Desktop
             _drawBytes += GC.GetAllocatedBytesForCurrentThread() - _drawBytesStart;
             _drawSamples++;
         }
+
+        double PresentMs(int k) => _presentN[k] > 0 ? _present[k] * 1000.0 / Stopwatch.Frequency / _presentN[k] : 0;
 
         double Percentile(int k, double q)
         {
@@ -158,6 +168,7 @@ namespace AuraDuel.Desktop
                               + ", p99 ratio " + (g99 / e99).ToString("0.00"));
             Console.WriteLine("  of which draw submission (CPU): " + (_drawSamples > 0 ? _drawCpu * 1000.0 / Stopwatch.Frequency / _drawSamples : 0).ToString("0.000") + " ms");
             Console.WriteLine("    in the device's draw calls: " + (_drawSamples > 0 ? _device * 1000.0 / Stopwatch.Frequency / _drawSamples : 0).ToString("0.000") + " ms");
+            Console.WriteLine("  waiting in present: empty " + PresentMs(0).ToString("0.000") + " ms, game " + PresentMs(2).ToString("0.000") + " ms");
             Console.WriteLine("  draw calls per game frame: " + (_drawSamples > 0 ? (double)_drawCalls / _drawSamples : 0).ToString("0.0")
                               + ", triangles: " + (_drawSamples > 0 ? _prims / _drawSamples : 0));
             if (_per != null && _drawSamples > 0)
