@@ -472,7 +472,11 @@ namespace AuraDuel.Desktop
             SyncWindow();
             var pp = gd.PresentationParameters;
 
-            if (_bench != null && _bench.DrawEmpty()) { gd.Clear(XColor.Black); return; }
+            if (_bench != null)
+            {
+                if (_bench.DrawEmpty()) { gd.Clear(XColor.Black); return; }
+                if (_bench.DrawFloor(gd, pp.BackBufferWidth, pp.BackBufferHeight)) return;
+            }
             _ctx.PreparePictures();     // stage layers kept as textures are made before the frame's target is bound
             _ctx.PrepareFaces();        // and so are the HUD's faces
 
