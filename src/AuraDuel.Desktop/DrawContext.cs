@@ -423,7 +423,7 @@ namespace AuraDuel.Desktop
         /// </summary>
         void FeatherOutline(int n, ReadOnlySpan<XColor> colors)
         {
-            float k = EdgeFeather.Convex(new ReadOnlySpan<NVec2>(_outline, 0, n), _inner, _outer);
+            float k = EdgeFeather.Convex(new ReadOnlySpan<NVec2>(_outline, 0, n), _inner, _outer, _edgeNormal);
             if (k <= 0f) return;
             float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
             for (int i = 0; i < n; i++)
@@ -459,24 +459,26 @@ namespace AuraDuel.Desktop
             var pts = new ReadOnlySpan<NVec2>(_outline, 0, n);
             var mid = EdgeFeather.Middle(pts);
             bool capsule = _capsuleCut >= 0 && _capsuleCut < n - 2;
-            if (!capsule && !EdgeFeather.FansFrom(pts, mid, _edgeNormal)) return false;
+            if (!capsule && !EdgeFeather.FansFrom(pts, mid, _fanNormal)) return false;
             Open(3 * n + 6, 3 * n + 6, false, _atlas);
             int nv = _nv, ni = _ni;
+            var outer = new ReadOnlySpan<NVec2>(_outer, 0, n);
+            var normals = new ReadOnlySpan<NVec2>(_edgeNormal, 0, n);
             for (int i = 0; i < n; i++)
             {
                 int j = i + 1 == n ? 0 : i + 1;
                 var from = mid; var far = mid;
                 bool side = capsule && EdgeFeather.CapsuleWedge(i, n, _capsuleCut, _capA, _capB, out from, out far);
-                if (!EdgeFeather.Wedge(pts, _outer, from, i, out float vm, out float va, out float vb)) continue;
+                if (!EdgeFeather.Wedge(pts, outer, normals, from, i, out float vm, out float va, out float vb)) continue;
                 if (vm > _rampLength) { _nv = nv; _ni = ni; return false; }
                 int v = _nv;
                 Put(new XVec2(from.X, from.Y), c, Ramp(vm));
-                Put(new XVec2(_outer[i].X, _outer[i].Y), c, Ramp(va));
-                Put(new XVec2(_outer[j].X, _outer[j].Y), c, Ramp(vb));
+                Put(new XVec2(outer[i].X, outer[i].Y), c, Ramp(va));
+                Put(new XVec2(outer[j].X, outer[j].Y), c, Ramp(vb));
                 Tri(v, v + 1, v + 2);
                 if (side)
                 {
-                    EdgeFeather.Wedge(pts, _outer, far, i, out float vf, out _, out _);
+                    float vf = EdgeFeather.Inside(pts, normals, far, i);
                     if (vf > _rampLength) { _nv = nv; _ni = ni; return false; }
                     Put(new XVec2(far.X, far.Y), c, Ramp(vf));
                     Tri(v, v + 2, v + 3);
@@ -485,7 +487,8 @@ namespace AuraDuel.Desktop
             return true;
         }
 
-        readonly NVec2[] _edgeNormal = new NVec2[MaxOutline];
+        // the outline's edge normals as Convex measured them, and scratch for FansFrom
+        readonly NVec2[] _edgeNormal = new NVec2[MaxOutline], _fanNormal = new NVec2[MaxOutline];
 
         // set by Capsule for the outline it hands on: the edge that runs from b's cap to a's, and the centres
         int _capsuleCut = -1;
@@ -545,7 +548,26 @@ namespace AuraDuel.Desktop
         /// hundreds of capsules, many only a few pixels across, and every segment costs three triangles);
         /// otherwise the fixed count, so a multisampled picture stays as it was.
         /// </summary>
-        public void Capsule(NVec2 a, NVec2 b, float ra, float rb, Color color)
+        public void Capsule(NVec2 a, NVec2 b, float ra, float rb, Color color) => Capsule(a, b, ra, rb, color, false, false);
+
+        /// <summary>
+        /// Feathered, a part hidden deeper than <see cref="CoverPx"/> is left out: an end's half circle becomes
+        /// its diameter, a wholly hidden capsule is not drawn. Multisampled, it is drawn whole, as it was.
+        /// </summary>
+        public void Capsule(NVec2 a, NVec2 b, float ra, float rb, Color color, in CapsuleCover cover)
+        {
+            if (!feather || !cover.Any) { Capsule(a, b, ra, rb, color, false, false); return; }
+            // the shorter axis of a squashed transform: the least depth on screen
+            float s = MathF.Sqrt(MathF.Min(_full.M11 * _full.M11 + _full.M12 * _full.M12, _full.M21 * _full.M21 + _full.M22 * _full.M22));
+            if (cover.whole * s >= CoverPx) return;
+            Capsule(a, b, ra, rb, color, cover.a * s >= CoverPx, cover.b * s >= CoverPx);
+        }
+
+        // the coverer's own fade (half a pixel inside its edge) plus what is left's fade and the mitred corners
+        // where an end is cut (under a pixel outside it)
+        const float CoverPx = 1.25f;
+
+        void Capsule(NVec2 a, NVec2 b, float ra, float rb, Color color, bool cutA, bool cutB)
         {
             if (color.a <= 0) return;
             int ha = CapsuleShape.Half, hb = CapsuleShape.Half;
@@ -553,7 +575,7 @@ namespace AuraDuel.Desktop
             {
                 // the longer axis of a squashed transform: never fewer segments than the widest view needs
                 float k = MathF.Sqrt(MathF.Max(_full.M11 * _full.M11 + _full.M12 * _full.M12, _full.M21 * _full.M21 + _full.M22 * _full.M22));
-                ha = CapsuleShape.HalfFor(ra * k); hb = CapsuleShape.HalfFor(rb * k);
+                ha = cutA ? 1 : CapsuleShape.HalfFor(ra * k); hb = cutB ? 1 : CapsuleShape.HalfFor(rb * k);
             }
             int n = CapsuleShape.Points(a, b, ra, rb, ha, hb, _capsule);
             // a true capsule (neither end swallows the other) is wedged along its axis
@@ -590,10 +612,8 @@ namespace AuraDuel.Desktop
             }
         }
 
-        static bool Near(NVec2 a, NVec2 b) => NVec2.DistanceSquared(a, b) < 0.05f * 0.05f;
-
         const int MaxMeshFeather = 256;    // triangles; bigger meshes are effects with soft edges of their own
-        readonly NVec2[] _rimA = new NVec2[3 * MaxMeshFeather], _rimB = new NVec2[3 * MaxMeshFeather];
+        readonly MeshRim _rim = new MeshRim();
 
         /// <summary>
         /// A triangle list's outline is not known to be convex, so it cannot be inset: its rim edges (those
@@ -605,19 +625,16 @@ namespace AuraDuel.Desktop
         {
             // compared in target pixels, with a little slack: a mesh whose corners are computed per triangle
             // lands shared corners a rounding apart, and a strip inside a translucent mesh shows as a streak
+            _rim.Start(m);
             for (int e = 0; e < m; e++)
             {
                 var pa = _verts[b + e].position; var pb = _verts[b + (e % 3 == 2 ? e - 2 : e + 1)].position;
-                _rimA[e] = new NVec2(pa.X, pa.Y); _rimB[e] = new NVec2(pb.X, pb.Y);
+                _rim.Set(e, new NVec2(pa.X, pa.Y), new NVec2(pb.X, pb.Y));
             }
+            _rim.Index();
             for (int e = 0; e < m; e++)
             {
-                var a = _rimA[e]; var c = _rimB[e];
-                if (Near(a, c)) continue;
-                bool shared = false;
-                for (int f = 0; f < m && !shared; f++)
-                    shared = f != e && ((Near(_rimA[f], c) && Near(_rimB[f], a)) || (Near(_rimA[f], a) && Near(_rimB[f], c)));
-                if (shared) continue;
+                if (!_rim.IsRim(e)) continue;
                 int i0 = b + e, i1 = b + (e % 3 == 2 ? e - 2 : e + 1), i2 = b + (e % 3 == 0 ? e + 2 : e - 1);
                 var p0 = _verts[i0].position; var p1 = _verts[i1].position; var p2 = _verts[i2].position;
                 var d = p1 - p0;

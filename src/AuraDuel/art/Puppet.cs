@@ -240,7 +240,7 @@ namespace AuraDuel.Art
 
         public void Begin(IDrawContext ctx, PuppetSource src, in Pose p)
         {
-            _ctx = ctx; _l = src.look; _d = src.dims; _p = p; alpha = 1f; _hairScale = _l.HairScale;
+            _ctx = ctx; _l = src.look; _d = src.dims; _p = p; alpha = 1f; _hairScale = _l.HairScale; _cover = false;
             var d = _d;
             float hipH = d.thigh + d.shin + d.ankle;
             _hip = new Vector2(p.x, hipH + p.y);
@@ -306,12 +306,17 @@ namespace AuraDuel.Art
         {
             _mode = mode; _flat = flat; _ow = outlineWidth;
             _rim = mode == Mode.Full ? rim.WithAlpha(rim.a * alpha) : default;
+            // only an opaque paint hides what is under it
+            _cover = mode == Mode.Full && alpha >= 1f;
+            if (_cover) MeasureTorso();
             var l = _l;
             // back to front
             if (l.hairStyle == HairStyle.Long || l.hairStyle == HairStyle.Tied) BackHair();
             if (l.scarf) Scarf();
+            _underTorso = _cover;
             Arm(_shB, _elB, _haB, _foreB, _p.bh, true);
             Leg(_hipB, _knB, _anB, _shinB, true);
+            _underTorso = false;
             if (l.coatTail) CoatTail();
             Torso();
             Leg(_hipF, _knF, _anF, _shinF, false);
@@ -356,17 +361,143 @@ namespace AuraDuel.Art
         void Arm(Vector2 sh, Vector2 el, Vector2 ha, float foreAngle, float open, bool back)
         {
             if (_mode == Mode.Silhouette) { ArmParts(sh, el, ha, foreAngle, open, back); return; }
-            _pass = 1; ArmParts(sh, el, ha, foreAngle, open, back);
-            _pass = 2; ArmParts(sh, el, ha, foreAngle, open, back);
-            _pass = 0;
+            if (_cover) { BeginMeasure(); ArmParts(sh, el, ha, foreAngle, open, back); EndMeasure(); }
+            _seg = 0; _pass = 1; ArmParts(sh, el, ha, foreAngle, open, back);
+            _seg = 0; _pass = 2; ArmParts(sh, el, ha, foreAngle, open, back);
+            _pass = 0; _nseg = 0;
         }
 
         void Leg(Vector2 hip, Vector2 kn, Vector2 an, float shinAngle, bool back)
         {
             if (_mode == Mode.Silhouette) { LegParts(hip, kn, an, shinAngle, back); return; }
-            _pass = 1; LegParts(hip, kn, an, shinAngle, back);
-            _pass = 2; LegParts(hip, kn, an, shinAngle, back);
-            _pass = 0;
+            if (_cover) { BeginMeasure(); LegParts(hip, kn, an, shinAngle, back); EndMeasure(); }
+            _seg = 0; _pass = 1; LegParts(hip, kn, an, shinAngle, back);
+            _seg = 0; _pass = 2; LegParts(hip, kn, an, shinAngle, back);
+            _pass = 0; _nseg = 0;
+        }
+
+        // ---------------- what later shapes hide ----------------
+        // A limb is measured (pass 3, drawing nowhere) before it is inked and filled, so each of its pieces knows
+        // the opaque ones drawn over it later: the limb's later fills, for its ink also every fill and later ink
+        // (one colour), the torso over the back limbs, the skull over the neck. What they hide deep enough need
+        // not be drawn (the context decides by the depth on screen); each piece only counts on later ones, so
+        // nothing relies on a piece that was itself left out.
+        struct Seg { public Vector2 a, b; public float ra, rb; }
+        readonly Seg[] _segs = new Seg[12];
+        int _nseg, _seg;
+        bool _cover, _underTorso;
+        IDrawContext _drawTo;
+        readonly Vector2[] _chest = new Vector2[7], _chestN = new Vector2[7], _pelvis = new Vector2[4], _pelvisN = new Vector2[4];
+        Vector2 _discC; float _discR;
+        static readonly IDrawContext Nowhere = new NoDraw();
+        sealed class NoDraw : SilentDraw { }
+
+        void BeginMeasure() { _drawTo = _ctx; _ctx = Nowhere; _pass = 3; _nseg = 0; }
+        void EndMeasure() { _ctx = _drawTo; _drawTo = null; }
+
+        /// <summary>The torso's inked outlines, as Torso draws them.</summary>
+        void MeasureTorso()
+        {
+            int n = PelvisPoints();
+            Grown(n, _ow, _pelvis, _pelvisN);
+            n = ChestPoints();
+            Grown(n, _ow, _chest, _chestN);
+        }
+
+        void Grown(int n, float w, Vector2[] into, Vector2[] normals)
+        {
+            var cc = Centroid(_buf, n);
+            for (int i = 0; i < n; i++)
+            {
+                var v = _buf[i] - cc; float len = v.Length();
+                into[i] = len > 1e-4f ? _buf[i] + v * (w / len) : _buf[i];
+            }
+            // inward normals, whichever way the outline winds
+            float area2 = 0f;
+            for (int i = 0; i < n; i++) { var p = into[i]; var q = into[i + 1 == n ? 0 : i + 1]; area2 += p.X * q.Y - q.X * p.Y; }
+            float side = area2 > 0f ? 1f : -1f;
+            for (int i = 0; i < n; i++)
+            {
+                var e = into[i + 1 == n ? 0 : i + 1] - into[i]; float len = e.Length();
+                normals[i] = len > 1e-5f ? new Vector2(-e.Y, e.X) * (side / len) : default;
+            }
+        }
+
+        /// <summary>A capsule of the limb being drawn (index <paramref name="seg"/> among its measured pieces, -1:
+        /// none), left out where what is drawn later hides it.</summary>
+        void Piece(Vector2 a, Vector2 b, float ra, float rb, Color c, int seg, bool ink)
+        {
+            if (!_cover) { _ctx.Capsule(a, b, ra, rb, c); return; }
+            var cover = CoverOf(a, b, ra, rb, seg, ink);
+            if (cover.Any) _ctx.Capsule(a, b, ra, rb, c, in cover);
+            else _ctx.Capsule(a, b, ra, rb, c);
+        }
+
+        CapsuleCover CoverOf(Vector2 a, Vector2 b, float ra, float rb, int seg, bool ink)
+        {
+            var cov = default(CapsuleCover);
+            var ab = b - a; float len = ab.Length();
+            var w = len > 1e-3f ? ab / len : Vector2.UnitX;
+            for (int j = 0; j < _nseg; j++)
+            {
+                if (j == seg) continue;
+                ref var s = ref _segs[j];
+                if (ink || j > seg) InCapsule(ref cov, a, b, ra, rb, w, s.a, s.b, s.ra, s.rb);
+                if (ink && j > seg) InCapsule(ref cov, a, b, ra, rb, w, s.a, s.b, s.ra + _ow, s.rb + _ow);
+            }
+            if (_underTorso)
+            {
+                InPolygon(ref cov, a, b, ra, rb, w, _chest, _chestN);
+                InPolygon(ref cov, a, b, ra, rb, w, _pelvis, _pelvisN);
+            }
+            if (_discR > 0f) InCapsule(ref cov, a, b, ra, rb, w, _discC, _discC, _discR, _discR);
+            if (len <= 1e-3f) cov.a = cov.b = 0f;      // a disc has no ends
+            return cov;
+        }
+
+        // depth of the half disc (c, r) beyond its centre toward w inside the disc (p, R): R less its farthest point
+        static float HalfIn(Vector2 c, float r, Vector2 w, Vector2 p, float R)
+        {
+            var v = c - p; float d2 = v.LengthSquared();
+            if (Vector2.Dot(v, w) >= 0f) return R - MathF.Sqrt(d2) - r;
+            return R - MathF.Sqrt(d2 + r * r + 2f * r * MathF.Abs(v.X * w.Y - v.Y * w.X));
+        }
+
+        /// <summary>Depths inside the capsule (p0, p1, R0, R1), through the disc it holds nearest each end.</summary>
+        static void InCapsule(ref CapsuleCover cov, Vector2 a, Vector2 b, float ra, float rb, Vector2 w, Vector2 p0, Vector2 p1, float r0, float r1)
+        {
+            Near(a, p0, p1, r0, r1, out var pa, out float Ra);
+            Near(b, p0, p1, r0, r1, out var pb, out float Rb);
+            cov.a = MathF.Max(cov.a, HalfIn(a, ra, -w, pa, Ra));
+            cov.b = MathF.Max(cov.b, HalfIn(b, rb, w, pb, Rb));
+            float whole = MathF.Min(Ra - Vector2.Distance(a, pa) - ra, Rb - Vector2.Distance(b, pb) - rb);
+            cov.whole = MathF.Max(cov.whole, whole);
+        }
+
+        // the capsule holds every disc between its ends' (centre and radius in step): the one across from c
+        static void Near(Vector2 c, Vector2 p0, Vector2 p1, float r0, float r1, out Vector2 p, out float R)
+        {
+            var d = p1 - p0; float dd = d.LengthSquared();
+            float t = dd > 1e-8f ? Math.Clamp(Vector2.Dot(c - p0, d) / dd, 0f, 1f) : 0f;
+            p = p0 + d * t; R = r0 + (r1 - r0) * t;
+        }
+
+        static void InPolygon(ref CapsuleCover cov, Vector2 a, Vector2 b, float ra, float rb, Vector2 w, Vector2[] pts, Vector2[] nrm)
+        {
+            float ha = float.MaxValue, hb = float.MaxValue, fa = float.MaxValue, fb = float.MaxValue;
+            for (int i = 0; i < pts.Length; i++)
+            {
+                var n = nrm[i];
+                if (n == default) continue;
+                float da = Vector2.Dot(a - pts[i], n), db = Vector2.Dot(b - pts[i], n);
+                fa = MathF.Min(fa, da - ra); fb = MathF.Min(fb, db - rb);
+                // the half disc reaches r against an edge it faces, else only its diameter's end
+                float wn = Vector2.Dot(w, n), across = MathF.Abs(w.X * n.Y - w.Y * n.X);
+                ha = MathF.Min(ha, da - (wn >= 0f ? ra : ra * across));
+                hb = MathF.Min(hb, db - (wn <= 0f ? rb : rb * across));
+            }
+            cov.a = MathF.Max(cov.a, ha); cov.b = MathF.Max(cov.b, hb);
+            cov.whole = MathF.Max(cov.whole, MathF.Min(fa, fb));
         }
 
         void ArmParts(Vector2 sh, Vector2 el, Vector2 ha, float foreAngle, float open, bool back)
@@ -465,14 +596,9 @@ namespace AuraDuel.Art
                 return;
             }
             // pelvis (pants) and chest (top) are separate convex pieces
-            _buf[n++] = Tf(-2.5f, -d.hipHalf); _buf[n++] = Tf(-2.5f, d.hipHalf * 0.95f);
-            _buf[n++] = Tf(t * 0.42f, d.waistHalf); _buf[n++] = Tf(t * 0.42f, -d.waistHalf * 1.02f);
+            n = PelvisPoints();
             Shape(n, l.pants, 1f);
-            n = 0;
-            _buf[n++] = Tf(t * 0.3f, -d.waistHalf); _buf[n++] = Tf(t * 0.3f, d.waistHalf);
-            _buf[n++] = Tf(t * 0.78f, d.chestHalf); _buf[n++] = Tf(t + 0.6f, d.chestHalf * 0.72f);
-            _buf[n++] = Tf(t + 1.2f, 0); _buf[n++] = Tf(t + 0.6f, -d.chestHalf * 0.8f);
-            _buf[n++] = Tf(t * 0.72f, -d.chestHalf * 1.02f);
+            n = ChestPoints();
             Shape(n, l.gi, 1f);
             if (_mode != Mode.Full) return;
             // shaded back half of the chest (cel shading)
@@ -509,12 +635,32 @@ namespace AuraDuel.Art
             FillCapsule(knot, knot + down * 6.5f + _tPerp * 1.2f, 1.3f, 1.0f, Tone(l.belt, 0.85f), true);
         }
 
+        int PelvisPoints()
+        {
+            var d = _d; float t = d.torso; int n = 0;
+            _buf[n++] = Tf(-2.5f, -d.hipHalf); _buf[n++] = Tf(-2.5f, d.hipHalf * 0.95f);
+            _buf[n++] = Tf(t * 0.42f, d.waistHalf); _buf[n++] = Tf(t * 0.42f, -d.waistHalf * 1.02f);
+            return n;
+        }
+
+        int ChestPoints()
+        {
+            var d = _d; float t = d.torso; int n = 0;
+            _buf[n++] = Tf(t * 0.3f, -d.waistHalf); _buf[n++] = Tf(t * 0.3f, d.waistHalf);
+            _buf[n++] = Tf(t * 0.78f, d.chestHalf); _buf[n++] = Tf(t + 0.6f, d.chestHalf * 0.72f);
+            _buf[n++] = Tf(t + 1.2f, 0); _buf[n++] = Tf(t + 0.6f, -d.chestHalf * 0.8f);
+            _buf[n++] = Tf(t * 0.72f, -d.chestHalf * 1.02f);
+            return n;
+        }
+
         void Head()
         {
             var d = _d; var l = _l;
             float r = d.headR;
             // neck
+            if (_cover) { _discC = _head; _discR = r + _ow; }
             Limb(_neck - _tDir * 1.5f, _head - _hUp * (r * 0.5f), r * 0.42f, r * 0.4f, l.skin, 0.85f);
+            _discR = 0f;
             // skull and jaw
             if (_mode == Mode.Silhouette)
             {
@@ -790,17 +936,19 @@ namespace AuraDuel.Art
         void Limb(Vector2 a, Vector2 b, float ra, float rb, Color c, float k)
         {
             if (_mode == Mode.Silhouette) { FillCapsuleRaw(a, b, ra + _ow, rb + _ow, _flat); return; }
-            if (_pass != 2) FillCapsuleRaw(a, b, ra + _ow, rb + _ow, InkC);
+            if (_pass == 3) { if (_nseg < _segs.Length) _segs[_nseg++] = new Seg { a = a, b = b, ra = ra, rb = rb }; return; }
+            int seg = _seg++;
+            if (_pass != 2) Piece(a, b, ra + _ow, rb + _ow, InkC, seg, true);
             if (_pass == 1) return;
             var baseC = Tone(c, 0.72f * k);
-            FillCapsuleRaw(a, b, ra, rb, baseC);
+            Piece(a, b, ra, rb, baseC, seg, false);
             var s = Light * 0.32f;
-            FillCapsuleRaw(a + s * ra, b + s * rb, ra * 0.68f, rb * 0.68f, Tone(c, k));
+            Piece(a + s * ra, b + s * rb, ra * 0.68f, rb * 0.68f, Tone(c, k), seg, false);
             if (_rim.a > 0f)
             {
                 // a thin strip of back light along the far edge (a strip, not a second full fill: pixels cost)
                 var o = RimDir * 0.66f;
-                FillCapsuleRaw(a + o * ra, b + o * rb, ra * 0.26f, rb * 0.26f, Color.Lerp(baseC, _rim, 0.7f * _rim.a).WithAlpha(alpha));
+                Piece(a + o * ra, b + o * rb, ra * 0.26f, rb * 0.26f, Color.Lerp(baseC, _rim, 0.7f * _rim.a).WithAlpha(alpha), seg, false);
             }
         }
 

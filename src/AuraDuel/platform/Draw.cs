@@ -90,6 +90,19 @@ namespace AuraDuel.Platform
         /// <summary>Discs of radius <paramref name="ra"/> at a and <paramref name="rb"/> at b and the hull between
         /// them (a disc when they meet). A host may pick the segments by the size on screen.</summary>
         void Capsule(Vector2 a, Vector2 b, float ra, float rb, Color color) => CapsuleShape.Fill(this, a, b, ra, rb, color);
+        /// <summary>A capsule that opaque shapes drawn after it partly or wholly hide (see <see cref="CapsuleCover"/>):
+        /// a host whose edges are soft may leave out what cannot show; the default draws it whole.</summary>
+        void Capsule(Vector2 a, Vector2 b, float ra, float rb, Color color, in CapsuleCover cover) => Capsule(a, b, ra, rb, color);
+    }
+
+    /// <summary>
+    /// How deep, in the drawing's units, parts of a capsule lie inside opaque shapes drawn over it later:
+    /// the half disc beyond each end's centre, and the whole capsule. 0 where the part shows.
+    /// </summary>
+    public struct CapsuleCover
+    {
+        public float a, b, whole;
+        public bool Any => a > 0f || b > 0f || whole > 0f;
     }
 
     /// <summary>Whether a rectangle drawn through a matrix covers a whole target.</summary>
