@@ -158,6 +158,7 @@ namespace AuraDuel.Desktop
         public void Begin(int targetWidth, int targetHeight)
         {
             _targetScale = targetWidth / Camera2D.VirtualWidth;
+            _targetW = targetWidth; _targetH = targetHeight;
             SetProjection(targetWidth, targetHeight);
             _gd.BlendState = BlendState.AlphaBlend;   // premultiplied
             _gd.DepthStencilState = DepthStencilState.None;
@@ -188,7 +189,41 @@ namespace AuraDuel.Desktop
             Recompute();
         }
 
-        public void End() => Flush();
+        public void End()
+        {
+            Flush();
+            ClearIfPending();
+        }
+
+        // ---------------------------------------------------------------- clear
+
+        int _targetW, _targetH;
+        bool _clearPending, _viewCovered;
+        XColor _clearColor;
+
+        /// <summary>
+        /// Clears the target to <paramref name="color"/> before the first triangles reach it, unless what is
+        /// drawn before then says it covers the whole target opaquely (<see cref="Covered"/>: the sky). A
+        /// software rasteriser spends as long clearing a screen as filling a layer of it.
+        /// </summary>
+        public void ClearFirst(XColor color)
+        {
+            _clearPending = true;
+            _viewCovered = false;
+            _clearColor = color;
+        }
+
+        public void Covered(RectF rect)
+        {
+            if (_clearPending && TargetCover.Covers(_full, rect, _targetW, _targetH)) _viewCovered = true;
+        }
+
+        void ClearIfPending()
+        {
+            if (!_clearPending) return;
+            _clearPending = false;
+            if (!_viewCovered) _gd.Clear(_clearColor);
+        }
 
         /// <summary>
         /// A software rasteriser bins a frame's triangles and fills nothing until the frame is handed over,
@@ -263,6 +298,7 @@ namespace AuraDuel.Desktop
         void Flush()
         {
             if (_ni == 0) { _nv = 0; return; }
+            ClearIfPending();
             long t0 = Stopwatch.GetTimestamp();
             _gd.BlendState = _runSolid ? BlendState.Opaque : BlendState.AlphaBlend;
             if (_texture != null)
@@ -387,7 +423,7 @@ namespace AuraDuel.Desktop
         /// </summary>
         void FeatherOutline(int n, ReadOnlySpan<XColor> colors)
         {
-            float k = EdgeFeather.Convex(new ReadOnlySpan<NVec2>(_outline, 0, n), _inner, _outer);
+            float k = EdgeFeather.Convex(new ReadOnlySpan<NVec2>(_outline, 0, n), _inner, _outer, _edgeNormal);
             if (k <= 0f) return;
             float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
             for (int i = 0; i < n; i++)
@@ -423,24 +459,26 @@ namespace AuraDuel.Desktop
             var pts = new ReadOnlySpan<NVec2>(_outline, 0, n);
             var mid = EdgeFeather.Middle(pts);
             bool capsule = _capsuleCut >= 0 && _capsuleCut < n - 2;
-            if (!capsule && !EdgeFeather.FansFrom(pts, mid, _edgeNormal)) return false;
+            if (!capsule && !EdgeFeather.FansFrom(pts, mid, _fanNormal)) return false;
             Open(3 * n + 6, 3 * n + 6, false, _atlas);
             int nv = _nv, ni = _ni;
+            var outer = new ReadOnlySpan<NVec2>(_outer, 0, n);
+            var normals = new ReadOnlySpan<NVec2>(_edgeNormal, 0, n);
             for (int i = 0; i < n; i++)
             {
                 int j = i + 1 == n ? 0 : i + 1;
                 var from = mid; var far = mid;
                 bool side = capsule && EdgeFeather.CapsuleWedge(i, n, _capsuleCut, _capA, _capB, out from, out far);
-                if (!EdgeFeather.Wedge(pts, _outer, from, i, out float vm, out float va, out float vb)) continue;
+                if (!EdgeFeather.Wedge(pts, outer, normals, from, i, out float vm, out float va, out float vb)) continue;
                 if (vm > _rampLength) { _nv = nv; _ni = ni; return false; }
                 int v = _nv;
                 Put(new XVec2(from.X, from.Y), c, Ramp(vm));
-                Put(new XVec2(_outer[i].X, _outer[i].Y), c, Ramp(va));
-                Put(new XVec2(_outer[j].X, _outer[j].Y), c, Ramp(vb));
+                Put(new XVec2(outer[i].X, outer[i].Y), c, Ramp(va));
+                Put(new XVec2(outer[j].X, outer[j].Y), c, Ramp(vb));
                 Tri(v, v + 1, v + 2);
                 if (side)
                 {
-                    EdgeFeather.Wedge(pts, _outer, far, i, out float vf, out _, out _);
+                    float vf = EdgeFeather.Inside(pts, normals, far, i);
                     if (vf > _rampLength) { _nv = nv; _ni = ni; return false; }
                     Put(new XVec2(far.X, far.Y), c, Ramp(vf));
                     Tri(v, v + 2, v + 3);
@@ -449,7 +487,8 @@ namespace AuraDuel.Desktop
             return true;
         }
 
-        readonly NVec2[] _edgeNormal = new NVec2[MaxOutline];
+        // the outline's edge normals as Convex measured them, and scratch for FansFrom
+        readonly NVec2[] _edgeNormal = new NVec2[MaxOutline], _fanNormal = new NVec2[MaxOutline];
 
         // set by Capsule for the outline it hands on: the edge that runs from b's cap to a's, and the centres
         int _capsuleCut = -1;
@@ -573,10 +612,8 @@ namespace AuraDuel.Desktop
             }
         }
 
-        static bool Near(NVec2 a, NVec2 b) => NVec2.DistanceSquared(a, b) < 0.05f * 0.05f;
-
         const int MaxMeshFeather = 256;    // triangles; bigger meshes are effects with soft edges of their own
-        readonly NVec2[] _rimA = new NVec2[3 * MaxMeshFeather], _rimB = new NVec2[3 * MaxMeshFeather];
+        readonly MeshRim _rim = new MeshRim();
 
         /// <summary>
         /// A triangle list's outline is not known to be convex, so it cannot be inset: its rim edges (those
@@ -588,19 +625,16 @@ namespace AuraDuel.Desktop
         {
             // compared in target pixels, with a little slack: a mesh whose corners are computed per triangle
             // lands shared corners a rounding apart, and a strip inside a translucent mesh shows as a streak
+            _rim.Start(m);
             for (int e = 0; e < m; e++)
             {
                 var pa = _verts[b + e].position; var pb = _verts[b + (e % 3 == 2 ? e - 2 : e + 1)].position;
-                _rimA[e] = new NVec2(pa.X, pa.Y); _rimB[e] = new NVec2(pb.X, pb.Y);
+                _rim.Set(e, new NVec2(pa.X, pa.Y), new NVec2(pb.X, pb.Y));
             }
+            _rim.Index();
             for (int e = 0; e < m; e++)
             {
-                var a = _rimA[e]; var c = _rimB[e];
-                if (Near(a, c)) continue;
-                bool shared = false;
-                for (int f = 0; f < m && !shared; f++)
-                    shared = f != e && ((Near(_rimA[f], c) && Near(_rimB[f], a)) || (Near(_rimA[f], a) && Near(_rimB[f], c)));
-                if (shared) continue;
+                if (!_rim.IsRim(e)) continue;
                 int i0 = b + e, i1 = b + (e % 3 == 2 ? e - 2 : e + 1), i2 = b + (e % 3 == 0 ? e + 2 : e - 1);
                 var p0 = _verts[i0].position; var p1 = _verts[i1].position; var p2 = _verts[i2].position;
                 var d = p1 - p0;

@@ -25,7 +25,11 @@ namespace AuraDuel.Platform
         /// across, less for a thinner one, whose core collapses to its middle and whose ramps would
         /// otherwise put down more than the shape's area. 0 when the outline has no area (draw nothing).
         /// </summary>
-        public static float Convex(ReadOnlySpan<Vector2> pts, Span<Vector2> inner, Span<Vector2> outer)
+        public static float Convex(ReadOnlySpan<Vector2> pts, Span<Vector2> inner, Span<Vector2> outer) => Convex(pts, inner, outer, default);
+
+        /// <summary>As above; <paramref name="normals"/>, unless empty, keeps each edge's unit normal (zero for an
+        /// edge without length) for <see cref="Wedge"/>, so the wedges need not measure the edges again.</summary>
+        public static float Convex(ReadOnlySpan<Vector2> pts, Span<Vector2> inner, Span<Vector2> outer, Span<Vector2> normals)
         {
             int n = pts.Length;
             if (n < 3) return 0f;
@@ -40,6 +44,7 @@ namespace AuraDuel.Platform
                 perim += len;
                 outer[i] = len >= MinEdge ? new Vector2(e.Y, -e.X) / len : default;
             }
+            if (!normals.IsEmpty) outer.Slice(0, n).CopyTo(normals);
             float area = MathF.Abs(area2) * 0.5f;
             if (area < 1e-6f || perim < 1e-6f) return 0f;
             // between the inradius and half of it for a convex shape: a safe inset for thin ones
@@ -87,24 +92,33 @@ namespace AuraDuel.Platform
 
         /// <summary>
         /// The other way to feather a convex outline: a wedge per edge, from a point <paramref name="mid"/> inside
-        /// out to the edge's points of <paramref name="outer"/> (from <see cref="Convex"/>). Its three corners carry
-        /// their distances inside edge <paramref name="i"/> (positive toward the middle; the outer points sit half a
-        /// pixel outside), so the coverage clamp(distance + ½, 0, 1) is interpolated across the wedge: the same ramp
-        /// as the strip's, in one triangle an edge. False for an edge without length (no wedge).
+        /// out to the edge's points of <paramref name="outer"/> (from <see cref="Convex"/>, with its edge
+        /// <paramref name="normals"/>). Its three corners carry their distances inside edge <paramref name="i"/>
+        /// (positive toward the middle; the outer points sit half a pixel outside), so the coverage
+        /// clamp(distance + ½, 0, 1) is interpolated across the wedge: the same ramp as the strip's, in one
+        /// triangle an edge. False for an edge without length (no wedge).
         /// </summary>
-        public static bool Wedge(ReadOnlySpan<Vector2> pts, ReadOnlySpan<Vector2> outer, Vector2 mid, int i, out float dMid, out float dA, out float dB)
+        public static bool Wedge(ReadOnlySpan<Vector2> pts, ReadOnlySpan<Vector2> outer, ReadOnlySpan<Vector2> normals, Vector2 mid, int i, out float dMid, out float dA, out float dB)
         {
             int j = i + 1 == pts.Length ? 0 : i + 1;
-            var p = pts[i]; var e = pts[j] - p;
-            float len = e.Length();
+            var p = pts[i];
+            var nrm = normals[i];
             dMid = dA = dB = 0f;
-            if (len < MinEdge) return false;
-            var nrm = new Vector2(e.Y, -e.X) / len;
+            if (nrm == default) return false;
             if (Vector2.Dot(mid - p, nrm) < 0) nrm = -nrm;     // inward
             dMid = Vector2.Dot(mid - p, nrm);
             dA = Vector2.Dot(outer[i] - p, nrm);
             dB = Vector2.Dot(outer[j] - p, nrm);
             return true;
+        }
+
+        /// <summary>How far <paramref name="p"/> is inside edge <paramref name="i"/> (of an edge with length), taking the
+        /// side <paramref name="p"/> is on as the inside: a capsule's far corner, by the measure of <see cref="Wedge"/>.</summary>
+        public static float Inside(ReadOnlySpan<Vector2> pts, ReadOnlySpan<Vector2> normals, Vector2 p, int i)
+        {
+            var nrm = normals[i];
+            if (Vector2.Dot(p - pts[i], nrm) < 0) nrm = -nrm;
+            return Vector2.Dot(p - pts[i], nrm);
         }
 
         // how far apart the distances to a corner's two edges may be, along the line from the corner to the

@@ -130,19 +130,18 @@ namespace AuraDuel.Tests.Platform
             public Wedged(Vector2[] pts, int cut = -1, Vector2 a = default, Vector2 b = default)
             {
                 int n = pts.Length;
-                var inner = new Vector2[n]; var outer = new Vector2[n];
-                EdgeFeather.Convex(pts, inner, outer);
+                var inner = new Vector2[n]; var outer = new Vector2[n]; var normals = new Vector2[n];
+                EdgeFeather.Convex(pts, inner, outer, normals);
                 var mid = EdgeFeather.Middle(pts);
                 for (int i = 0; i < n; i++)
                 {
                     Vector2 from = mid, far = mid;
                     bool side = cut >= 0 && EdgeFeather.CapsuleWedge(i, n, cut, a, b, out from, out far);
-                    if (!EdgeFeather.Wedge(pts, outer, from, i, out float dm, out float da, out float db)) continue;
+                    if (!EdgeFeather.Wedge(pts, outer, normals, from, i, out float dm, out float da, out float db)) continue;
                     var oa = (outer[i], da); var ob = (outer[(i + 1) % n], db);
                     _v.Add((from, dm)); _v.Add(oa); _v.Add(ob);
                     if (!side) continue;
-                    EdgeFeather.Wedge(pts, outer, far, i, out float df, out _, out _);
-                    _v.Add((from, dm)); _v.Add(ob); _v.Add((far, df));
+                    _v.Add((from, dm)); _v.Add(ob); _v.Add((far, EdgeFeather.Inside(pts, normals, far, i)));
                 }
             }
 
