@@ -158,6 +158,7 @@ namespace AuraDuel.Desktop
         public void Begin(int targetWidth, int targetHeight)
         {
             _targetScale = targetWidth / Camera2D.VirtualWidth;
+            _targetW = targetWidth; _targetH = targetHeight;
             SetProjection(targetWidth, targetHeight);
             _gd.BlendState = BlendState.AlphaBlend;   // premultiplied
             _gd.DepthStencilState = DepthStencilState.None;
@@ -188,7 +189,41 @@ namespace AuraDuel.Desktop
             Recompute();
         }
 
-        public void End() => Flush();
+        public void End()
+        {
+            Flush();
+            ClearIfPending();
+        }
+
+        // ---------------------------------------------------------------- clear
+
+        int _targetW, _targetH;
+        bool _clearPending, _viewCovered;
+        XColor _clearColor;
+
+        /// <summary>
+        /// Clears the target to <paramref name="color"/> before the first triangles reach it, unless what is
+        /// drawn before then says it covers the whole target opaquely (<see cref="Covered"/>: the sky). A
+        /// software rasteriser spends as long clearing a screen as filling a layer of it.
+        /// </summary>
+        public void ClearFirst(XColor color)
+        {
+            _clearPending = true;
+            _viewCovered = false;
+            _clearColor = color;
+        }
+
+        public void Covered(RectF rect)
+        {
+            if (_clearPending && TargetCover.Covers(_full, rect, _targetW, _targetH)) _viewCovered = true;
+        }
+
+        void ClearIfPending()
+        {
+            if (!_clearPending) return;
+            _clearPending = false;
+            if (!_viewCovered) _gd.Clear(_clearColor);
+        }
 
         /// <summary>
         /// A software rasteriser bins a frame's triangles and fills nothing until the frame is handed over,
@@ -263,6 +298,7 @@ namespace AuraDuel.Desktop
         void Flush()
         {
             if (_ni == 0) { _nv = 0; return; }
+            ClearIfPending();
             long t0 = Stopwatch.GetTimestamp();
             _gd.BlendState = _runSolid ? BlendState.Opaque : BlendState.AlphaBlend;
             if (_texture != null)

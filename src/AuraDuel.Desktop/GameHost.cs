@@ -472,7 +472,11 @@ namespace AuraDuel.Desktop
             SyncWindow();
             var pp = gd.PresentationParameters;
 
-            if (_bench != null && _bench.DrawEmpty()) { gd.Clear(XColor.Black); return; }
+            if (_bench != null)
+            {
+                if (_bench.DrawEmpty()) { gd.Clear(XColor.Black); return; }
+                if (_bench.DrawFloor(gd, pp.BackBufferWidth, pp.BackBufferHeight)) return;
+            }
             _ctx.PreparePictures();     // stage layers kept as textures are made before the frame's target is bound
             _ctx.PrepareFaces();        // and so are the HUD's faces
 
@@ -483,13 +487,14 @@ namespace AuraDuel.Desktop
             bool error = _errorTitle != null;
             var bg = error ? new XColor(12, 14, 22) : ToX(Camera2D.background);
             int tw, th;
+            bool bars = false;
             if (direct)
             {
                 if (_target != null) { _target.Dispose(); _target = null; }
                 gd.SetRenderTarget(null);
                 gd.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
-                bool bars = _view.Width != pp.BackBufferWidth || _view.Height != pp.BackBufferHeight;
-                gd.Clear(bars ? XColor.Black : bg);
+                bars = _view.Width != pp.BackBufferWidth || _view.Height != pp.BackBufferHeight;
+                if (bars) gd.Clear(XColor.Black);
                 gd.Viewport = new Viewport(_view);
                 tw = _view.Width; th = _view.Height;
                 if (bars)
@@ -507,6 +512,7 @@ namespace AuraDuel.Desktop
                 tw = _target!.Width; th = _target.Height;   // EnsureTarget made it
             }
             _ctx.Begin(tw, th);
+            if (direct && !bars) _ctx.ClearFirst(bg);      // skipped when the stage's sky covers the screen
             long drawStart = Stopwatch.GetTimestamp();
             if (!error && !(_bench != null && _bench.SkipScene))
             {

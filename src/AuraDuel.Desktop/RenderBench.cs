@@ -9,27 +9,34 @@ namespace AuraDuel.Desktop
     /// --bench-render N: after a warm-up, times N frames of each kind, twice, back to back and unthrottled:
     /// empty (clear + present, the yardstick on this machine), pipeline (our target and blit, no scene)
     /// and game (step + full draw + present). Prints the ratios to the empty frame, draw calls and
-    /// managed bytes per frame.
+    /// managed bytes per frame. --bench-floor adds frames of one full-screen picture, blended and then
+    /// opaque: the price of a single layer on this renderer, against which the game frame can be read.
     /// </summary>
     sealed class RenderBench
     {
-        enum Kind { Empty, Pipeline, Game }
-        static readonly Kind[] Phases = { Kind.Empty, Kind.Pipeline, Kind.Game, Kind.Empty, Kind.Pipeline, Kind.Game };
+        enum Kind { Empty, Pipeline, Game, Blended, Opaque }
+        const int Kinds = 5;
+        static readonly Kind[] Standard = { Kind.Empty, Kind.Pipeline, Kind.Game, Kind.Empty, Kind.Pipeline, Kind.Game };
+        static readonly Kind[] WithFloor = { Kind.Empty, Kind.Pipeline, Kind.Game, Kind.Blended, Kind.Opaque,
+                                             Kind.Empty, Kind.Pipeline, Kind.Game, Kind.Blended, Kind.Opaque };
+        readonly Kind[] Phases;
+        Microsoft.Xna.Framework.Graphics.Texture2D? _floorPicture;
+        Microsoft.Xna.Framework.Graphics.SpriteBatch? _floorBatch;
 
         readonly GameHost _host;
         readonly int _n, _warmup;
         int _phase = -1, _inPhase;
         long _t0, _b0;
-        readonly double[] _ms = new double[3];
-        readonly long[] _bytes = new long[3];
-        readonly long[] _present = new long[3], _presentN = new long[3];
+        readonly double[] _ms = new double[Kinds];
+        readonly long[] _bytes = new long[Kinds];
+        readonly long[] _present = new long[Kinds], _presentN = new long[Kinds];
         long _device, _prims, _drawCpu, _drawCalls, _drawBytes, _drawBytesStart;
         int _drawSamples;
         int _sceneAt = -1;
         readonly bool _wantFight;
         // each frame's own length (from one update to the next), per kind, for the median and p99
-        readonly double[][] _frameMs = new double[3][];
-        readonly int[] _frameCount = new int[3];
+        readonly double[][] _frameMs = new double[Kinds][];
+        readonly int[] _frameCount = new int[Kinds];
         long _last;
         // --bench-by-renderer: per (pass, renderer type, node name), summed over the game frames
         readonly System.Collections.Generic.Dictionary<(AuraDuel.Platform.RenderSpace, Type, string), (long tris, long calls, long ticks)>? _per;
@@ -44,7 +51,8 @@ namespace AuraDuel.Desktop
             // warm up from the moment the scene to measure is there: the fight once started, else the main menu
             if (opt.fight != null) FightScene.sceneBuilt += _ => _sceneAt = _host.framesStepped;
             _wantFight = opt.fight != null;
-            for (int k = 0; k < 3; k++) _frameMs[k] = new double[_n * 2];
+            Phases = opt.Has("bench-floor") ? WithFloor : Standard;
+            for (int k = 0; k < Kinds; k++) _frameMs[k] = new double[_n * 2];
             if (opt.Get("bench-hide") is string hide) AuraDuel.Platform.RenderList.hidden = hide.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             if (opt.Has("bench-by-renderer"))
             {
@@ -118,6 +126,37 @@ namespace AuraDuel.Desktop
             return _phase >= 0 && kind == Kind.Empty;
         }
 
+        /// <summary>
+        /// True = this frame only shows one full-screen picture (--bench-floor), drawn here. The picture has
+        /// soft and clear parts like a stage layer's, so the blended frame pays for reading what is below.
+        /// </summary>
+        public bool DrawFloor(Microsoft.Xna.Framework.Graphics.GraphicsDevice gd, int width, int height)
+        {
+            if (_phase < 0 || (kind != Kind.Blended && kind != Kind.Opaque)) return false;
+            if (_floorPicture == null)
+            {
+                int w = 256, h = 256;
+                var px = new Microsoft.Xna.Framework.Color[w * h];
+                for (int y = 0; y < h; y++)
+                    for (int x = 0; x < w; x++)
+                    {
+                        int a = (x / 32 + y / 32) % 3 == 0 ? 0 : (y % 64 < 8 ? 128 : 255);   // premultiplied
+                        px[y * w + x] = new Microsoft.Xna.Framework.Color(a * x / w, a / 3, a * y / h, a);
+                    }
+                _floorPicture = new Microsoft.Xna.Framework.Graphics.Texture2D(gd, w, h);
+                _floorPicture.SetData(px);
+                _floorBatch = new Microsoft.Xna.Framework.Graphics.SpriteBatch(gd);
+            }
+            gd.Clear(Microsoft.Xna.Framework.Color.Black);
+            var blend = kind == Kind.Blended ? Microsoft.Xna.Framework.Graphics.BlendState.AlphaBlend : Microsoft.Xna.Framework.Graphics.BlendState.Opaque;
+            _floorBatch!.Begin(Microsoft.Xna.Framework.Graphics.SpriteSortMode.Deferred, blend, Microsoft.Xna.Framework.Graphics.SamplerState.LinearClamp,
+                               Microsoft.Xna.Framework.Graphics.DepthStencilState.None, Microsoft.Xna.Framework.Graphics.RasterizerState.CullNone);
+            // stretched a little and off the pixel grid, as a kept layer is drawn while the camera moves
+            _floorBatch.Draw(_floorPicture, new Microsoft.Xna.Framework.Rectangle(-3, -2, width + 6, height + 4), Microsoft.Xna.Framework.Color.White);
+            _floorBatch.End();
+            return true;
+        }
+
         /// <summary>True = run the target and blit but draw no renderers.</summary>
         public bool SkipScene => _phase >= 0 && kind == Kind.Pipeline;
 
@@ -162,6 +201,12 @@ namespace AuraDuel.Desktop
             Console.WriteLine("  pipeline frame (target+blit):    " + pipe.ToString("0.000") + " ms  (" + (pipe / empty).ToString("0.00") + ")");
             Console.WriteLine("  game frame (step+draw+present):  " + game.ToString("0.000") + " ms  (" + (game / empty).ToString("0.00") + ")");
             Console.WriteLine("  ratio game/empty: " + (game / empty).ToString("0.00"));
+            if (Phases == WithFloor)
+            {
+                double b50 = Percentile((int)Kind.Blended, 0.5), o50 = Percentile((int)Kind.Opaque, 0.5), em = Percentile(0, 0.5);
+                Console.WriteLine("  one full-screen picture, median: blended " + b50.ToString("0.000") + " ms (" + (b50 / em).ToString("0.00")
+                                  + "), opaque " + o50.ToString("0.000") + " ms (" + (o50 / em).ToString("0.00") + ")");
+            }
             double e50 = Percentile(0, 0.5), g50 = Percentile(2, 0.5), e99 = Percentile(0, 0.99), g99 = Percentile(2, 0.99);
             Console.WriteLine("  per frame, median / p99: empty " + e50.ToString("0.000") + " / " + e99.ToString("0.000") + " ms, game "
                               + g50.ToString("0.000") + " / " + g99.ToString("0.000") + " ms; median ratio " + (g50 / e50).ToString("0.00")

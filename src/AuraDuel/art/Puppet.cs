@@ -308,7 +308,7 @@ namespace AuraDuel.Art
             _rim = mode == Mode.Full ? rim.WithAlpha(rim.a * alpha) : default;
             // only an opaque paint hides what is under it
             _cover = mode == Mode.Full && alpha >= 1f;
-            if (_cover) MeasureTorso();
+            if (_cover) { MeasureTorso(); MeasureLimbs(); }
             var l = _l;
             // back to front
             if (l.hairStyle == HairStyle.Long || l.hairStyle == HairStyle.Tied) BackHair();
@@ -361,39 +361,49 @@ namespace AuraDuel.Art
         void Arm(Vector2 sh, Vector2 el, Vector2 ha, float foreAngle, float open, bool back)
         {
             if (_mode == Mode.Silhouette) { ArmParts(sh, el, ha, foreAngle, open, back); return; }
-            if (_cover) { BeginMeasure(); ArmParts(sh, el, ha, foreAngle, open, back); EndMeasure(); }
-            _seg = 0; _pass = 1; ArmParts(sh, el, ha, foreAngle, open, back);
-            _seg = 0; _pass = 2; ArmParts(sh, el, ha, foreAngle, open, back);
-            _pass = 0; _nseg = 0;
+            _limb = back ? 0 : 3;
+            _seg = _from[_limb]; _pass = 1; ArmParts(sh, el, ha, foreAngle, open, back);
+            _seg = _from[_limb]; _pass = 2; ArmParts(sh, el, ha, foreAngle, open, back);
+            _pass = 0; _limb = -1;
         }
 
         void Leg(Vector2 hip, Vector2 kn, Vector2 an, float shinAngle, bool back)
         {
             if (_mode == Mode.Silhouette) { LegParts(hip, kn, an, shinAngle, back); return; }
-            if (_cover) { BeginMeasure(); LegParts(hip, kn, an, shinAngle, back); EndMeasure(); }
-            _seg = 0; _pass = 1; LegParts(hip, kn, an, shinAngle, back);
-            _seg = 0; _pass = 2; LegParts(hip, kn, an, shinAngle, back);
-            _pass = 0; _nseg = 0;
+            _limb = back ? 1 : 2;
+            _seg = _from[_limb]; _pass = 1; LegParts(hip, kn, an, shinAngle, back);
+            _seg = _from[_limb]; _pass = 2; LegParts(hip, kn, an, shinAngle, back);
+            _pass = 0; _limb = -1;
         }
 
         // ---------------- what later shapes hide ----------------
-        // A limb is measured (pass 3, drawing nowhere) before it is inked and filled, so each of its pieces knows
-        // the opaque ones drawn over it later: the limb's later fills, for its ink also every fill and later ink
-        // (one colour), the torso over the back limbs, the skull over the neck. What they hide deep enough need
-        // not be drawn (the context decides by the depth on screen); each piece only counts on later ones, so
-        // nothing relies on a piece that was itself left out.
-        struct Seg { public Vector2 a, b; public float ra, rb; }
-        readonly Seg[] _segs = new Seg[12];
-        int _nseg, _seg;
+        // The limbs are measured (pass 3, drawing nowhere) before any is drawn, so each piece knows the opaque
+        // ones drawn over it later: its limb's later fills, for its ink also every fill and later ink of the limb
+        // (one colour), the inked outlines of the limbs drawn after it, the torso over the back limbs, the skull
+        // over the neck. What they hide deep enough need not be drawn (the context decides by the depth on
+        // screen); each piece only counts on later ones, so nothing relies on a piece that was itself left out.
+        struct Seg { public Vector2 a, b, mid; public float ra, rb, reach; }
+        // the limbs in drawing order: back arm, back leg, front leg, front arm; _from[k] is limb k's first piece
+        const int Limbs = 4;
+        readonly Seg[] _segs = new Seg[Limbs * 12];
+        readonly int[] _from = new int[Limbs + 1];
+        int _nrec, _seg, _limb = -1, _later = Limbs;
         bool _cover, _underTorso;
-        IDrawContext _drawTo;
         readonly Vector2[] _chest = new Vector2[7], _chestN = new Vector2[7], _pelvis = new Vector2[4], _pelvisN = new Vector2[4];
         Vector2 _discC; float _discR;
         static readonly IDrawContext Nowhere = new NoDraw();
         sealed class NoDraw : SilentDraw { }
 
-        void BeginMeasure() { _drawTo = _ctx; _ctx = Nowhere; _pass = 3; _nseg = 0; }
-        void EndMeasure() { _ctx = _drawTo; _drawTo = null; }
+        void MeasureLimbs()
+        {
+            var ctx = _ctx; _ctx = Nowhere; _pass = 3; _nrec = 0;
+            _from[0] = _nrec; ArmParts(_shB, _elB, _haB, _foreB, _p.bh, true);
+            _from[1] = _nrec; LegParts(_hipB, _knB, _anB, _shinB, true);
+            _from[2] = _nrec; LegParts(_hipF, _knF, _anF, _shinF, false);
+            _from[3] = _nrec; ArmParts(_shF, _elF, _haF, _foreF, _p.fh, false);
+            _from[4] = _nrec;
+            _ctx = ctx; _pass = 0;
+        }
 
         /// <summary>The torso's inked outlines, as Torso draws them.</summary>
         void MeasureTorso()
@@ -423,27 +433,56 @@ namespace AuraDuel.Art
             }
         }
 
-        /// <summary>A capsule of the limb being drawn (index <paramref name="seg"/> among its measured pieces, -1:
-        /// none), left out where what is drawn later hides it.</summary>
-        void Piece(Vector2 a, Vector2 b, float ra, float rb, Color c, int seg, bool ink)
+        /// <summary>How deep each end's half disc and whole disc, and the whole capsule, lie under later shapes.</summary>
+        struct Depth { public float ha, hb, fa, fb, whole; }
+
+        void Piece(Vector2 a, Vector2 b, float ra, float rb, Color c, in CapsuleCover cover)
         {
-            if (!_cover) { _ctx.Capsule(a, b, ra, rb, c); return; }
-            var cover = CoverOf(a, b, ra, rb, seg, ink);
             if (cover.Any) _ctx.Capsule(a, b, ra, rb, c, in cover);
             else _ctx.Capsule(a, b, ra, rb, c);
         }
 
-        CapsuleCover CoverOf(Vector2 a, Vector2 b, float ra, float rb, int seg, bool ink)
+        static CapsuleCover Ends(in Depth d) => new CapsuleCover { a = d.ha, b = d.hb, whole = d.whole };
+
+        /// <summary>
+        /// A piece laid over the limb's fill, a shift of <paramref name="dir"/> (a share of the radius) off its axis
+        /// and no wider than what the shift leaves: its discs lie inside the fill's and its whole inside the fill's
+        /// whole, its half discs inside the fill's where the shift points beyond the end.
+        /// </summary>
+        static CapsuleCover Inlay(in Depth d, Vector2 a, Vector2 b, Vector2 dir)
         {
-            var cov = default(CapsuleCover);
+            var w = b - a;
+            return new CapsuleCover
+            {
+                a = Vector2.Dot(dir, w) <= 0f ? d.ha : d.fa,
+                b = Vector2.Dot(dir, w) >= 0f ? d.hb : d.fb,
+                whole = d.whole,
+            };
+        }
+
+        /// <summary>What hides the capsule of the limb being drawn (index <paramref name="seg"/> among the measured
+        /// pieces, -1: none), as its ink (<paramref name="ink"/>) or as its fill.</summary>
+        Depth CoverOf(Vector2 a, Vector2 b, float ra, float rb, int seg, bool ink)
+        {
+            var cov = default(Depth);
             var ab = b - a; float len = ab.Length();
             var w = len > 1e-3f ? ab / len : Vector2.UnitX;
-            for (int j = 0; j < _nseg; j++)
+            if (_limb >= 0)
+                for (int j = _from[_limb]; j < _from[_limb + 1]; j++)
+                {
+                    if (j == seg) continue;
+                    ref var s = ref _segs[j];
+                    if (Apart(a, b, in s)) continue;
+                    if (ink || j > seg) InCapsule(ref cov, a, b, ra, rb, w, s.a, s.b, s.ra, s.rb);
+                    if (ink && j > seg) InCapsule(ref cov, a, b, ra, rb, w, s.a, s.b, s.ra + _ow, s.rb + _ow);
+                }
+            // the limbs still to come, whose fills lie inside their ink
+            int later = _limb >= 0 ? _limb + 1 : _later;
+            for (int j = _from[later]; j < _from[Limbs]; j++)
             {
-                if (j == seg) continue;
                 ref var s = ref _segs[j];
-                if (ink || j > seg) InCapsule(ref cov, a, b, ra, rb, w, s.a, s.b, s.ra, s.rb);
-                if (ink && j > seg) InCapsule(ref cov, a, b, ra, rb, w, s.a, s.b, s.ra + _ow, s.rb + _ow);
+                if (Apart(a, b, in s)) continue;
+                InCapsule(ref cov, a, b, ra, rb, w, s.a, s.b, s.ra + _ow, s.rb + _ow);
             }
             if (_underTorso)
             {
@@ -451,27 +490,38 @@ namespace AuraDuel.Art
                 InPolygon(ref cov, a, b, ra, rb, w, _pelvis, _pelvisN);
             }
             if (_discR > 0f) InCapsule(ref cov, a, b, ra, rb, w, _discC, _discC, _discR, _discR);
-            if (len <= 1e-3f) cov.a = cov.b = 0f;      // a disc has no ends
+            if (len <= 1e-3f) cov.ha = cov.hb = cov.fa = cov.fb = 0f;      // a disc has no ends
             return cov;
         }
 
-        // depth of the half disc (c, r) beyond its centre toward w inside the disc (p, R): R less its farthest point
-        static float HalfIn(Vector2 c, float r, Vector2 w, Vector2 p, float R)
+        // a hidden end lies inside the piece, so within its circle
+        static bool Apart(Vector2 a, Vector2 b, in Seg s)
         {
-            var v = c - p; float d2 = v.LengthSquared();
-            if (Vector2.Dot(v, w) >= 0f) return R - MathF.Sqrt(d2) - r;
-            return R - MathF.Sqrt(d2 + r * r + 2f * r * MathF.Abs(v.X * w.Y - v.Y * w.X));
+            float r2 = s.reach * s.reach;
+            return Vector2.DistanceSquared(a, s.mid) > r2 && Vector2.DistanceSquared(b, s.mid) > r2;
         }
 
         /// <summary>Depths inside the capsule (p0, p1, R0, R1), through the disc it holds nearest each end.</summary>
-        static void InCapsule(ref CapsuleCover cov, Vector2 a, Vector2 b, float ra, float rb, Vector2 w, Vector2 p0, Vector2 p1, float r0, float r1)
+        static void InCapsule(ref Depth cov, Vector2 a, Vector2 b, float ra, float rb, Vector2 w, Vector2 p0, Vector2 p1, float r0, float r1)
         {
             Near(a, p0, p1, r0, r1, out var pa, out float Ra);
             Near(b, p0, p1, r0, r1, out var pb, out float Rb);
-            cov.a = MathF.Max(cov.a, HalfIn(a, ra, -w, pa, Ra));
-            cov.b = MathF.Max(cov.b, HalfIn(b, rb, w, pb, Rb));
-            float whole = MathF.Min(Ra - Vector2.Distance(a, pa) - ra, Rb - Vector2.Distance(b, pb) - rb);
-            cov.whole = MathF.Max(cov.whole, whole);
+            float fa = InDisc(ref cov.ha, a, ra, -w, pa, Ra), fb = InDisc(ref cov.hb, b, rb, w, pb, Rb);
+            cov.fa = MathF.Max(cov.fa, fa); cov.fb = MathF.Max(cov.fb, fb);
+            cov.whole = MathF.Max(cov.whole, MathF.Min(fa, fb));
+        }
+
+        /// <summary>Depth of the disc (c, r) inside the disc (p, R), 0 if it sticks out; takes the depth of its half
+        /// beyond the centre toward w (R less that half's farthest point) into <paramref name="half"/>.</summary>
+        static float InDisc(ref float half, Vector2 c, float r, Vector2 w, Vector2 p, float R)
+        {
+            if (r >= R) return 0f;
+            var v = c - p; float d2 = v.LengthSquared();
+            if (d2 >= R * R) return 0f;
+            float d = MathF.Sqrt(d2);
+            float far = Vector2.Dot(v, w) >= 0f ? d + r : MathF.Sqrt(d2 + r * r + 2f * r * MathF.Abs(v.X * w.Y - v.Y * w.X));
+            half = MathF.Max(half, R - far);
+            return MathF.Max(0f, R - d - r);
         }
 
         // the capsule holds every disc between its ends' (centre and radius in step): the one across from c
@@ -482,7 +532,7 @@ namespace AuraDuel.Art
             p = p0 + d * t; R = r0 + (r1 - r0) * t;
         }
 
-        static void InPolygon(ref CapsuleCover cov, Vector2 a, Vector2 b, float ra, float rb, Vector2 w, Vector2[] pts, Vector2[] nrm)
+        static void InPolygon(ref Depth cov, Vector2 a, Vector2 b, float ra, float rb, Vector2 w, Vector2[] pts, Vector2[] nrm)
         {
             float ha = float.MaxValue, hb = float.MaxValue, fa = float.MaxValue, fb = float.MaxValue;
             for (int i = 0; i < pts.Length; i++)
@@ -496,7 +546,8 @@ namespace AuraDuel.Art
                 ha = MathF.Min(ha, da - (wn >= 0f ? ra : ra * across));
                 hb = MathF.Min(hb, db - (wn <= 0f ? rb : rb * across));
             }
-            cov.a = MathF.Max(cov.a, ha); cov.b = MathF.Max(cov.b, hb);
+            cov.ha = MathF.Max(cov.ha, ha); cov.hb = MathF.Max(cov.hb, hb);
+            cov.fa = MathF.Max(cov.fa, fa); cov.fb = MathF.Max(cov.fb, fb);
             cov.whole = MathF.Max(cov.whole, MathF.Min(fa, fb));
         }
 
@@ -533,7 +584,8 @@ namespace AuraDuel.Art
                 // a fist: a squared block along the forearm, knuckles forward, a thumb across
                 var fc = ha + fd * (d.fistR * 0.35f);
                 Limb(fc - fd * (d.fistR * 0.2f), fc + fd * (d.fistR * 0.55f), d.fistR * 0.95f, d.fistR * 0.88f, l.skin, k);
-                if (_mode == Mode.Full)
+                // on the fill only: inked first, the fist's fill would cover them
+                if (_mode == Mode.Full && _pass != 1)
                 {
                     var side = new Vector2(fd.Y, -fd.X);
                     var kn = fc + fd * (d.fistR * 0.55f);
@@ -658,9 +710,9 @@ namespace AuraDuel.Art
             var d = _d; var l = _l;
             float r = d.headR;
             // neck
-            if (_cover) { _discC = _head; _discR = r + _ow; }
+            if (_cover) { _discC = _head; _discR = r + _ow; _later = 3; }
             Limb(_neck - _tDir * 1.5f, _head - _hUp * (r * 0.5f), r * 0.42f, r * 0.4f, l.skin, 0.85f);
-            _discR = 0f;
+            _discR = 0f; _later = Limbs;
             // skull and jaw
             if (_mode == Mode.Silhouette)
             {
@@ -936,19 +988,26 @@ namespace AuraDuel.Art
         void Limb(Vector2 a, Vector2 b, float ra, float rb, Color c, float k)
         {
             if (_mode == Mode.Silhouette) { FillCapsuleRaw(a, b, ra + _ow, rb + _ow, _flat); return; }
-            if (_pass == 3) { if (_nseg < _segs.Length) _segs[_nseg++] = new Seg { a = a, b = b, ra = ra, rb = rb }; return; }
-            int seg = _seg++;
-            if (_pass != 2) Piece(a, b, ra + _ow, rb + _ow, InkC, seg, true);
+            if (_pass == 3)
+            {
+                // with a circle round it (its ink included), to pass over the pieces it cannot hide
+                if (_nrec < _segs.Length)
+                    _segs[_nrec++] = new Seg { a = a, b = b, ra = ra, rb = rb, mid = (a + b) * 0.5f, reach = Vector2.Distance(a, b) * 0.5f + MathF.Max(ra, rb) + _ow };
+                return;
+            }
+            int seg = _limb >= 0 ? _seg++ : -1;
+            if (_pass != 2) Piece(a, b, ra + _ow, rb + _ow, InkC, _cover ? Ends(CoverOf(a, b, ra + _ow, rb + _ow, seg, true)) : default);
             if (_pass == 1) return;
+            var fill = _cover ? CoverOf(a, b, ra, rb, seg, false) : default;
             var baseC = Tone(c, 0.72f * k);
-            Piece(a, b, ra, rb, baseC, seg, false);
+            Piece(a, b, ra, rb, baseC, Ends(fill));
             var s = Light * 0.32f;
-            Piece(a + s * ra, b + s * rb, ra * 0.68f, rb * 0.68f, Tone(c, k), seg, false);
+            Piece(a + s * ra, b + s * rb, ra * 0.68f, rb * 0.68f, Tone(c, k), Inlay(fill, a, b, Light));
             if (_rim.a > 0f)
             {
                 // a thin strip of back light along the far edge (a strip, not a second full fill: pixels cost)
                 var o = RimDir * 0.66f;
-                Piece(a + o * ra, b + o * rb, ra * 0.26f, rb * 0.26f, Color.Lerp(baseC, _rim, 0.7f * _rim.a).WithAlpha(alpha), seg, false);
+                Piece(a + o * ra, b + o * rb, ra * 0.26f, rb * 0.26f, Color.Lerp(baseC, _rim, 0.7f * _rim.a).WithAlpha(alpha), Inlay(fill, a, b, RimDir));
             }
         }
 

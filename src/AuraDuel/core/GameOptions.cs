@@ -116,6 +116,7 @@ namespace AuraDuel.Core
             Dev(Flag("draw-test", "a picture of every drawing primitive")),
             Dev(Optional(Int("bench-render", "N", 1, 1_000_000, "time N rendered frames against empty ones (default 600)"))),
             Dev(Flag("bench-by-renderer", "with --bench-render: triangles, draw calls and time per renderer of the game frame")),
+            Dev(Flag("bench-floor", "with --bench-render: also time frames of one full-screen picture, blended and opaque: what a layer costs here")),
             Dev(Text("bench-hide", "NAME,...", "with --bench-render: leave out the renderers of these nodes, to see what they cost")),
             Dev(Flag("bench-smooth", "with --bench-render: every game frame drawn half-way between two steps")),
             Dev(Int("bench-warmup", "N", 0, 1_000_000, "frames before the rendered benchmark starts timing (default 120)")),

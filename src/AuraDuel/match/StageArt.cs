@@ -206,6 +206,8 @@ namespace AuraDuel.Match
             ctx.GradientRect(new RectF(x, midY, w, topY - midY), mid * tint, top * tint);
             ctx.GradientRect(new RectF(x, horizonY, w, midY - horizonY), horizon * tint, mid * tint);
             ctx.Rect(new RectF(x, horizonY - 4000, w, 4000), horizon * tint);
+            if (tint.a >= 1f && top.a >= 1f && mid.a >= 1f && horizon.a >= 1f)
+                ctx.Covered(new RectF(x, horizonY - 4000, w, topY - horizonY + 8000));
         }
 
         // the renderer's node sits at the origin; drawing in plain world units

@@ -101,6 +101,7 @@ namespace AuraDuel.Platform
         {
             if (isEnabledNow || destroyed) return;
             isEnabledNow = true;
+            Engine.EnabledChanged(this);
             OnEnable();
         }
 
@@ -108,6 +109,7 @@ namespace AuraDuel.Platform
         {
             if (!isEnabledNow) return;
             isEnabledNow = false;
+            Engine.EnabledChanged(this);
             if (stopRoutines) Routines.StopAllOf(this);
             OnDisable();
         }

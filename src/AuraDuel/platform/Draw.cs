@@ -83,6 +83,10 @@ namespace AuraDuel.Platform
         /// a host whose rasteriser only starts once a frame is handed over may hand over this much now, so
         /// the backdrop fills while the rest is still being built.</summary>
         void BackdropDone() { }
+        /// <summary>What was drawn so far covers <paramref name="rect"/> (through the current transform) with
+        /// opaque colour, except where nearer opaque still layers hide it and will cover it instead. A host
+        /// whose target still waits to be cleared need not clear a target that this covers.</summary>
+        void Covered(RectF rect) { }
         /// <summary>Discs of radius <paramref name="ra"/> at a and <paramref name="rb"/> at b and the hull between
         /// them (a disc when they meet). A host may pick the segments by the size on screen.</summary>
         void Capsule(Vector2 a, Vector2 b, float ra, float rb, Color color) => CapsuleShape.Fill(this, a, b, ra, rb, color);
@@ -99,6 +103,22 @@ namespace AuraDuel.Platform
     {
         public float a, b, whole;
         public bool Any => a > 0f || b > 0f || whole > 0f;
+    }
+
+    /// <summary>Whether a rectangle drawn through a matrix covers a whole target.</summary>
+    public static class TargetCover
+    {
+        /// <summary>True when <paramref name="rect"/> through <paramref name="toTarget"/> (to target pixels)
+        /// contains the target of <paramref name="width"/> × <paramref name="height"/> pixels. A turned
+        /// rectangle is never taken to cover it: its corners alone do not tell.</summary>
+        public static bool Covers(in Matrix3x2 toTarget, RectF rect, int width, int height)
+        {
+            if (MathF.Abs(toTarget.M12) > 1e-6f || MathF.Abs(toTarget.M21) > 1e-6f) return false;
+            var a = Vector2.Transform(new Vector2(rect.x, rect.y), toTarget);
+            var b = Vector2.Transform(new Vector2(rect.xMax, rect.yMax), toTarget);
+            return MathF.Min(a.X, b.X) <= 0 && MathF.Min(a.Y, b.Y) <= 0
+                   && MathF.Max(a.X, b.X) >= width && MathF.Max(a.Y, b.Y) >= height;
+        }
     }
 
     /// <summary>The outline of a capsule as a convex polygon.</summary>

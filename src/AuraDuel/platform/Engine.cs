@@ -20,6 +20,9 @@ namespace AuraDuel.Platform
         // LateUpdate of their own (until started, when they need no Update), and those with a LateUpdate.
         static readonly List<Behaviour?> _update = new List<Behaviour?>(512);
         static readonly List<Behaviour?> _late = new List<Behaviour?>(64);
+        // One bit per entry of _update / _late: set while the entry is there and enabled. Most registered
+        // behaviours sit disabled in pools, and the walks skip them without touching each object.
+        static ulong[] _updateOn = new ulong[8], _lateOn = new ulong[2];
         static readonly List<Node> _destroyQueue = new List<Node>(16);
         static readonly List<Action> _resetHooks = new List<Action>(32);
         static readonly List<Action> _endOfFrame = new List<Action>(8);
@@ -49,8 +52,43 @@ namespace AuraDuel.Platform
             b.engineIndex = _behaviours.Count;
             _behaviours.Add(b);
             var cb = b.callbacks;
-            if (cb.firstWalk) { b.updateIndex = _update.Count; _update.Add(b); }
-            if (cb.late) { b.lateIndex = _late.Count; _late.Add(b); }
+            if (cb.firstWalk) { b.updateIndex = _update.Count; _update.Add(b); SetBit(ref _updateOn, b.updateIndex, b.isEnabledNow); }
+            if (cb.late) { b.lateIndex = _late.Count; _late.Add(b); SetBit(ref _lateOn, b.lateIndex, b.isEnabledNow); }
+        }
+
+        /// <summary>Called whenever <see cref="Behaviour.isEnabledNow"/> changes.</summary>
+        internal static void EnabledChanged(Behaviour b)
+        {
+            int u = b.updateIndex, l = b.lateIndex;
+            if (u >= 0 && u < _update.Count && _update[u] == b) SetBit(ref _updateOn, u, b.isEnabledNow);
+            if (l >= 0 && l < _late.Count && _late[l] == b) SetBit(ref _lateOn, l, b.isEnabledNow);
+        }
+
+        static void SetBit(ref ulong[] bits, int i, bool on)
+        {
+            int w = i >> 6;
+            if (w >= bits.Length)
+            {
+                if (!on) return;
+                Array.Resize(ref bits, Math.Max(bits.Length * 2, w + 1));
+            }
+            if (on) bits[w] |= 1UL << i; else bits[w] &= ~(1UL << i);
+        }
+
+        /// <summary>The first index from <paramref name="i"/> on whose bit is set, or <paramref name="count"/>.
+        /// Read afresh at each call, so an entry enabled or disabled by an earlier one's Update is seen.</summary>
+        static int NextOn(ulong[] bits, int i, int count)
+        {
+            int w = i >> 6;
+            if (w >= bits.Length) return count;
+            ulong word = bits[w] & (~0UL << i);
+            while (word == 0)
+            {
+                if (++w >= bits.Length || w << 6 >= count) return count;
+                word = bits[w];
+            }
+            int at = (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(word);
+            return at < count ? at : count;
         }
 
         internal static void UnregisterBehaviour(Behaviour b)
@@ -59,14 +97,14 @@ namespace AuraDuel.Platform
                 _behaviours[b.engineIndex] = null;
             b.engineIndex = -1;
             DropFromUpdate(b);
-            if (b.lateIndex >= 0 && b.lateIndex < _late.Count && _late[b.lateIndex] == b) _late[b.lateIndex] = null;
+            if (b.lateIndex >= 0 && b.lateIndex < _late.Count && _late[b.lateIndex] == b) { _late[b.lateIndex] = null; SetBit(ref _lateOn, b.lateIndex, false); }
             b.lateIndex = -1;
             _needCompact = true;
         }
 
         static void DropFromUpdate(Behaviour b)
         {
-            if (b.updateIndex >= 0 && b.updateIndex < _update.Count && _update[b.updateIndex] == b) _update[b.updateIndex] = null;
+            if (b.updateIndex >= 0 && b.updateIndex < _update.Count && _update[b.updateIndex] == b) { _update[b.updateIndex] = null; SetBit(ref _updateOn, b.updateIndex, false); }
             b.updateIndex = -1;
             _needCompact = true;
         }
@@ -111,7 +149,7 @@ namespace AuraDuel.Platform
         {
             Input.BeginFrame();
             Time.Advance(realDt);
-            for (int i = 0; i < _update.Count; i++)
+            for (int i = NextOn(_updateOn, 0, _update.Count); i < _update.Count; i = NextOn(_updateOn, i + 1, _update.Count))
             {
                 var b = _update[i];
                 if (b == null || !b.isEnabledNow) continue;
@@ -124,7 +162,7 @@ namespace AuraDuel.Platform
                 b.Update();
             }
             Routines.Tick();
-            for (int i = 0; i < _late.Count; i++)
+            for (int i = NextOn(_lateOn, 0, _late.Count); i < _late.Count; i = NextOn(_lateOn, i + 1, _late.Count))
             {
                 var b = _late[i];
                 if (b != null && b.isEnabledNow && b.started) b.LateUpdate();
@@ -145,6 +183,14 @@ namespace AuraDuel.Platform
             Compact(_behaviours, 0);
             Compact(_update, 1);
             Compact(_late, 2);
+            Rebuild(ref _updateOn, _update);
+            Rebuild(ref _lateOn, _late);
+        }
+
+        static void Rebuild(ref ulong[] bits, List<Behaviour?> list)
+        {
+            Array.Clear(bits);
+            for (int i = 0; i < list.Count; i++) if (list[i]!.isEnabledNow) SetBit(ref bits, i, true);
         }
 
         // closes the gaps left by removed entries, keeping the order and each entry's own index
@@ -183,6 +229,7 @@ namespace AuraDuel.Platform
             _behaviours.Clear();
             _update.Clear();
             _late.Clear();
+            Array.Clear(_updateOn); Array.Clear(_lateOn);
             _endOfFrame.Clear();
             _needCompact = false;
             for (int i = 0; i < _resetHooks.Count; i++) _resetHooks[i]();

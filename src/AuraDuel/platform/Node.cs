@@ -49,6 +49,9 @@ namespace AuraDuel.Platform
         public Node GetChild(int i) => _children[i];
         public IReadOnlyList<Node> children => _children;
         public IReadOnlyList<Behaviour> behaviours => _behaviours;
+        // the per-frame walks index these directly rather than through the read-only interfaces
+        internal List<Node> childList => _children;
+        internal List<Behaviour> behaviourList => _behaviours;
         public bool activeSelf => _activeSelf;
         public bool activeInHierarchy => _activeInHierarchy;
         public bool IsDestroyed => destroyed;

@@ -293,12 +293,22 @@ namespace AuraDuel.Platform
             }
             _count = 0;
             topScope = null;
-            var screen = new Vector2(Camera2D.VirtualWidth, Camera2D.VirtualHeight);
             for (int i = 0; i < _sorted.Count; i++)
-                Walk(_sorted[i].node, Matrix3x2.Identity, screen, true, true, 1f, null);
+            {
+                _known = 0;
+                Walk(_sorted[i].node, 0, true, true, 1f, null);
+            }
         }
 
-        static void Walk(Node n, Matrix3x2 pm, Vector2 ps, bool inter, bool blocks, float alpha, FocusScope? scope)
+        // The walk's path from the canvas down: each level's rectangle and, for the first _known levels,
+        // its matrix and size. Only the few nodes that catch the pointer need a matrix, so a level's is
+        // worked out when one of them is met below it (the same products as working them all out).
+        static RectTransform?[] _pathRect = new RectTransform?[32];
+        static Matrix3x2[] _pathM = new Matrix3x2[32];
+        static Vector2[] _pathSize = new Vector2[32];
+        static int _known;
+
+        static void Walk(Node n, int depth, bool inter, bool blocks, float alpha, FocusScope? scope)
         {
             if (!n.activeInHierarchy) return;
             n.UIParts(out var rt, out var g, out var fs, out var kinds);
@@ -307,19 +317,41 @@ namespace AuraDuel.Platform
                 inter &= g.interactable; blocks &= g.blocksRaycasts; alpha *= g.alpha;
             }
             if (fs != null && fs.isActiveAndEnabled && blocks) { scope = fs; topScope = fs; }
-            Matrix3x2 m = pm; Vector2 s = ps;
-            if (rt != null) m = rt.LocalMatrix(ps, out s) * pm;
-            var bs = n.behaviours;
-            for (int i = 0; (kinds & UIKind.Graphic) != 0 && i < bs.Count; i++)
+            if (depth == _pathRect.Length)
             {
-                var b = bs[i];
-                var k = b.callbacks.ui;
-                if ((k & UIKind.Graphic) == 0 || !b.isActiveAndEnabled) continue;
-                if ((k & UIKind.Button) == 0 && !((Graphic)b).raycastTarget) continue;
-                if (_count == _entries.Length) Array.Resize(ref _entries, _count * 2);
-                _entries[_count++] = new Entry { b = b, m = m, size = s, interactable = inter && alpha > 0.05f, blocks = blocks, scope = scope };
+                Array.Resize(ref _pathRect, depth * 2); Array.Resize(ref _pathM, depth * 2); Array.Resize(ref _pathSize, depth * 2);
             }
-            for (int i = 0; i < n.childCount; i++) Walk(n.GetChild(i), m, s, inter, blocks, alpha, scope);
+            _pathRect[depth] = rt;
+            if (_known > depth) _known = depth;   // what is known below this level was a previous sibling's
+            if ((kinds & UIKind.Graphic) != 0)
+            {
+                var bs = n.behaviourList;
+                for (int i = 0; i < bs.Count; i++)
+                {
+                    var b = bs[i];
+                    var k = b.callbacks.ui;
+                    if ((k & UIKind.Graphic) == 0 || !b.isActiveAndEnabled) continue;
+                    if ((k & UIKind.Button) == 0 && !((Graphic)b).raycastTarget) continue;
+                    if (_known <= depth) Resolve(depth);
+                    if (_count == _entries.Length) Array.Resize(ref _entries, _count * 2);
+                    _entries[_count++] = new Entry { b = b, m = _pathM[depth], size = _pathSize[depth], interactable = inter && alpha > 0.05f, blocks = blocks, scope = scope };
+                }
+            }
+            var children = n.childList;
+            for (int i = 0; i < children.Count; i++) Walk(children[i], depth + 1, inter, blocks, alpha, scope);
+        }
+
+        static void Resolve(int depth)
+        {
+            for (int d = _known; d <= depth; d++)
+            {
+                Matrix3x2 pm = d == 0 ? Matrix3x2.Identity : _pathM[d - 1];
+                Vector2 ps = d == 0 ? new Vector2(Camera2D.VirtualWidth, Camera2D.VirtualHeight) : _pathSize[d - 1];
+                var rt = _pathRect[d];
+                if (rt != null) { _pathM[d] = rt.LocalMatrix(ps, out var s) * pm; _pathSize[d] = s; }
+                else { _pathM[d] = pm; _pathSize[d] = ps; }
+            }
+            _known = depth + 1;
         }
 
         static void Pointer()

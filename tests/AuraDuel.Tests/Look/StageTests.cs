@@ -165,6 +165,48 @@ namespace AuraDuel.Tests.Look
             return Array.ConvertAll(StageLibrary.Names, n => Resources.Instantiate("STAGE/" + n));
         }
 
+        sealed class CoverProbe : SilentDraw, IDrawContext
+        {
+            public RectF? covered;
+            void IDrawContext.Covered(RectF rect) => covered = rect;
+        }
+
+        // A window skips clearing the screen when the sky says it covers it: a gap left by a shaken or
+        // far-off camera would show the last frame's pixels.
+        [Fact]
+        public void Sky_claims_the_screen_only_when_it_covers_it_opaquely()
+        {
+            float aspect = Camera2D.VirtualWidth / Camera2D.VirtualHeight;
+            foreach (var root in AllStages())
+            {
+                var m = root.GetComponent<MapInfo>();
+                var skies = new System.Collections.Generic.List<SpriteRenderer>();
+                root.GetComponentsInChildren(skies, true);
+                var sky = skies.Find(r => r.sprite.source is SkySource)!;
+                Assert.NotNull(sky);
+                foreach (float hh in new[] { 70f, m.zoomInOrthographicSize, m.zoomOutOrthographicSize })
+                    foreach (float ty in new[] { -5000f, 150f, 5000f })
+                        foreach (var shake in new[] { Vector2.Zero, new Vector2(6, -6), new Vector2(40, 0) })
+                        {
+                            float cx = 0, cy = ty;
+                            CameraControl.ClampToLimits(m, hh * aspect, hh, ref cx, ref cy);
+                            Camera2D.position = new Vector2(cx, cy);
+                            Camera2D.halfHeight = hh;
+                            Camera2D.shakeOffset = shake;
+                            var probe = new CoverProbe();
+                            sky.sprite.source.DrawFrame(probe, 0, 0, Color.White, sky);
+                            Assert.True(probe.covered.HasValue, root.name);
+                            bool covers = TargetCover.Covers(Camera2D.WorldToScreen, probe.covered!.Value, 1280, 720);
+                            // the claim is checked against the view as drawn: a shake past the sky's margin must fail it
+                            Assert.True(covers == shake.X < 20, $"{root.name}: view {hh} at ({cx}, {cy}) shaken {shake}");
+
+                            var faded = new CoverProbe();
+                            sky.sprite.source.DrawFrame(faded, 0, 0, new Color(1, 1, 1, 0.5f), sky);
+                            Assert.Null(faded.covered);
+                        }
+            }
+        }
+
         // A window keeps only the bounds of a stage layer as a texture: a shape outside them would be cut off.
         [Fact]
         public void Every_stage_layer_draws_inside_its_bounds()

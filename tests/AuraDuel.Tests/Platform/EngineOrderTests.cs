@@ -98,5 +98,42 @@ namespace AuraDuel.Tests.Platform
             Engine.Step();
             Assert.Equal(new[] { "A.U", "B.U", "A.L", "B.L" }, Log);
         }
+        sealed class Toggler : Probe
+        {
+            public System.Action act;
+            protected internal override void Update() { Log.Add(id + ".U"); act?.Invoke(); act = null; }
+        }
+
+        [Fact]
+        public void Switching_others_mid_walk_in_a_long_mostly_idle_list_takes_effect_by_position()
+        {
+            // a pool's worth of idle behaviours, so the switched ones sit in different words of the walk's flags
+            var all = new List<Toggler>();
+            for (int i = 0; i < 200; i++)
+            {
+                var t = Make<Toggler>("T" + i);
+                all.Add(t);
+                if (i != 70) t.enabled = false;
+            }
+            Engine.Step();
+            Assert.Equal(new[] { "T70.U" }, Log);
+
+            // switched on after the walk passed: next frame; ahead of it: this frame; off ahead of it: not at all
+            all[10].enabled = all[130].enabled = true;
+            all[70].act = () => { all[5].enabled = true; all[199].enabled = true; all[130].enabled = false; all[64].enabled = true; all[71].enabled = true; };
+            Log.Clear();
+            Engine.Step();
+            Assert.Equal(new[] { "T10.U", "T70.U", "T71.U", "T199.U" }, Log);
+
+            // destroying compacts the list: the flags must follow the behaviours to their new places
+            Node.Destroy(all[0].node); Node.Destroy(all[6].node); Node.Destroy(all[100].node);
+            Log.Clear();
+            Engine.Step();
+            Assert.Equal(new[] { "T5.U", "T10.U", "T64.U", "T70.U", "T71.U", "T199.U" }, Log);
+            all[64].node.SetActive(false); all[150].enabled = true;
+            Log.Clear();
+            Engine.Step();
+            Assert.Equal(new[] { "T5.U", "T10.U", "T70.U", "T71.U", "T150.U", "T199.U" }, Log);
+        }
     }
 }

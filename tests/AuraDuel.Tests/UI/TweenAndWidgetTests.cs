@@ -95,6 +95,48 @@ namespace AuraDuel.Tests.UI
         }
 
         [Fact]
+        public void The_pointer_finds_buttons_nested_under_scaled_panels_and_bare_nodes_where_they_are_drawn()
+        {
+            var c = Canvas.Create("C", 0);
+            // a scaled panel whose own subtree ends before the next panel's buttons are reached
+            var left = UIKit.Box("L", c.node, 0, 0, 40, 40, 400, 300);
+            left.localScale = new Vector3(0.5f, 0.5f, 1);
+            var inner = UIKit.Box("LI", left, 1, 1, -10, -10, 200, 100);
+            var a = UIKit.Button(inner, "A", "A", () => { }, 0.5f, 0.5f, 0, 0, 120, 60);
+            // a node without a rectangle between a panel and its button
+            var right = UIKit.Box("R", c.node, 1, 0, -40, 40, 300, 300);
+            right.localRotation = 90;
+            var bare = Node.Create("BARE", right);
+            var b = UIKit.Button(bare, "B", "B", () => { }, 0, 0, 20, 20, 100, 40);
+            var d = UIKit.Button(c.node, "D", "D", () => { }, 0.5f, 1, 0, -30, 200, 50);
+            Step(1);
+            var buttons = new[] { a, b, d };
+            // each button's middle and points just inside and outside its box's corners
+            var probes = new System.Collections.Generic.List<Vector2> { new Vector2(0, 0), new Vector2(640, 360) };
+            foreach (var btn in buttons)
+            {
+                var r = btn.GetComponent<RectTransform>().screenRect;
+                probes.Add(new Vector2(r.x + r.width / 2, r.y + r.height / 2));
+                foreach (float e in new[] { 3f, -3f })
+                {
+                    probes.Add(new Vector2(r.x + e, r.y + e));
+                    probes.Add(new Vector2(r.x + r.width - e, r.y + r.height - e));
+                }
+            }
+            int hits = 0;
+            foreach (var p in probes)
+            {
+                Input.SetPointer(p, false);
+                Step(1);
+                Button expected = null;
+                foreach (var btn in buttons) if (btn.GetComponent<RectTransform>().ContainsScreenPoint(p)) expected = btn;
+                if (expected != null) hits++;
+                Assert.True(ReferenceEquals(expected, UISystem.hovered), "at " + p + ": " + (UISystem.hovered?.name ?? "none") + " instead of " + (expected?.name ?? "none"));
+            }
+            Assert.True(hits >= 9, "the probes should land on buttons too");
+        }
+
+        [Fact]
         public void Keyboard_moves_focus_and_enter_clicks()
         {
             var c = Canvas.Create("C", 0);

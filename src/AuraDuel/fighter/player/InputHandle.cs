@@ -24,15 +24,21 @@ namespace AuraDuel.Fighter.Player
             float len = m.Length();
             // only the direction reaches the fighter: half a deflection moves as fast as a full one
             _move = len > 1E-05f ? m / len : Vector2.Zero;
-            CheckKey(VirtualControls.BLOCK, INPUT_KEY.BLOCK);
-            CheckKey(VirtualControls.DASH, INPUT_KEY.DASH);
-            CheckKey(VirtualControls.CHARGE, INPUT_KEY.CHARGE);
-            CheckKey(VirtualControls.TRANSFORM, INPUT_KEY.TRANSFORM);
-            CheckKey(VirtualControls.ATTACK, INPUT_KEY.ATTACK);
-            CheckKey(VirtualControls.COMBO, INPUT_KEY.COMBO);
-            CheckKey(VirtualControls.NORMAL_SKILL, INPUT_KEY.NORMAL_SKILL);
-            CheckKey(VirtualControls.ULTIMATE_SKILL, INPUT_KEY.ULTIMATE_SKILL);
+            for (int i = 0; i < _keys.Length; i++) CheckKey(_keys[i].button, _keys[i].key);
         }
+
+        // the fight keys in the order they are read, with their virtual button's index
+        static readonly (int button, INPUT_KEY key)[] _keys =
+        {
+            (VirtualControls.IndexOf(VirtualControls.BLOCK), INPUT_KEY.BLOCK),
+            (VirtualControls.IndexOf(VirtualControls.DASH), INPUT_KEY.DASH),
+            (VirtualControls.IndexOf(VirtualControls.CHARGE), INPUT_KEY.CHARGE),
+            (VirtualControls.IndexOf(VirtualControls.TRANSFORM), INPUT_KEY.TRANSFORM),
+            (VirtualControls.IndexOf(VirtualControls.ATTACK), INPUT_KEY.ATTACK),
+            (VirtualControls.IndexOf(VirtualControls.COMBO), INPUT_KEY.COMBO),
+            (VirtualControls.IndexOf(VirtualControls.NORMAL_SKILL), INPUT_KEY.NORMAL_SKILL),
+            (VirtualControls.IndexOf(VirtualControls.ULTIMATE_SKILL), INPUT_KEY.ULTIMATE_SKILL),
+        };
 
         public bool GetInput(INPUT_KEY key, INPUT_CMD cmd)
         {
@@ -47,7 +53,7 @@ namespace AuraDuel.Fighter.Player
 
         void ResetKey() { keyDown = INPUT_KEY.NONE; keyUp = INPUT_KEY.NONE; keyHold = INPUT_KEY.NONE; }
 
-        void CheckKey(string keyStr, INPUT_KEY key)
+        void CheckKey(int keyStr, INPUT_KEY key)
         {
             if (VirtualControls.GetButtonDown(keyStr)) SetKeyDown(key);
             else if (VirtualControls.GetButtonUp(keyStr)) SetKeyUp(key);

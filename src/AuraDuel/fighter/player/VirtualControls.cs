@@ -138,9 +138,14 @@ namespace AuraDuel.Fighter.Player
             return 0f;
         }
 
-        public static bool GetButton(string name) { Sample(); int i = IndexOf(name); return i >= 0 && _cur.IsHeld(i); }
-        public static bool GetButtonDown(string name) { Sample(); int i = IndexOf(name); return i >= 0 && _cur.IsHeld(i) && !_prev.IsHeld(i); }
-        public static bool GetButtonUp(string name) { Sample(); int i = IndexOf(name); return i >= 0 && !_cur.IsHeld(i) && _prev.IsHeld(i); }
+        public static bool GetButton(string name) => GetButton(IndexOf(name));
+        public static bool GetButtonDown(string name) => GetButtonDown(IndexOf(name));
+        public static bool GetButtonUp(string name) => GetButtonUp(IndexOf(name));
+
+        /// <summary>The same by button index (<see cref="IndexOf"/>), for callers that look it up once; −1 is never held.</summary>
+        public static bool GetButton(int i) { Sample(); return i >= 0 && _cur.IsHeld(i); }
+        public static bool GetButtonDown(int i) { Sample(); return i >= 0 && _cur.IsHeld(i) && !_prev.IsHeld(i); }
+        public static bool GetButtonUp(int i) { Sample(); return i >= 0 && !_cur.IsHeld(i) && _prev.IsHeld(i); }
 
         /// <summary>This frame's state, for recording.</summary>
         public static VirtualControlState Capture() { Sample(); return _cur; }
