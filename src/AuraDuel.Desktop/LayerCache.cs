@@ -213,9 +213,13 @@ namespace AuraDuel.Desktop
             var c = new XColor(e.tint.r, e.tint.g, e.tint.b, 1f);
             e.first = _cutCount;
             var pieces = k.pieces;
+            // most of a wide layer's pieces are off screen: those well outside it are passed over unplaced
+            Across(_full.M11, _full.M31, tw, out float xLo, out float xHi);
+            Across(_full.M22, _full.M32, th, out float yLo, out float yHi);
             for (int i = 0; i < pieces.Length; i++)
             {
                 ref var t = ref pieces[i];
+                if (t.x1 < xLo || t.x0 > xHi || t.yBottom > yHi || t.yTop < yLo) continue;
                 var a = P(new NVec2(t.x0, t.yTop)); var b = P(new NVec2(t.x1, t.yBottom));
                 if (b.X <= 0 || a.X >= tw || b.Y <= 0 || a.Y >= th) continue;
                 int c0 = Math.Max(0, (int)MathF.Floor(a.X / Cell)), c1 = Math.Min(_hiddenFrom.Length - 1, (int)MathF.Ceiling(b.X / Cell) - 1);
@@ -234,6 +238,16 @@ namespace AuraDuel.Desktop
             e.cutBottom = 0;
             for (int i = e.first; i < _cutCount; i++) e.cutBottom = Math.Max(e.cutBottom, (int)MathF.Ceiling(_cut[i].y1));
             Hide(k, tw, th);
+        }
+
+        /// <summary>What target pixels 0 to <paramref name="size"/> show along one axis of an upright placement
+        /// (pixel = unit × <paramref name="scale"/> + <paramref name="offset"/>), in the picture's units and wider
+        /// by more than a pixel: a piece outside it is off screen however the placement rounds.</summary>
+        static void Across(float scale, float offset, float size, out float lo, out float hi)
+        {
+            float a = -offset / scale, b = (size - offset) / scale;
+            float slack = (1f + 1e-4f * (MathF.Abs(offset) + size)) / MathF.Abs(scale);
+            lo = MathF.Min(a, b) - slack; hi = MathF.Max(a, b) + slack;
         }
 
         void AddCut(in Piece t, XVec2 a, XVec2 b, float x0, float x1, float y1, XColor tint)

@@ -584,7 +584,8 @@ namespace AuraDuel.Art
                 // a fist: a squared block along the forearm, knuckles forward, a thumb across
                 var fc = ha + fd * (d.fistR * 0.35f);
                 Limb(fc - fd * (d.fistR * 0.2f), fc + fd * (d.fistR * 0.55f), d.fistR * 0.95f, d.fistR * 0.88f, l.skin, k);
-                if (_mode == Mode.Full)
+                // on the fill only: inked first, the fist's fill would cover them
+                if (_mode == Mode.Full && _pass != 1)
                 {
                     var side = new Vector2(fd.Y, -fd.X);
                     var kn = fc + fd * (d.fistR * 0.55f);

@@ -163,23 +163,24 @@ namespace AuraDuel.Platform
                 float r = MathF.Max(ra, rb);
                 for (int i = 0; i < segs; i++)
                 {
-                    float t = MathF.PI * 2f * i / segs;
-                    into[i] = new Vector2(a.X + MathF.Cos(t) * r, a.Y + MathF.Sin(t) * r);
+                    var (sin, cos) = MathF.SinCos(MathF.PI * 2f * i / segs);
+                    into[i] = new Vector2(a.X + cos * r, a.Y + sin * r);
                 }
                 return segs;
             }
             halfA = Math.Clamp(halfA, 1, MaxHalf); halfB = Math.Clamp(halfB, 1, MaxHalf);
             float ang = MathF.Atan2(ab.Y, ab.X);
             int n = 0;
+            // one call for both (a fighter is hundreds of capsules); the same values as Sin and Cos apart
             for (int i = 0; i <= halfB; i++)
             {
-                float t = ang - MathF.PI * 0.5f + MathF.PI * i / halfB;
-                into[n++] = new Vector2(b.X + MathF.Cos(t) * rb, b.Y + MathF.Sin(t) * rb);
+                var (sin, cos) = MathF.SinCos(ang - MathF.PI * 0.5f + MathF.PI * i / halfB);
+                into[n++] = new Vector2(b.X + cos * rb, b.Y + sin * rb);
             }
             for (int i = 0; i <= halfA; i++)
             {
-                float t = ang + MathF.PI * 0.5f + MathF.PI * i / halfA;
-                into[n++] = new Vector2(a.X + MathF.Cos(t) * ra, a.Y + MathF.Sin(t) * ra);
+                var (sin, cos) = MathF.SinCos(ang + MathF.PI * 0.5f + MathF.PI * i / halfA);
+                into[n++] = new Vector2(a.X + cos * ra, a.Y + sin * ra);
             }
             return n;
         }

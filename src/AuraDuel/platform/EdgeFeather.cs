@@ -1,6 +1,7 @@
 #nullable enable
 using System;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace AuraDuel.Platform
 {
@@ -98,6 +99,7 @@ namespace AuraDuel.Platform
         /// clamp(distance + ½, 0, 1) is interpolated across the wedge: the same ramp as the strip's, in one
         /// triangle an edge. False for an edge without length (no wedge).
         /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]   // once per edge of every small shape
         public static bool Wedge(ReadOnlySpan<Vector2> pts, ReadOnlySpan<Vector2> outer, ReadOnlySpan<Vector2> normals, Vector2 mid, int i, out float dMid, out float dA, out float dB)
         {
             int j = i + 1 == pts.Length ? 0 : i + 1;
@@ -114,6 +116,7 @@ namespace AuraDuel.Platform
 
         /// <summary>How far <paramref name="p"/> is inside edge <paramref name="i"/> (of an edge with length), taking the
         /// side <paramref name="p"/> is on as the inside: a capsule's far corner, by the measure of <see cref="Wedge"/>.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]   // once per edge of every small shape
         public static float Inside(ReadOnlySpan<Vector2> pts, ReadOnlySpan<Vector2> normals, Vector2 p, int i)
         {
             var nrm = normals[i];
@@ -177,6 +180,7 @@ namespace AuraDuel.Platform
         /// its edges' nearest regions meet: a cap's edge fans from its circle's centre, a side spans the axis
         /// (true: a quad, the wedge from <paramref name="from"/> plus a second triangle to <paramref name="far"/>).
         /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]   // once per edge of every small shape
         public static bool CapsuleWedge(int i, int n, int cut, Vector2 a, Vector2 b, out Vector2 from, out Vector2 far)
         {
             if (i == cut) { from = b; far = a; return true; }          // from b's cap to a's
