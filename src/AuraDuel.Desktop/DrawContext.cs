@@ -459,7 +459,9 @@ namespace AuraDuel.Desktop
             var pts = new ReadOnlySpan<NVec2>(_outline, 0, n);
             var mid = EdgeFeather.Middle(pts);
             bool capsule = _capsuleCut >= 0 && _capsuleCut < n - 2;
-            if (!capsule && !EdgeFeather.FansFrom(pts, mid, _fanNormal)) return false;
+            // a bar fans its ends from two points and spans its sides between them
+            int end = -1; NVec2 sp = default, sq = default;
+            if (!capsule && !EdgeFeather.FansFrom(pts, mid, _fanNormal) && !EdgeFeather.QuadSpine(pts, out end, out sp, out sq)) return false;
             Open(3 * n + 6, 3 * n + 6, false, _atlas);
             // written straight into the room made, and only counted once the whole outline is wedged
             var verts = new Span<Vertex>(_verts, _nv, 3 * n + 6);
@@ -471,7 +473,8 @@ namespace AuraDuel.Desktop
             {
                 int j = i + 1 == n ? 0 : i + 1;
                 var from = mid; var far = mid;
-                bool side = capsule && EdgeFeather.CapsuleWedge(i, n, _capsuleCut, _capA, _capB, out from, out far);
+                bool side = capsule ? EdgeFeather.CapsuleWedge(i, n, _capsuleCut, _capA, _capB, out from, out far)
+                    : end >= 0 && EdgeFeather.QuadWedge(i, end, sp, sq, out from, out far);
                 if (!EdgeFeather.Wedge(pts, outer, normals, from, i, out float vm, out float va, out float vb)) continue;
                 if (vm > _rampLength) return false;
                 int v = _nv + w;

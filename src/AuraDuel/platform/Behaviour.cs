@@ -22,6 +22,7 @@ namespace AuraDuel.Platform
         internal bool isEnabledNow;   // OnEnable called and no OnDisable since
         internal int engineIndex = -1;
         internal int updateIndex = -1, lateIndex = -1;
+        internal bool hitCounted;     // counted in its node's (and the ancestors') hitsBelow
         internal readonly Callbacks callbacks;
 
         protected Behaviour() { callbacks = Callbacks.Of(GetType()); }
@@ -126,6 +127,7 @@ namespace AuraDuel.Platform
             InternalDisable();
             destroyed = true;
             node?.ForgetParts();
+            node?.RecountHit(this);
             Routines.StopAllOf(this);
             OnDestroy();
             Engine.UnregisterBehaviour(this);

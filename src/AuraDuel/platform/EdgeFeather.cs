@@ -189,6 +189,74 @@ namespace AuraDuel.Platform
             return false;
         }
 
+        /// <summary>
+        /// Where a four-sided outline's edges' nearest regions meet, when that is two points (a bar, a trapezoid):
+        /// each where the bisectors of an end edge's corners cross. <paramref name="end"/> is that end edge,
+        /// <paramref name="p"/> its point; the opposite edge's is <paramref name="q"/>. The ends fan from their point
+        /// and each side spans both (see <see cref="QuadWedge"/>), so every wedge fades by the edge nearest to it.
+        /// False when there is no such split (a corner too sharp for its miter, a shape that is not convex).
+        /// </summary>
+        public static bool QuadSpine(ReadOnlySpan<Vector2> pts, out int end, out Vector2 p, out Vector2 q)
+        {
+            end = -1; p = q = default;
+            if (pts.Length != 4) return false;
+            Span<Vector2> nrm = stackalloc Vector2[4], miter = stackalloc Vector2[4];
+            float area2 = 0f;
+            for (int i = 0; i < 4; i++) { var a = pts[i]; var b = pts[(i + 1) & 3]; area2 += a.X * b.Y - b.X * a.Y; }
+            if (MathF.Abs(area2) < 1e-6f) return false;
+            float side = area2 > 0f ? 1f : -1f;
+            for (int i = 0; i < 4; i++)
+            {
+                var e = pts[(i + 1) & 3] - pts[i];
+                float len = e.Length();
+                if (len < 1e-4f) return false;
+                nrm[i] = new Vector2(-e.Y, e.X) * (side / len);      // inward
+            }
+            for (int i = 0; i < 4; i++)
+            {
+                // a point t along it is t from both edges at the corner; a sharp corner's miter is cut short
+                var m = nrm[(i + 3) & 3] + nrm[i];
+                float d = Vector2.Dot(m, nrm[i]);
+                if (d <= 1f / MaxMiter) return false;
+                miter[i] = m / d;
+            }
+            for (int k = 0; k < 2; k++)
+            {
+                if (!Node(pts, nrm, miter, k, out var pk, out float tp) || !Node(pts, nrm, miter, k + 2, out var qk, out float tq)) continue;
+                // each node is reached before the edge across from it, and the sides see them in order
+                if (Vector2.Dot(pk - pts[k + 2], nrm[k + 2]) < tp - 1e-3f || Vector2.Dot(qk - pts[k], nrm[k]) < tq - 1e-3f) continue;
+                if (Vector2.Dot(qk - pk, pts[k + 2] - pts[k + 1]) < 0f || Vector2.Dot(pk - qk, pts[k] - pts[(k + 3) & 3]) < 0f) continue;
+                end = k; p = pk; q = qk;
+                return true;
+            }
+            return false;
+        }
+
+        // where the bisectors at both corners of edge k cross, and how far that is from the edge
+        static bool Node(ReadOnlySpan<Vector2> pts, ReadOnlySpan<Vector2> nrm, ReadOnlySpan<Vector2> miter, int k, out Vector2 at, out float t)
+        {
+            int j = (k + 1) & 3;
+            var dm = miter[k] - miter[j];
+            float dd = dm.LengthSquared();
+            at = default; t = 0f;
+            if (dd < 1e-10f) return false;
+            t = Vector2.Dot(pts[j] - pts[k], dm) / dd;
+            at = pts[k] + miter[k] * t;
+            return t > 0f && Vector2.DistanceSquared(at, pts[j] + miter[j] * t) < 1e-4f * (1f + t * t);
+        }
+
+        /// <summary>How edge <paramref name="i"/> of a quad split by <see cref="QuadSpine"/> is wedged: an end fans
+        /// from its point; a side (true) spans from the point by its first corner to the one by its second.</summary>
+        public static bool QuadWedge(int i, int end, Vector2 p, Vector2 q, out Vector2 from, out Vector2 far)
+        {
+            int k = (i - end + 4) & 3;
+            if (k == 0) { from = far = p; return false; }
+            if (k == 2) { from = far = q; return false; }
+            if (k == 1) { from = p; far = q; return true; }
+            from = q; far = p;
+            return true;
+        }
+
         /// <summary>Indices of a feathered outline of <paramref name="n"/> points.</summary>
         public static int IndexCount(int n) => 3 * (n - 2) + 6 * n;
 

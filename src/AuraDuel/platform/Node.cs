@@ -205,10 +205,10 @@ namespace AuraDuel.Platform
         {
             if (newParent == _parent) return;
             Vector3 wp = position; float wr = rotation;
-            if (_parent != null) _parent._children.Remove(this);
+            if (_parent != null) { _parent._children.Remove(this); if (hitsBelow != 0) _parent.AddHits(-hitsBelow); }
             else Engine.RemoveRoot(this);
             _parent = newParent;
-            if (newParent != null) { newParent._children.Add(this); sceneIndex = newParent.sceneIndex; }
+            if (newParent != null) { newParent._children.Add(this); sceneIndex = newParent.sceneIndex; if (hitsBelow != 0) newParent.AddHits(hitsBelow); }
             else Engine.AddRoot(this);
             if (!_dirty) MarkDirty();
             if (worldPositionStays) { position = wp; rotation = wr; }
@@ -259,11 +259,36 @@ namespace AuraDuel.Platform
             b.node = this;
             _behaviours.Add(b);
             _partsKnown = false;
+            RecountHit(b);
             b.InternalAwake();
             if (_activeInHierarchy && b.enabled) b.InternalEnable();
         }
 
-        internal void DetachBehaviour(Behaviour b) { _behaviours.Remove(b); _partsKnown = false; }
+        internal void DetachBehaviour(Behaviour b)
+        {
+            _behaviours.Remove(b); _partsKnown = false;
+            if (b.hitCounted) { b.hitCounted = false; AddHits(-1); }
+        }
+
+        // ---- what the UI's pointer walk must visit ----
+        /// <summary>Live behaviours in this subtree that can catch the pointer or hold the focus (buttons,
+        /// graphics that are raycast targets, focus scopes), active or not: the walk skips a subtree without any.</summary>
+        internal int hitsBelow;
+
+        /// <summary>Brings the count up to date after <paramref name="b"/> (of this node) was added, destroyed or switched.</summary>
+        internal void RecountHit(Behaviour b)
+        {
+            var k = b.callbacks.ui;
+            bool now = !b.destroyed && ((k & (UIKind.Button | UIKind.Scope)) != 0 || ((k & UIKind.Graphic) != 0 && ((Graphic)b).raycastTarget));
+            if (now == b.hitCounted || !_behaviours.Contains(b)) return;
+            b.hitCounted = now;
+            AddHits(now ? 1 : -1);
+        }
+
+        void AddHits(int d)
+        {
+            for (var n = this; n != null; n = n._parent) n.hitsBelow += d;
+        }
 
         public T? GetComponent<T>() where T : class
         {

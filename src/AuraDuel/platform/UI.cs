@@ -128,7 +128,12 @@ namespace AuraDuel.Platform
     {
         public Color color = Color.White;
         /// <summary>Catches the pointer (blocks what is below).</summary>
-        public bool raycastTarget;
+        public bool raycastTarget
+        {
+            get => _raycastTarget;
+            set { if (_raycastTarget == value) return; _raycastTarget = value; node?.RecountHit(this); }
+        }
+        bool _raycastTarget;
         RectTransform? _rt;
         public RectTransform? rectTransform => _rt != null && _rt.node == node ? _rt : (_rt = node.GetComponent<RectTransform>());
 
@@ -310,7 +315,7 @@ namespace AuraDuel.Platform
 
         static void Walk(Node n, int depth, bool inter, bool blocks, float alpha, FocusScope? scope)
         {
-            if (!n.activeInHierarchy) return;
+            if (n.hitsBelow == 0 || !n.activeInHierarchy) return;   // nothing in it catches the pointer or holds the focus
             n.UIParts(out var rt, out var g, out var fs, out var kinds);
             if (g != null && g.isActiveAndEnabled)
             {

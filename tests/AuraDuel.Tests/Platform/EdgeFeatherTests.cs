@@ -1,3 +1,4 @@
+using System.Linq;
 using System;
 using System.Numerics;
 using AuraDuel.Platform;
@@ -121,22 +122,26 @@ namespace AuraDuel.Tests.Platform
                 }
         }
 
-        /// <summary>The same outline as the window draws it in wedges: a triangle (a quad for a capsule's side) per
-        /// edge, carrying the distance inside that edge; fanned from the middle, or for a capsule along its axis.</summary>
+        /// <summary>The same outline as the window draws it in wedges: a triangle (a quad for a capsule's or a bar's
+        /// side) per edge, carrying the distance inside that edge; fanned from the middle, for a capsule along its
+        /// axis, for a bar (<paramref name="spine"/>) from the two points where its ends' bisectors cross.</summary>
         sealed class Wedged
         {
             readonly System.Collections.Generic.List<(Vector2 p, float d)> _v = new();
 
-            public Wedged(Vector2[] pts, int cut = -1, Vector2 a = default, Vector2 b = default)
+            public Wedged(Vector2[] pts, int cut = -1, Vector2 a = default, Vector2 b = default, bool spine = false)
             {
                 int n = pts.Length;
                 var inner = new Vector2[n]; var outer = new Vector2[n]; var normals = new Vector2[n];
                 EdgeFeather.Convex(pts, inner, outer, normals);
                 var mid = EdgeFeather.Middle(pts);
+                int end = -1; Vector2 p = default, q = default;
+                if (spine) Assert.True(EdgeFeather.QuadSpine(pts, out end, out p, out q));
                 for (int i = 0; i < n; i++)
                 {
                     Vector2 from = mid, far = mid;
-                    bool side = cut >= 0 && EdgeFeather.CapsuleWedge(i, n, cut, a, b, out from, out far);
+                    bool side = cut >= 0 ? EdgeFeather.CapsuleWedge(i, n, cut, a, b, out from, out far)
+                        : spine && EdgeFeather.QuadWedge(i, end, p, q, out from, out far);
                     if (!EdgeFeather.Wedge(pts, outer, normals, from, i, out float dm, out float da, out float db)) continue;
                     var oa = (outer[i], da); var ob = (outer[(i + 1) % n], db);
                     _v.Add((from, dm)); _v.Add(oa); _v.Add(ob);
@@ -211,6 +216,34 @@ namespace AuraDuel.Tests.Platform
             var buf = new Vector2[CapsuleShape.MaxPoints];
             var pts = buf[..CapsuleShape.Points(a, b, ra, rb, ha, hb, buf)];
             AssertLikeTheStrip("capsule", pts, new Wedged(pts, hb, a, b));
+        }
+
+        public static TheoryData<string, Vector2[]> Bars => new TheoryData<string, Vector2[]>
+        {
+            { "level bar", Box(0.3f, 0.2f, 14.3f, 4.2f) },
+            { "tall bar", Box(0.5f, 0.5f, 3.5f, 20.5f) },
+            { "slanted bar, wound the other way", Bar(new Vector2(1, 1), new Vector2(25, 14), 3f).Reverse().ToArray() },
+            { "trapezoid", new[] { new Vector2(0, 0), new Vector2(12, 0), new Vector2(10, 5), new Vector2(1, 6) } },
+            { "an eye", new[] { new Vector2(0, 4), new Vector2(13, 4.5f), new Vector2(12.5f, 0), new Vector2(2.3f, 0) } },
+            { "a slanted brow", new[] { new Vector2(7, 9.7f), new Vector2(22.3f, 8.1f), new Vector2(22.3f, 5.3f), new Vector2(7.4f, 6.9f) } },
+        };
+
+        [Theory, MemberData(nameof(Bars))]
+        public void Bars_fan_their_ends_from_two_points_and_fade_as_the_strip_does(string name, Vector2[] pts)
+        {
+            Assert.False(EdgeFeather.FansFrom(pts, EdgeFeather.Middle(pts), new Vector2[4]), name + " fans from its middle");
+            AssertLikeTheStrip(name, pts, new Wedged(pts, spine: true));
+        }
+
+        [Fact]
+        public void Only_four_sided_convex_outlines_with_blunt_corners_split_at_a_spine()
+        {
+            Assert.False(EdgeFeather.QuadSpine(Disc(new Vector2(5, 5), 6f, 20), out _, out _, out _));
+            Assert.False(EdgeFeather.QuadSpine(new[] { new Vector2(0, 0), new Vector2(30, 1), new Vector2(30, 3) }, out _, out _, out _));
+            // a needle's miter is cut short, so its corner fades another way
+            Assert.False(EdgeFeather.QuadSpine(new[] { new Vector2(0, 0), new Vector2(40, 1), new Vector2(40, 1.6f), new Vector2(2, 0.4f) }, out _, out _, out _), "needle");
+            Assert.False(EdgeFeather.QuadSpine(new[] { new Vector2(0, 0), new Vector2(0, 0), new Vector2(8, 0), new Vector2(8, 6) }, out _, out _, out _), "a repeated point");
+            Assert.False(EdgeFeather.QuadSpine(new[] { new Vector2(0, 0), new Vector2(10, 0), new Vector2(2, 2), new Vector2(0, 10) }, out _, out _, out _), "not convex");
         }
 
         [Fact]

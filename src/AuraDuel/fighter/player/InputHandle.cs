@@ -20,11 +20,19 @@ namespace AuraDuel.Fighter.Player
         public void UpdateInput()
         {
             ResetKey();
-            var m = new Vector2(VirtualControls.GetAxis(VirtualControls.HORIZONTAL), VirtualControls.GetAxis(VirtualControls.VERTICAL));
+            VirtualControls.Read(out var now, out var before);
+            var m = new Vector2(now.horizontal, now.vertical);
             float len = m.Length();
             // only the direction reaches the fighter: half a deflection moves as fast as a full one
             _move = len > 1E-05f ? m / len : Vector2.Zero;
-            for (int i = 0; i < _keys.Length; i++) CheckKey(_keys[i].button, _keys[i].key);
+            for (int i = 0; i < _keys.Length; i++)
+            {
+                int b = _keys[i].button;
+                bool held = now.IsHeld(b), was = before.IsHeld(b);
+                if (held && !was) SetKeyDown(_keys[i].key);
+                else if (!held && was) SetKeyUp(_keys[i].key);
+                else if (held) SetKeyHold(_keys[i].key);
+            }
         }
 
         // the fight keys in the order they are read, with their virtual button's index
@@ -52,13 +60,6 @@ namespace AuraDuel.Fighter.Player
         }
 
         void ResetKey() { keyDown = INPUT_KEY.NONE; keyUp = INPUT_KEY.NONE; keyHold = INPUT_KEY.NONE; }
-
-        void CheckKey(int keyStr, INPUT_KEY key)
-        {
-            if (VirtualControls.GetButtonDown(keyStr)) SetKeyDown(key);
-            else if (VirtualControls.GetButtonUp(keyStr)) SetKeyUp(key);
-            else if (VirtualControls.GetButton(keyStr)) SetKeyHold(key);
-        }
 
         void SetKeyDown(INPUT_KEY key) => keyDown |= key;
         void SetKeyUp(INPUT_KEY key) => keyUp |= key;

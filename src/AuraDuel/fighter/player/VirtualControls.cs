@@ -147,6 +147,9 @@ namespace AuraDuel.Fighter.Player
         public static bool GetButtonDown(int i) { Sample(); return i >= 0 && _cur.IsHeld(i) && !_prev.IsHeld(i); }
         public static bool GetButtonUp(int i) { Sample(); return i >= 0 && !_cur.IsHeld(i) && _prev.IsHeld(i); }
 
+        /// <summary>This frame's state and the one before it (its pressed and released edges).</summary>
+        public static void Read(out VirtualControlState now, out VirtualControlState before) { Sample(); now = _cur; before = _prev; }
+
         /// <summary>This frame's state, for recording.</summary>
         public static VirtualControlState Capture() { Sample(); return _cur; }
 
