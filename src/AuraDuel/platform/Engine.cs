@@ -26,7 +26,8 @@ namespace AuraDuel.Platform
         static readonly List<Node> _destroyQueue = new List<Node>(16);
         static readonly List<Action> _resetHooks = new List<Action>(32);
         static readonly List<Action> _endOfFrame = new List<Action>(8);
-        static bool _needCompact;
+        // the lowest slot of each list left empty since it was last compacted (MaxValue: none)
+        static int _gapAll = int.MaxValue, _gapUpdate = int.MaxValue, _gapLate = int.MaxValue;
 
         public static bool IsHeadless = true;
 
@@ -94,19 +95,20 @@ namespace AuraDuel.Platform
         internal static void UnregisterBehaviour(Behaviour b)
         {
             if (b.engineIndex >= 0 && b.engineIndex < _behaviours.Count && _behaviours[b.engineIndex] == b)
+            {
                 _behaviours[b.engineIndex] = null;
+                _gapAll = Math.Min(_gapAll, b.engineIndex);
+            }
             b.engineIndex = -1;
             DropFromUpdate(b);
-            if (b.lateIndex >= 0 && b.lateIndex < _late.Count && _late[b.lateIndex] == b) { _late[b.lateIndex] = null; SetBit(ref _lateOn, b.lateIndex, false); }
+            if (b.lateIndex >= 0 && b.lateIndex < _late.Count && _late[b.lateIndex] == b) { _late[b.lateIndex] = null; SetBit(ref _lateOn, b.lateIndex, false); _gapLate = Math.Min(_gapLate, b.lateIndex); }
             b.lateIndex = -1;
-            _needCompact = true;
         }
 
         static void DropFromUpdate(Behaviour b)
         {
-            if (b.updateIndex >= 0 && b.updateIndex < _update.Count && _update[b.updateIndex] == b) { _update[b.updateIndex] = null; SetBit(ref _updateOn, b.updateIndex, false); }
+            if (b.updateIndex >= 0 && b.updateIndex < _update.Count && _update[b.updateIndex] == b) { _update[b.updateIndex] = null; SetBit(ref _updateOn, b.updateIndex, false); _gapUpdate = Math.Min(_gapUpdate, b.updateIndex); }
             b.updateIndex = -1;
-            _needCompact = true;
         }
 
         internal static void QueueDestroy(Node n) { if (!_destroyQueue.Contains(n)) _destroyQueue.Add(n); }
@@ -178,32 +180,27 @@ namespace AuraDuel.Platform
         {
             for (int i = 0; i < _destroyQueue.Count; i++) Node.DestroyImmediate(_destroyQueue[i]);
             _destroyQueue.Clear();
-            if (!_needCompact) return;
-            _needCompact = false;
-            Compact(_behaviours, 0);
-            Compact(_update, 1);
-            Compact(_late, 2);
-            Rebuild(ref _updateOn, _update);
-            Rebuild(ref _lateOn, _late);
+            if (_gapAll != int.MaxValue) Compact(_behaviours, 0, ref _gapAll, null);
+            if (_gapUpdate != int.MaxValue) Compact(_update, 1, ref _gapUpdate, _updateOn);
+            if (_gapLate != int.MaxValue) Compact(_late, 2, ref _gapLate, _lateOn);
         }
 
-        static void Rebuild(ref ulong[] bits, List<Behaviour?> list)
+        // closes the gaps left by removed entries, keeping the order and each entry's own index (and its
+        // flag bit); the entries before the first gap are in place already
+        static void Compact(List<Behaviour?> list, int which, ref int gap, ulong[]? bits)
         {
-            Array.Clear(bits);
-            for (int i = 0; i < list.Count; i++) if (list[i]!.isEnabledNow) SetBit(ref bits, i, true);
-        }
-
-        // closes the gaps left by removed entries, keeping the order and each entry's own index
-        static void Compact(List<Behaviour?> list, int which)
-        {
-            int w = 0;
-            for (int i = 0; i < list.Count; i++)
+            int w = gap;
+            gap = int.MaxValue;
+            for (int i = w; i < list.Count; i++)
             {
                 var b = list[i];
                 if (b == null) continue;
                 if (which == 0) b.engineIndex = w; else if (which == 1) b.updateIndex = w; else b.lateIndex = w;
-                list[w++] = b;
+                list[w] = b;
+                if (bits != null) SetBit(ref bits, w, (i >> 6) < bits.Length && (bits[i >> 6] & (1UL << i)) != 0);
+                w++;
             }
+            if (bits != null) for (int i = w; i < list.Count; i++) SetBit(ref bits, i, false);
             list.RemoveRange(w, list.Count - w);
         }
 
@@ -231,7 +228,7 @@ namespace AuraDuel.Platform
             _late.Clear();
             Array.Clear(_updateOn); Array.Clear(_lateOn);
             _endOfFrame.Clear();
-            _needCompact = false;
+            _gapAll = _gapUpdate = _gapLate = int.MaxValue;
             for (int i = 0; i < _resetHooks.Count; i++) _resetHooks[i]();
             Time.Reset();
             Input.Reset();

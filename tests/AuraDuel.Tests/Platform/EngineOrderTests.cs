@@ -126,7 +126,7 @@ namespace AuraDuel.Tests.Platform
             Assert.Equal(new[] { "T10.U", "T70.U", "T71.U", "T199.U" }, Log);
 
             // destroying compacts the list: the flags must follow the behaviours to their new places
-            Node.Destroy(all[0].node); Node.Destroy(all[6].node); Node.Destroy(all[100].node);
+            Node.Destroy(all[2].node); Node.Destroy(all[6].node); Node.Destroy(all[100].node);
             Log.Clear();
             Engine.Step();
             Assert.Equal(new[] { "T5.U", "T10.U", "T64.U", "T70.U", "T71.U", "T199.U" }, Log);
