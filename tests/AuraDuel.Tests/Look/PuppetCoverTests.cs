@@ -78,6 +78,60 @@ namespace AuraDuel.Tests.Look
             }
         }
 
+        /// <summary>Keeps the outlines with the most points, capsules aside (the hair over the skull: the back light's,
+        /// the ink's, the fill's and the lit part's), in pixels.</summary>
+        sealed class Widest : SilentDraw, IDrawContext
+        {
+            public float PixelScale { get; set; }
+            public readonly System.Collections.Generic.List<Vector2[]> most = new();
+            public void Capsule(Vector2 a, Vector2 b, float ra, float rb, Color color) { }
+            public override void Polygon(ReadOnlySpan<Vector2> points, Color c)
+            {
+                if (most.Count > 0 && points.Length < most[0].Length) return;
+                if (most.Count > 0 && points.Length > most[0].Length) most.Clear();
+                var p = points.ToArray();
+                for (int i = 0; i < p.Length; i++) p[i] = Vector2.Transform(p[i], Transform) * PixelScale;
+                most.Add(p);
+            }
+        }
+
+        /// <summary>
+        /// The hair's cap takes the fewest chords its size on screen needs: the arc between its points bulges at most
+        /// the capsules' tolerance (measured on the circle through three of them), and where the size on screen is
+        /// not known (multisampling) it keeps the count it always had.
+        /// </summary>
+        [Theory]
+        [InlineData(1.5f)]
+        [InlineData(3f)]
+        public void The_hair_cap_fits_its_size_on_screen(float pixels)
+        {
+            var src = FighterArt.SourceOf("KAITO");
+            int frame = PoseLibrary.IndexOf("IDLE");
+            var known = new Widest { PixelScale = pixels };
+            src.DrawFrame(known, frame, 0.25f, Color.White, null);
+            var unknown = new Widest();
+            src.DrawFrame(unknown, frame, 0.25f, Color.White, null);
+            Assert.Equal(15, unknown.most[0].Length);
+            var arc = known.most[2];          // the fill: the cap as it is
+            Assert.InRange(arc.Length, 5, 14);
+            // the arc's points are the outline's but its last (the chord closes it)
+            Circle(arc[0], arc[arc.Length / 2], arc[arc.Length - 1], out var c, out float r);
+            float bulge = 0f;
+            for (int i = 0; i + 1 < arc.Length; i++) bulge = MathF.Max(bulge, r - Vector2.Distance(c, (arc[i] + arc[i + 1]) * 0.5f));
+            Assert.InRange(bulge, 0f, CapsuleShape.Sagitta + 1e-3f);
+            // and one chord fewer would not do
+            float step = 2f * MathF.Asin(Vector2.Distance(arc[0], arc[1]) * 0.5f / r) * (arc.Length - 1) / (arc.Length - 2);
+            Assert.True(r * (1f - MathF.Cos(step * 0.5f)) > CapsuleShape.Sagitta, "more chords than needed");
+        }
+
+        static void Circle(Vector2 a, Vector2 b, Vector2 c, out Vector2 centre, out float radius)
+        {
+            float d = 2f * (a.X * (b.Y - c.Y) + b.X * (c.Y - a.Y) + c.X * (a.Y - b.Y));
+            float ux = (a.LengthSquared() * (b.Y - c.Y) + b.LengthSquared() * (c.Y - a.Y) + c.LengthSquared() * (a.Y - b.Y)) / d;
+            float uy = (a.LengthSquared() * (c.X - b.X) + b.LengthSquared() * (a.X - c.X) + c.LengthSquared() * (b.X - a.X)) / d;
+            centre = new Vector2(ux, uy); radius = Vector2.Distance(centre, a);
+        }
+
         /// <summary>
         /// Leaving out what the puppet reports as hidden (joints under the next piece or a cuff, the back
         /// limbs' roots under the torso, the neck under the skull) changes no pixel, for every form, in
