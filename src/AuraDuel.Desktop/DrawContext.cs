@@ -463,7 +463,10 @@ namespace AuraDuel.Desktop
             int end = -1; NVec2 sp = default, sq = default;
             if (!capsule && !EdgeFeather.FansFrom(pts, mid, _fanNormal) && !EdgeFeather.QuadSpine(pts, out end, out sp, out sq)) return false;
             Open(3 * n + 6, 3 * n + 6, false, _atlas);
-            int nv = _nv, ni = _ni;
+            // written straight into the room made, and only counted once the whole outline is wedged
+            var verts = new Span<Vertex>(_verts, _nv, 3 * n + 6);
+            var idx = new Span<short>(_idx, _ni, 3 * n + 6);
+            int w = 0, k = 0;
             var outer = new ReadOnlySpan<NVec2>(_outer, 0, n);
             var normals = new ReadOnlySpan<NVec2>(_edgeNormal, 0, n);
             for (int i = 0; i < n; i++)
@@ -473,21 +476,27 @@ namespace AuraDuel.Desktop
                 bool side = capsule ? EdgeFeather.CapsuleWedge(i, n, _capsuleCut, _capA, _capB, out from, out far)
                     : end >= 0 && EdgeFeather.QuadWedge(i, end, sp, sq, out from, out far);
                 if (!EdgeFeather.Wedge(pts, outer, normals, from, i, out float vm, out float va, out float vb)) continue;
-                if (vm > _rampLength) { _nv = nv; _ni = ni; return false; }
-                int v = _nv;
-                Put(new XVec2(from.X, from.Y), c, Ramp(vm));
-                Put(new XVec2(outer[i].X, outer[i].Y), c, Ramp(va));
-                Put(new XVec2(outer[j].X, outer[j].Y), c, Ramp(vb));
-                Tri(v, v + 1, v + 2);
+                if (vm > _rampLength) return false;
+                int v = _nv + w;
+                Set(ref verts[w++], from, c, Ramp(vm));
+                Set(ref verts[w++], outer[i], c, Ramp(va));
+                Set(ref verts[w++], outer[j], c, Ramp(vb));
+                idx[k++] = (short)v; idx[k++] = (short)(v + 1); idx[k++] = (short)(v + 2);
                 if (side)
                 {
                     float vf = EdgeFeather.Inside(pts, normals, far, i);
-                    if (vf > _rampLength) { _nv = nv; _ni = ni; return false; }
-                    Put(new XVec2(far.X, far.Y), c, Ramp(vf));
-                    Tri(v, v + 2, v + 3);
+                    if (vf > _rampLength) return false;
+                    Set(ref verts[w++], far, c, Ramp(vf));
+                    idx[k++] = (short)v; idx[k++] = (short)(v + 2); idx[k++] = (short)(v + 3);
                 }
             }
+            _nv += w; _ni += k;
             return true;
+        }
+
+        static void Set(ref Vertex v, NVec2 p, XColor c, XVec2 uv)
+        {
+            v.position = new XVec2(p.X, p.Y); v.color = c; v.uv = uv;
         }
 
         // the outline's edge normals as Convex measured them, and scratch for FansFrom
@@ -552,6 +561,10 @@ namespace AuraDuel.Desktop
         /// otherwise the fixed count, so a multisampled picture stays as it was.
         /// </summary>
         public void Capsule(NVec2 a, NVec2 b, float ra, float rb, Color color) => Capsule(a, b, ra, rb, color, false, false);
+
+        /// <summary>The longer axis of the transform, as the capsules measure it; 0 multisampled, so a picture there
+        /// stays as it was.</summary>
+        public float PixelScale => feather ? MathF.Sqrt(MathF.Max(_full.M11 * _full.M11 + _full.M12 * _full.M12, _full.M21 * _full.M21 + _full.M22 * _full.M22)) : 0f;
 
         /// <summary>
         /// Feathered, a part hidden deeper than <see cref="CoverPx"/> is left out: an end's half circle becomes
@@ -883,8 +896,19 @@ namespace AuraDuel.Desktop
             if (string.IsNullOrEmpty(text)) return;
             var font = TextFont(size, color, bold);
             if (font == null) return;
-            Place(font, align == TextAlign.Left ? 0f : font.MeasureString(text).X, position, size, align);
+            Place(font, align == TextAlign.Left ? 0f : Measure(font, text).X, position, size, align);
             font.DrawText(this, text, XVec2.Zero, Premul(color));
+        }
+
+        // a label with an outline and a shadow measures its text six times a frame: strings do not change,
+        // so the size of a string in a font is kept (a few, by where they fall)
+        readonly (string? text, DynamicSpriteFont? font, XVec2 size)[] _measured = new (string?, DynamicSpriteFont?, XVec2)[16];
+
+        XVec2 Measure(DynamicSpriteFont font, string text)
+        {
+            ref var m = ref _measured[(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(text) ^ System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(font)) & 15];
+            if (!ReferenceEquals(m.text, text) || !ReferenceEquals(m.font, font)) m = (text, font, font.MeasureString(text));
+            return m.size;
         }
 
         public void Text(System.Text.StringBuilder text, NVec2 position, float size, Color color, TextAlign align = TextAlign.Left, bool bold = false)
@@ -921,7 +945,7 @@ namespace AuraDuel.Desktop
             int px = (int)MathF.Round(size);
             var font = Font(px < 4 ? 4 : px, bold);
             float k = size / font.FontSize;
-            var m = font.MeasureString(text);
+            var m = Measure(font, text);
             return new NVec2(m.X * k, m.Y * k);
         }
 
