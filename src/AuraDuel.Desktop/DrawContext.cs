@@ -562,6 +562,10 @@ namespace AuraDuel.Desktop
         /// </summary>
         public void Capsule(NVec2 a, NVec2 b, float ra, float rb, Color color) => Capsule(a, b, ra, rb, color, false, false);
 
+        /// <summary>The longer axis of the transform, as the capsules measure it; 0 multisampled, so a picture there
+        /// stays as it was.</summary>
+        public float PixelScale => feather ? MathF.Sqrt(MathF.Max(_full.M11 * _full.M11 + _full.M12 * _full.M12, _full.M21 * _full.M21 + _full.M22 * _full.M22)) : 0f;
+
         /// <summary>
         /// Feathered, a part hidden deeper than <see cref="CoverPx"/> is left out: an end's half circle becomes
         /// its diameter, a wholly hidden capsule is not drawn. Multisampled, it is drawn whole, as it was.

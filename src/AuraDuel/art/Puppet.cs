@@ -923,13 +923,26 @@ namespace AuraDuel.Art
         /// <summary>Hair over the skull: a circle cut by a chord, from angle a0 over the top to a1.</summary>
         void Cap(float radius, float a0, float a1, float flatten = 1f)
         {
-            int n = 0; const int segs = 14;
+            int n = 0, segs = CapSegments(radius * _d.headR, (a1 - a0) * (MathF.PI / 180f));
             for (int i = 0; i <= segs; i++)
             {
                 float a = (a0 + (a1 - a0) * i / segs) * (MathF.PI / 180f);
                 _buf[n++] = Hf(MathF.Cos(a) * radius, MathF.Sin(a) * radius * (MathF.Sin(a) > 0 ? 1f : flatten) + 0.02f);
             }
             HairPoly(n);
+        }
+
+        const int CapMost = 14;
+
+        /// <summary>The fewest chords whose sagitta stays within the capsules' tolerance on screen, up to the count
+        /// the cap is drawn with where the size on screen is not known.</summary>
+        int CapSegments(float radius, float span)
+        {
+            float k = _ctx.PixelScale, px = k * radius;
+            if (!(k > 0f)) return CapMost;
+            if (px <= 2f * CapsuleShape.Sagitta) return 4;
+            float step = 2f * MathF.Acos(1f - CapsuleShape.Sagitta / px);
+            return Math.Clamp((int)MathF.Ceiling(span / step), 4, CapMost);
         }
 
         /// <summary>A triangle spike rooted on the skull at angle <paramref name="at"/> (degrees from +x,

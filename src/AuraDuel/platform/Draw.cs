@@ -90,6 +90,9 @@ namespace AuraDuel.Platform
         /// <summary>Discs of radius <paramref name="ra"/> at a and <paramref name="rb"/> at b and the hull between
         /// them (a disc when they meet). A host may pick the segments by the size on screen.</summary>
         void Capsule(Vector2 a, Vector2 b, float ra, float rb, Color color) => CapsuleShape.Fill(this, a, b, ra, rb, color);
+        /// <summary>Target pixels a unit through the current transform, where the host fits outlines to their size on
+        /// screen (feathered edges); 0 where it draws them as given.</summary>
+        float PixelScale => 0f;
         /// <summary>A capsule that opaque shapes drawn after it partly or wholly hide (see <see cref="CapsuleCover"/>):
         /// a host whose edges are soft may leave out what cannot show; the default draws it whole.</summary>
         void Capsule(Vector2 a, Vector2 b, float ra, float rb, Color color, in CapsuleCover cover) => Capsule(a, b, ra, rb, color);
