@@ -28,6 +28,9 @@ namespace AuraDuel.Desktop
             public float texelScale;      // texels per unit made (less when the picture is too big to keep whole)
             public RectF bounds, area;    // the whole picture, and the part the tiles cover
             public Piece[] pieces = Array.Empty<Piece>();
+            /// <summary>What each run of <see cref="ChunkPieces"/> pieces covers: a wide layer is mostly off
+            /// screen, and its pieces (64 bytes each, thousands a frame) need not be read to know it.</summary>
+            public Box[] chunks = Array.Empty<Box>();
             public readonly List<Page> pages = new List<Page>();   // that hold its texels
             public long lastUsed;
             public bool queued, listed, ready;
@@ -49,6 +52,24 @@ namespace AuraDuel.Desktop
         const int PageSize = 2048, Shelf = Block + 2;
         readonly List<Page> _pages = new List<Page>();
         uint[]? _packScratch;
+
+        /// <summary>Bounds in the picture's units, y up.</summary>
+        struct Box { public float x0, x1, yBottom, yTop; }
+        // neighbours in the pieces' order are neighbours in the picture (they are laid out a tile row at a time)
+        const int ChunkPieces = 16;
+
+        static Box[] Chunks(Piece[] pieces)
+        {
+            var boxes = new Box[(pieces.Length + ChunkPieces - 1) / ChunkPieces];
+            for (int i = 0; i < pieces.Length; i++)
+            {
+                ref var b = ref boxes[i / ChunkPieces];
+                ref var t = ref pieces[i];
+                if (i % ChunkPieces == 0) b = new Box { x0 = t.x0, x1 = t.x1, yBottom = t.yBottom, yTop = t.yTop };
+                else { b.x0 = MathF.Min(b.x0, t.x0); b.x1 = MathF.Max(b.x1, t.x1); b.yBottom = MathF.Min(b.yBottom, t.yBottom); b.yTop = MathF.Max(b.yTop, t.yTop); }
+            }
+            return boxes;
+        }
 
         /// <summary>A column of blocks, in the picture's units; top is NaN when its bottom block is not opaque.</summary>
         struct Column { public float x0, x1, top; }
@@ -213,11 +234,18 @@ namespace AuraDuel.Desktop
             var c = new XColor(e.tint.r, e.tint.g, e.tint.b, 1f);
             e.first = _cutCount;
             var pieces = k.pieces;
-            // most of a wide layer's pieces are off screen: those well outside it are passed over unplaced
+            // most of a wide layer's pieces are off screen: those well outside it are passed over unplaced,
+            // a chunk of them at a time where they all are
             Across(_full.M11, _full.M31, tw, out float xLo, out float xHi);
             Across(_full.M22, _full.M32, th, out float yLo, out float yHi);
+            var chunks = k.chunks;
             for (int i = 0; i < pieces.Length; i++)
             {
+                if (i % ChunkPieces == 0)
+                {
+                    ref var box = ref chunks[i / ChunkPieces];
+                    if (box.x1 < xLo || box.x0 > xHi || box.yBottom > yHi || box.yTop < yLo) { i += ChunkPieces - 1; continue; }
+                }
                 ref var t = ref pieces[i];
                 if (t.x1 < xLo || t.x0 > xHi || t.yBottom > yHi || t.yTop < yLo) continue;
                 var a = P(new NVec2(t.x0, t.yTop)); var b = P(new NVec2(t.x1, t.yBottom));
@@ -560,6 +588,7 @@ namespace AuraDuel.Desktop
             }
             k.pages.Clear();
             k.pieces = Array.Empty<Piece>();
+            k.chunks = Array.Empty<Box>();
             k.making.Clear();
             k.ready = false;
         }
@@ -616,6 +645,7 @@ namespace AuraDuel.Desktop
             for (int g = 0; g < 4; g++)
                 foreach (var piece in k.making) if (Group(piece.flat, piece.opaque) == g) pieces[n++] = piece;
             k.pieces = pieces;
+            k.chunks = Chunks(pieces);
             k.making.Clear();
             k.ready = true;
             // each column's opaque body: blocks opaque all the way up from the bottom row

@@ -116,6 +116,7 @@ namespace AuraDuel.Art
 
         static FxLayer Aura(FxLayer l) { l.useAura = true; return l; }
 
+        [System.Runtime.CompilerServices.MethodImpl(StartupOnly.QuickJit)]   // run once per load: compiled quickly, not optimised
         static void Author()
         {
             var hot = C("#FFE27A"); var orange = C("#FF9A2E"); var blue = C("#7CC8FF"); var cyan = C("#A8F0FF");

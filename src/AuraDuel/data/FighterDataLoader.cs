@@ -126,6 +126,7 @@ namespace AuraDuel.Data
         /// <summary>Checks a fighter definition: every record the states read is present, every time is
         /// non-negative, every index points into its list, and no attack ends on a node that waits for
         /// something (sub-task, counter, hit) with nowhere to go.</summary>
+        [System.Runtime.CompilerServices.MethodImpl(StartupOnly.QuickJit)]   // run once per load: compiled quickly, not optimised
         public static void Validate(FighterInfo info, string file)
         {
             if (string.IsNullOrEmpty(info.fighter_name)) throw Err(file, "fighter_name", "empty");
@@ -278,6 +279,7 @@ namespace AuraDuel.Data
         }
 
         /// <summary>Every effect, sound and skill the form can spawn, with where it is spawned from.</summary>
+        [System.Runtime.CompilerServices.MethodImpl(StartupOnly.QuickJit)]   // run once per load: compiled quickly, not optimised
         public static void CollectSpawns(FighterInfo info, List<(string name, string where)> effects,
             List<(string name, string where)> sounds, List<(string name, string where)> skills)
         {

@@ -180,6 +180,7 @@ namespace AuraDuel.Match
         }
 
         // ---------------- stages ----------------
+        [System.Runtime.CompilerServices.MethodImpl(StartupOnly.QuickJit)]   // run once per load: compiled quickly, not optimised
         static void SunsetPlains(Node art)
         {
             _h = 0x51A7E5u;

@@ -343,7 +343,11 @@ namespace AuraDuel.Platform
                 }
             }
             var children = n.childList;
-            for (int i = 0; i < children.Count; i++) Walk(children[i], depth + 1, inter, blocks, alpha, scope);
+            for (int i = 0; i < children.Count; i++)
+            {
+                var c = children[i];
+                if (c.hitsBelow != 0) Walk(c, depth + 1, inter, blocks, alpha, scope);
+            }
         }
 
         static void Resolve(int depth)

@@ -128,6 +128,7 @@ namespace AuraDuel.Skills
 
         /// <summary>Refuses a record whose numbers its family cannot use (negative speeds and times, a zero hit
         /// rhythm, a missing life time or size), naming the file and the field.</summary>
+        [System.Runtime.CompilerServices.MethodImpl(StartupOnly.QuickJit)]   // run once per load: compiled quickly, not optimised
         public static void Validate(string file, SkillTemplateData d)
         {
             var c = new Check(file);

@@ -82,6 +82,7 @@ namespace AuraDuel.Fighter.Opponent
 
         /// <summary>Loads and checks the bot levels of an authored settings file. Every field of every level
         /// must be given; rates lie in 0..100, ranges and times are not negative; at least four levels.</summary>
+        [System.Runtime.CompilerServices.MethodImpl(StartupOnly.QuickJit)]   // run once per load: compiled quickly, not optimised
         public static BOTSetting[] Load(string path)
         {
             string file = Resources.DisplayName(path);
@@ -108,6 +109,7 @@ namespace AuraDuel.Fighter.Opponent
             }
         }
 
+        [System.Runtime.CompilerServices.MethodImpl(StartupOnly.QuickJit)]   // run once per load: compiled quickly, not optimised
         static BOTSetting ReadLevel(string file, int lv, JsonElement el)
         {
             string prefix = "bot_setting[" + lv + "].";
