@@ -2,6 +2,9 @@ using System;
 using System.Diagnostics;
 using AuraDuel.Core;
 using AuraDuel.Match;
+using Microsoft.Xna.Framework.Graphics;
+using XColor = Microsoft.Xna.Framework.Color;
+using XRect = Microsoft.Xna.Framework.Rectangle;
 
 namespace AuraDuel.Desktop
 {
@@ -15,13 +18,13 @@ namespace AuraDuel.Desktop
     sealed class RenderBench
     {
         enum Kind { Empty, Pipeline, Game, Blended, Opaque }
-        const int Kinds = 5;
+        const int Kinds = (int)Kind.Opaque + 1;
         static readonly Kind[] Standard = { Kind.Empty, Kind.Pipeline, Kind.Game, Kind.Empty, Kind.Pipeline, Kind.Game };
         static readonly Kind[] WithFloor = { Kind.Empty, Kind.Pipeline, Kind.Game, Kind.Blended, Kind.Opaque,
                                              Kind.Empty, Kind.Pipeline, Kind.Game, Kind.Blended, Kind.Opaque };
         readonly Kind[] Phases;
-        Microsoft.Xna.Framework.Graphics.Texture2D? _floorPicture;
-        Microsoft.Xna.Framework.Graphics.SpriteBatch? _floorBatch;
+        Texture2D? _floorPicture;
+        SpriteBatch? _floorBatch;
 
         readonly GameHost _host;
         readonly int _n, _warmup;
@@ -130,29 +133,29 @@ namespace AuraDuel.Desktop
         /// True = this frame only shows one full-screen picture (--bench-floor), drawn here. The picture has
         /// soft and clear parts like a stage layer's, so the blended frame pays for reading what is below.
         /// </summary>
-        public bool DrawFloor(Microsoft.Xna.Framework.Graphics.GraphicsDevice gd, int width, int height)
+        public bool DrawFloor(GraphicsDevice gd, int width, int height)
         {
             if (_phase < 0 || (kind != Kind.Blended && kind != Kind.Opaque)) return false;
             if (_floorPicture == null)
             {
                 int w = 256, h = 256;
-                var px = new Microsoft.Xna.Framework.Color[w * h];
+                var px = new XColor[w * h];
                 for (int y = 0; y < h; y++)
                     for (int x = 0; x < w; x++)
                     {
                         int a = (x / 32 + y / 32) % 3 == 0 ? 0 : (y % 64 < 8 ? 128 : 255);   // premultiplied
-                        px[y * w + x] = new Microsoft.Xna.Framework.Color(a * x / w, a / 3, a * y / h, a);
+                        px[y * w + x] = new XColor(a * x / w, a / 3, a * y / h, a);
                     }
-                _floorPicture = new Microsoft.Xna.Framework.Graphics.Texture2D(gd, w, h);
+                _floorPicture = new Texture2D(gd, w, h);
                 _floorPicture.SetData(px);
-                _floorBatch = new Microsoft.Xna.Framework.Graphics.SpriteBatch(gd);
+                _floorBatch = new SpriteBatch(gd);
             }
-            gd.Clear(Microsoft.Xna.Framework.Color.Black);
-            var blend = kind == Kind.Blended ? Microsoft.Xna.Framework.Graphics.BlendState.AlphaBlend : Microsoft.Xna.Framework.Graphics.BlendState.Opaque;
-            _floorBatch!.Begin(Microsoft.Xna.Framework.Graphics.SpriteSortMode.Deferred, blend, Microsoft.Xna.Framework.Graphics.SamplerState.LinearClamp,
-                               Microsoft.Xna.Framework.Graphics.DepthStencilState.None, Microsoft.Xna.Framework.Graphics.RasterizerState.CullNone);
+            gd.Clear(XColor.Black);
+            var blend = kind == Kind.Blended ? BlendState.AlphaBlend : BlendState.Opaque;
+            _floorBatch!.Begin(SpriteSortMode.Deferred, blend, SamplerState.LinearClamp,
+                               DepthStencilState.None, RasterizerState.CullNone);
             // stretched a little and off the pixel grid, as a kept layer is drawn while the camera moves
-            _floorBatch.Draw(_floorPicture, new Microsoft.Xna.Framework.Rectangle(-3, -2, width + 6, height + 4), Microsoft.Xna.Framework.Color.White);
+            _floorBatch.Draw(_floorPicture, new XRect(-3, -2, width + 6, height + 4), XColor.White);
             _floorBatch.End();
             return true;
         }

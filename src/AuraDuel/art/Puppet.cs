@@ -416,12 +416,7 @@ namespace AuraDuel.Art
 
         void Grown(int n, float w, Vector2[] into, Vector2[] normals)
         {
-            var cc = Centroid(_buf, n);
-            for (int i = 0; i < n; i++)
-            {
-                var v = _buf[i] - cc; float len = v.Length();
-                into[i] = len > 1e-4f ? _buf[i] + v * (w / len) : _buf[i];
-            }
+            Grow(n, w, into);
             // inward normals, whichever way the outline winds
             float area2 = 0f;
             for (int i = 0; i < n; i++) { var p = into[i]; var q = into[i + 1 == n ? 0 : i + 1]; area2 += p.X * q.Y - q.X * p.Y; }
@@ -1066,16 +1061,22 @@ namespace AuraDuel.Art
 
         void Fill(int n, Color c) => _ctx.Polygon(new ReadOnlySpan<Vector2>(_buf, 0, n), c);
 
-        /// <summary>Draws the polygon in _buf grown by w (vertices pushed away from the centroid).</summary>
+        /// <summary>Draws the polygon in _buf grown by w.</summary>
         void Outline(int n, Color c, float w)
+        {
+            Grow(n, w, _buf2);
+            _ctx.Polygon(new ReadOnlySpan<Vector2>(_buf2, 0, n), c);
+        }
+
+        /// <summary>The polygon in _buf grown by w (vertices pushed away from the centroid), into <paramref name="into"/>.</summary>
+        void Grow(int n, float w, Vector2[] into)
         {
             var cc = Centroid(_buf, n);
             for (int i = 0; i < n; i++)
             {
                 var v = _buf[i] - cc; float len = v.Length();
-                _buf2[i] = len > 1e-4f ? _buf[i] + v * (w / len) : _buf[i];
+                into[i] = len > 1e-4f ? _buf[i] + v * (w / len) : _buf[i];
             }
-            _ctx.Polygon(new ReadOnlySpan<Vector2>(_buf2, 0, n), c);
         }
 
         static Vector2 Centroid(Vector2[] b, int n)

@@ -165,6 +165,17 @@ namespace AuraDuel.Tests.Look
             return Array.ConvertAll(StageLibrary.Names, n => Resources.Instantiate("STAGE/" + n));
         }
 
+        /// <summary>Points the camera at (tx, ty) as far as the stage's limits let it, at half height hh.</summary>
+        static (float cx, float cy) Aim(MapInfo m, float hh, float tx, float ty, Vector2 shake)
+        {
+            float cx = tx, cy = ty;
+            CameraControl.ClampToLimits(m, hh * (Camera2D.VirtualWidth / Camera2D.VirtualHeight), hh, ref cx, ref cy);
+            Camera2D.position = new Vector2(cx, cy);
+            Camera2D.halfHeight = hh;
+            Camera2D.shakeOffset = shake;
+            return (cx, cy);
+        }
+
         sealed class CoverProbe : SilentDraw, IDrawContext
         {
             public RectF? covered;
@@ -176,7 +187,6 @@ namespace AuraDuel.Tests.Look
         [Fact]
         public void Sky_claims_the_screen_only_when_it_covers_it_opaquely()
         {
-            float aspect = Camera2D.VirtualWidth / Camera2D.VirtualHeight;
             foreach (var root in AllStages())
             {
                 var m = root.GetComponent<MapInfo>();
@@ -188,11 +198,7 @@ namespace AuraDuel.Tests.Look
                     foreach (float ty in new[] { -5000f, 150f, 5000f })
                         foreach (var shake in new[] { Vector2.Zero, new Vector2(6, -6), new Vector2(40, 0) })
                         {
-                            float cx = 0, cy = ty;
-                            CameraControl.ClampToLimits(m, hh * aspect, hh, ref cx, ref cy);
-                            Camera2D.position = new Vector2(cx, cy);
-                            Camera2D.halfHeight = hh;
-                            Camera2D.shakeOffset = shake;
+                            var (cx, cy) = Aim(m, hh, 0, ty, shake);
                             var probe = new CoverProbe();
                             sky.sprite.source.DrawFrame(probe, 0, 0, Color.White, sky);
                             Assert.True(probe.covered.HasValue, root.name);
@@ -234,7 +240,6 @@ namespace AuraDuel.Tests.Look
         [Fact]
         public void The_kept_part_of_a_still_layer_covers_every_view_the_camera_allows()
         {
-            float aspect = Camera2D.VirtualWidth / Camera2D.VirtualHeight;
             foreach (var root in AllStages())
             {
                 var m = root.GetComponent<MapInfo>();
@@ -246,11 +251,7 @@ namespace AuraDuel.Tests.Look
                     foreach (float tx in new[] { -5000f, 0f, 5000f })
                         foreach (float ty in new[] { -5000f, 150f, 5000f })
                         {
-                            float cx = tx, cy = ty;
-                            CameraControl.ClampToLimits(m, hh * aspect, hh, ref cx, ref cy);
-                            Camera2D.position = new Vector2(cx, cy);
-                            Camera2D.halfHeight = hh;
-                            Camera2D.shakeOffset = new Vector2(2, -2);
+                            var (cx, cy) = Aim(m, hh, tx, ty, new Vector2(2, -2));
                             var e = new Extents();
                             RenderList.DrawStillLayers(e);
                             foreach (var (picture, transform) in e.pictures)
