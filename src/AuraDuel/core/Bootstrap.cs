@@ -93,6 +93,8 @@ namespace AuraDuel.Core
             BootClock.Mark("main menu ready", last: true);
             Log.Info("main menu ready");
             if (_bootTrace) Console.Write(BootClock.Report());
+            // the boot is over: while the menus are up, a worker readies the reading of the fighters' files
+            FighterDataLoader.WarmUpReading();
             mainMenuReady?.Invoke();
             // a save that had to be reset or restored is told once, over the menu
             var notice = SecureStore.TakePendingNotice();

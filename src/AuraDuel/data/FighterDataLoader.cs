@@ -60,6 +60,39 @@ namespace AuraDuel.Data
             return res;
         }
 
+        static bool _warming;
+
+        /// <summary>Once per process: a worker reads one form's definition, bot moves, lists and animations and
+        /// a skill template, so the serializer is ready for them before the first fight loads its warriors.</summary>
+        public static void WarmUpReading()
+        {
+            if (_warming) return;
+            _warming = true;
+            string form = AnyForm();
+            Resources.WarmUpReading(
+                (typeof(FighterInfo), form == null ? null : PathOf(form)),
+                (typeof(BotInfo), form == null ? null : PathOf(form + BOT_SUFFIX)),
+                (typeof(ResourcesInfo), form == null ? null : PathOf(form + RESOURCES_SUFFIX)),
+                (typeof(AnimatorController), form == null ? null : "ANIMATOR/" + form),
+                (typeof(Skills.SkillTemplateData), string.Format(GameConfig.SKILL_PATH, Skills.SkillLibrary.Names[0])));
+        }
+
+        /// <summary>A form with all three files, by its bot moves' file; null when there is none.</summary>
+        static string AnyForm()
+        {
+            try
+            {
+                string dir = System.IO.Path.GetDirectoryName(Resources.FileOf(PathOf(BOT_SUFFIX)));   // the forms' folder
+                foreach (var f in System.IO.Directory.EnumerateFiles(dir, "*" + BOT_SUFFIX + ".json"))
+                {
+                    var name = System.IO.Path.GetFileNameWithoutExtension(f);
+                    return name.Substring(0, name.Length - BOT_SUFFIX.Length);
+                }
+            }
+            catch (Exception) { }
+            return null;
+        }
+
         // ------------------------------------------------------------------ checks
 
         static DataError Err(string file, string field, string problem) => new DataError(file, field, problem);

@@ -209,6 +209,26 @@ namespace AuraDuel.Platform
             return taken;
         }
 
+        /// <summary>
+        /// Reads each file and throws the result away, on a worker: the serializer builds its reading code for a
+        /// type the first time it meets it (for a fighter's definition, most of half a second of compiling),
+        /// and this way that happens while the menus are up rather than in the first fight's loading. Files are
+        /// given as resource paths; a missing or bad one is skipped, the real load reports it.
+        /// </summary>
+        public static System.Threading.Tasks.Task WarmUpReading(params (Type type, string path)[] files)
+        {
+            var found = new List<(Type, string)>(files.Length);
+            foreach (var (type, path) in files) if (path != null) found.Add((type, FileOf(path)));
+            return System.Threading.Tasks.Task.Run(() =>
+            {
+                foreach (var (type, file) in found)
+                {
+                    try { JsonSerializer.Deserialize(File.ReadAllText(file), type, JsonOptions); }
+                    catch (Exception) { }
+                }
+            });
+        }
+
         /// <summary>Loads that took an object parsed ahead (tests).</summary>
         internal static int takenAhead;
 
