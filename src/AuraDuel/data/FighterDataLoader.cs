@@ -30,9 +30,7 @@ namespace AuraDuel.Data
             if (string.IsNullOrEmpty(config_asset)) return null;
             var path = PathOf(config_asset);
             if (!Resources.Exists(path)) return null;
-            var info = Resources.LoadJson<FighterInfo>(path);
-            Validate(info, Resources.DisplayName(path));
-            return info;
+            return Resources.LoadAuthored<FighterInfo>(path, static (info, p) => Validate(info, Resources.DisplayName(p)));
         }
 
         /// <summary>"FIGHTER_INFO/{fighter_name}_BOT", checked against the form's combo list when given.</summary>
@@ -41,7 +39,8 @@ namespace AuraDuel.Data
             if (string.IsNullOrEmpty(fighter_name)) return null;
             var path = PathOf(fighter_name + BOT_SUFFIX);
             if (!Resources.Exists(path)) return null;
-            var bot = Resources.LoadJson<BotInfo>(path);
+            var bot = Resources.LoadAuthored<BotInfo>(path);
+            // against the form that asks: the same moves may be checked with or without one
             Validate(bot, owner, Resources.DisplayName(path));
             return bot;
         }
@@ -52,9 +51,11 @@ namespace AuraDuel.Data
             if (string.IsNullOrEmpty(fighter_name)) return null;
             var path = PathOf(fighter_name + RESOURCES_SUFFIX);
             if (!Resources.Exists(path)) return null;
-            var res = Resources.LoadJson<ResourcesInfo>(path);
-            res.sourceFile = Resources.DisplayName(path);
-            Validate(res, res.sourceFile);
+            var res = Resources.LoadAuthored<ResourcesInfo>(path, static (r, p) =>
+            {
+                r.sourceFile = Resources.DisplayName(p);
+                Validate(r, r.sourceFile);
+            });
             if (owner != null) CheckListed(owner, res);
             return res;
         }

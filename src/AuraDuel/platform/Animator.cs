@@ -42,15 +42,16 @@ namespace AuraDuel.Platform
 
         public static AnimatorController Load(string path)
         {
-            var c = Resources.LoadJson<AnimatorController>(path);
-            if (c.name == null) c.name = path;
-            foreach (var kv in c.states)
+            return Resources.LoadAuthored<AnimatorController>(path, static (c, p) =>
             {
-                if (kv.Value == null) throw new DataError(Resources.DisplayName(path), "states." + kv.Key, "state is empty");
-                if (kv.Value.pose == null) kv.Value.pose = kv.Key;
-                if (!(kv.Value.length > 0)) throw new DataError(Resources.DisplayName(path), "states." + kv.Key + ".length", "must be > 0");
-            }
-            return c;
+                if (c.name == null) c.name = p;
+                foreach (var kv in c.states)
+                {
+                    if (kv.Value == null) throw new DataError(Resources.DisplayName(p), "states." + kv.Key, "state is empty");
+                    if (kv.Value.pose == null) kv.Value.pose = kv.Key;
+                    if (!(kv.Value.length > 0)) throw new DataError(Resources.DisplayName(p), "states." + kv.Key + ".length", "must be > 0");
+                }
+            });
         }
     }
 

@@ -73,13 +73,20 @@ namespace AuraDuel.Platform
             return File.Exists(f) ? File.ReadAllText(f) : null;
         }
 
-        /// <summary>Loads and caches a JSON asset. Missing or malformed files raise <see cref="DataError"/>.</summary>
+        /// <summary>Loads and caches a JSON asset until the next unload. Missing or malformed files raise <see cref="DataError"/>.</summary>
         public static T LoadJson<T>(string path, bool cache = true) where T : class
         {
-            if (cache && _cache.TryGetValue(path, out var o) && o is T hit) return hit;
-            var text = LoadText(path);
+            string file = FileOf(path);
+            if (cache && _cache.TryGetValue(file, out var o) && o is T hit) return hit;
+            var value = Parse<T>(path, file, File.Exists(file) ? File.ReadAllText(file) : null);
+            if (cache) _cache[file] = value;
+            return value;
+        }
+
+        static T Parse<T>(string path, string file, string? text) where T : class
+        {
             if (text == null) throw new DataError(DisplayName(path), null, "file not found");
-            T? value = TakePrepared<T>(path, text);
+            T? value = TakePrepared<T>(path, file, text);
             if (value == null)
             {
                 try { value = JsonSerializer.Deserialize<T>(text, JsonOptions); }
@@ -90,8 +97,64 @@ namespace AuraDuel.Platform
                 }
             }
             if (value == null) throw new DataError(DisplayName(path), null, "empty document");
-            if (cache) _cache[path] = value;
             return value;
+        }
+
+        // ---------------- authored data, kept across scenes ----------------
+
+        sealed class Kept
+        {
+            public object value = null!;
+            public Type type = typeof(object);
+            public DateTime written;
+            public long length;
+            public string path = "";
+            public Delegate? check;
+        }
+        static readonly Dictionary<string, Kept> _kept = new Dictionary<string, Kept>();
+        static readonly object _keptLock = new object();
+
+        /// <summary>Definitions parsed so far (tests: a second fight with the same warriors parses none).</summary>
+        internal static int definitionsParsed;
+
+        /// <summary>
+        /// Loads an authored definition that ships read-only with the game (a fighter, its bot moves and lists,
+        /// a skill template, an animation controller). It is parsed once and shared by every later load, across
+        /// scenes and fights, until its file changes on disk (length or time written) or <see cref="ClearCache"/>
+        /// runs; unloads between scenes keep it. <paramref name="check"/> validates and fills defaults once per
+        /// parse (pass a static lambda: the same check finds the kept object), and a definition it refuses is
+        /// not kept, so the next load reports it again. Everyone who gets the object only reads it.
+        /// </summary>
+        public static T LoadAuthored<T>(string path, Action<T, string>? check = null) where T : class
+        {
+            string file = FileOf(path);
+            var info = new FileInfo(file);
+            if (!info.Exists) throw new DataError(DisplayName(path), null, "file not found");
+            DateTime written = info.LastWriteTimeUtc;
+            long length = info.Length;
+            lock (_keptLock)
+            {
+                // a load with another check (a closure is never the same one) parses for itself
+                if (_kept.TryGetValue(file, out var k) && k.type == typeof(T) && k.written == written && k.length == length
+                    && Equals(k.check, check))
+                    return (T)k.value;
+            }
+            var value = Parse<T>(path, file, File.ReadAllText(file));
+            System.Threading.Interlocked.Increment(ref definitionsParsed);
+            check?.Invoke(value, path);
+            lock (_keptLock)
+                _kept[file] = new Kept { value = value, type = typeof(T), written = written, length = length, path = path, check = check };
+            return value;
+        }
+
+        /// <summary>Every kept definition with its file, resource path and the check it passed (tests compare
+        /// each with a fresh parse of its file).</summary>
+        internal static List<(string file, string path, Type type, object value, Delegate? check)> KeptDefinitions()
+        {
+            var all = new List<(string, string, Type, object, Delegate?)>();
+            lock (_keptLock)
+                foreach (var kv in _kept) all.Add((kv.Key, kv.Value.path, kv.Value.type, kv.Value.value, kv.Value.check));
+            return all;
         }
 
         // ---------------- parsed ahead on a worker ----------------
@@ -132,14 +195,14 @@ namespace AuraDuel.Platform
             }
         }
 
-        static T? TakePrepared<T>(string path, string text) where T : class
+        static T? TakePrepared<T>(string path, string file, string text) where T : class
         {
             Prepared? p;
             lock (_prepared)
             {
                 if (!_prepared.Remove(path, out p)) return null;
             }
-            if (p.type != typeof(T) || p.file != FileOf(path)) return null;
+            if (p.type != typeof(T) || p.file != file) return null;
             var (read, value) = p.parse.Result;
             if (read != text || value is not T taken) return null;
             System.Threading.Interlocked.Increment(ref takenAhead);
@@ -206,8 +269,14 @@ namespace AuraDuel.Platform
             return n;
         }
 
+        /// <summary>Between scenes: drops what was loaded for the last one; kept definitions stay.</summary>
         internal static void UnloadUnused() => _cache.Clear();
 
-        public static void ClearCache() => _cache.Clear();
+        /// <summary>Forgets everything loaded, kept definitions too (tests and tools that swap files).</summary>
+        public static void ClearCache()
+        {
+            _cache.Clear();
+            lock (_keptLock) _kept.Clear();
+        }
     }
 }

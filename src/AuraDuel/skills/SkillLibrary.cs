@@ -75,7 +75,7 @@ namespace AuraDuel.Skills
             }
         }
 
-        public static SkillTemplateData Load(string name) => Resources.LoadJson<SkillTemplateData>(string.Format(GameConfig.SKILL_PATH, name));
+        public static SkillTemplateData Load(string name) => Resources.LoadAuthored<SkillTemplateData>(string.Format(GameConfig.SKILL_PATH, name));
 
         /// <summary>False only for a template whose family never strikes (the shield), so its spawn entries
         /// need no hit list. Unknown names count as striking: the resource check reports them.</summary>
