@@ -113,7 +113,7 @@ namespace AuraDuel.Tests.Look
             var light = PuppetSource.rimLight;
             try
             {
-                PuppetSource.rimLight = new Color(1f, 0.93f, 0.8f, 0.8f);
+                PuppetSource.rimLight = PuppetSource.MenuRimLight;
                 src.DrawFrame(known, frame, 0.25f, Color.White, null);
                 src.DrawFrame(unknown, frame, 0.25f, Color.White, null);
             }
