@@ -85,8 +85,10 @@ namespace AuraDuel.Art
 
         public PuppetSource(WarriorLook look) { this.look = look; dims = Dims.Of(look); }
 
+        /// <summary>The light the warriors are drawn in away from a stage (declared first: it initialises the next).</summary>
+        public static readonly Color MenuRimLight = new Color(1f, 0.93f, 0.8f, 0.8f);
         /// <summary>The back light of the stage being fought on (alpha 0: none, the ink line reads on bright stages).</summary>
-        public static Color rimLight = new Color(1f, 0.93f, 0.8f, 0.8f);
+        public static Color rimLight = MenuRimLight;
         const float RimWidth = 0.9f, RimLift = 0.4f;
 
         public void DrawFrame(IDrawContext ctx, int frame, float time, Color tint, SpriteRenderer renderer)

@@ -31,5 +31,19 @@ namespace AuraDuel.Match
 
         /// <summary>Whether the stage asks for the orthographic controller; every other value means perspective.</summary>
         public bool UsesOrthographicCamera => cameraType == CAMARE_TYPE.ORTHOGRAPHIC;
+
+        static MapInfo _lit;
+        static MapInfo() { Engine.OnReset(() => _lit = null); }
+
+        /// <summary>Rims the fighters with this stage's back light while it stands.</summary>
+        public void Light(Color rim) { Art.PuppetSource.rimLight = rim; _lit = this; }
+
+        // the menus' warriors are drawn in their own light, not the last stage's
+        protected override void OnDestroy()
+        {
+            if (_lit != this) return;
+            _lit = null;
+            Art.PuppetSource.rimLight = Art.PuppetSource.MenuRimLight;
+        }
     }
 }

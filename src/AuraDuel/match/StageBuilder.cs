@@ -19,7 +19,7 @@ namespace AuraDuel.Match
             Configure(m, template);
             var art = new Node("BACKGROUND");
             art.SetParent(root, false);
-            Art.PuppetSource.rimLight = RimLight(template);
+            m.Light(RimLight(template));
             switch (template)
             {
                 case "SKY_TEMPLE": SkyTemple(art); break;

@@ -108,9 +108,16 @@ namespace AuraDuel.Tests.Look
             var src = FighterArt.SourceOf("KAITO");
             int frame = PoseLibrary.IndexOf("IDLE");
             var known = new Widest { PixelScale = pixels };
-            src.DrawFrame(known, frame, 0.25f, Color.White, null);
             var unknown = new Widest();
-            src.DrawFrame(unknown, frame, 0.25f, Color.White, null);
+            // the back light is the last stage's: one without it (fought on by an earlier test) drops a layer
+            var light = PuppetSource.rimLight;
+            try
+            {
+                PuppetSource.rimLight = PuppetSource.MenuRimLight;
+                src.DrawFrame(known, frame, 0.25f, Color.White, null);
+                src.DrawFrame(unknown, frame, 0.25f, Color.White, null);
+            }
+            finally { PuppetSource.rimLight = light; }
             Assert.Equal(15, unknown.most[0].Length);
             var arc = known.most[2];          // the fill: the cap as it is
             Assert.InRange(arc.Length, 5, 14);

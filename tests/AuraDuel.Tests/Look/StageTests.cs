@@ -135,6 +135,24 @@ namespace AuraDuel.Tests.Look
             }
         }
 
+        /// <summary>A stage lights the fighters while it stands; once it is gone the menus' warriors are back in their
+        /// own light, unless the next stage already stands (it was built before the last one went).</summary>
+        [Fact]
+        public void The_back_light_leaves_with_its_stage()
+        {
+            var dark = StageBuilder.Build("SKY_TEMPLE");
+            Assert.Equal(0f, Art.PuppetSource.rimLight.a);
+            Node.DestroyImmediate(dark);
+            Assert.Equal(Art.PuppetSource.MenuRimLight, Art.PuppetSource.rimLight);
+
+            var first = StageBuilder.Build("NEON_CITY");
+            var next = StageBuilder.Build("SKY_TEMPLE");
+            Node.DestroyImmediate(first);
+            Assert.Equal(0f, Art.PuppetSource.rimLight.a);
+            Node.DestroyImmediate(next);
+            Assert.Equal(Art.PuppetSource.MenuRimLight, Art.PuppetSource.rimLight);
+        }
+
         /// <summary>Records the extent of everything drawn, and the still pictures asked for with their transforms.</summary>
         sealed class Extents : IDrawContext
         {
