@@ -43,11 +43,28 @@ namespace AuraDuel.Tests.Data
             // other warriors, forms and skills; SURVIVAL switches fighters in the middle of the fight
             Simulation.RunFight(new FightSetup { p1 = 8, p2 = 11, stage = 2, mode = GAME_MODE.VERSUS, botLevel = 2, seed = 3 });
             Simulation.RunFight(new FightSetup { p1 = 12, p2 = 4, stage = 3, mode = GAME_MODE.SURVIVAL, botLevel = 1, seed = 2, enemies = new[] { 3, 9 } });
+            Simulation.RunFight(new FightSetup { p1 = 14, p2 = 13, stage = 1, mode = GAME_MODE.TRANING, seed = 1 }, maxFrames: 45 * 20);
+            // transformations take a form's definition, lists and animations in the middle of the fight: the gauge
+            // kept full, and the player's next form let through as if bought
+            var forms = new HashSet<string>();
+            int ryugaNext = ConfigDataManager.configWarrior.GetWarriorById(2).next_transform;
+            Simulation.RunFight(new FightSetup { p1 = 2, p2 = 1, stage = 1, mode = GAME_MODE.VERSUS, botLevel = 2, seed = 6 }, afterStep: im =>
+            {
+                if (!im.isFightStarted) return;
+                foreach (var f in im.fighterList)
+                {
+                    if (forms.Add(f.fighterInfo.fighter_name) && !f.IsNPC() && f.fighterInfo.fighter_name == "RYUGA") f.next_transform = ryugaNext;
+                    if (f.CanTransfrom && f.TransformPower < 100f) f.TransformPower = 100f;
+                }
+            });
+            Assert.Contains("RYUGA_BURST", forms);
+            Assert.Contains("KAITO_ASCENDED", forms);
+            for (int i = 0; i < 45 * 8; i++) Engine.Step(Time.FixedDelta);   // and its end: the last states, the result
             var all = Resources.KeptDefinitions();
             foreach (var k in all)
             {
                 var diff = DifferenceFromFile(k);
-                Assert.True(diff == null, Path.GetFileName(k.file) + " changed after fights at " + diff);
+                Assert.True(diff == null, k.path + " changed after fights at " + diff);
             }
         }
 
