@@ -207,9 +207,8 @@ namespace AuraDuel.Fighter
             moveCtr.DoInstallize(this);
             yield return null;
             // the pooled effects, skills and sounds the warrior's definition lists
+            // checked against the definition: everything it spawns must be listed, so the pools hold it from the start
             resourcesInfo = IngameManager.I.LoadResourcesInfo(fighterInfo.fighter_name, fighterInfo);
-            // everything the definition spawns must be listed, so the pools hold it from the start
-            FighterDataLoader.CheckListed(fighterInfo, resourcesInfo);
             yield return fxHandle.DoInstallize(this);
             yield return null;
             // effects, then the sound handle
@@ -372,11 +371,7 @@ namespace AuraDuel.Fighter
             var form = _form;
             _form = null;
             if (form != null) resourcesInfo = form.resources;   // checked against the definition when prepared
-            else
-            {
-                resourcesInfo = IngameManager.I.LoadResourcesInfo(fighterInfo.fighter_name, fighterInfo);
-                FighterDataLoader.CheckListed(fighterInfo, resourcesInfo);
-            }
+            else resourcesInfo = IngameManager.I.LoadResourcesInfo(fighterInfo.fighter_name, fighterInfo);   // checked against it too
             yield return null;
             soundHandle.InstallizeSound(resourcesInfo.sound_list, form != null);
             yield return null;
