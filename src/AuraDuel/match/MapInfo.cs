@@ -33,7 +33,8 @@ namespace AuraDuel.Match
         public bool UsesOrthographicCamera => cameraType == CAMARE_TYPE.ORTHOGRAPHIC;
 
         static MapInfo _lit;
-        static MapInfo() { Engine.OnReset(() => _lit = null); }
+        // a new world starts in the menus' light, as a fresh process does
+        static MapInfo() { Engine.OnReset(() => { _lit = null; Art.PuppetSource.rimLight = Art.PuppetSource.MenuRimLight; }); }
 
         /// <summary>Rims the fighters with this stage's back light while it stands.</summary>
         public void Light(Color rim) { Art.PuppetSource.rimLight = rim; _lit = this; }

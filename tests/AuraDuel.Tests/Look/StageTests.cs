@@ -151,6 +151,11 @@ namespace AuraDuel.Tests.Look
             Assert.Equal(0f, Art.PuppetSource.rimLight.a);
             Node.DestroyImmediate(next);
             Assert.Equal(Art.PuppetSource.MenuRimLight, Art.PuppetSource.rimLight);
+
+            // a world dropped whole (a run of simulated fights) takes its stage's light with it
+            StageBuilder.Build("SKY_TEMPLE");
+            Engine.Reset();
+            Assert.Equal(Art.PuppetSource.MenuRimLight, Art.PuppetSource.rimLight);
         }
 
         /// <summary>Records the extent of everything drawn, and the still pictures asked for with their transforms.</summary>
