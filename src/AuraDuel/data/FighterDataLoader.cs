@@ -68,13 +68,15 @@ namespace AuraDuel.Data
         {
             if (_warming) return;
             _warming = true;
+            var skill = (typeof(Skills.SkillTemplateData), string.Format(GameConfig.SKILL_PATH, Skills.SkillLibrary.Names[0]));
             string form = AnyForm();
+            if (form == null) { Resources.WarmUpReading(skill); return; }
             Resources.WarmUpReading(
-                (typeof(FighterInfo), form == null ? null : PathOf(form)),
-                (typeof(BotInfo), form == null ? null : PathOf(form + BOT_SUFFIX)),
-                (typeof(ResourcesInfo), form == null ? null : PathOf(form + RESOURCES_SUFFIX)),
-                (typeof(AnimatorController), form == null ? null : "ANIMATOR/" + form),
-                (typeof(Skills.SkillTemplateData), string.Format(GameConfig.SKILL_PATH, Skills.SkillLibrary.Names[0])));
+                (typeof(FighterInfo), PathOf(form)),
+                (typeof(BotInfo), PathOf(form + BOT_SUFFIX)),
+                (typeof(ResourcesInfo), PathOf(form + RESOURCES_SUFFIX)),
+                (typeof(AnimatorController), "ANIMATOR/" + form),
+                skill);
         }
 
         /// <summary>A form with all three files, by its bot moves' file; null when there is none.</summary>

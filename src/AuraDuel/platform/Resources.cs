@@ -217,8 +217,7 @@ namespace AuraDuel.Platform
         /// </summary>
         public static System.Threading.Tasks.Task WarmUpReading(params (Type type, string path)[] files)
         {
-            var found = new List<(Type, string)>(files.Length);
-            foreach (var (type, path) in files) if (path != null) found.Add((type, FileOf(path)));
+            var found = Array.ConvertAll(files, f => (f.type, FileOf(f.path)));
             return System.Threading.Tasks.Task.Run(() =>
             {
                 foreach (var (type, file) in found)
